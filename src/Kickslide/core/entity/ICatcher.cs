@@ -1,0 +1,9 @@
+using Serialization;
+
+namespace Game.Enity;
+
+[SerializableCharacteristic("Catcher")]
+public interface ICatcher
+{
+    void OnCatch();
+}

@@ -1,0 +1,9 @@
+using Serialization;
+
+namespace Game.Enity;
+
+[SerializableCharacteristic("Goal")]
+public interface IGoal
+{
+    void OnGoal();
+}

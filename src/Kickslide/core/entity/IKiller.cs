@@ -1,0 +1,9 @@
+using Serialization;
+
+namespace Game.Enity;
+
+[SerializableCharacteristic("Killer")]
+public interface IKiller
+{
+    void OnKill();
+}

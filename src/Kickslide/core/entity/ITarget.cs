@@ -1,0 +1,8 @@
+using Serialization;
+
+namespace Game.Enity;
+
+[SerializableCharacteristic("Target")]
+public interface ITarget
+{
+}

@@ -1,0 +1,5 @@
+namespace Game.Input;
+
+public interface IDirectionController
+{
+}

@@ -1,0 +1,26 @@
+using Engine;
+using Engine.Input;
+
+namespace Game.Input;
+
+/// <summary>Swipes from the first touch on the screen: from where it began to where it ended.</summary>
+public sealed class MobileInputController : IInputController, ITickable
+{
+    private readonly ITouchSource _touch;
+    private Vec2 _touchPosition;
+
+    public MobileInputController(ITouchSource touch) => _touch = touch;
+
+    public event Action<Vec2>? OnSwipe;
+
+    public void Tick()
+    {
+        if (_touch.TouchCount == 0) return;
+        var touch = _touch.GetTouch(0);
+        if (touch.Phase == TouchPhase.Began) _touchPosition = touch.Position;
+        if (touch.Phase != TouchPhase.Ended) return;
+        // A touch that ended without a recorded beginning is measured from the last start position.
+        var delta = touch.Position - _touchPosition;
+        if (delta != Vec2.Zero) OnSwipe?.Invoke(delta);
+    }
+}

@@ -1,0 +1,122 @@
+using Engine;
+using Game.Enity;
+using Game.Feedback;
+using Game.Grid;
+using Game.Undo;
+using Game.View;
+using Serialization;
+
+namespace Game.Entity;
+
+/// <summary>
+/// Patrols a closed route of waypoints in real time, inside and outside turns, and catches balls.
+/// </summary>
+[SerializableType(SerializableEntityType.MovingEnemy)]
+public class GoalkeeperController : BaseKineticController, ICatcher, IDynamic, IMovable, IWayPointProvider, IAnimated
+{
+    private IFeedbackController? _feedback;
+    private GridPosition[] _waypointPositions = Array.Empty<GridPosition>();
+    private int _prevWayPoint = -1;
+    private int _currentWayPoint;
+    private GridPosition _startPosition;
+
+    /// <summary>Waypoints authored as marker objects; when present they replace the route at launch.</summary>
+    public List<SceneObject?>? _wayPoints { get; set; }
+
+    [Inject]
+    public void Constructor(IFeedbackController? feedbackController) => _feedback = feedbackController;
+
+    public override bool AutoAlignDirection => false;
+
+    public IReadOnlyList<GridPosition> Waypoints
+    {
+        get => _waypointPositions;
+        set => _waypointPositions = value.ToArray();
+    }
+
+    public int PrevWayPointIndex => _prevWayPoint;
+    public int CurrentWayPointIndex => _currentWayPoint;
+    public GridPosition StartPosition => _startPosition;
+
+    public GridPosition CurrentWayPoint =>
+        _currentWayPoint >= 0 && _waypointPositions.Length > 0
+            ? _waypointPositions[_currentWayPoint % _waypointPositions.Length]
+            : GridPosition.Undefined;
+
+    private void NextWaypoint()
+    {
+        _prevWayPoint = _currentWayPoint;
+        _currentWayPoint = _waypointPositions.Length > 0 ? (_currentWayPoint + 1) % _waypointPositions.Length : _currentWayPoint + 1;
+    }
+
+    private static bool IsUndefined(GridPosition p) => p == GridPosition.Undefined;
+
+    private bool IsReached(GridPosition point, Vec3 direction, Vec3 position)
+    {
+        var w = gridSnapper.GetWorldPosition(point);
+        var alongX = direction.X > 0 ? position.X >= w.X : direction.X < 0 ? position.X <= w.X : true;
+        var alongZ = direction.Z > 0 ? position.Z >= w.Z : direction.Z < 0 ? position.Z <= w.Z : true;
+        return alongX && alongZ;
+    }
+
+    public void Start()
+    {
+        if (_wayPoints is not null)
+            _waypointPositions = _wayPoints.Select(m => m is null ? GridPosition.Undefined : gridSnapper.GetGridPosition(m.Position)).ToArray();
+        if (View is null) return;
+        _startPosition = StaticPosition;
+        _prevWayPoint = -1;
+        _currentWayPoint = 0;
+    }
+
+    public override void Step()
+    {
+        if (View is null || movementComponent is null || IsUndefined(CurrentWayPoint)) return;
+        if (!IsReached(CurrentWayPoint, movementComponent.Direction, GameObject.Position)) return;
+        NextWaypoint();
+        if (IsUndefined(CurrentWayPoint)) Stop();
+        else WalkToCurrent();
+    }
+
+    private void WalkToCurrent() =>
+        Move(gridSnapper.GetGridDirection(gridSnapper.GetWorldPosition(CurrentWayPoint) - GameObject.Position));
+
+    public void StepBack()
+    {
+        if (View is null) return;
+        (_prevWayPoint, _currentWayPoint) = (_currentWayPoint, _prevWayPoint);
+        Continue();
+    }
+
+    public void Continue()
+    {
+        if (View is null) return;
+        // Skip waypoints the keeper already stands on, but at most one pass over the route:
+        // a route made only of the keeper's own cell would otherwise never end the loop.
+        var here = StaticPosition;
+        for (var skipped = 0; skipped < _waypointPositions.Length && !IsUndefined(CurrentWayPoint) && CurrentWayPoint == here; skipped++)
+            NextWaypoint();
+        if (!IsUndefined(CurrentWayPoint)) WalkToCurrent();
+    }
+
+    public override void Record(IUndoFrame frame) { }
+
+    public override void Revert(IUndoFrame? frame)
+    {
+        Position = _startPosition;
+        _prevWayPoint = -1;
+        _currentWayPoint = 0;
+    }
+
+    public void OnCatch() => _feedback?.Catch();
+
+    public void OnStageCompleted()
+    {
+        if (View is GoalkeeperView view) view.OnStageCompleted();
+    }
+
+    public void OnLevelCompleted()
+    {
+        if (View is GoalkeeperView view) view.OnLevelCompleted();
+    }
+}

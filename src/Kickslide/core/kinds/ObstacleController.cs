@@ -1,0 +1,9 @@
+using Game.Enity;
+using Serialization;
+
+namespace Game.Entity;
+
+[SerializableType(SerializableEntityType.Wall)]
+public class ObstacleController : BaseGameEntityController, ISolid
+{
+}

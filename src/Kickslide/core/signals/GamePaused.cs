@@ -1,0 +1,6 @@
+namespace Game.Signals;
+
+public sealed record GamePaused
+{
+    public bool IsPaused { get; set; }
+}

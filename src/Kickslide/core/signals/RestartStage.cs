@@ -1,0 +1,3 @@
+namespace Game.Signals;
+
+public sealed record RestartStage;

@@ -1,0 +1,6 @@
+namespace Game.Signals;
+
+public sealed record RevertTurn
+{
+    public bool Force { get; set; }
+}

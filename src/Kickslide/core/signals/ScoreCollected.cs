@@ -1,0 +1,6 @@
+namespace Game.Signals;
+
+public sealed record ScoreCollected
+{
+    public float Value { get; set; }
+}

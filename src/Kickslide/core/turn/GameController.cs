@@ -1,0 +1,266 @@
+using Ads;
+using Engine;
+using Engine.Signals;
+using Game.Collision;
+using Game.Enity;
+using Game.Entity;
+using Game.Feedback;
+using Game.Grid;
+using Game.Progress;
+using Game.Settings;
+using Game.Signals;
+using Game.Undo;
+using Integration.Analytics;
+
+namespace Game;
+
+/// <summary>
+/// The turn loop. Holds the stage's entities in processing order, advances movers in
+/// collision-safe sub-steps every frame, decides when a turn starts and ends, and turns entity
+/// events into outcomes: stage won, stage lost, level won.
+/// </summary>
+public sealed class GameController : IInitializable, ITickable, ILateTickable, IDisposable
+{
+    private readonly ICollisionController _collision;
+    private readonly SignalBus _signalBus;
+    private readonly IComparer<IGameEntityController> _comparator;
+    private readonly IUndoController _undo;
+    private readonly VisualSettings _visualSettings;
+    private readonly IFeedbackController _feedback;
+    private readonly IGameState _gameState;
+    private readonly AdsService _ads;
+    private readonly GameAnalytics _analytics;
+    private readonly SessionInfo _sessionInfo;
+    private readonly World _world;
+    private readonly IPreferences _preferences;
+    private readonly List<IGameEntityController> _controllers = new();
+    private readonly List<IRevertable> _revertables = new();
+    private IGameGrid? _grid;
+    private bool _isInTurn;
+    private bool _isPaused = true;
+
+    public GameController(ICollisionController collision, SignalBus signalBus, IComparer<IGameEntityController> comparator,
+        IUndoController undo, VisualSettings visualSettings, IFeedbackController feedback, IGameState gameState,
+        AdsService ads, GameAnalytics analytics, SessionInfo sessionInfo, World world, IPreferences preferences)
+    {
+        _collision = collision;
+        _signalBus = signalBus;
+        _comparator = comparator;
+        _undo = undo;
+        _visualSettings = visualSettings;
+        _feedback = feedback;
+        _gameState = gameState;
+        _ads = ads;
+        _analytics = analytics;
+        _sessionInfo = sessionInfo;
+        _world = world;
+        _preferences = preferences;
+    }
+
+    public IGameGrid? CurrentGrid => _grid;
+    public IReadOnlyList<IGameEntityController> Controllers => _controllers;
+    public bool IsInTurn => _isInTurn;
+
+    /// <summary>Attached controllers, in processing order, filtered as they are iterated.</summary>
+    public IEnumerable<IGameEntityController> ActiveControllers
+    {
+        get
+        {
+            for (var i = 0; i < _controllers.Count; i++)
+                if (_controllers[i].IsAttached) yield return _controllers[i];
+        }
+    }
+
+    public bool IsPaused
+    {
+        get => _isPaused;
+        set
+        {
+            if (_isPaused == value) return;
+            _isPaused = value;
+            _signalBus.Fire(new GamePaused { IsPaused = value });
+        }
+    }
+
+    public void Initialize() => _world.Time.TargetFrameRate = 60;
+
+    public void Dispose() { }
+
+    public void Tick()
+    {
+        if (_isPaused) return;
+        _collision.NewCollisionFrame();
+        // Index loop and live IsAttached test: an entity detached halfway through is skipped from then on.
+        for (var i = 0; i < _controllers.Count; i++)
+        {
+            var c = _controllers[i];
+            if (!c.IsAttached) continue;
+            if (c is BaseKineticController kinetic)
+            {
+                _collision.PreCollisionTick(c);
+                var iterationsLeft = 0;
+                do
+                {
+                    var pos = kinetic.StaticPosition;
+                    var dir = kinetic.Direction;
+                    iterationsLeft = kinetic.PreStep(iterationsLeft);
+                    if (_collision.CollisionTick(c))
+                    {
+                        // Blocked: back to the centre of the cell the sub-step started in, facing as before.
+                        kinetic.Position = pos;
+                        kinetic.Direction = dir;
+                    }
+                } while (iterationsLeft > 0);
+                _collision.PostCollisionTick(c);
+            }
+            c.Step();
+        }
+    }
+
+    public void LateTick()
+    {
+        if (_isPaused && !_isInTurn) return;
+        var inTurn = false;
+        for (var i = 0; i < _controllers.Count && !inTurn; i++)
+        {
+            var c = _controllers[i];
+            inTurn = c.IsAttached && c is IMovable { IsMoving: true } && c is not IDynamic;
+        }
+        _isInTurn = inTurn;
+    }
+
+    public void OnInputMove(IInputEvent input)
+    {
+        if (_isPaused || _isInTurn) return;
+        _feedback.Move();
+        _undo.RecordFrame(Revertables());
+        for (var i = 0; i < _controllers.Count; i++)
+            if (_controllers[i] is { IsAttached: true } and IControllable controllable)
+                controllable.Input(input);
+    }
+
+    private IReadOnlyList<IRevertable> Revertables()
+    {
+        _revertables.Clear();
+        foreach (var c in _controllers)
+            if (c is IRevertable r) _revertables.Add(r);
+        return _revertables;
+    }
+
+    public void OnStageLoaded(IGameGrid? gameGrid)
+    {
+        _analytics.StageStart(_gameState.CurrentStage + 1);
+        _sessionInfo.LevelSessionAttempts += 1;
+        _grid = gameGrid;
+        _undo.Reset();
+        if (gameGrid is not null) _collision.Initialize(gameGrid);
+        LaunchStage();
+    }
+
+    public void OnStartGame() => LaunchStage();
+
+    public void LaunchStage()
+    {
+        if (_grid is null) return;
+        _controllers.Clear();
+        foreach (var e in _grid.GameEntities)
+        {
+            e.Attach();
+            _controllers.Add(e);
+            if (e is IDynamic d) d.Start();
+        }
+        _controllers.Sort(_comparator);
+        _feedback.ResetSfx();
+        IsPaused = false;
+    }
+
+    public void OnVictimKilled(IGameEntityController? target)
+    {
+        target?.Detach();
+        if (!AnyActive<IControllable>()) _signalBus.Fire(new GameOver());
+    }
+
+    public void OnTargetCaught(IGameEntityController? target)
+    {
+        target?.Detach();
+        _signalBus.Fire(new GameOver());
+    }
+
+    public void OnGoalReached(IGameEntityController? target)
+    {
+        if (target is null) return;
+        var wasAttached = target.IsAttached;
+        target.Detach();
+        if (!wasAttached) return; // a target counts once
+        if (!AnyActive<ITarget>()) _signalBus.Fire(new StageCompleted());
+    }
+
+    public void OnItemCollected(IGameEntityController? target)
+    {
+        if (target is ICollectable collectable) _signalBus.Fire(new ScoreCollected { Value = collectable.Value });
+        target?.Detach();
+    }
+
+    public void OnGameOver() => IsPaused = true;
+
+    private bool AnyActive<T>()
+    {
+        foreach (var c in _controllers)
+            if (c.IsAttached && c is T) return true;
+        return false;
+    }
+
+    public void OnStageCompleted()
+    {
+        var stage = _gameState.CurrentStage + 1;
+        _analytics.StageCompleted(stage, _sessionInfo.StageRevivesCount, _sessionInfo.StageUndoClicks);
+        _sessionInfo.StageRevivesCount = 0;
+        _sessionInfo.StageUndoClicks = 0;
+        IsPaused = true;
+        foreach (var c in _controllers)
+        {
+            if (!c.IsAttached) continue;
+            if (c is IAnimated animated) animated.OnStageCompleted();
+            c.Disable();
+        }
+        _ = FinishStageAsync((int)(_visualSettings.StageTransitionDelay * 1000f));
+    }
+
+    private async Task FinishStageAsync(int delayMilliseconds)
+    {
+        try
+        {
+            await _world.Time.Delay(delayMilliseconds);
+            // No interstitial after a level's first stage, nor after its last.
+            if (_gameState.HasNextStage && _gameState.CurrentStage != 0)
+                _ads.ShowInterstitial(_ => _signalBus.Fire(new LoadNextStage()), "after_stage_end");
+            else
+                _signalBus.Fire(new LoadNextStage());
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Moving on after a won stage failed: {e}");
+        }
+    }
+
+    public void OnLevelCompleted()
+    {
+        _analytics.LevelCompleted(_sessionInfo.LevelSessionAttempts, _sessionInfo.LevelRevivesCount, _sessionInfo.LevelUndoClicks);
+        _sessionInfo.LevelUndoClicks = 0;
+        _sessionInfo.LevelRevivesCount = 0;
+        _sessionInfo.LevelSessionAttempts = 0;
+        _preferences.Save();
+        foreach (var c in _controllers)
+            if (c.IsAttached && c is IAnimated animated) animated.OnLevelCompleted();
+        _controllers.Clear();
+        _grid = null;
+        _feedback.LevelCompleted();
+    }
+
+    public void RevertTurn(bool force)
+    {
+        if (!force && (_isPaused || _isInTurn)) return;
+        _undo.PopFrame(Revertables());
+        if (force) IsPaused = false;
+    }
+}

@@ -1,0 +1,6 @@
+namespace Game.Util;
+
+public static class PhysicsLayer
+{
+    public const string WORLD_PLANE = "WorldPlane";
+}

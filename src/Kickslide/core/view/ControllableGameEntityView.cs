@@ -1,0 +1,50 @@
+using Engine;
+using Game.Enity;
+
+namespace Game.View;
+
+/// <summary>Places, turns, shows and hides the entity for its controller and drives "isMoving".</summary>
+public class ControllableGameEntityView : SimpleGameEntityView, IControllableGameEntityView
+{
+    public const string AnimatorIsMoving = "isMoving";
+
+    private bool _isMoving;
+
+    public Animator? animator { get; set; }
+
+    public IGameEntityController? Controller => GameObject.GetComponent<IGameEntityController>();
+
+    public virtual bool IsMoving
+    {
+        get => _isMoving;
+        set
+        {
+            _isMoving = value;
+            animator?.SetBool(AnimatorIsMoving, value);
+        }
+    }
+
+    protected internal override void Awake()
+    {
+        base.Awake();
+        animator ??= GameObject.GetComponentInChildren<Animator>(includeInactive: true);
+    }
+
+    public virtual void Move(Vec3 p)
+    {
+        position = p;
+        GameObject.Position = p;
+    }
+
+    public virtual void Rotate(Vec3 d)
+    {
+        direction = d;
+        GameObject.Forward = d;
+    }
+
+    public virtual void OnAttached() => GameObject.SetActive(true);
+
+    public virtual void OnDetached() => GameObject.SetActive(false);
+
+    public virtual void OnDisabled() { }
+}

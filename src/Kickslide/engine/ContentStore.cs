@@ -1,0 +1,92 @@
+using System.Text.Json;
+using System.Text.RegularExpressions;
+
+namespace Engine;
+
+/// <summary>
+/// Authored data on disk: folders of JSON templates and settings, looked up by plain names.
+/// A name is letters, digits, '_' and '-' only; anything else is refused with a log line and never
+/// becomes a path outside its folder.
+/// </summary>
+public sealed partial class ContentStore
+{
+    public static readonly JsonSerializerOptions JsonOptions = new()
+    {
+        IncludeFields = true,
+        PropertyNameCaseInsensitive = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        MaxDepth = 32,
+    };
+
+    public ContentStore(string root) => Root = Path.GetFullPath(root);
+
+    public string Root { get; }
+
+    [GeneratedRegex("^[A-Za-z0-9_-]+$")]
+    private static partial Regex NamePattern();
+
+    public static bool IsValidName(string? name) => !string.IsNullOrEmpty(name) && name.Length <= 128 && NamePattern().IsMatch(name);
+
+    /// <summary>The file of <paramref name="name"/> in <paramref name="folder"/>, or null (logged) for a refused name.</summary>
+    public string? PathOf(string folder, string name, string extension = ".json")
+    {
+        if (!IsValidName(name))
+        {
+            Log.Error($"Refused content name \"{name}\" in {folder}: names are letters, digits, '_' and '-'.");
+            return null;
+        }
+        return Path.Combine(Root, folder, name + extension);
+    }
+
+    public bool Exists(string folder, string name) => PathOf(folder, name) is { } p && File.Exists(p);
+
+    public string? ReadText(string folder, string name)
+    {
+        var path = PathOf(folder, name);
+        if (path is null) return null;
+        if (!File.Exists(path))
+        {
+            Log.Error($"No content \"{name}\" in {folder}.");
+            return null;
+        }
+        return File.ReadAllText(path);
+    }
+
+    public T? Read<T>(string folder, string name) where T : class
+    {
+        var text = ReadText(folder, name);
+        if (text is null) return null;
+        try
+        {
+            return JsonSerializer.Deserialize<T>(text, JsonOptions);
+        }
+        catch (JsonException e)
+        {
+            Log.Error($"Content \"{folder}/{name}\" is not valid: {e.Message}");
+            return null;
+        }
+    }
+
+    public IEnumerable<string> Names(string folder)
+    {
+        var dir = Path.Combine(Root, folder);
+        if (!Directory.Exists(dir)) return Array.Empty<string>();
+        return Directory.EnumerateFiles(dir, "*.json").Select(Path.GetFileNameWithoutExtension)
+            .Where(n => IsValidName(n)).Order(StringComparer.Ordinal)!;
+    }
+
+    /// <summary>Finds the content folder: beside the executable, or up from the working directory.</summary>
+    public static string Locate(string? explicitDir = null)
+    {
+        if (!string.IsNullOrEmpty(explicitDir)) return explicitDir;
+        var beside = Path.Combine(AppContext.BaseDirectory, "content");
+        if (Directory.Exists(beside)) return beside;
+        for (var d = new DirectoryInfo(Directory.GetCurrentDirectory()); d is not null; d = d.Parent)
+        {
+            var c = Path.Combine(d.FullName, "content");
+            if (Directory.Exists(c) && File.Exists(Path.Combine(d.FullName, "Kickslide.sln"))) return c;
+        }
+        return beside;
+    }
+}

@@ -1,0 +1,7 @@
+namespace Engine;
+
+/// <summary>Called every frame before component updates.</summary>
+public interface ITickable
+{
+    void Tick();
+}

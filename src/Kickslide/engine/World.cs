@@ -1,0 +1,176 @@
+namespace Engine;
+
+/// <summary>
+/// One running engine: scenes, the frame clock, the main-thread queue and the frame loop.
+/// Frame order: deferred work → input → every Tick → component updates → every LateTick →
+/// tweens and animators. Rendering (desktop only) happens after <see cref="Frame"/>.
+/// </summary>
+public sealed class World
+{
+    private readonly List<Component?> _components = new();
+    private readonly List<Scene> _scenes = new();
+    private readonly List<IFrameHook> _inputHooks = new();
+    private readonly List<ITickable> _tickables = new();
+    private readonly List<ILateTickable> _lateTickables = new();
+    private readonly List<IFrameHook> _postHooks = new();
+    private bool _iterating;
+    private int _holes;
+
+    public World(TimeProvider? timeProvider = null)
+    {
+        Time = new FrameTime(timeProvider ?? TimeProvider.System);
+        ActiveScene = new Scene("Default", -1) { IsLoaded = true };
+        _scenes.Add(ActiveScene);
+    }
+
+    public FrameTime Time { get; }
+    public MainThreadContext MainThread { get; } = new();
+    public Scene ActiveScene { get; set; }
+    public IReadOnlyList<Scene> Scenes => _scenes;
+
+    /// <summary>
+    /// While set, game time stands still: ticks, component updates, tweens and timers of the game are
+    /// not run (an ad covering the game does this). Input hooks and post hooks marked as unscaled
+    /// still run so the covering layer keeps working.
+    /// </summary>
+    public bool Suspended { get; set; }
+
+    public bool IsDevelopmentBuild { get; set; }
+
+    /// <summary>Sound output; silent unless the platform installs a device.</summary>
+    public Audio.IAudioBackend Audio { get; set; } = new Audio.SilentAudio();
+
+    /// <summary>Screen size in pixels (the window's, or a fixed size headless).</summary>
+    public Vec2i ScreenSize { get; set; } = new(540, 960);
+
+    public SceneObject CreateObject(string name, Scene? scene = null) => new(this, name, scene);
+
+    public Scene AddScene(string name, int buildIndex = -1)
+    {
+        var s = new Scene(name, buildIndex) { IsLoaded = true };
+        _scenes.Add(s);
+        return s;
+    }
+
+    public Scene? GetScene(string name) => _scenes.FirstOrDefault(s => s.Name == name);
+
+    public void RemoveScene(Scene scene)
+    {
+        scene.DestroyAll();
+        scene.IsLoaded = false;
+        _scenes.Remove(scene);
+        if (ActiveScene == scene) ActiveScene = _scenes.FirstOrDefault() ?? AddScene("Default");
+    }
+
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var s in _scenes)
+        {
+            var hit = s.FindWithTag(tag);
+            if (hit is not null) return hit;
+        }
+        return null;
+    }
+
+    public void AddInputHook(IFrameHook hook) => _inputHooks.Add(hook);
+    public void RemoveInputHook(IFrameHook hook) => _inputHooks.Remove(hook);
+    public void AddPostHook(IFrameHook hook) => _postHooks.Add(hook);
+    public void RemovePostHook(IFrameHook hook) => _postHooks.Remove(hook);
+    public void AddTickable(ITickable t) => _tickables.Add(t);
+    public void RemoveTickable(ITickable t) => _tickables.Remove(t);
+    public void AddLateTickable(ILateTickable t) => _lateTickables.Add(t);
+    public void RemoveLateTickable(ILateTickable t) => _lateTickables.Remove(t);
+
+    internal void Register(Component c)
+    {
+        if (c.UpdateSlot >= 0 || !c.WantsUpdate) return;
+        c.UpdateSlot = _components.Count;
+        _components.Add(c);
+    }
+
+    internal void Unregister(Component c)
+    {
+        if (c.UpdateSlot < 0) return;
+        _components[c.UpdateSlot] = null;
+        c.UpdateSlot = -1;
+        _holes++;
+        if (!_iterating) Compact();
+    }
+
+    private void Compact()
+    {
+        if (_holes == 0) return;
+        var w = 0;
+        for (var r = 0; r < _components.Count; r++)
+        {
+            var c = _components[r];
+            if (c is null) continue;
+            c.UpdateSlot = w;
+            _components[w++] = c;
+        }
+        _components.RemoveRange(w, _components.Count - w);
+        _holes = 0;
+    }
+
+    /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds on the calling (main) thread.</summary>
+    public void Frame(float deltaTime)
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(MainThread);
+        MainThread.MainThreadId = Environment.CurrentManagedThreadId;
+        try
+        {
+            Time.Advance(Suspended ? 0f : deltaTime);
+            if (!Suspended) MainThread.Pump();
+
+            for (var i = 0; i < _inputHooks.Count; i++) _inputHooks[i].OnFrame(deltaTime);
+            if (Suspended)
+            {
+                for (var i = 0; i < _postHooks.Count; i++)
+                    if (_postHooks[i] is IUnscaledFrameHook) _postHooks[i].OnFrame(deltaTime);
+                return;
+            }
+
+            for (var i = 0; i < _tickables.Count; i++) _tickables[i].Tick();
+
+            _iterating = true;
+            try
+            {
+                var count = _components.Count;
+                for (var i = 0; i < count; i++)
+                {
+                    var c = _components[i];
+                    if (c is null || !c.Live) continue;
+                    if (!c.Started)
+                    {
+                        c.Started = true;
+                        c.OnStart();
+                        if (!c.Live) continue;
+                    }
+                    c.Update();
+                }
+            }
+            finally
+            {
+                _iterating = false;
+                Compact();
+            }
+
+            for (var i = 0; i < _lateTickables.Count; i++) _lateTickables[i].LateTick();
+            for (var i = 0; i < _postHooks.Count; i++) _postHooks[i].OnFrame(Time.DeltaTime);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    /// <summary>Runs <paramref name="action"/> as main-thread code of this world (its awaits resume on the frame loop).</summary>
+    public void Invoke(Action action)
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(MainThread);
+        try { action(); }
+        finally { SynchronizationContext.SetSynchronizationContext(previous); }
+    }
+}

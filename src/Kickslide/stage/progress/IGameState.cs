@@ -1,0 +1,10 @@
+namespace Game.Progress;
+
+/// <summary>The campaign position and free-play flag.</summary>
+public interface IGameState
+{
+    /// <summary>0-based stage index within the current level.</summary>
+    int CurrentStage { get; }
+
+    bool HasNextStage { get; }
+}

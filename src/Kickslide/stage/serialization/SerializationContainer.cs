@@ -1,0 +1,30 @@
+using Game.Grid;
+
+namespace Serialization;
+
+/// <summary>The root of a stage schema: the grid's dimensions and its entities.</summary>
+public sealed class SerializationContainer
+{
+    public GridSize GridDimensions { get; set; }
+    public List<Entity> Entities { get; set; } = new();
+
+    public sealed class Entity
+    {
+        public string Type { get; set; } = "";
+        public GridPosition Position { get; set; }
+        public GridPosition Direction { get; set; }
+        public List<Characteristic> Characteristics { get; set; } = new();
+
+        public sealed class Characteristic
+        {
+            public string Name { get; set; } = "";
+            public List<Attribute> Attributes { get; set; } = new();
+
+            public sealed class Attribute
+            {
+                public string Name { get; set; } = "";
+                public string Value { get; set; } = "";
+            }
+        }
+    }
+}

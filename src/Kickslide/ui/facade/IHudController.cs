@@ -1,0 +1,7 @@
+namespace Game.UI;
+
+public interface IHudController
+{
+    bool IsBottomBar();
+    void ShowBottomBar(bool shouldShow);
+}

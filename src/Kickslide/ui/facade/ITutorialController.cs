@@ -1,0 +1,6 @@
+namespace Game.UI;
+
+public interface ITutorialController
+{
+    void CheckToShowTutorialStep(int undoCount);
+}

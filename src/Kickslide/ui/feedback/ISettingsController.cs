@@ -1,0 +1,8 @@
+namespace Game.Feedback;
+
+/// <summary>The player's sound and haptic switches.</summary>
+public interface ISettingsController
+{
+    bool IsSfxEnabled { get; }
+    bool IsHapticEnabled { get; }
+}

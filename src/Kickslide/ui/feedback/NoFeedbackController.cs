@@ -1,0 +1,15 @@
+namespace Game.Feedback;
+
+/// <summary>No sound, no haptics (tools, tests of play).</summary>
+public sealed class NoFeedbackController : IFeedbackController, ISettingsController
+{
+    public bool IsSfxEnabled => false;
+    public bool IsHapticEnabled => false;
+    public void Move() { }
+    public void Push() { }
+    public void Kill() { }
+    public void Goal() { }
+    public void Catch() { }
+    public void ResetSfx() { }
+    public void LevelCompleted() { }
+}
