@@ -27,7 +27,11 @@ public static class Program
             return verb switch
             {
                 "sim" => SimVerb.Run(rest, stdout, stderr),
-                _ => throw new VerbException(verb == "" ? "the game window is not built yet; try: sim STAGE.json --moves \"R U\"" : $"unknown verb \"{verb}\""),
+                "bake" => BakeVerb.Run(rest, stdout, stderr),
+                "play-stage" => PlayStageVerb.Run(rest, stdout, stderr),
+                "" or "--data-dir" or "--content" or "--seed" => GameVerb.Run(args, stdout, stderr),
+                "--headless" => ScriptVerb.Run(args, stdout, stderr),
+                _ => throw new VerbException($"unknown verb \"{verb}\""),
             };
         }
         catch (VerbException e)

@@ -1,0 +1,66 @@
+using System.Text.Json.Serialization;
+using Engine;
+using Engine.Container;
+using Game.Enity;
+using Game.Entity;
+using Game.Grid;
+using Game.Settings;
+using Serialization;
+
+namespace Game.Templates;
+
+/// <summary>
+/// A grid template as authored in content/grids: the board size and its entities, each made from a
+/// named entity template with optional overrides. Instantiating it gives a "GameGrid" scene object
+/// with the entities as children, the way a stage of the campaign is built.
+/// </summary>
+public sealed class GridTemplate
+{
+    public const string Folder = "grids";
+
+    [JsonIgnore]
+    public string Name { get; set; } = "";
+
+    public GridSize GridSize { get; set; } = new(1, 1);
+
+    public List<GridTemplateEntity> Entities { get; set; } = new();
+
+    public static GridTemplate? Load(ContentStore content, string name)
+    {
+        var t = content.Read<GridTemplate>(Folder, name);
+        if (t is null) return null;
+        t.Name = name;
+        return t;
+    }
+
+    /// <summary>
+    /// Builds the grid object (entities as children, in list order), injects it and activates it.
+    /// Entities whose template is not in the catalogue are logged and left out.
+    /// </summary>
+    public SceneObject Instantiate(GameContext context, GameEntities catalogue)
+    {
+        var world = context.World;
+        var root = new SceneObject(world, "GameGrid", context.Scene);
+        root.SetActive(false);
+        var grid = root.AddComponent<GameGrid>();
+        grid.GridSize = GridSize;
+        var snapper = new GameGridSnapper();
+        foreach (var e in Entities)
+        {
+            var template = catalogue.Entities.FirstOrDefault(x => x.Template.Name == e.Template)?.Template;
+            if (template is null)
+            {
+                Log.Error($"Grid template \"{Name}\": no entity template \"{e.Template}\" in the catalogue.");
+                continue;
+            }
+            var obj = template.Instantiate(world, context.Scene);
+            obj.Position = snapper.GetWorldPosition(new GridPosition(e.Position.X, e.Position.Y, 0));
+            obj.Forward = snapper.GetWorldDirection(e.Direction);
+            obj.SetParent(root, worldPositionStays: true);
+            e.ApplyTo(obj.GetComponent<IGameEntityController>());
+        }
+        context.Inject(root);
+        root.SetActive(true);
+        return root;
+    }
+}
