@@ -21,7 +21,16 @@ public sealed class World
         Time = new FrameTime(timeProvider ?? TimeProvider.System);
         ActiveScene = new Scene("Default", -1) { IsLoaded = true };
         _scenes.Add(ActiveScene);
+        Tweens = new Tweening.TweenManager();
+        AddPostHook(Tweens);
+        SceneManager = new Scenes.SceneManager(this);
     }
+
+    /// <summary>The world's tweens, advanced after every late tick.</summary>
+    public Tweening.TweenManager Tweens { get; }
+
+    /// <summary>Loads and unloads the scenes that scene builders describe.</summary>
+    public Scenes.SceneManager SceneManager { get; }
 
     public FrameTime Time { get; }
     public MainThreadContext MainThread { get; } = new();

@@ -1,0 +1,10 @@
+namespace Engine.Tweening;
+
+public enum Ease
+{
+    Linear,
+    OutQuad,
+    InOutQuad,
+    OutCubic,
+    OutBack,
+}
