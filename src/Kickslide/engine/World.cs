@@ -49,6 +49,9 @@ public sealed class World
     /// <summary>Sound output; silent unless the platform installs a device.</summary>
     public Audio.IAudioBackend Audio { get; set; } = new Audio.SilentAudio();
 
+    /// <summary>Touch screen, pointer and keyboard of the platform.</summary>
+    public Input.PlatformInput Input { get; } = new();
+
     /// <summary>Screen size in pixels (the window's, or a fixed size headless).</summary>
     public Vec2i ScreenSize { get; set; } = new(540, 960);
 
