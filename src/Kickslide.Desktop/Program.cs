@@ -29,6 +29,7 @@ public static class Program
                 "sim" => SimVerb.Run(rest, stdout, stderr),
                 "bake" => BakeVerb.Run(rest, stdout, stderr),
                 "play-stage" => PlayStageVerb.Run(rest, stdout, stderr),
+                "solve" => SolveVerb.Run(rest, stdout, stderr),
                 "" or "--data-dir" or "--content" or "--seed" => GameVerb.Run(args, stdout, stderr),
                 "--headless" => ScriptVerb.Run(args, stdout, stderr),
                 _ => throw new VerbException($"unknown verb \"{verb}\""),

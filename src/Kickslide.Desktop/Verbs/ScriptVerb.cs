@@ -1,7 +1,193 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Engine;
+using Kickslide.App;
+
 namespace Kickslide.Desktop.Verbs;
 
+/// <summary>
+/// --headless --script FILE [--data-dir DIR] [--seed N] [--content DIR]: runs the whole game without a
+/// window on virtual time at 60 frames per second, following the script's lines, writes every signal
+/// of the game scene's bus to stdout as one JSON line, and a summary line at the end.
+/// </summary>
 public static class ScriptVerb
 {
-    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr) =>
-        throw new VerbException("--headless --script FILE is not built yet");
+    public const float FrameRate = 60f;
+
+    private static readonly JsonSerializerOptions Compact = new() { WriteIndented = false };
+
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    {
+        var opts = VerbArgs.Parse(args, new HashSet<string> { "--script", "--data-dir", "--seed", "--content" },
+            new HashSet<string> { "--headless", "--skip-splash" });
+        if (opts.Positional.Count > 0) throw new VerbException($"unexpected argument \"{opts.Positional[0]}\"");
+        var path = opts.Get("--script") ?? throw new VerbException("--headless needs --script FILE");
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new VerbException($"cannot read {path}: {e.Message}");
+        }
+
+        var commands = Parse(path, text);
+        var options = new GameAppOptions
+        {
+            ContentDir = opts.Get("--content"),
+            DataDir = opts.Get("--data-dir"),
+            Seed = opts.Has("--seed") ? opts.GetInt("--seed", 0) : 0,
+            SkipSplash = opts.Has("--skip-splash"),
+        };
+        return Execute(path, commands, options, stdout, stderr);
+    }
+
+    private sealed record Command(int Line, string Verb, string Argument);
+
+    private static List<Command> Parse(string path, string text)
+    {
+        var commands = new List<Command>();
+        var lines = text.Split('\n');
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i];
+            var hash = line.IndexOf('#');
+            if (hash >= 0) line = line[..hash];
+            var words = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            if (words.Length == 0) continue;
+            var n = i + 1;
+            string Fail(string message) => throw new VerbException($"{path}:{n}: {message}");
+            var verb = words[0];
+            int argCount;
+            switch (verb)
+            {
+                case "wait" or "swipe" or "click" or "focus":
+                    argCount = 1;
+                    break;
+                case "pause" or "resume" or "quit":
+                    argCount = 0;
+                    break;
+                default:
+                    throw new VerbException($"{path}:{n}: unknown command \"{verb}\" (wait, swipe, click, focus, pause, resume, quit)");
+            }
+            if (words.Length != argCount + 1)
+                Fail(argCount == 0 ? $"{verb} takes no argument" : $"{verb} takes one argument");
+            var arg = argCount == 1 ? words[1] : "";
+            switch (verb)
+            {
+                case "wait" when !double.TryParse(arg, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || s < 0 || double.IsInfinity(s):
+                    Fail($"wait needs a number of seconds, not \"{arg}\"");
+                    break;
+                case "swipe" when arg is not ("U" or "D" or "L" or "R"):
+                    Fail($"swipe needs U, D, L or R, not \"{arg}\"");
+                    break;
+                case "focus" when arg is not ("lost" or "gained"):
+                    Fail($"focus needs lost or gained, not \"{arg}\"");
+                    break;
+            }
+            commands.Add(new Command(n, verb, arg));
+        }
+        return commands;
+    }
+
+    private static int Execute(string path, List<Command> commands, GameAppOptions options, TextWriter stdout, TextWriter stderr)
+    {
+        var driver = new HeadlessDriver(1f / FrameRate);
+        var swipes = new ScriptedSwipes();
+        var traced = new GameAppOptions
+        {
+            ContentDir = options.ContentDir,
+            DataDir = options.DataDir,
+            Seed = options.Seed,
+            SkipSplash = options.SkipSplash,
+            SignalTrace = signal =>
+            {
+                var line = new JsonObject { ["t"] = Math.Round(driver.Seconds, 2) };
+                stdout.WriteLine(SignalJson.Describe(signal, line).ToJsonString(Compact));
+            },
+        };
+        var app = GameApp.Start(driver.World, traced, GameApp.DefaultPlatform(traced, new[] { swipes }));
+        try
+        {
+            foreach (var c in commands)
+            {
+                switch (c.Verb)
+                {
+                    case "wait":
+                        var frames = (long)Math.Round(double.Parse(c.Argument, CultureInfo.InvariantCulture) * FrameRate);
+                        for (long i = 0; i < frames; i++) driver.RunFrame();
+                        break;
+                    case "swipe":
+                        var dir = c.Argument switch
+                        {
+                            "U" => new Vec2(0, 1),
+                            "D" => new Vec2(0, -1),
+                            "L" => new Vec2(-1, 0),
+                            _ => new Vec2(1, 0),
+                        };
+                        driver.World.Invoke(() => swipes.Swipe(dir));
+                        break;
+                    case "click":
+                        Click(driver.World, c.Argument, path, c.Line);
+                        break;
+                    case "focus":
+                        app.Platform.Lifecycle.Focus(c.Argument == "gained");
+                        break;
+                    case "pause":
+                        app.Platform.Lifecycle.Pause(true);
+                        break;
+                    case "resume":
+                        app.Platform.Lifecycle.Pause(false);
+                        break;
+                    case "quit":
+                        goto done;
+                }
+            }
+            done:
+            stdout.WriteLine(Summary(app).ToJsonString(Compact));
+            return 0;
+        }
+        catch (VerbException e)
+        {
+            stderr.WriteLine($"kickslide: {e.Message}");
+            return e.ExitCode;
+        }
+        finally
+        {
+            app.Dispose();
+            stdout.Flush();
+        }
+    }
+
+    /// <summary>
+    /// Clicks the active button whose scene object has <paramref name="name"/>, through its click
+    /// listeners. Buttons belong to the interface's toolkit; a build without it has none to click.
+    /// </summary>
+    private static void Click(World world, string name, string path, int line) =>
+        throw new VerbException($"{path}:{line}: click {name}: no active button named \"{name}\" (this build has no interface buttons)");
+
+    private static JsonObject Summary(GameApp app)
+    {
+        var state = app.GameState;
+        var windows = new JsonObject();
+        foreach (var window in new[] { "VictoryWindow", "FailWindow" }) windows[window] = IsWindowOpen(app.World, window);
+        return new JsonObject
+        {
+            ["summary"] = new JsonObject
+            {
+                ["league"] = state.CurrentLeague,
+                ["level"] = state.CurrentLevel,
+                ["stage"] = state.CurrentStage,
+                ["levelEndless"] = state.CurrentLevelEndless,
+                ["isFreePlay"] = state.IsFreePlay == 1,
+                ["windows"] = windows,
+            },
+        };
+    }
+
+    /// <summary>Whether a window component of that class is active in a loaded scene.</summary>
+    private static bool IsWindowOpen(World world, string windowClass) =>
+        world.Scenes.Any(s => s.FindComponents<Component>(c => c.GetType().Name == windowClass && c.GameObject.ActiveInHierarchy).Count > 0);
 }

@@ -1,21 +1,29 @@
+using Autofac;
+using Autofac.Features.AttributeFilters;
+using Engine;
 using Engine.Container;
 using Engine.Signals;
 using Game;
+using Game.Ambient;
 using Game.Collision;
 using Game.Enity;
 using Game.Entity;
+using Game.Feedback;
 using Game.Grid;
 using Game.Input;
 using Game.Level;
 using Game.Signals;
+using Game.UI;
 using Game.Undo;
+using Kickslide.App;
 using Serialization;
 
 namespace Installers;
 
 /// <summary>
 /// The bindings every playing scene shares: input direction, turn loop, collision, undo, grid
-/// snapping, stage loading, the factories, and the signal bus with its game-side subscriptions.
+/// snapping, stage building and loading, camera, feedback, the factories, and the signal bus with
+/// its game-side subscriptions.
 /// </summary>
 public class BaseSceneInstaller : IInstaller
 {
@@ -28,10 +36,17 @@ public class BaseSceneInstaller : IInstaller
         b.BindSingle<GameGridSnapper>(Contract.Interfaces);
         b.BindTransient<MovementComponent>();
         b.BindTransient<UndoComponent>();
+        // CameraController: the interim one until the desktop runtime brings the real one.
+        b.BindSingle<ICameraController, InterimCameraController>();
+        b.Builder.RegisterType<StageBuilder>().As<IStageBuilder>().WithAttributeFiltering().InstancePerDependency();
         b.BindSingle<GridDeserializer>();
+        b.BindFoundInScene<Camera>();
         b.BindSingle<GameController>(Contract.InterfacesAndSelf);
         b.BindSingle<UndoController>(Contract.Interfaces);
+        // SettingsController and FeedbackController: silent until the desktop runtime brings them.
+        b.BindSingle<NoFeedbackController>(Contract.Interfaces, eager: true);
         BindCollisionHandlers(b);
+        b.BindFoundInScene<AirAmbientController>();
 
         BindFactories(b);
         DeclareSignals(b);
@@ -51,6 +66,8 @@ public class BaseSceneInstaller : IInstaller
 
     protected virtual void BindFactories(ContextBuilder b)
     {
+        b.BindSingleKeyed<IFactory<string, SceneObject?>, ArenaResourceFactory>(StageBuilder.ARENA);
+        b.BindSingleKeyed<IFactory<string, SceneObject?>, GridResourceFactory>(StageBuilder.GRID);
         b.BindSingle<IFactory<GridSize, IGameGrid>, JsonGridFactory>();
         b.BindSingle<IFactory<Type, IGameEntityController?>, GameEntityControllerFactory>();
     }
@@ -60,6 +77,12 @@ public class BaseSceneInstaller : IInstaller
         var bus = new SignalBus();
         GameSignals.DeclareAll(bus);
         b.BindInstance(bus);
+        // Tools that trace the game (the script runner) see every signal from the first one on.
+        b.OnBuilt(ctx =>
+        {
+            var trace = ctx.ResolveOptional<SignalTrace>();
+            if (trace is not null) bus.Fired += trace.Record;
+        });
     }
 
     protected virtual void BindSignals(ContextBuilder b) => b.OnBuilt(ctx =>

@@ -13,10 +13,10 @@ public sealed class GameEntities
 
     public IReadOnlyList<GameEntity> Entities { get; }
 
-    /// <summary>Reads settings/GameEntities.json (a list of template names) and each named template.</summary>
-    public static GameEntities Load(ContentStore content)
+    /// <summary>Reads the catalogue (a list of template names) from content/settings and each named template.</summary>
+    public static GameEntities Load(ContentStore content, string catalogue = CatalogueName)
     {
-        var names = content.Read<CatalogueFile>("settings", CatalogueName)?.Entities ?? new List<string>();
+        var names = content.Read<CatalogueFile>("settings", catalogue)?.Entities ?? new List<string>();
         var entries = new List<GameEntity>();
         foreach (var name in names)
         {

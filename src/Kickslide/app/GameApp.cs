@@ -1,0 +1,83 @@
+using Engine;
+using Engine.Container;
+using Engine.Scenes;
+using Game;
+using Game.Progress;
+using Installers;
+
+namespace Kickslide.App;
+
+/// <summary>
+/// The composition root of a run: registers the scenes, builds and starts the app-wide context,
+/// then loads the splash (which loads the game scene). Used by the window and the headless runner alike.
+/// </summary>
+public sealed class GameApp : IDisposable
+{
+    private readonly World _world;
+    private bool _disposed;
+
+    private GameApp(World world, GameContext project, PlatformServices platform)
+    {
+        _world = world;
+        Project = project;
+        Platform = platform;
+    }
+
+    public GameContext Project { get; }
+    public PlatformServices Platform { get; }
+    public World World => _world;
+
+    /// <summary>The game scene's context once it is loaded.</summary>
+    public GameContext? GameScene => _world.SceneManager.ContextOf(GameSceneBuilder.SCENE);
+
+    public GameState GameState => Project.Resolve<GameState>();
+
+    /// <summary>True once a stage is in play: the turn loop runs and would take a swipe.</summary>
+    public bool IsInteractive => GameScene?.ResolveOptional<GameController>() is { IsPaused: false };
+
+    /// <summary>The scenes a run can load. The interface's scene joins this list when it lands.</summary>
+    public static IEnumerable<ISceneBuilder> SceneBuilders() => new ISceneBuilder[]
+    {
+        new SplashSceneBuilder(),
+        new GameSceneBuilder(),
+    };
+
+    public static GameApp Start(World world, GameAppOptions options, PlatformServices platform)
+    {
+        foreach (var builder in SceneBuilders()) world.SceneManager.Register(builder);
+        platform.Lifecycle.Attach(world);
+
+        var installers = new List<IInstaller> { new ProjectInstaller(platform), new SettingsInstaller(platform.Content) };
+        if (options.SignalTrace is not null) installers.Add(new TraceInstaller(new SignalTrace(options.SignalTrace)));
+        var project = GameContext.CreateRoot(world, installers.ToArray());
+        world.SceneManager.ProjectContext = project;
+        world.Invoke(project.Start);
+
+        var app = new GameApp(world, project, platform);
+        world.Invoke(() => world.SceneManager.LoadSceneNow(options.SkipSplash ? GameSceneBuilder.SCENE : SplashSceneBuilder.SCENE));
+        return app;
+    }
+
+    /// <summary>The platform services of a normal run: content from the options, the preferences file in the data folder.</summary>
+    public static PlatformServices DefaultPlatform(GameAppOptions options, IReadOnlyList<Game.Input.IInputController>? extraSwipes = null) => new()
+    {
+        Content = new ContentStore(ContentStore.Locate(options.ContentDir)),
+        Preferences = new FilePreferences(System.IO.Path.Combine(options.ResolveDataDir(), FilePreferences.FileName)),
+        Random = new SeededRandom(options.Seed ?? Environment.TickCount),
+        ExtraSwipeSources = extraSwipes ?? Array.Empty<Game.Input.IInputController>(),
+    };
+
+    /// <summary>Ends the run: scene contexts, then the app-wide one, then the preferences are saved.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _world.Invoke(Project.Dispose);
+        Platform.Preferences.Save();
+    }
+
+    private sealed class TraceInstaller(SignalTrace trace) : IInstaller
+    {
+        public void InstallBindings(ContextBuilder b) => b.BindInstance(trace);
+    }
+}

@@ -1,0 +1,29 @@
+namespace Kickslide.App;
+
+/// <summary>How a run is set up: where content is read, where the game writes, the seed, and whether the splash runs.</summary>
+public sealed class GameAppOptions
+{
+    /// <summary>The content folder; null finds it beside the executable or up from the working directory.</summary>
+    public string? ContentDir { get; init; }
+
+    /// <summary>Where everything the game writes goes; null is the user's config folder.</summary>
+    public string? DataDir { get; init; }
+
+    public int? Seed { get; init; }
+
+    /// <summary>Starts with the game scene at once instead of the splash (measurements, tests).</summary>
+    public bool SkipSplash { get; init; }
+
+    /// <summary>Sees every signal of the game scene's bus (tools).</summary>
+    public Action<object>? SignalTrace { get; init; }
+
+    /// <summary>The folder everything the game writes goes to: <see cref="DataDir"/>, or the user's config folder.</summary>
+    public string ResolveDataDir()
+    {
+        if (!string.IsNullOrEmpty(DataDir)) return System.IO.Path.GetFullPath(DataDir);
+        var config = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        if (string.IsNullOrEmpty(config))
+            config = System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
+        return System.IO.Path.Combine(config, "kickslide");
+    }
+}

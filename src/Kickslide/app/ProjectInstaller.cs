@@ -1,0 +1,61 @@
+using Ads;
+using Engine;
+using Autofac;
+using Engine.Container;
+using Engine.Input;
+using Game.Input;
+using Game.Progress;
+using Integration.Analytics;
+using Kickslide.App;
+
+namespace Installers;
+
+/// <summary>
+/// The app-wide bindings that live for the whole run: session tracking, progress, ads, analytics
+/// and touch input, plus the platform's own services (preferences, randomness, input sources).
+/// </summary>
+public sealed class ProjectInstaller : IInstaller
+{
+    private readonly PlatformServices _platform;
+
+    public ProjectInstaller(PlatformServices platform) => _platform = platform;
+
+    public void InstallBindings(ContextBuilder b)
+    {
+        BindPlatform(b);
+
+        b.BindSingle<SessionInfo>(eager: true);
+        // MainThreadDispatcher: bound here once the ad network adapter brings it.
+        b.BindSingle<GameState>(Contract.InterfacesAndSelf);
+        b.BindTransient<IFreePlayState, FreePlayState>();
+        // IronSourceService, AnalyticsService: bound here once their issues land.
+        b.BindSingle<GameAnalytics>();
+        // AdsAnalytics: bound here once the analytics issue lands.
+        b.BindSingle<AdsService>();
+        // GeolocationManager, RemoteSettingsHandler (eager) and the IAnalytics back ends: likewise.
+        b.BindSingle<MobileInputController>(Contract.Interfaces, eager: true);
+        BindSwipeSources(b);
+    }
+
+    private void BindPlatform(ContextBuilder b)
+    {
+        b.BindInstance(_platform.Content);
+        b.BindInstance(_platform.Preferences);
+        b.BindInstance(_platform.Random);
+        b.BindInstance(_platform.Touch);
+        b.BindInstance(_platform.Pointer);
+        b.BindInstance(_platform.Lifecycle);
+    }
+
+    /// <summary>
+    /// Swipes from the platform's other sources (mouse drags and keys on the desktop, a script headless)
+    /// join the first-touch swipes on their way to the direction controller.
+    /// </summary>
+    private void BindSwipeSources(ContextBuilder b)
+    {
+        if (_platform.ExtraSwipeSources.Count == 0) return;
+        var extra = _platform.ExtraSwipeSources;
+        b.Builder.Register(c => new SwipeInputRelay(new IInputController[] { c.Resolve<MobileInputController>() }.Concat(extra)))
+            .As<IInputController>().SingleInstance();
+    }
+}
