@@ -1,0 +1,180 @@
+using Engine;
+using Engine.Signals;
+using Game;
+using Game.Enity;
+using Game.Progress;
+using Game.Settings;
+using Game.Signals;
+
+namespace Kickslide.Tests.App;
+
+public class CompositionTests : IDisposable
+{
+    private readonly ContentFixture _content = new();
+
+    public CompositionTests()
+    {
+        // Player at the bottom, a coin, then the ball under the goal; a second level to move on to.
+        _content.Write("grids", "line", """
+            { "GridSize": { "Width": 3, "Height": 7 }, "Entities": [
+              { "Template": "player", "Position": { "X": 1, "Y": 0 } },
+              { "Template": "coin", "Position": { "X": 1, "Y": 1 } },
+              { "Template": "ball", "Position": { "X": 1, "Y": 3 } },
+              { "Template": "goal", "Position": { "X": 1, "Y": 6 } } ] }
+            """);
+        _content.Arena("stadium", "stand");
+        _content.Levels(20f, ("Grass", "grass", new[]
+        {
+            new[] { ("line", "stadium"), ("line", "stadium") },
+            new[] { ("line", "stadium"), ("line", "stadium") },
+        }));
+    }
+
+    public void Dispose() => _content.Dispose();
+
+    private IGameEntityController Entity<T>(TestGame g) => g.Game.Controllers.First(c => c is T);
+
+    public static TheoryData<string> Signals => new()
+    {
+        "GameStarted", "GameOver", "StageCompleted", "RevertTurn", "RestartStage", "RestartLevel", "LoadNextLevel",
+        "LevelCompleted", "StageLoaded", "LoadNextStage", "SetNewStage", "GoalReached", "TargetCaught", "VictimKilled",
+        "ItemCollected", "InputMove",
+    };
+
+    /// <summary>Each signal, fired on the game scene's bus, does what its game-side handler does.</summary>
+    [Theory]
+    [MemberData(nameof(Signals))]
+    public void Every_signal_reaches_its_game_side_handler(string signal)
+    {
+        using var g = new TestGame(_content.Root);
+        var state = g.App.GameState;
+        var before = g.Trace.Count;
+        IEnumerable<string> After() => g.Names.Skip(before + 1);
+        switch (signal)
+        {
+            case "GameStarted":
+                g.Fire(new GameOver());
+                g.Fire(new GameStarted());
+                Assert.False(g.Game.IsPaused);
+                break;
+            case "GameOver":
+                g.Fire(new GameOver());
+                Assert.True(g.Game.IsPaused);
+                break;
+            case "StageCompleted":
+                g.Fire(new StageCompleted());
+                Assert.True(g.Game.IsPaused);
+                g.RunUntil(() => g.Names.Contains("LoadNextStage"), 5);
+                break;
+            case "RevertTurn":
+                g.Fire(new GameOver());
+                g.Fire(new RevertTurn { Force = true });
+                Assert.False(g.Game.IsPaused);
+                break;
+            case "RestartStage":
+                g.Fire(new RestartStage());
+                Assert.Equal(new[] { "StageLoaded" }, After());
+                break;
+            case "RestartLevel":
+                g.Fire(new RestartLevel());
+                Assert.Equal(new[] { "StageLoaded", "LevelCreated" }, After());
+                break;
+            case "LoadNextLevel":
+                g.Fire(new LoadNextLevel());
+                Assert.Equal((1, 0), (state.CurrentLevel, state.CurrentStage));
+                Assert.Equal(new[] { "StageLoaded", "LevelCreated" }, After());
+                break;
+            case "LevelCompleted":
+                g.Fire(new LevelCompleted());
+                Assert.Null(g.Game.CurrentGrid);
+                break;
+            case "StageLoaded":
+                var grid = g.Game.CurrentGrid;
+                g.Fire(new GameOver());
+                g.Fire(new StageLoaded { Grid = grid });
+                Assert.False(g.Game.IsPaused);
+                break;
+            case "LoadNextStage":
+                g.Fire(new LoadNextStage());
+                g.RunUntil(() => g.Fired<StageLoaded>().Count() == 2, 5);
+                Assert.Equal(1, state.CurrentStage);
+                break;
+            case "SetNewStage":
+                state.SetNewLevelAndStage(1, 1);
+                g.Fire(new SetNewStage());
+                g.RunUntil(() => g.Fired<StageLoaded>().Count() == 2, 5);
+                Assert.Equal((1, 1), (state.CurrentLevel, g.Fired<StageLoaded>().Last().StageNumber));
+                break;
+            case "GoalReached":
+                g.Fire(new GoalReached { Target = Entity<ITarget>(g) });
+                Assert.Equal("StageCompleted", After().First());
+                break;
+            case "TargetCaught":
+                g.Fire(new TargetCaught { Target = Entity<ITarget>(g) });
+                Assert.Equal("GameOver", After().First());
+                break;
+            case "VictimKilled":
+                g.Fire(new VictimKilled { Target = Entity<IControllable>(g) });
+                Assert.Equal("GameOver", After().First());
+                break;
+            case "ItemCollected":
+                var coin = Entity<ICollectable>(g);
+                g.Fire(new ItemCollected { Target = coin });
+                Assert.Equal("ScoreCollected", After().First());
+                Assert.False(coin.IsAttached);
+                break;
+            case "InputMove":
+                g.Fire(new InputMove { Direction = Vec3.UnitZ });
+                g.Driver.RunFrame();
+                Assert.True(g.Game.IsInTurn);
+                break;
+        }
+    }
+
+    [Fact]
+    public void Every_declared_signal_has_exactly_the_game_side_subscribers_of_the_wiring()
+    {
+        using var g = new TestGame(_content.Root);
+        var bus = g.Bus;
+        var counts = bus.DeclaredSignals.ToDictionary(t => t.Name, t => (int)typeof(SignalBus).GetMethod(nameof(SignalBus.SubscriberCount))!
+            .MakeGenericMethod(t).Invoke(bus, null)!);
+        Assert.Equal(19, counts.Count);
+        Assert.Equal(new[] { "GamePaused", "LevelCreated" }, counts.Where(kv => kv.Value == 0).Select(kv => kv.Key));
+        Assert.All(counts.Where(kv => kv.Value != 0), kv => Assert.Equal(1, kv.Value));
+    }
+
+    [Fact]
+    public void Progress_is_loaded_app_wide_before_the_game_scene_builds_its_first_stage()
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetInt(ProgressKeys.CURRENT_LEVEL, 1);
+        prefs.SetInt(ProgressKeys.CURRENT_LEVEL_ENDLESS, 1);
+        using var g = new TestGame(_content.Root, preferences: prefs);
+
+        Assert.Equal(new[] { "StageLoaded", "GamePaused", "LevelCreated" }, g.Names);
+        Assert.Equal((0, 1, 0), (g.App.GameState.CurrentLeague, g.App.GameState.CurrentLevel, g.App.GameState.CurrentStage));
+        // One progress state and one set of settings for the whole run, seen alike from the scene.
+        Assert.Same(g.App.GameState, g.Scene.Resolve<IGameState>());
+        Assert.Same(g.App.Project.Resolve<GameLevels>(), g.Scene.Resolve<GameLevels>());
+        Assert.Equal(20f, g.Scene.Resolve<GameLevels>().StageDistance);
+    }
+
+    [Fact]
+    public void A_swipe_of_the_platform_reaches_the_turn_loop_as_an_input_move()
+    {
+        using var g = new TestGame(_content.Root);
+        g.Swipe('U');
+        Assert.Equal(Vec3.UnitZ, g.Fired<InputMove>().Single().Direction);
+        g.RunUntil(() => g.Names.Contains("StageCompleted"), 5, "the ball to reach the goal");
+    }
+
+    [Fact]
+    public void Ending_the_run_saves_the_preferences()
+    {
+        var prefs = new MemoryPreferences();
+        var g = new TestGame(_content.Root, preferences: prefs);
+        var saves = prefs.SaveCount;
+        g.Dispose();
+        Assert.Equal(saves + 1, prefs.SaveCount);
+    }
+}

@@ -1,0 +1,92 @@
+using System.Text.Json.Nodes;
+using Kickslide.App;
+using Kickslide.Desktop;
+
+namespace Kickslide.Tests.App;
+
+public class ScriptVerbTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "kickslide-script-" + Guid.NewGuid().ToString("N"));
+
+    public ScriptVerbTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); }
+        catch (IOException) { }
+    }
+
+    private (int Code, List<JsonObject> Lines, string Err) Run(string script, params string[] extra)
+    {
+        var path = Path.Combine(_dir, "run.script");
+        File.WriteAllText(path, script);
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        var args = new List<string> { "--headless", "--script", path, "--data-dir", Path.Combine(_dir, "data") };
+        args.AddRange(extra);
+        var code = Program.Run(args, stdout, stderr);
+        var lines = stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonNode.Parse(l)!.AsObject()).ToList();
+        return (code, lines, stderr.ToString());
+    }
+
+    [Theory]
+    [InlineData("jump 3", "run.script:1: unknown command \"jump\"")]
+    [InlineData("wait 1\nswipe X", "run.script:2: swipe needs U, D, L or R")]
+    [InlineData("# comment\n\nwait -1", "run.script:3: wait needs a number of seconds")]
+    [InlineData("wait", "run.script:1: wait takes one argument")]
+    [InlineData("focus maybe", "run.script:1: focus needs lost or gained")]
+    [InlineData("quit now", "run.script:1: quit takes no argument")]
+    public void A_script_error_names_its_line_and_exits_2_before_anything_runs(string script, string message)
+    {
+        var (code, lines, err) = Run(script);
+        Assert.Equal(2, code);
+        Assert.Contains(message, err);
+        Assert.Empty(lines);
+    }
+
+    [Fact]
+    public void Clicking_a_button_that_is_not_there_is_an_error_of_its_line()
+    {
+        var (code, _, err) = Run("wait 3\nclick NoSuchButton # nothing has that name");
+        Assert.Equal(2, code);
+        Assert.Contains("run.script:2: click NoSuchButton", err);
+    }
+
+    [Fact]
+    public void A_run_prints_every_signal_with_its_time_and_fields_then_a_summary_and_writes_the_preferences()
+    {
+        var (code, lines, err) = Run("""
+            wait 3        # the splash
+            swipe U
+            wait 3        # the goal, the celebration and the scroll
+            focus lost
+            focus gained
+            pause
+            resume
+            quit
+            swipe U
+            """);
+        Assert.True(code == 0, err);
+
+        var signals = lines.Where(l => l.ContainsKey("signal")).ToList();
+        Assert.Equal("StageLoaded", signals[0]["signal"]!.GetValue<string>());
+        Assert.Equal(0, signals[0]["stageNumber"]!.GetValue<int>());
+        Assert.False(signals[0].ContainsKey("grid"));
+        Assert.InRange(signals[0]["t"]!.GetValue<double>(), 0.5, 0.6);
+        var goal = signals.First(s => s["signal"]!.GetValue<string>() == "GoalReached");
+        Assert.Equal("Target", goal["target"]!.GetValue<string>());
+        Assert.Contains(signals, s => s["signal"]!.GetValue<string>() == "StageLoaded" && s["stageNumber"]!.GetValue<int>() == 1);
+        Assert.Single(signals, s => s["signal"]!.GetValue<string>() == "InputMove"); // nothing after quit
+
+        var summary = lines[^1]["summary"]!.AsObject();
+        Assert.Equal(0, summary["league"]!.GetValue<int>());
+        Assert.Equal(0, summary["level"]!.GetValue<int>());
+        Assert.Equal(1, summary["stage"]!.GetValue<int>());
+        Assert.Equal(0, summary["levelEndless"]!.GetValue<int>());
+        Assert.False(summary["isFreePlay"]!.GetValue<bool>());
+        Assert.False(summary["windows"]!["VictoryWindow"]!.GetValue<bool>());
+        Assert.False(summary["windows"]!["FailWindow"]!.GetValue<bool>());
+
+        Assert.Equal(1, new FilePreferences(Path.Combine(_dir, "data", FilePreferences.FileName)).GetInt("current_stage"));
+    }
+}
