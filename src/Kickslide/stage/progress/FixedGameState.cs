@@ -5,4 +5,5 @@ public sealed class FixedGameState : IGameState
 {
     public int CurrentStage { get; set; }
     public bool HasNextStage { get; set; }
+    public int CurrentLevelEndless { get; set; }
 }
