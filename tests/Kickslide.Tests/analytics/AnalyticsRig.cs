@@ -17,7 +17,8 @@ internal sealed class AnalyticsRig : IDisposable
 {
     public static readonly DateTimeOffset Start = new(2026, 1, 1, 0, 0, 0, TimeSpan.Zero);
 
-    private AnalyticsRig(string stateFolder, MemoryPreferences preferences, AnalyticsSettings settings, HeadlessDriver driver)
+    private AnalyticsRig(string stateFolder, MemoryPreferences preferences, AnalyticsSettings settings, HeadlessDriver driver,
+        Action<ContextBuilder>? extra)
     {
         StateFolder = stateFolder;
         Preferences = preferences;
@@ -30,6 +31,7 @@ internal sealed class AnalyticsRig : IDisposable
             {
                 b.BindAnalyticsProviders();
                 b.BindInstance<IAppLifecycle>(Lifecycle);
+                extra?.Invoke(b);
             }));
         App.Start();
     }
@@ -58,12 +60,12 @@ internal sealed class AnalyticsRig : IDisposable
 
     /// <summary>A new install (or, with <paramref name="preferences"/> of an earlier run, a restart).</summary>
     public static AnalyticsRig Create(AnalyticsSettings? settings = null, MemoryPreferences? preferences = null, DateTimeOffset? now = null,
-        string? stateFolder = null)
+        string? stateFolder = null, Action<ContextBuilder>? extra = null)
     {
         var driver = new HeadlessDriver();
         if (now is { } t) driver.Clock.SetUtcNow(t);
         var folder = stateFolder ?? Path.Combine(Path.GetTempPath(), "kickslide-analytics-" + Guid.NewGuid().ToString("N"));
-        return new AnalyticsRig(folder, preferences ?? new MemoryPreferences(), settings ?? AnalyticsSettings.Default, driver);
+        return new AnalyticsRig(folder, preferences ?? new MemoryPreferences(), settings ?? AnalyticsSettings.Default, driver, extra);
     }
 
     public void Advance(TimeSpan t) => Driver.Clock.Advance(t);

@@ -11,9 +11,15 @@ internal sealed class Recorder : IAnalytics
     public List<bool> Pauses { get; } = new();
     public int Inits { get; private set; }
     public IEnumerable<string> Names => Events.Select(e => e.Name);
+    public Action<string, ParameterMap>? OnTrack { get; set; }
 
     public void Init() => Inits++;
-    public void Track(string eventName, ParameterMap? parameters = null) => Events.Add((eventName, parameters!));
+
+    public void Track(string eventName, ParameterMap? parameters = null)
+    {
+        Events.Add((eventName, parameters!));
+        OnTrack?.Invoke(eventName, parameters!);
+    }
     public void OnApplicationPause(bool pauseStatus) => Pauses.Add(pauseStatus);
 }
 
