@@ -24,6 +24,7 @@ public sealed class AnalyticsService : IAnalytics
     private readonly IGameState _gameState;
     private readonly IAppInfo _appInfo;
     private readonly TimeProvider _clock;
+    private readonly World _world;
     private readonly EventHolder _eventBuffer = new();
     private bool _isAnalyticsEnabled;
     private string _advertisingId = NotAvailable;
@@ -37,6 +38,7 @@ public sealed class AnalyticsService : IAnalytics
         _sessionInfo = sessionInfo;
         _gameState = gameState;
         _appInfo = appInfo;
+        _world = world;
         _clock = world.Time.Provider;
         advertisingIdSource.RequestAdvertisingIdentifier(OnAdvertisingIdReceived);
         Init();
@@ -76,7 +78,13 @@ public sealed class AnalyticsService : IAnalytics
     }
 
     /// <summary>Starts the geolocation lookup and returns at once; nothing waits for it.</summary>
-    public void ResolveGeolocation() => _ = AwaitGeolocationAsync(_geolocationManager.GetIpGeoData());
+    public void ResolveGeolocation()
+    {
+        var lookup = _geolocationManager.GetIpGeoData();
+        // Awaited as main-thread code of the world, whoever called: the answer is decoded, and the
+        // country set, on the frame loop and not on a thread of the HTTP stack.
+        _world.Invoke(() => _ = AwaitGeolocationAsync(lookup));
+    }
 
     public void FlushEvents()
     {

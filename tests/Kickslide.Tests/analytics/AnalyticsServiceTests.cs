@@ -129,11 +129,13 @@ public sealed class AnalyticsServiceTests
         var http = new FakeHttp("""{"country":"Portugal","countryCode":"PT"}""");
         var s = new Setup(new GeolocationManager(new AnalyticsSettings { GeolocationHost = "geo.test" }, http));
         s.Service.Track(Event.LevelStart);                // kept back; its country is that of the flush
-        s.World.Invoke(() => s.AdId.Answer("id", true, null)); // starts the lookup on the main thread
+        s.AdId.Answer("id", true, null);                   // starts the lookup
         s.Service.Track(Event.StageStart);
         Assert.Equal("n/a", s.Provider.Events.Single().Params[Param.Country]);
 
         http.Release();
+        Thread.Sleep(100);
+        Assert.Equal("n/a", s.Geolocation.Country); // the answer waits for the main thread
         s.PumpUntil(() => s.Geolocation.Country != "n/a");
         s.Service.Track(Event.StageCompleted);
         s.Service.OnApplicationPause(false);
@@ -149,7 +151,7 @@ public sealed class AnalyticsServiceTests
         using var log = Log.Capture();
         var http = new FakeHttp(new HttpRequestException("network is down"));
         var s = new Setup(new GeolocationManager(new AnalyticsSettings { GeolocationHost = "geo.test" }, http));
-        s.World.Invoke(() => s.Service.OnApplicationPause(false));
+        s.Service.OnApplicationPause(false);
         Assert.Equal(1, http.Requests);
         http.Release();
         s.PumpUntil(() => log.Messages.Any(m => m.Contains("Geolocation lookup failed", StringComparison.Ordinal) && m.Contains("network is down", StringComparison.Ordinal)));
