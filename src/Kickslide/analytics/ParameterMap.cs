@@ -21,7 +21,8 @@ public sealed class ParameterMap : IEnumerable<KeyValuePair<string, object>>
 
     public bool TryGetValue(string name, out object value) => _values.TryGetValue(name, out value!);
 
-    public void Add(string name, string value) => Put(name, value);
+    /// <summary>A missing text is reported as the empty one: an event is never lost over a missing value.</summary>
+    public void Add(string name, string? value) => Put(name, value ?? "");
 
     public void Add(string name, int value) => Put(name, value);
 

@@ -33,6 +33,7 @@ public sealed class VocabularyTests
             "rewarded failed", (_, a) => a.RewardedFailed(Value.Revive, -1, "Timeout"), "rewarded_failed",
             new object[] { "placement", "revive", "error", "-1:Timeout" }
         },
+        { "no placement", (_, a) => a.RewardedClosed(null!), "rewarded_closed", new object[] { "placement", "" } },
     };
 
     [Theory]
