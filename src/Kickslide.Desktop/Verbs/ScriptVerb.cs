@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine;
+using Engine.AppLifecycle;
 using Kickslide.App;
 
 namespace Kickslide.Desktop.Verbs;
@@ -20,7 +21,7 @@ public static class ScriptVerb
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
         var opts = VerbArgs.Parse(args, new HashSet<string> { "--script", "--data-dir", "--seed", "--content" },
-            new HashSet<string> { "--headless", "--skip-splash" });
+            new HashSet<string> { "--headless", "--skip-splash", "--timings" });
         if (opts.Positional.Count > 0) throw new VerbException($"unexpected argument \"{opts.Positional[0]}\"");
         var path = opts.Get("--script") ?? throw new VerbException("--headless needs --script FILE");
         string text;
@@ -41,7 +42,7 @@ public static class ScriptVerb
             Seed = opts.Has("--seed") ? opts.GetInt("--seed", 0) : 0,
             SkipSplash = opts.Has("--skip-splash"),
         };
-        return Execute(path, commands, options, stdout, stderr);
+        return Execute(path, commands, options, stdout, stderr, opts.Has("--timings"));
     }
 
     private sealed record Command(int Line, string Verb, string Argument);
@@ -92,9 +93,11 @@ public static class ScriptVerb
         return commands;
     }
 
-    private static int Execute(string path, List<Command> commands, GameAppOptions options, TextWriter stdout, TextWriter stderr)
+    private static int Execute(string path, List<Command> commands, GameAppOptions options, TextWriter stdout, TextWriter stderr, bool timings)
     {
         var driver = new HeadlessDriver(1f / FrameRate);
+        var interactive = false;
+        var splashGone = options.SkipSplash;
         var swipes = new ScriptedSwipes();
         var traced = new GameAppOptions
         {
@@ -108,7 +111,9 @@ public static class ScriptVerb
                 stdout.WriteLine(SignalJson.Describe(signal, line).ToJsonString(Compact));
             },
         };
-        var app = GameApp.Start(driver.World, traced, GameApp.DefaultPlatform(traced, new[] { swipes }));
+        // A scripted run has focus from its start: the first "focus lost" is a real change.
+        var lifecycle = new AppLifecycleSource(startsFocused: true);
+        var app = GameApp.Start(driver.World, traced, GameApp.DefaultPlatform(traced, new[] { swipes }, lifecycle));
         try
         {
             foreach (var c in commands)
@@ -117,7 +122,21 @@ public static class ScriptVerb
                 {
                     case "wait":
                         var frames = (long)Math.Round(double.Parse(c.Argument, CultureInfo.InvariantCulture) * FrameRate);
-                        for (long i = 0; i < frames; i++) driver.RunFrame();
+                        for (long i = 0; i < frames; i++)
+                        {
+                            driver.RunFrame();
+                            if (!timings) continue;
+                            if (!interactive && app.IsInteractive)
+                            {
+                                interactive = true;
+                                ReportTimings(stderr, driver, "first interactive frame");
+                            }
+                            if (!splashGone && driver.World.GetScene(SplashSceneBuilder.SCENE) is null)
+                            {
+                                splashGone = true;
+                                ReportTimings(stderr, driver, "splash gone");
+                            }
+                        }
                         break;
                     case "swipe":
                         var dir = c.Argument switch
@@ -133,13 +152,13 @@ public static class ScriptVerb
                         Click(driver.World, c.Argument, path, c.Line);
                         break;
                     case "focus":
-                        app.Platform.Lifecycle.Focus(c.Argument == "gained");
+                        driver.World.Invoke(() => lifecycle.SetFocus(c.Argument == "gained"));
                         break;
                     case "pause":
-                        app.Platform.Lifecycle.Pause(true);
+                        driver.World.Invoke(() => lifecycle.SetPaused(true));
                         break;
                     case "resume":
-                        app.Platform.Lifecycle.Pause(false);
+                        driver.World.Invoke(() => lifecycle.SetPaused(false));
                         break;
                     case "quit":
                         goto done;
@@ -159,6 +178,20 @@ public static class ScriptVerb
             app.Dispose();
             stdout.Flush();
         }
+    }
+
+    /// <summary>
+    /// --timings: when the game scene first takes a swipe and when the splash is gone, how long the
+    /// process has run (wall clock) and how much virtual time has passed, with the memory in use.
+    /// </summary>
+    private static void ReportTimings(TextWriter stderr, HeadlessDriver driver, string what)
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        var wall = (DateTime.Now - self.StartTime).TotalMilliseconds;
+        var ci = CultureInfo.InvariantCulture;
+        stderr.WriteLine(string.Format(ci,
+            "timings: {5}: frame {0} at {1:0.000} s virtual, {2:0} ms since process start; working set {3:0.0} MiB, managed heap {4:0.0} MiB",
+            driver.Frames, driver.Seconds, wall, self.WorkingSet64 / 1048576.0, GC.GetTotalMemory(false) / 1048576.0, what));
     }
 
     /// <summary>

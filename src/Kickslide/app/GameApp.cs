@@ -3,7 +3,9 @@ using Engine.Container;
 using Engine.Scenes;
 using Game;
 using Game.Progress;
+using Engine.AppLifecycle;
 using Installers;
+using Platform.Analytics;
 
 namespace Kickslide.App;
 
@@ -45,9 +47,12 @@ public sealed class GameApp : IDisposable
     public static GameApp Start(World world, GameAppOptions options, PlatformServices platform)
     {
         foreach (var builder in SceneBuilders()) world.SceneManager.Register(builder);
-        platform.Lifecycle.Attach(world);
-
-        var installers = new List<IInstaller> { new ProjectInstaller(platform), new SettingsInstaller(platform.Content) };
+        var installers = new List<IInstaller>
+        {
+            new ProjectInstaller(platform),
+            new SettingsInstaller(platform.Content),
+            new DesktopAnalyticsInstaller(platform.Analytics, platform.StateFolder),
+        };
         if (options.SignalTrace is not null) installers.Add(new TraceInstaller(new SignalTrace(options.SignalTrace)));
         var project = GameContext.CreateRoot(world, installers.ToArray());
         world.SceneManager.ProjectContext = project;
@@ -58,14 +63,29 @@ public sealed class GameApp : IDisposable
         return app;
     }
 
-    /// <summary>The platform services of a normal run: content from the options, the preferences file in the data folder.</summary>
-    public static PlatformServices DefaultPlatform(GameAppOptions options, IReadOnlyList<Game.Input.IInputController>? extraSwipes = null) => new()
+    /// <summary>
+    /// The platform services of a normal run: content from the options, the preferences file and the
+    /// settings file ("settings.json", overridden by KICKSLIDE_ environment variables) in the data
+    /// folder, event files in the state folder (both the data folder when one is given).
+    /// </summary>
+    public static PlatformServices DefaultPlatform(GameAppOptions options, IReadOnlyList<Game.Input.IInputController>? extraSwipes = null,
+        AppLifecycleSource? lifecycle = null)
     {
-        Content = new ContentStore(ContentStore.Locate(options.ContentDir)),
-        Preferences = new FilePreferences(System.IO.Path.Combine(options.ResolveDataDir(), FilePreferences.FileName)),
-        Random = new SeededRandom(options.Seed ?? Environment.TickCount),
-        ExtraSwipeSources = extraSwipes ?? Array.Empty<Game.Input.IInputController>(),
-    };
+        var dataDir = options.ResolveDataDir();
+        return new PlatformServices
+        {
+            Content = new ContentStore(ContentStore.Locate(options.ContentDir)),
+            Preferences = new FilePreferences(System.IO.Path.Combine(dataDir, FilePreferences.FileName)),
+            Random = new SeededRandom(options.Seed ?? Environment.TickCount),
+            ExtraSwipeSources = extraSwipes ?? Array.Empty<Game.Input.IInputController>(),
+            Lifecycle = lifecycle ?? new AppLifecycleSource(),
+            Analytics = AnalyticsSettings.Read(AnalyticsSettings.LoadConfiguration(System.IO.Path.Combine(dataDir, SettingsFileName))),
+            StateFolder = options.ResolveStateDir(),
+        };
+    }
+
+    /// <summary>The settings file read from the data folder.</summary>
+    public const string SettingsFileName = "settings.json";
 
     /// <summary>Ends the run: scene contexts, then the app-wide one, then the preferences are saved.</summary>
     public void Dispose()

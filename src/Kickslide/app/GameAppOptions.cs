@@ -26,4 +26,18 @@ public sealed class GameAppOptions
             config = System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
         return System.IO.Path.Combine(config, "kickslide");
     }
+
+    /// <summary>Where logs and event files go: <see cref="DataDir"/>, or the user's state folder.</summary>
+    public string ResolveStateDir()
+    {
+        if (!string.IsNullOrEmpty(DataDir)) return System.IO.Path.GetFullPath(DataDir);
+        var state = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
+        if (string.IsNullOrEmpty(state) || !System.IO.Path.IsPathRooted(state))
+        {
+            state = OperatingSystem.IsLinux()
+                ? System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "state")
+                : Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        }
+        return System.IO.Path.Combine(state, "kickslide");
+    }
 }

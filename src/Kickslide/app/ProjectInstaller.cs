@@ -1,6 +1,7 @@
 using Ads;
-using Engine;
 using Autofac;
+using Engine;
+using Engine.AppLifecycle;
 using Engine.Container;
 using Engine.Input;
 using Game.Input;
@@ -24,15 +25,18 @@ public sealed class ProjectInstaller : IInstaller
     {
         BindPlatform(b);
 
-        b.BindSingle<SessionInfo>(eager: true);
+        b.BindSessionInfo();
         // MainThreadDispatcher: bound here once the ad network adapter brings it.
         b.BindSingle<GameState>(Contract.InterfacesAndSelf);
         b.BindTransient<IFreePlayState, FreePlayState>();
-        // IronSourceService, AnalyticsService: bound here once their issues land.
+        // IronSourceService: bound here once the ad network adapter lands.
+        b.BindSingle<AnalyticsService>();
         b.BindSingle<GameAnalytics>();
-        // AdsAnalytics: bound here once the analytics issue lands.
+        b.BindSingle<AdsAnalytics>();
         b.BindSingle<AdsService>();
-        // GeolocationManager, RemoteSettingsHandler (eager) and the IAnalytics back ends: likewise.
+        b.BindSingle<GeolocationManager>();
+        // RemoteSettingsHandler (eager): bound here once the ad policy lands.
+        b.BindAnalyticsProviders();
         b.BindSingle<MobileInputController>(Contract.Interfaces, eager: true);
         BindSwipeSources(b);
     }
@@ -44,7 +48,7 @@ public sealed class ProjectInstaller : IInstaller
         b.BindInstance(_platform.Random);
         b.BindInstance(_platform.Touch);
         b.BindInstance(_platform.Pointer);
-        b.BindInstance(_platform.Lifecycle);
+        b.BindInstance<IAppLifecycle>(_platform.Lifecycle);
     }
 
     /// <summary>

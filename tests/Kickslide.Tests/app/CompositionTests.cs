@@ -171,10 +171,13 @@ public class CompositionTests : IDisposable
     [Fact]
     public void Ending_the_run_saves_the_preferences()
     {
-        var prefs = new MemoryPreferences();
-        var g = new TestGame(_content.Root, preferences: prefs);
-        var saves = prefs.SaveCount;
+        var file = Path.Combine(_content.Root, "data", Kickslide.App.FilePreferences.FileName);
+        var g = new TestGame(_content.Root, preferences: new Kickslide.App.FilePreferences(file));
+        g.Fire(new LoadNextLevel());
+        g.Fire(new LoadNextStage());
+        g.Driver.RunFrames(120);
         g.Dispose();
-        Assert.Equal(saves + 1, prefs.SaveCount);
+        var saved = new Kickslide.App.FilePreferences(file);
+        Assert.Equal((1, 1), (saved.GetInt(ProgressKeys.CURRENT_LEVEL), saved.GetInt(ProgressKeys.CURRENT_STAGE)));
     }
 }

@@ -18,6 +18,8 @@ internal sealed class TestGame : IDisposable
     public readonly List<(double T, object Signal)> Trace = new();
     public readonly IPreferences Preferences;
     public readonly GameApp App;
+    public readonly Engine.AppLifecycle.AppLifecycleSource Lifecycle = new(startsFocused: true);
+    public readonly string StateFolder = Path.Combine(Path.GetTempPath(), "kickslide-state-" + Guid.NewGuid().ToString("N"));
 
     public TestGame(string? contentDir = null, bool skipSplash = true, IPreferences? preferences = null, int seed = 1)
     {
@@ -35,6 +37,8 @@ internal sealed class TestGame : IDisposable
             Preferences = Preferences,
             Random = new SeededRandom(seed),
             ExtraSwipeSources = new[] { Swipes },
+            Lifecycle = Lifecycle,
+            StateFolder = StateFolder,
         });
     }
 
@@ -83,7 +87,12 @@ internal sealed class TestGame : IDisposable
         }
     }
 
-    public void Dispose() => App.Dispose();
+    public void Dispose()
+    {
+        App.Dispose();
+        try { Directory.Delete(StateFolder, recursive: true); }
+        catch (IOException) { }
+    }
 }
 
 /// <summary>A content folder of its own for a test: the real entities and settings, plus what the test writes.</summary>

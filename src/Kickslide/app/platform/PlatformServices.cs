@@ -1,10 +1,12 @@
 using Engine;
+using Engine.AppLifecycle;
 using Engine.Input;
 using Game.Input;
+using Platform.Analytics;
 
 namespace Kickslide.App;
 
-/// <summary>What the platform hands the game: content, the preferences store, randomness and input.</summary>
+/// <summary>What the platform hands the game: content, the preferences store, randomness, input, lifecycle and the analytics stand-ins' settings.</summary>
 public sealed class PlatformServices
 {
     public required ContentStore Content { get; init; }
@@ -17,5 +19,11 @@ public sealed class PlatformServices
     public IReadOnlyList<IInputController> ExtraSwipeSources { get; init; } = Array.Empty<IInputController>();
 
     /// <summary>Where the platform reports focus, pause and resume of the app.</summary>
-    public AppLifecycle Lifecycle { get; init; } = new();
+    public AppLifecycleSource Lifecycle { get; init; } = new();
+
+    /// <summary>Settings of the analytics stand-ins (keys, lookup host, tracking permission).</summary>
+    public AnalyticsSettings Analytics { get; init; } = AnalyticsSettings.Default;
+
+    /// <summary>Where the analytics stand-ins write their event files (an "analytics" folder inside it).</summary>
+    public required string StateFolder { get; init; }
 }

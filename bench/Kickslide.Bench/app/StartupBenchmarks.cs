@@ -1,0 +1,35 @@
+using BenchmarkDotNet.Attributes;
+using Engine;
+using Kickslide.App;
+
+namespace Kickslide.Bench.App;
+
+/// <summary>
+/// From nothing to the first frame at which the game scene takes a swipe: the app-wide context, the
+/// game scene and its first stage, with and without the splash (whose bar takes 2.5 s of virtual time).
+/// </summary>
+[MemoryDiagnoser]
+public class StartupBenchmarks
+{
+    private readonly string _content = ContentStore.Locate();
+    private readonly string _state = Path.Combine(Path.GetTempPath(), "kickslide-bench-state");
+
+    [Params(false, true)]
+    public bool Splash { get; set; }
+
+    [Benchmark]
+    public long FirstInteractiveFrame()
+    {
+        var driver = new HeadlessDriver();
+        var options = new GameAppOptions { ContentDir = _content, SkipSplash = !Splash, Seed = 1 };
+        using var app = GameApp.Start(driver.World, options, new PlatformServices
+        {
+            Content = new ContentStore(_content),
+            Preferences = new MemoryPreferences(),
+            Random = new SeededRandom(1),
+            StateFolder = _state,
+        });
+        while (!app.IsInteractive && driver.Frames < 600) driver.RunFrame();
+        return driver.Frames;
+    }
+}
