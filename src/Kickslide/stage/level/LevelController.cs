@@ -55,9 +55,6 @@ public sealed class LevelController : ILevelController, IInitializable, IDisposa
         _context = context;
     }
 
-    public SceneObject? Ground => _level;
-    public SceneObject? CurrentStageObject => _currentStage;
-
     private World World => _context.World;
 
     public void Initialize()
