@@ -47,6 +47,15 @@ public sealed class GameApp : IDisposable
     public static GameApp Start(World world, GameAppOptions options, PlatformServices platform)
     {
         foreach (var builder in SceneBuilders()) world.SceneManager.Register(builder);
+        var project = StartProjectContext(world, options, platform);
+        var app = new GameApp(world, project, platform);
+        world.Invoke(() => world.SceneManager.LoadSceneNow(options.SkipSplash ? GameSceneBuilder.SCENE : SplashSceneBuilder.SCENE));
+        return app;
+    }
+
+    /// <summary>The app-wide context, built and started, and made the parent of the scene contexts to come.</summary>
+    public static GameContext StartProjectContext(World world, GameAppOptions options, PlatformServices platform)
+    {
         var installers = new List<IInstaller>
         {
             new ProjectInstaller(platform),
@@ -57,10 +66,7 @@ public sealed class GameApp : IDisposable
         var project = GameContext.CreateRoot(world, installers.ToArray());
         world.SceneManager.ProjectContext = project;
         world.Invoke(project.Start);
-
-        var app = new GameApp(world, project, platform);
-        world.Invoke(() => world.SceneManager.LoadSceneNow(options.SkipSplash ? GameSceneBuilder.SCENE : SplashSceneBuilder.SCENE));
-        return app;
+        return project;
     }
 
     /// <summary>

@@ -160,6 +160,17 @@ public class CompositionTests : IDisposable
     }
 
     [Fact]
+    public void The_analytics_back_ends_and_the_global_sound_sources_are_bound_as_sequences()
+    {
+        using var g = new TestGame(_content.Root);
+        var providers = g.App.Project.Resolve<IEnumerable<Integration.Analytics.IAnalytics>>().Select(p => p.GetType().Name);
+        Assert.Equal(new[] { "AppMetricaAnalytics", "AppsFlyerAnalytics", "FacebookAnalytics" }, providers);
+        var sources = g.Scene.Resolve<IReadOnlyList<Engine.Audio.AudioSource>>();
+        Assert.Equal(3, sources.Count);
+        Assert.All(sources, s => Assert.Equal(Installers.GameSceneInstaller.GLOBAL_SFX_SOURCE, s.GameObject.Name));
+    }
+
+    [Fact]
     public void A_swipe_of_the_platform_reaches_the_turn_loop_as_an_input_move()
     {
         using var g = new TestGame(_content.Root);
