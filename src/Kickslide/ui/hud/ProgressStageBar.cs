@@ -18,8 +18,23 @@ public sealed class ProgressStageBar : Component
     protected internal override bool WantsUpdate => false;
 
     /// <summary>The marks under the stages container that were active when first asked for, in hierarchy order.</summary>
-    public IReadOnlyList<ProgressStage> Stages =>
-        _stages ??= _stagesContainer?.GetComponentsInChildren<ProgressStage>() ?? new List<ProgressStage>();
+    public IReadOnlyList<ProgressStage> Stages => _stages ??= CollectActiveMarks();
+
+    // "Active" is judged below the container: the first read can come from the HUD's enable hook,
+    // while the engine is still switching the children on.
+    private List<ProgressStage> CollectActiveMarks()
+    {
+        var marks = new List<ProgressStage>();
+        if (_stagesContainer is null) return marks;
+        void Walk(SceneObject o)
+        {
+            if (!o.ActiveSelf) return;
+            if (o.GetComponent<ProgressStage>() is { } mark) marks.Add(mark);
+            foreach (var child in o.Children) Walk(child);
+        }
+        foreach (var child in _stagesContainer.Children) Walk(child);
+        return marks;
+    }
 
     public int CurrentStage
     {
