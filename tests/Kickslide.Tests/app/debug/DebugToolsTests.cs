@@ -9,9 +9,10 @@ using Kickslide.Tests.UI;
 
 namespace Kickslide.Tests.AppDebug;
 
+[Collection("DebugOptions")]
 public class DebugToolsTests
 {
-    // DebugOptions.Current is one shared object: every test that uses it lives in this class, which runs its tests one by one.
+    // DebugOptions.Current is one shared object: the tests that use it share a collection, so they run one by one.
 
     [Fact]
     public void The_console_sets_a_level_and_stage_and_goes_there_and_the_current_one_restarts_instead()
