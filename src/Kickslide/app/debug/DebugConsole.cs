@@ -46,14 +46,15 @@ public sealed class DebugConsole : Component
         root.AddComponent<DebugGui>();
         var console = root.AddComponent<DebugConsole>();
 
-        var toggle = ui.Button(root, TOGGLE_BUTTON, rt => rt.Place(new Vec2(0, 1), new Vec2(56, 56), new Vec2(18, -130)),
+        var toggle = ui.Button(root, TOGGLE_BUTTON, rt => rt.Place(new Vec2(0, 1), new Vec2(48, 48), new Vec2(10, -10)),
             UiTheme.Ink.WithAlpha(0.7f), UiColor.Black.WithAlpha(0.3f), icon: IconKind.Bug, round: true);
         toggle.OnClick.AddListener(console.Toggle);
 
         var members = typeof(DebugOptions).GetMembers(BindingFlags.Public | BindingFlags.Instance)
             .Select(m => (Member: m, Category: m.GetCustomAttribute<CategoryAttribute>()?.Category))
             .Where(m => m.Category is not null && m.Member is PropertyInfo or MethodInfo)
-            .OrderBy(m => m.Member.MetadataToken)
+            .OrderBy(m => m.Member is MethodInfo)
+            .ThenBy(m => m.Member.MetadataToken)
             .ToList();
         var categories = members.Select(m => m.Category!).Distinct().ToList();
         var rows = members.Count + categories.Count;
@@ -87,10 +88,9 @@ public sealed class DebugConsole : Component
         var max = range is null ? int.MaxValue : Convert.ToInt32(range.Maximum, System.Globalization.CultureInfo.InvariantCulture);
         var row = ui.Node(panel, property.Name + "Field", rt => Row(rt, y));
         ui.Label(row, "Name", property.Name, 26, UiColor.White, rt => rt.Place(new Vec2(0, 0.5f), new Vec2(110, 50)), align: TextAlign.Left);
-        var value = ui.Label(row, "Value", "0", 28, UiColor.White, rt => rt.Place(new Vec2(0.5f, 0.5f), new Vec2(100, 50), new Vec2(50, 0)));
+        var value = ui.Label(row, "Value", "0", 28, UiColor.White, rt => rt.Place(new Vec2(0.5f, 0.5f), new Vec2(84, 50), new Vec2(54, 0)));
         _fields.Add((property, value));
-        var x = 120f;
-        foreach (var step in new[] { -10, -1, 1, 10 })
+        foreach (var (step, x) in new[] { (-10, 110f), (-1, 172f), (1, 320f), (10, 382f) })
         {
             var label = step > 0 ? $"+{step}" : step.ToString(System.Globalization.CultureInfo.InvariantCulture);
             var name = $"{property.Name}{(step > 0 ? "Plus" : "Minus")}{Math.Abs(step)}Button";
@@ -101,7 +101,6 @@ public sealed class DebugConsole : Component
                 var current = (int)property.GetValue(DebugOptions.Current)!;
                 property.SetValue(DebugOptions.Current, (int)Math.Clamp((long)current + step, min, max));
             });
-            x += step == -1 ? 170 : 64;
         }
     }
 

@@ -60,8 +60,10 @@ public sealed class Canvas : Component
             blocks &= group.BlocksRaycasts;
         }
 
-        foreach (var c in o.Components)
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c.IsDestroyed || !c.Enabled) continue;
             if (c is not Graphic and not ParticleEffect) continue;
             var tint = UiColor.White;
@@ -70,6 +72,7 @@ public sealed class Canvas : Component
         }
 
         o.GetComponent<HorizontalLayout>()?.Arrange();
-        foreach (var child in o.Children) Visit(child, rect, pixelScale, alpha, blocks, into, root: false);
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++) Visit(children[i], rect, pixelScale, alpha, blocks, into, root: false);
     }
 }

@@ -10,20 +10,23 @@ public sealed class HorizontalLayout : Component
 
     protected internal override bool WantsUpdate => false;
 
+    // Runs at every layout pass, so it walks the children twice instead of collecting them.
     internal void Arrange()
     {
-        var items = new List<RectTransform>();
-        foreach (var child in GameObject.Children)
+        var children = GameObject.Children;
+        var count = 0;
+        var total = 0f;
+        for (var i = 0; i < children.Count; i++)
         {
-            if (!child.ActiveSelf) continue;
-            var rt = child.GetComponent<RectTransform>();
-            if (rt is not null) items.Add(rt);
+            if (!children[i].ActiveSelf || children[i].GetComponent<RectTransform>() is not { } rt) continue;
+            total += rt.SizeDelta.X;
+            count++;
         }
-        if (items.Count == 0) return;
-        var total = items.Sum(i => i.SizeDelta.X) + Spacing * (items.Count - 1);
-        var x = -total / 2;
-        foreach (var rt in items)
+        if (count == 0) return;
+        var x = -(total + Spacing * (count - 1)) / 2;
+        for (var i = 0; i < children.Count; i++)
         {
+            if (!children[i].ActiveSelf || children[i].GetComponent<RectTransform>() is not { } rt) continue;
             rt.AnchorMin = rt.AnchorMax = new Vec2(0.5f, 0.5f);
             rt.Pivot = new Vec2(0.5f, 0.5f);
             rt.AnchoredPosition = new Vec2(x + rt.SizeDelta.X / 2, rt.AnchoredPosition.Y);

@@ -65,7 +65,8 @@ public sealed class UiEventSystem : IFrameHook, IPointerCapture
     /// <summary>Everything every canvas draws this frame, bottom to top.</summary>
     public void CollectAll(List<UiDrawItem> into)
     {
-        foreach (var c in _canvases.ToList()) c.Collect(into);
+        // Index loop: this runs every frame and must not allocate.
+        for (var i = 0; i < _canvases.Count; i++) _canvases[i].Collect(into);
     }
 
     /// <summary>The topmost element under a point in screen pixels (origin top-left, y down).</summary>

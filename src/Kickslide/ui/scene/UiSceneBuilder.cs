@@ -65,13 +65,13 @@ public sealed class UiSceneBuilder : ISceneBuilder
         var restart = ui.Button(buttonsBar, "RestartStageButton", rt => rt.Place(new Vec2(0, 0), new Vec2(76, 76), new Vec2(22, 112)),
             UiTheme.Panel, UiTheme.Track, icon: IconKind.Restart, round: true, ink: UiTheme.Ink);
         restart.OnClick.AddListener(hud.OnRestartClicked);
-        var skip = ui.Button(buttonsBar, "SkipButton", rt => rt.Place(new Vec2(1, 1), new Vec2(168, 76), new Vec2(-22, -34)),
-            UiTheme.Orange, UiTheme.OrangeDark, "SKIP", IconKind.Film, fontSize: 32);
+        var skip = ui.Button(buttonsBar, "SkipButton", rt => rt.Place(new Vec2(1, 1), new Vec2(150, 76), new Vec2(-22, -34)),
+            UiTheme.Orange, UiTheme.OrangeDark, "SKIP", IconKind.Film, fontSize: 30);
         skip.OnClick.AddListener(hud.OnSkipStage);
 
         var bottom = ui.Node(hudObject, "BottomBar");
         hud._bottomBar = bottom;
-        var undo = ui.Button(bottom, "UndoButton", rt => rt.Place(new Vec2(0.5f, 1), new Vec2(184, 84), new Vec2(0, -30)),
+        var undo = ui.Button(bottom, "UndoButton", rt => rt.Place(new Vec2(0.5f, 1), new Vec2(170, 84), new Vec2(0, -30)),
             UiTheme.Blue, UiTheme.BlueDark, "UNDO", IconKind.Undo, fontSize: 34);
         undo.OnClick.AddListener(hud.OnUndoClicked);
         bottom.SetActive(false);
@@ -261,6 +261,9 @@ public sealed class UiSceneBuilder : ISceneBuilder
             UiTheme.Orange, UiTheme.OrangeDark, "TRY AGAIN", IconKind.Restart, fontSize: 36);
         restart.OnClick.AddListener(fail.OnRestartClicked);
         fail._restartButton = restart.GameObject;
+        // The restart button shows exactly when the countdown does not; its picture fills the countdown's place.
+        ui.Icon(restart.GameObject, "Illustration", IconKind.Ball, UiColor.White,
+            rt => rt.Place(new Vec2(0.5f, 0), new Vec2(140, 140), new Vec2(0, -44), new Vec2(0.5f, 1)));
 
         var freeRestart = ui.Button(panel, "FreeRestartButton", rt => rt.Place(new Vec2(0.5f, 1), new Vec2(300, 56), new Vec2(0, -34)),
             UiTheme.PanelSoft, UiTheme.Track, "Restart level", fontSize: 26, ink: UiTheme.InkSoft);
