@@ -19,4 +19,7 @@ public class AdsService
         Log.Debug($"No rewarded ad at \"{place}\": no ad network.");
         callback(false);
     }
+
+    /// <summary>The app was paused (true) or resumed (false).</summary>
+    public virtual void OnApplicationPause(bool isPaused) { }
 }

@@ -1,4 +1,5 @@
 using Ads;
+using Autofac;
 using Engine;
 using Engine.Container;
 using Engine.Scenes;
@@ -134,7 +135,8 @@ internal sealed class UiHarness : IDisposable
     private sealed class FakeAnalytics : GameAnalytics
     {
         private readonly Recorder _r;
-        public FakeAnalytics(Recorder r) => _r = r;
+        public FakeAnalytics(AnalyticsService analytics, SessionInfo session, IGameState state, Recorder r)
+            : base(analytics, session, state) => _r = r;
         public override void StageFailed(int stageNumber, int undoClicks) => _r.Calls.Add($"stage_failed {stageNumber} {undoClicks}");
         public override void StageCompleted(int stageNumber, int revivesCount, int undoClicks) =>
             _r.Calls.Add($"stage_completed {stageNumber} {revivesCount}");
@@ -183,7 +185,8 @@ internal sealed class UiHarness : IDisposable
         public void InstallBindings(ContextBuilder b)
         {
             b.BindInstance<AdsService>(new FakeAds(_r));
-            b.BindInstance<GameAnalytics>(new FakeAnalytics(_r));
+            b.Builder.Register(c => new FakeAnalytics(c.Resolve<AnalyticsService>(), c.Resolve<SessionInfo>(), c.Resolve<IGameState>(), _r))
+                .As<GameAnalytics>().SingleInstance();
         }
     }
 
