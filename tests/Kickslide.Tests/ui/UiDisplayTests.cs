@@ -16,6 +16,10 @@ namespace Kickslide.Tests.UI;
 /// </summary>
 public class UiDisplayTests
 {
+    private readonly Xunit.Abstractions.ITestOutputHelper _output;
+
+    public UiDisplayTests(Xunit.Abstractions.ITestOutputHelper output) => _output = output;
+
     private sealed class RaylibPointer : IPointerSource
     {
         public Vec2 PointerPosition => new(Raylib.GetMouseX(), Raylib.GetScreenHeight() - Raylib.GetMouseY());
@@ -79,6 +83,7 @@ public class UiDisplayTests
     [DisplayFact]
     public void Every_window_is_drawn_legibly_at_every_window_size_and_clicks_through_with_the_mouse()
     {
+        _output.WriteLine($"Pictures of every window go to {ShotDir}.");
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(540, 960, "Kickslide interface");
@@ -141,9 +146,13 @@ public class UiDisplayTests
     }
 
     /// <summary>Real mouse presses on the window, from xdotool, through the window's own input.</summary>
-    private static void ClickThroughWithTheMouse(UiHarness h, UiOverlayRenderer renderer)
+    private void ClickThroughWithTheMouse(UiHarness h, UiOverlayRenderer renderer)
     {
-        if (!HasXdotool()) return;
+        if (!HasXdotool())
+        {
+            _output.WriteLine("xdotool is not installed: the windows were drawn but not clicked with the real mouse.");
+            return;
+        }
         h.World.Input.Pointer = new RaylibPointer();
         h.Record.Clear();
 

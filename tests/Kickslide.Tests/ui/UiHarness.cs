@@ -103,6 +103,7 @@ internal sealed class UiHarness : IDisposable
         public bool RewardGranted { get; set; }
         public bool Sfx { get; set; } = true;
         public bool Haptic { get; set; } = true;
+        public bool AnswerLikeTheLevelService { get; set; }
 
         public void Clear()
         {
@@ -166,13 +167,57 @@ internal sealed class UiHarness : IDisposable
         public void LevelCompleted() { }
     }
 
+    /// <summary>
+    /// Records what was asked; when <see cref="Recorder.AnswerLikeTheLevelService"/> is set it also
+    /// answers with the signals the level service raises (stage rebuilt: StageLoaded; level
+    /// started: StageLoaded then LevelCreated), so a test can follow the whole window flow.
+    /// </summary>
     private sealed class FakeLevel : ILevelController
     {
         private readonly Recorder _r;
-        public FakeLevel(Recorder r) => _r = r;
-        public void RestartStage() => _r.Calls.Add("level.RestartStage");
-        public void RestartLevel() => _r.Calls.Add("level.RestartLevel");
-        public void LoadNextLevel() => _r.Calls.Add("level.LoadNextLevel");
+        private readonly FixedGameState _state;
+        private readonly Func<SignalBus> _bus;
+        private readonly Func<IUiController> _ui;
+
+        public FakeLevel(Recorder r, FixedGameState state, Func<SignalBus> bus, Func<IUiController> ui)
+        {
+            _r = r;
+            _state = state;
+            _bus = bus;
+            _ui = ui;
+        }
+
+        public void RestartStage()
+        {
+            _r.Calls.Add("level.RestartStage");
+            if (!_r.AnswerLikeTheLevelService) return;
+            _ui().HudController?.ShowMainHud(true);
+            _ui().HudController?.ShowBottomBar(false);
+            _bus().Fire(new StageLoaded { StageNumber = _state.CurrentStage });
+        }
+
+        public void RestartLevel()
+        {
+            _r.Calls.Add("level.RestartLevel");
+            StartLevel();
+        }
+
+        public void LoadNextLevel()
+        {
+            _r.Calls.Add("level.LoadNextLevel");
+            _state.CurrentLevel++;
+            _state.CurrentLevelEndless++;
+            StartLevel();
+        }
+
+        private void StartLevel()
+        {
+            if (!_r.AnswerLikeTheLevelService) return;
+            _state.CurrentStage = 0;
+            _bus().Fire(new StageLoaded { StageNumber = 0 });
+            _bus().Fire(new LevelCreated());
+        }
+
         public void NextStage() => _r.Calls.Add("level.NextStage");
         public void SetNewStage() => _r.Calls.Add("level.SetNewStage");
     }
@@ -226,11 +271,14 @@ internal sealed class UiHarness : IDisposable
                 var feedback = new FakeFeedback(_r);
                 b.BindInstance<IFeedbackController>(feedback);
                 b.BindInstance<ISettingsController>(feedback);
-                b.BindInstance<ILevelController>(new FakeLevel(_r));
+                var ctxRef = new GameContext?[1];
+                b.BindInstance<ILevelController>(new FakeLevel(_r, _state, () => ctxRef[0]!.Resolve<SignalBus>(),
+                    () => ctxRef[0]!.Resolve<IUiController>()));
                 b.BindFoundInScene<Camera>();
                 b.BindSingle<UiController>(Contract.Interfaces);
                 b.OnBuilt(ctx =>
                 {
+                    ctxRef[0] = ctx;
                     var bus = ctx.Resolve<SignalBus>();
                     bus.Fired += s => _r.Signals.Add(s);
                 });

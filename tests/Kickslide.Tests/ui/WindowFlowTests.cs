@@ -184,3 +184,67 @@ public class WindowFlowTests
         Assert.False(h.Start.IsActive);
     }
 }
+
+public class WindowFlowRoundTripTests
+{
+    /// <summary>Where the interface stands: which window is open (or "play"), and whether the main HUD shows.</summary>
+    private static string Where(UiHarness h)
+    {
+        var open = h.Ui.Windows.Where(w => w.IsActive).Select(w => w.GetType().Name).ToList();
+        var hud = h.Find("MainHud").ActiveSelf ? "hud" : "no hud";
+        return $"{(open.Count == 0 ? "play" : string.Join("+", open))}, {hud}";
+    }
+
+    [Theory]
+    [InlineData(0, "RestartButton")]
+    [InlineData(0, "FreeRestartButton")]
+    [InlineData(3, "countdown")]
+    public void A_lost_stage_goes_back_to_play_from_the_first_stage_by_a_restart_button_or_the_countdown(int stage, string how)
+    {
+        using var h = UiHarness.Create(stagesCount: 5, stage: stage);
+        h.Record.AnswerLikeTheLevelService = true;
+        h.Fire<GameOver>();
+        Assert.Equal("FailWindow, no hud", Where(h));
+
+        if (how == "countdown") h.Frames(6 * 60);
+        else h.Click(how);
+
+        Assert.Equal("play, hud", Where(h));
+        Assert.Single(h.Record.Fired<RestartLevel>());
+        Assert.Equal(0, h.State.CurrentStage);
+        Assert.True(h.IsVisible("RestartStageButton"), "the buttons bar is back");
+        h.Frames(6 * 60);
+        Assert.Single(h.Record.Fired<RestartLevel>());
+    }
+
+    [Fact]
+    public void A_granted_revive_rebuilds_the_stage_and_plays_on_without_the_countdown()
+    {
+        using var h = UiHarness.Create(stagesCount: 5, stage: 2, rewarded: true);
+        h.Record.AnswerLikeTheLevelService = true;
+        h.Fire<GameOver>();
+        h.Frames(90);
+        h.Click("ReviveButton");
+
+        Assert.Equal("play, hud", Where(h));
+        Assert.Equal(2, h.State.CurrentStage);
+        h.Frames(6 * 60);
+        Assert.Empty(h.Record.Fired<RestartLevel>());
+    }
+
+    [Fact]
+    public void A_won_level_continues_into_the_next_one_with_its_number_on_the_bar()
+    {
+        using var h = UiHarness.Create(stagesCount: 4, stage: 3, level: 4);
+        h.Record.AnswerLikeTheLevelService = true;
+        h.Fire<LevelCompleted>();
+        Assert.Equal("VictoryWindow, no hud", Where(h));
+        Assert.Equal("lvl 5", h.Victory._level!.Value);
+
+        h.Click("ContinueButton");
+
+        Assert.Equal("play, hud", Where(h));
+        Assert.Equal("6", h.Hud._progressStageBar!._currentLevel!.Value);
+        Assert.Equal(1, h.Record.Fired<GameStarted>().Count());
+    }
+}
