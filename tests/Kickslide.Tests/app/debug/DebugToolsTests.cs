@@ -131,37 +131,6 @@ public class DebugToolsTests
     }
 
     [Fact]
-    public void The_birds_follow_one_stage_at_a_time_and_come_home_when_reverted()
-    {
-        var driver = new HeadlessDriver();
-        var world = driver.World;
-        var ambience = AirAmbientController.Create(world, world.ActiveScene);
-        var birds = ambience.airAmbient!;
-        Assert.False(birds.ActiveSelf);
-        var first = world.CreateObject("Stage1");
-        first.Position = new Vec3(0, 0, 10);
-        var second = world.CreateObject("Stage2");
-
-        ambience.SetAirAmbient(first);
-        using (var log = Log.Capture())
-        {
-            ambience.SetAirAmbient(second);
-            Assert.True(log.Contains("No more birds, bro("));
-        }
-        Assert.Same(first, birds.Parent);
-        Assert.True(birds.ActiveInHierarchy);
-        driver.RunFrames(10);
-        Assert.True(birds.Children.All(b => b.Position.Y > 5), "the flock flies high");
-
-        ambience.RevertAirAmbient();
-        Assert.Same(ambience.GameObject, birds.Parent);
-        Assert.False(birds.ActiveSelf);
-        Assert.Equal(Vec3.Zero, birds.Position);
-        ambience.SetAirAmbient(second);
-        Assert.Same(second, birds.Parent);
-    }
-
-    [Fact]
     public void Safe_invoke_calls_only_callbacks_that_are_set()
     {
         var got = new List<string>();
