@@ -12,7 +12,10 @@ public sealed class UiOverlayRenderer
     private readonly List<UiDrawItem> _items = new();
     private readonly UiPainter _painter;
 
-    public UiOverlayRenderer(UiFontSet fonts) => _painter = new UiPainter(fonts);
+    public UiOverlayRenderer(UiFontSet fonts) : this(fonts.Regular, fonts.Bold) { }
+
+    /// <summary>Draws with fonts someone else loaded and owns (the shell's shared fonts).</summary>
+    public UiOverlayRenderer(Raylib_cs.Font regular, Raylib_cs.Font bold) => _painter = new UiPainter(regular, bold);
 
     public int LastItemCount { get; private set; }
 

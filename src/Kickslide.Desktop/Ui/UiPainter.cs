@@ -9,9 +9,14 @@ namespace Kickslide.Desktop.Ui;
 /// <summary>Draws interface items with Raylib shapes: panels, pills, discs, rings, labels, symbols and confetti.</summary>
 public sealed class UiPainter
 {
-    private readonly UiFontSet _fonts;
+    private readonly Font _regular;
+    private readonly Font _bold;
 
-    public UiPainter(UiFontSet fonts) => _fonts = fonts;
+    public UiPainter(Font regular, Font bold)
+    {
+        _regular = regular;
+        _bold = bold;
+    }
 
     public static Color ToColor(UiColor c) => new(c.R, c.G, c.B, c.A);
 
@@ -79,7 +84,7 @@ public sealed class UiPainter
     private void DrawText(in UiDrawItem item, Text text)
     {
         if (string.IsNullOrEmpty(text.Value)) return;
-        var font = text.Bold ? _fonts.Bold : _fonts.Regular;
+        var font = text.Bold ? _bold : _regular;
         var r = item.Rect;
         var size = text.FontSize * item.PixelScale;
         var spacing = size * 0.02f;
@@ -150,7 +155,7 @@ public sealed class UiPainter
 
     public void DrawLabel(in GuiLabel label)
     {
-        var font = label.Style.Bold ? _fonts.Bold : _fonts.Regular;
+        var font = label.Style.Bold ? _bold : _regular;
         Raylib.DrawTextEx(font, label.Text, new Vector2(label.Rect.X, label.Rect.Y), label.Style.FontSize, 1f, ToColor(label.Style.Color));
     }
 }
