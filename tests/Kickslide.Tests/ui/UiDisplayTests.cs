@@ -127,9 +127,11 @@ public class UiDisplayTests
                 Assert.True(go.G > go.R + 40 && go.G > go.B + 40, $"the continue button is green, saw {go.R},{go.G},{go.B}");
                 Raylib.UnloadImage(victory);
 
-                h.Start.Show();
-                Raylib.UnloadImage(Shot(h, renderer, "start"));
-                h.Start.Hide();
+                h.Ui.Open<Game.UI.StartWindow>();
+                var start = Shot(h, renderer, "start");
+                var play = PixelAt(start, FaceOf(h, "StartButton"));
+                Assert.True(play.G > play.R + 40, $"the start window is on top with its green button, saw {play.R},{play.G},{play.B}");
+                Raylib.UnloadImage(start);
 
                 h.Fire<LevelCreated>();
                 h.Click("DebugButton");
