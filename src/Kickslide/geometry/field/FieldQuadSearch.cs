@@ -7,10 +7,11 @@ namespace MeshHelpers;
 /// The rectangle search of <see cref="FieldMeshDataBuilder"/>, made fast for boards edited live.
 /// Two facts keep every result identical to growing each seed on a fresh copy of the map:
 /// <list type="bullet">
-/// <item>Growing from a seed only ever reads cells inside its final rectangle widened by one cell,
-/// and the marks it leaves on its scratch map are never read again, so no copy is needed.</item>
-/// <item>Cells only go from free to covered, so a seed's rectangle stays what it was until a
-/// covered rectangle touches that widened area; only those seeds are grown again.</item>
+/// <item>The marks growing leaves on its scratch map lie inside the rectangle being grown and are
+/// never read again, so no copy is needed.</item>
+/// <item>Cells only go from free to covered. A check that passed read cells of the seed's final
+/// rectangle; a check that failed saw a covered cell, which stays covered. So a seed's rectangle
+/// stays what it was until a newly covered rectangle overlaps it; only those seeds grow again.</item>
 /// </list>
 /// Column and row counts of covered cells turn "is this stretch free" into two lookups.
 /// </summary>
@@ -87,8 +88,7 @@ internal sealed class FieldQuadSearch
     }
 
     private bool TouchesLast(int s) =>
-        _hasLast && _minX[s] - 1 <= _lastMaxX && _maxX[s] + 1 >= _lastMinX &&
-        _minY[s] - 1 <= _lastMaxY && _maxY[s] + 1 >= _lastMinY;
+        _hasLast && _minX[s] <= _lastMaxX && _maxX[s] >= _lastMinX && _minY[s] <= _lastMaxY && _maxY[s] >= _lastMinY;
 
     // Same passes as GetMin then GetMax: x step before y step, the low corner settled first.
     private void Grow(int s)
