@@ -13,4 +13,13 @@ public class AdsService
         Log.Debug($"No interstitial at \"{place}\": no ad network.");
         callback(false);
     }
+
+    public virtual void ShowRewarded(Action<bool> callback, string place)
+    {
+        Log.Debug($"No rewarded ad at \"{place}\": no ad network.");
+        callback(false);
+    }
+
+    /// <summary>The app was paused (true) or resumed (false).</summary>
+    public virtual void OnApplicationPause(bool isPaused) { }
 }

@@ -72,6 +72,7 @@ public sealed class GridTemplate
             obj.Forward = snapper.GetWorldDirection(e.Direction);
             obj.SetParent(root, worldPositionStays: true);
             e.ApplyTo(obj.GetComponent<IGameEntityController>());
+            obj.SetActive(true); // wakes with the grid, once the grid itself is activated
         }
         AttachMeshes(world, context, root);
         context.Inject(root);
