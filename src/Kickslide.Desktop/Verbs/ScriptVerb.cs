@@ -3,6 +3,8 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine;
 using Engine.AppLifecycle;
+using Engine.UI;
+using Game.UI;
 using Kickslide.App;
 
 namespace Kickslide.Desktop.Verbs;
@@ -196,16 +198,27 @@ public static class ScriptVerb
 
     /// <summary>
     /// Clicks the active button whose scene object has <paramref name="name"/>, through its click
-    /// listeners. Buttons belong to the interface's toolkit; a build without it has none to click.
+    /// listeners, as a press of the pointer would; a missing or inactive button is an error.
     /// </summary>
-    private static void Click(World world, string name, string path, int line) =>
-        throw new VerbException($"{path}:{line}: click {name}: no active button named \"{name}\" (this build has no interface buttons)");
+    private static void Click(World world, string name, string path, int line)
+    {
+        var button = world.Scenes.ToList()
+            .SelectMany(s => s.FindComponents<Button>(b => b.GameObject.Name == name && b.IsInteractable))
+            .FirstOrDefault();
+        var clicked = false;
+        if (button is not null) world.Invoke(() => clicked = button.Click());
+        if (!clicked) throw new VerbException($"{path}:{line}: click {name}: no active button named \"{name}\"");
+    }
 
     private static JsonObject Summary(GameApp app)
     {
         var state = app.GameState;
-        var windows = new JsonObject();
-        foreach (var window in new[] { "VictoryWindow", "FailWindow" }) windows[window] = IsWindowOpen(app.World, window);
+        var ui = app.GameScene?.ResolveOptional<IUiController>() as UiController;
+        var windows = new JsonObject
+        {
+            ["VictoryWindow"] = ui?.Windows.OfType<VictoryWindow>().Any(w => w.IsActive) ?? false,
+            ["FailWindow"] = ui?.Windows.OfType<FailWindow>().Any(w => w.IsActive) ?? false,
+        };
         return new JsonObject
         {
             ["summary"] = new JsonObject
@@ -219,8 +232,4 @@ public static class ScriptVerb
             },
         };
     }
-
-    /// <summary>Whether a window component of that class is active in a loaded scene.</summary>
-    private static bool IsWindowOpen(World world, string windowClass) =>
-        world.Scenes.Any(s => s.FindComponents<Component>(c => c.GetType().Name == windowClass && c.GameObject.ActiveInHierarchy).Count > 0);
 }

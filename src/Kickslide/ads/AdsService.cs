@@ -14,6 +14,12 @@ public class AdsService
         callback(false);
     }
 
+    public virtual void ShowRewarded(Action<bool> callback, string place)
+    {
+        Log.Debug($"No rewarded ad at \"{place}\": no ad network.");
+        callback(false);
+    }
+
     /// <summary>The app was paused (true) or resumed (false).</summary>
     public virtual void OnApplicationPause(bool isPaused) { }
 }

@@ -37,11 +37,12 @@ public sealed class GameApp : IDisposable
     /// <summary>True once a stage is in play: the turn loop runs and would take a swipe.</summary>
     public bool IsInteractive => GameScene?.ResolveOptional<GameController>() is { IsPaused: false };
 
-    /// <summary>The scenes a run can load. The interface's scene joins this list when it lands.</summary>
+    /// <summary>The scenes a run can load: the splash, the game scene and the interface scene it loads beside itself.</summary>
     public static IEnumerable<ISceneBuilder> SceneBuilders() => new ISceneBuilder[]
     {
         new SplashSceneBuilder(),
         new GameSceneBuilder(),
+        new Game.UI.UiSceneBuilder(),
     };
 
     public static GameApp Start(World world, GameAppOptions options, PlatformServices platform)

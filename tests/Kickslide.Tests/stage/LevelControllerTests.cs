@@ -91,7 +91,7 @@ public class LevelControllerTests : IDisposable
 
         g.Fire(new RestartLevel());
         Assert.Equal(Vec2.Zero, Offset(g));
-        Assert.Equal(new[] { "RestartLevel", "StageLoaded", "LevelCreated" }, g.Names.TakeLast(3));
+        Assert.Equal(new[] { "RestartLevel", "StageLoaded", "LevelCreated" }, g.Names.SkipWhile(n => n != "RestartLevel").Take(3));
         Assert.Equal(0, g.Fired<StageLoaded>().Last().StageNumber);
         Assert.Equal(new[] { "Stage_0" }, Ground(g).Children.Select(c => c.Name));
     }

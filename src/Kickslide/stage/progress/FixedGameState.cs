@@ -21,4 +21,10 @@ public sealed class FixedGameState : IGameState
     public void NextStage() => CurrentStage++;
 
     public void ResetStage() => CurrentStage = -1;
+
+    public void SetNewLevelAndStage(int level, int stage)
+    {
+        CurrentLevel = level;
+        CurrentStage = stage;
+    }
 }

@@ -89,6 +89,25 @@ public sealed class FreePlayState : IFreePlayState
         _preferences.SetInt(CURRENT_LEVEL_FREE_PLAY, index);
     }
 
+    /// <summary>
+    /// A jump while in free play: a level number inside the catalogue (counted over all leagues) is
+    /// played next; one beyond it gets a fresh random choice. The stage is set either way.
+    /// </summary>
+    public void SetNewLevelAndStage(int level, int stage)
+    {
+        if (_gameLevels.LevelAt(level) is var (league, index) && league >= 0)
+        {
+            _preferences.SetInt(CURRENT_LEAGUE, league);
+            _preferences.SetInt(CURRENT_LEVEL_FREE_PLAY, index);
+            Exclude(league, index);
+        }
+        else
+        {
+            NextLevel();
+        }
+        _preferences.SetInt(CURRENT_STAGE, stage);
+    }
+
     public void FillExcludedLevels(int currentLevel)
     {
         for (var i = 0; i < MAX_EXLUSION; i++)

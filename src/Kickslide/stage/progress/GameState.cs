@@ -116,25 +116,29 @@ public sealed class GameState : IGameState, IInitializable
             Log.Error($"Cannot jump to level {level}, stage {stage}: both count from 0.");
             return;
         }
-        var levelsBefore = 0;
-        for (var i = 0; i < _gameLevels.Leagues.Count; i++)
+        if (InFreePlay)
         {
-            var count = _gameLevels.Leagues[i].Levels.Count;
-            if (level < levelsBefore + count)
-            {
-                SetLeague(i);
-                SetLevel(level - levelsBefore);
-                SetStage(stage);
-                SetLevelEndless(level);
-                _preferences.Save();
-                return;
-            }
-            levelsBefore += count;
+            // In free play the level is the free-play state's: a campaign key alone would not move it.
+            SetLevelEndless(level);
+            _freePlayState.SetNewLevelAndStage(level, stage);
+            _preferences.Save();
+            return;
         }
-        _preferences.SetInt(IS_FREE_PLAY, 1);
-        SetStage(stage);
-        SetLevelEndless(level);
-        _freePlayState.NextLevel();
+        var (league, index) = _gameLevels.LevelAt(level);
+        if (league >= 0)
+        {
+            SetLeague(league);
+            SetLevel(index);
+            SetStage(stage);
+            SetLevelEndless(level);
+        }
+        else
+        {
+            _preferences.SetInt(IS_FREE_PLAY, 1);
+            SetStage(stage);
+            SetLevelEndless(level);
+            _freePlayState.NextLevel();
+        }
         _preferences.Save();
     }
 

@@ -23,6 +23,19 @@ public sealed class GameLevels
         return stage < 0 || stage >= stages.Count ? null : stages[stage];
     }
 
+    /// <summary>The league and the level within it of a level number counted over all leagues from 0; (-1, -1) beyond the catalogue.</summary>
+    public (int League, int Level) LevelAt(int level)
+    {
+        var before = 0;
+        for (var i = 0; i < Leagues.Count; i++)
+        {
+            var count = Leagues[i].Levels.Count;
+            if (level >= 0 && level < before + count) return (i, level - before);
+            before += count;
+        }
+        return (-1, -1);
+    }
+
     public int LevelCount(int league) => league >= 0 && league < Leagues.Count ? Leagues[league].Levels.Count : 0;
 
     public int StageCount(int league, int level) =>
