@@ -171,6 +171,24 @@ public class CompositionTests : IDisposable
     }
 
     [Fact]
+    public void The_interface_loads_after_the_first_stage_and_replays_what_it_missed()
+    {
+        using var g = new TestGame(_content.Root);
+        // The first stage and the level were announced before the interface scene existed.
+        Assert.Equal(new[] { "StageLoaded", "GamePaused", "LevelCreated" }, g.Names);
+        Assert.Equal(0, g.Bus.SubscriberCount<LevelCreated>());
+        Assert.Null(g.App.GameScene!.Resolve<Game.UI.IUiController>().HudController);
+
+        g.RunUntil(() => g.App.GameScene!.Resolve<Game.UI.IUiController>().HudController is not null, 1, "the interface");
+        var ui = (Game.UI.UiController)g.App.GameScene!.Resolve<Game.UI.IUiController>();
+        Assert.Equal(1, g.Bus.SubscriberCount<LevelCreated>());
+        // Its level start runs as if it had heard the level being created: play starts, no window is open.
+        Assert.Equal("GameStarted", g.Names.Last());
+        Assert.All(ui.Windows, w => Assert.False(w.IsActive));
+        Assert.False(g.Game.IsPaused);
+    }
+
+    [Fact]
     public void A_swipe_of_the_platform_reaches_the_turn_loop_as_an_input_move()
     {
         using var g = new TestGame(_content.Root);

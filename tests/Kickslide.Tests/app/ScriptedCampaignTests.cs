@@ -43,10 +43,11 @@ public class ScriptedCampaignTests : IDisposable
     }
 
     [Fact]
-    public void The_first_level_is_won_through_the_script_runner_and_the_position_is_saved()
+    public void The_first_level_and_the_first_stage_of_the_second_are_won_through_the_script_runner()
     {
         var path = Path.Combine(_dir, "level0.script");
-        File.WriteAllText(path, "wait 3\n" + PlayLevel(0, 0));
+        var level1 = PlayLevel(0, 1).Split("# gr1s1")[0];
+        File.WriteAllText(path, "wait 3\n" + PlayLevel(0, 0) + "click ContinueButton\nwait 1\n" + level1);
         var stdout = new StringWriter();
         var stderr = new StringWriter();
         var code = Program.Run(new[] { "--headless", "--script", path, "--data-dir", DataDir }, stdout, stderr);
@@ -54,59 +55,62 @@ public class ScriptedCampaignTests : IDisposable
 
         var lines = stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonNode.Parse(l)!.AsObject()).ToList();
         var names = lines.Where(l => l.ContainsKey("signal")).Select(l => l["signal"]!.GetValue<string>()).ToList();
-        Assert.Equal(4, names.Count(n => n == "StageCompleted"));
-        Assert.Equal(new[] { 0, 1, 2, 3 }, lines.Where(l => l["signal"]?.GetValue<string>() == "StageLoaded").Select(l => l["stageNumber"]!.GetValue<int>()));
+        Assert.Equal(5, names.Count(n => n == "StageCompleted"));
+        Assert.Equal(new[] { 0, 1, 2, 3, 0, 1 }, lines.Where(l => l["signal"]?.GetValue<string>() == "StageLoaded").Select(l => l["stageNumber"]!.GetValue<int>()));
         Assert.DoesNotContain("GameOver", names);
-        Assert.Equal("LevelCompleted", names.Last(n => n != "GamePaused"));
+        Assert.Equal(new[] { "LevelCompleted", "LoadNextLevel", "StageLoaded", "LevelCreated" },
+            names.SkipWhile(n => n != "LevelCompleted").Where(n => n is not ("GamePaused" or "GameStarted")).Take(4));
         var summary = lines[^1]["summary"]!;
-        Assert.Equal((0, 0, 3), (summary["league"]!.GetValue<int>(), summary["level"]!.GetValue<int>(), summary["stage"]!.GetValue<int>()));
+        Assert.Equal((0, 1, 1, 1), (summary["league"]!.GetValue<int>(), summary["level"]!.GetValue<int>(),
+            summary["stage"]!.GetValue<int>(), summary["levelEndless"]!.GetValue<int>()));
+        Assert.False(summary["windows"]!["VictoryWindow"]!.GetValue<bool>());
+        // The next level is saved at once, so a run that ends here finds it again.
         var saved = new FilePreferences(PrefsPath);
-        Assert.Equal((0, 3), (saved.GetInt(ProgressKeys.CURRENT_LEVEL), saved.GetInt(ProgressKeys.CURRENT_STAGE, -1)));
+        Assert.Equal((1, 1), (saved.GetInt(ProgressKeys.CURRENT_LEVEL), saved.GetInt(ProgressKeys.CURRENT_LEVEL_ENDLESS)));
     }
 
     /// <summary>
-    /// A run killed at any moment, even while it saves, leaves a preferences file that reads back
-    /// whole, with the progress of before.
+    /// Runs killed soon after they moved on to a new level, maybe while saving: every time the
+    /// preferences file reads back whole and holds the new level.
     /// </summary>
     [Fact]
     public void A_killed_run_leaves_the_preferences_whole_and_loses_no_progress()
     {
         var seed = new FilePreferences(PrefsPath);
-        seed.SetInt(ProgressKeys.CURRENT_LEVEL, 2);
-        seed.SetInt(ProgressKeys.CURRENT_LEVEL_ENDLESS, 2);
+        seed.SetInt(ProgressKeys.CURRENT_LEVEL, 1);
+        seed.SetInt(ProgressKeys.CURRENT_LEVEL_ENDLESS, 1);
         seed.Save();
-        var script = Path.Combine(_dir, "level2.script");
-        File.WriteAllText(script, "wait 3\n" + PlayLevel(0, 2) + "wait 100000\n");
 
         var exe = Path.Combine(AppContext.BaseDirectory, "Kickslide.Desktop.dll");
         var random = new Random(5);
-        for (var run = 0; run < 4; run++)
+        // Levels 1 to 3 of Grass have no goalkeeper, whose timing the script's waits would change.
+        for (var level = 1; level <= 3; level++)
         {
+            var script = Path.Combine(_dir, $"level{level}.script");
+            File.WriteAllText(script, "wait 3\n" + PlayLevel(0, level) + "click ContinueButton\nwait 100000\n");
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             foreach (var a in new[] { exe, "--headless", "--script", script, "--data-dir", DataDir, "--content", Content.Root }) psi.ArgumentList.Add(a);
             using var p = Process.Start(psi)!;
-            var seen = new StringBuilder();
-            p.OutputDataReceived += (_, e) => { lock (seen) seen.AppendLine(e.Data); };
+            var continued = new ManualResetEventSlim();
+            p.OutputDataReceived += (_, e) =>
+            {
+                if (e.Data?.Contains("\"LoadNextLevel\"") == true) continued.Set();
+            };
             p.ErrorDataReceived += (_, _) => { };
             p.BeginOutputReadLine();
             p.BeginErrorReadLine();
-            // Kill while it plays, and in the later runs soon after the level completed and was saved.
-            var deadline = DateTime.UtcNow.AddSeconds(20);
-            while (DateTime.UtcNow < deadline && !p.HasExited)
-            {
-                lock (seen) if (seen.ToString().Contains("\"LevelCompleted\"") || (run == 0 && seen.ToString().Contains("\"StageCompleted\""))) break;
-                Thread.Sleep(2);
-            }
-            Thread.Sleep(random.Next(0, 30));
+            Assert.True(continued.Wait(TimeSpan.FromSeconds(30)), $"level {level} was not won and continued");
+            Thread.Sleep(random.Next(0, 20));
             Assert.False(p.HasExited, "the run ended by itself");
             p.Kill(entireProcessTree: true);
             p.WaitForExit();
 
             using var log = Log.Capture();
             var after = new FilePreferences(PrefsPath);
-            Assert.False(log.Contains("is damaged"), $"run {run} left a damaged file");
+            Assert.False(log.Contains("is damaged"), $"the run of level {level} left a damaged file");
             Assert.False(File.Exists(PrefsPath + ".corrupt"));
-            Assert.Equal((0, 2, 2), (after.GetInt(ProgressKeys.CURRENT_LEAGUE), after.GetInt(ProgressKeys.CURRENT_LEVEL), after.GetInt(ProgressKeys.CURRENT_LEVEL_ENDLESS)));
+            Assert.Equal((0, level + 1, level + 1),
+                (after.GetInt(ProgressKeys.CURRENT_LEAGUE), after.GetInt(ProgressKeys.CURRENT_LEVEL), after.GetInt(ProgressKeys.CURRENT_LEVEL_ENDLESS)));
         }
     }
 }
