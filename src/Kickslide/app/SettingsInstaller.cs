@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Container;
 using Game.Settings;
+using MeshHelpers.Perimeter;
 
 namespace Installers;
 
@@ -29,7 +30,8 @@ public sealed class SettingsInstaller : IInstaller
         b.BindInstance(Clamped(Read<VisualSettings>(asset.VisualSettings)));
         b.BindInstance(Read<InputSettings>(asset.InputSettings));
         b.BindInstance(Read<GameplaySettings>(asset.GameplaySettings));
-        // SfxSettings and PerimeterMeshSettings: bound here once their records exist.
+        b.BindInstance(PerimeterMeshSettings.Load(_content));
+        // SfxSettings: bound here once the desktop runtime brings its record.
     }
 
     private T Read<T>(string name) where T : class, new()

@@ -5,6 +5,7 @@ using Game.Grid;
 using Game.Level;
 using Game.Progress;
 using Game.Settings;
+using MeshHelpers;
 
 namespace Kickslide.Tests.Stage;
 
@@ -41,7 +42,7 @@ public class StageBuilderTests
                 if (name == "missing") return null;
                 var o = new SceneObject(World, "GameGrid");
                 o.AddComponent<GameGrid>().GridSize = gridSize;
-                new SceneObject(World, StageBuilder.FIELD_OBJECT).AddComponent<MeshRenderer>().GameObject.SetParent(o);
+                new SceneObject(World, "Field").AddComponent<FieldMeshBuilder>().GameObject.SetParent(o);
                 return o;
             });
             Arenas = new Factory(name => new SceneObject(World, "Arena"));
@@ -83,7 +84,7 @@ public class StageBuilderTests
         Assert.Equal(Vec3.Zero, grid.LocalPosition);
         Assert.Equal(new Vec3(3, 0, 4), arena.LocalPosition);
         Assert.Equal("ground0", rig.Ground.GetComponent<MeshRenderer>()!.SharedMaterial!.MainTexture);
-        Assert.Same(rig.Levels.Leagues[0].fieldMaterial, grid.FindChild(StageBuilder.FIELD_OBJECT)!.GetComponent<MeshRenderer>()!.SharedMaterial);
+        Assert.Same(rig.Levels.Leagues[0].fieldMaterial, grid.FindChild("Field")!.GetComponent<MeshRenderer>()!.SharedMaterial);
     }
 
     [Theory]

@@ -5,6 +5,7 @@ using Engine.Rendering;
 using Game.Grid;
 using Game.Progress;
 using Game.Settings;
+using MeshHelpers;
 
 namespace Game.Level;
 
@@ -16,9 +17,6 @@ public sealed class StageBuilder : IStageBuilder
 {
     public const string GRID = "Grid";
     public const string ARENA = "Arena";
-
-    /// <summary>Name of the object inside a grid instance that carries the pitch's field mesh.</summary>
-    public const string FIELD_OBJECT = "FieldMeshBuilder";
 
     private readonly GameLevels _gameLevels;
     private readonly IGameState _gameState;
@@ -99,7 +97,7 @@ public sealed class StageBuilder : IStageBuilder
     private static MeshRenderer? RendererOf(SceneObject obj) =>
         obj.GetComponent<MeshRenderer>() ?? obj.GetComponentInChildren<MeshRenderer>(includeInactive: true);
 
-    /// <summary>The renderer of the pitch's field mesh, carried by its own object inside the grid instance.</summary>
+    /// <summary>The renderer of the pitch's field mesh component inside the grid instance.</summary>
     private static MeshRenderer? FieldRendererOf(SceneObject gridInstance) =>
-        gridInstance.FindInDescendants(FIELD_OBJECT)?.GetComponent<MeshRenderer>();
+        gridInstance.GetComponentInChildren<FieldMeshBuilder>(includeInactive: true)?.Renderer;
 }
