@@ -13,6 +13,7 @@ using Game.Grid;
 using Game.Input;
 using Game.Level;
 using Game.Signals;
+using Game.CameraControl;
 using Game.UI;
 using Game.Undo;
 using Kickslide.App;

@@ -1,6 +1,6 @@
 using Engine;
 using Game.Settings;
-using Game.UI;
+using Game.CameraControl;
 
 namespace Installers;
 

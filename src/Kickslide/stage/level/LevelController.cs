@@ -7,6 +7,7 @@ using Game.Grid;
 using Game.Progress;
 using Game.Settings;
 using Game.Signals;
+using Game.CameraControl;
 using Game.UI;
 using Game.Util;
 using Integration.Analytics;
