@@ -103,6 +103,26 @@ public class CampaignContentTests
         }
         Assert.Equal(1, state.IsFreePlay);
         Assert.Equal(Levels.TotalLevels, state.CurrentLevelEndless);
-        Assert.True(state.StagesCount >= 4);
+
+        // Free play goes on with levels of four or more stages, none of the four before it.
+        var played = new List<(int, int)> { (1, Levels.Leagues[1].Levels.Count - 1) };
+        for (var level = 0; level < 3; level++)
+        {
+            var chosen = (state.CurrentLeague, state.CurrentLevel);
+            Assert.DoesNotContain(chosen, played.TakeLast(4));
+            played.Add(chosen);
+            var stages = Levels.Leagues[chosen.Item1].Levels[chosen.Item2].Stages;
+            Assert.True(stages.Count >= 4);
+            foreach (var record in stages)
+            {
+                g.RunUntil(() => !g.Game.IsPaused, 10, $"free-play stage {record.StageResource} to start");
+                var wins = g.Fired<StageCompleted>().Count();
+                g.Play(solutions[record.StageResource]);
+                Assert.True(g.Fired<StageCompleted>().Count() == wins + 1, $"free-play {record.StageResource} did not win");
+            }
+            g.RunUntil(() => g.Names.Last() == "LevelCompleted", 10, "the free-play level to complete");
+            g.Fire(new LoadNextLevel());
+        }
+        Assert.DoesNotContain("GameOver", g.Names);
     }
 }
