@@ -3,6 +3,9 @@ namespace Game.Progress;
 /// <summary>The campaign position and free-play flag.</summary>
 public interface IGameState
 {
+    /// <summary>0-based level index within the current league.</summary>
+    int CurrentLevel { get; }
+
     /// <summary>0-based stage index within the current level.</summary>
     int CurrentStage { get; }
 
