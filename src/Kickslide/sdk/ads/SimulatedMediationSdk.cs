@@ -1,0 +1,294 @@
+using Ads;
+using Engine;
+using Engine.AppLifecycle;
+using Engine.Input;
+
+namespace Platform.Ads;
+
+/// <summary>
+/// A desktop ad network. It loads ads on the frame clock, fills or fails them as the settings say,
+/// and shows an ad as a full-window card over the game. While a card is up the game is suspended
+/// the way a phone suspends an app an ad covers (no frame updates, tweens or timers) and the
+/// lifecycle reports a pause; closing the card resumes everything where it stopped. Notifications
+/// are raised on threads of the network, never on the main thread.
+/// </summary>
+public sealed class SimulatedMediationSdk : IMediationSdk, IUnscaledFrameHook, IDisposable
+{
+    public const string OVERLAY_SCENE = "AdOverlay";
+    public const string CARD_OBJECT = "AdCard";
+    public const string REWARDED_PLACEMENT = "DefaultRewardedVideo";
+
+    public const int ERROR_NO_NETWORK = 1001;
+    public const int ERROR_LOAD_FAILED = 1002;
+    public const int ERROR_NO_FILL = 1003;
+    public const int ERROR_NOT_LOADED = 1004;
+    public const int ERROR_SHOW_FAILED = 1005;
+    public const int ERROR_ALREADY_SHOWING = 1006;
+
+    private static readonly string[] Sponsors =
+    {
+        "Turf & Twine Boots", "Goalpost Grocers", "Offside Optics", "Corner Flag Coffee", "Header Hats",
+    };
+
+    private readonly World _world;
+    private readonly AdsSettings _settings;
+    private readonly IRandomSource _random;
+    private readonly PlatformLifecycle _lifecycle;
+    private readonly NotificationThread[] _threads;
+    private bool _started;
+    private bool _rewardedUnit;
+    private bool _interstitialUnit;
+    private LoadState _interstitial;
+    private double _interstitialLoadLeft;
+    private LoadState _rewarded;
+    private double _rewardedLoadLeft;
+    private bool _reportedAvailable;
+    private AdCard? _card;
+    private long _cardOpenedFrame;
+    private bool _suspendedBefore;
+    private SceneObject? _cardObject;
+    private bool _disposed;
+
+    /// <param name="notificationThreads">Threads the notifications are spread over; more than one lets them overtake each other.</param>
+    public SimulatedMediationSdk(World world, AdsSettings settings, IRandomSource random, PlatformLifecycle lifecycle,
+        int notificationThreads = 1)
+    {
+        _world = world;
+        _settings = settings;
+        _random = random;
+        _lifecycle = lifecycle;
+        _threads = Enumerable.Range(0, Math.Max(1, notificationThreads))
+            .Select(i => new NotificationThread($"Ad network notifications {i + 1}")).ToArray();
+        // Ad time runs on the frame clock, also while the card has the game suspended.
+        world.AddPostHook(this);
+    }
+
+    public event Action<bool>? RewardedVideoAvailabilityChanged;
+    public event Action<AdRewardPlacement>? RewardedVideoRewarded;
+    public event Action? RewardedVideoOpened;
+    public event Action<AdError>? RewardedVideoShowFailed;
+    public event Action? RewardedVideoClosed;
+    public event Action? InterstitialClosed;
+    public event Action? InterstitialShowSucceeded;
+    public event Action<AdError>? InterstitialLoadFailed;
+    public event Action<AdError>? InterstitialShowFailed;
+
+    /// <summary>A card came up (the desktop draws it).</summary>
+    public event Action<AdCard>? CardOpened;
+
+    public AdCard? Card => _card;
+    public bool IsStarted => _started;
+    public bool IsApplicationPaused { get; private set; }
+    public bool IsTrackingNetworkState { get; private set; }
+
+    /// <summary>Ids of the threads notifications are raised on.</summary>
+    public IReadOnlyList<int> NotificationThreadIds => _threads.Select(t => t.ManagedThreadId).ToList();
+
+    /// <summary>Listeners on the network's notifications, all nine of them added up.</summary>
+    internal int ListenerCount =>
+        Count(RewardedVideoAvailabilityChanged) + Count(RewardedVideoRewarded) + Count(RewardedVideoOpened) +
+        Count(RewardedVideoShowFailed) + Count(RewardedVideoClosed) + Count(InterstitialClosed) +
+        Count(InterstitialShowSucceeded) + Count(InterstitialLoadFailed) + Count(InterstitialShowFailed);
+
+    private static int Count(Delegate? d) => d?.GetInvocationList().Length ?? 0;
+
+    public void Init(string appKey, params string[] adUnits)
+    {
+        // A refused key has been reported by the settings already; the network just stays dark.
+        if (_started || !AdsSettings.IsValidAppKey(appKey)) return;
+        _started = true;
+        _rewardedUnit = adUnits.Contains(IronSourceService.REWARDED_VIDEO_UNIT);
+        _interstitialUnit = adUnits.Contains(IronSourceService.INTERSTITIAL_UNIT);
+        if (_rewardedUnit) StartRewardedLoad();
+    }
+
+    public void ValidateIntegration() =>
+        Log.Debug(_started ? "Ad network integration: simulated desktop network, ready." : "Ad network integration: not started.");
+
+    public void ShouldTrackNetworkState(bool track) => IsTrackingNetworkState = track;
+
+    public void LoadInterstitial()
+    {
+        if (!_started || !_interstitialUnit || _interstitial != LoadState.Idle) return;
+        _interstitial = LoadState.Loading;
+        _interstitialLoadLeft = _settings.LoadSeconds;
+    }
+
+    public bool IsInterstitialReady() => _interstitial == LoadState.Ready;
+
+    public bool IsRewardedVideoAvailable() => _rewarded == LoadState.Ready;
+
+    public void ShowInterstitial()
+    {
+        if (Refuse(InterstitialShowFailed, _interstitial == LoadState.Ready, "interstitial")) return;
+        _interstitial = LoadState.Idle;
+        OpenCard(AdCardKind.Interstitial, _settings.InterstitialMinSeconds);
+        Notify(InterstitialShowSucceeded);
+    }
+
+    public void ShowRewardedVideo()
+    {
+        if (Refuse(RewardedVideoShowFailed, _rewarded == LoadState.Ready, "rewarded video")) return;
+        _rewarded = LoadState.Idle;
+        ReportAvailability(false);
+        var card = OpenCard(AdCardKind.Rewarded, _settings.RewardedSeconds);
+        card.RewardGranted += () => Notify(RewardedVideoRewarded, new AdRewardPlacement(REWARDED_PLACEMENT, "Reward", 1));
+        Notify(RewardedVideoOpened);
+    }
+
+    public void OnApplicationPause(bool isPaused) => IsApplicationPaused = isPaused;
+
+    /// <summary>Closes the card on screen when it may close (the close button, Escape).</summary>
+    public bool CloseCard() => _card?.Close() ?? false;
+
+    public void OnFrame(float deltaTime)
+    {
+        if (_disposed) return;
+        AdvanceLoads(deltaTime);
+        var card = _card;
+        if (card is null) return;
+        // The frame that opened the card does not count towards its time.
+        if (_world.Time.FrameCount > _cardOpenedFrame) card.Advance(deltaTime);
+        TakeInput();
+    }
+
+    private bool Refuse(Action<AdError>? failed, bool loaded, string what)
+    {
+        AdError? error = null;
+        if (!_started) error = new AdError(ERROR_NOT_LOADED, "The ad network is not started");
+        else if (_card is not null) error = new AdError(ERROR_ALREADY_SHOWING, "Another ad is already showing");
+        else if (!loaded) error = new AdError(ERROR_NOT_LOADED, $"No {what} is loaded");
+        else if (_random.NextDouble() < _settings.ShowFailRate) error = new AdError(ERROR_SHOW_FAILED, $"The {what} could not be shown");
+        if (error is null) return false;
+        Notify(failed, error);
+        return true;
+    }
+
+    private AdCard OpenCard(AdCardKind kind, double seconds)
+    {
+        var card = new AdCard(kind, seconds, Sponsors[_random.Next(0, Sponsors.Length)]);
+        _card = card;
+        _cardOpenedFrame = _world.Time.FrameCount;
+        _suspendedBefore = _world.Suspended;
+        _world.Suspended = true;
+        _cardObject = BuildCardObject();
+        card.Closed += () => OnCardClosed(card);
+        _lifecycle.ReportPaused(true);
+        CardOpened?.Invoke(card);
+        return card;
+    }
+
+    private SceneObject BuildCardObject()
+    {
+        var scene = _world.GetScene(OVERLAY_SCENE) ?? _world.AddScene(OVERLAY_SCENE);
+        var root = _world.CreateObject(CARD_OBJECT, scene);
+        var button = _world.CreateObject(AdCloseButton.OBJECT_NAME, scene);
+        button.SetParent(root);
+        button.AddComponent<AdCloseButton>().Sdk = this;
+        return root;
+    }
+
+    private void OnCardClosed(AdCard card)
+    {
+        if (_card != card) return;
+        _card = null;
+        _cardObject?.Destroy();
+        _cardObject = null;
+        _world.Suspended = _suspendedBefore;
+        _lifecycle.ReportPaused(false);
+        if (card.Kind == AdCardKind.Interstitial)
+        {
+            Notify(InterstitialClosed);
+        }
+        else
+        {
+            Notify(RewardedVideoClosed);
+            StartRewardedLoad();
+        }
+    }
+
+    private void TakeInput()
+    {
+        var pointer = _world.Input.Pointer;
+        var layout = AdCardLayout.For(_world.ScreenSize.X, _world.ScreenSize.Y);
+        if (pointer.PrimaryWentUp && layout.IsOnCloseButton(pointer.PointerPosition)) CloseCard();
+        else if (_world.Input.Keyboard.WasPressed(Key.Escape)) CloseCard();
+    }
+
+    private void AdvanceLoads(double dt)
+    {
+        if (_interstitial == LoadState.Loading && (_interstitialLoadLeft -= dt) <= 0)
+        {
+            var error = LoadOutcome();
+            if (error is null) _interstitial = LoadState.Ready;
+            else
+            {
+                _interstitial = LoadState.Idle;
+                Notify(InterstitialLoadFailed, error);
+            }
+        }
+        if (_rewarded == LoadState.Loading && (_rewardedLoadLeft -= dt) <= 0)
+        {
+            if (LoadOutcome() is null)
+            {
+                _rewarded = LoadState.Ready;
+                ReportAvailability(true);
+            }
+            else
+            {
+                // Rewarded videos keep trying in the background, as mediation networks do.
+                _rewardedLoadLeft = Math.Max(1, _settings.LoadSeconds);
+            }
+        }
+    }
+
+    private AdError? LoadOutcome()
+    {
+        if (_settings.Offline) return new AdError(ERROR_NO_NETWORK, "No network connection");
+        if (_random.NextDouble() < _settings.LoadFailRate) return new AdError(ERROR_LOAD_FAILED, "The ad failed to load");
+        if (_random.NextDouble() >= _settings.Fill) return new AdError(ERROR_NO_FILL, "No ad to show");
+        return null;
+    }
+
+    private void StartRewardedLoad()
+    {
+        if (!_started || !_rewardedUnit || _rewarded != LoadState.Idle) return;
+        _rewarded = LoadState.Loading;
+        _rewardedLoadLeft = _settings.LoadSeconds;
+    }
+
+    private void ReportAvailability(bool available)
+    {
+        if (_reportedAvailable == available) return;
+        _reportedAvailable = available;
+        Notify(RewardedVideoAvailabilityChanged, available);
+    }
+
+    // The listeners are taken when the notification happens: one who subscribes later has not seen it.
+    private void Notify(Action? listeners)
+    {
+        if (listeners is not null) PickThread().Post(listeners);
+    }
+
+    private void Notify<T>(Action<T>? listeners, T argument)
+    {
+        if (listeners is not null) PickThread().Post(() => listeners(argument));
+    }
+
+    private NotificationThread PickThread() => _threads.Length == 1 ? _threads[0] : _threads[_random.Next(0, _threads.Length)];
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _world.RemovePostHook(this);
+        foreach (var t in _threads) t.Dispose();
+    }
+
+    private enum LoadState
+    {
+        Idle,
+        Loading,
+        Ready,
+    }
+}
