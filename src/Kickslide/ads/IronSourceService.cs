@@ -229,14 +229,15 @@ public class IronSourceService : IDisposable
         var request = _requestNumber;
         try
         {
-            await _dispatcher.Time.Delay(REWARDED_CLOSE_GRACE_MS, cancel.Token).ConfigureAwait(false);
+            // Within the frame loop the wait resumes through the main-thread context.
+            await _dispatcher.Time.Delay(REWARDED_CLOSE_GRACE_MS, cancel.Token);
         }
         catch (OperationCanceledException)
         {
             return;
         }
-        // The timer may fire on another thread; the answer is given on the main thread.
-        await _dispatcher.NextFrame();
+        // Called from outside the frame loop the timer resumes on a pool thread; the answer waits for the main thread.
+        if (SynchronizationContext.Current != _dispatcher.World.MainThread) await _dispatcher.NextFrame();
         if (cancel.IsCancellationRequested || request != _requestNumber) return;
         try
         {
