@@ -15,6 +15,9 @@ public sealed partial class AdsSettings
     public const string SECTION = "Ads";
     public const string ENVIRONMENT_PREFIX = "KICKSLIDE_";
 
+    /// <summary>The settings file shipped in the content's settings folder.</summary>
+    public const string SETTINGS_NAME = "AppSettings";
+
     /// <summary>The network's app key, 8 lowercase hexadecimal characters; empty when none was accepted (no ads).</summary>
     public string AppKey { get; init; } = "";
 
@@ -43,6 +46,10 @@ public sealed partial class AdsSettings
     private static partial Regex AppKeyPattern();
 
     public static bool IsValidAppKey(string? key) => key is not null && AppKeyPattern().IsMatch(key);
+
+    /// <summary>The settings the game runs with: the shipped settings file, overridden by the environment.</summary>
+    public static AdsSettings Load(ContentStore content) =>
+        Read(BuildConfiguration(content.PathOf("settings", SETTINGS_NAME)));
 
     /// <summary>
     /// Configuration from an optional settings file and the environment. A settings file that cannot

@@ -80,4 +80,18 @@ public class AdsSettingsTests
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    [Fact]
+    public void The_shipped_settings_give_a_valid_key_and_quick_full_fill_ads()
+    {
+        using var log = Log.Capture();
+
+        var settings = AdsSettings.Load(new ContentStore(ContentStore.Locate()));
+
+        Assert.Empty(log.Messages);
+        Assert.True(AdsSettings.IsValidAppKey(settings.AppKey));
+        Assert.Equal((1.0, 0.0, 0.0, false), (settings.Fill, settings.LoadFailRate, settings.ShowFailRate, settings.Offline));
+        Assert.InRange(settings.InterstitialMinSeconds, 1, 5);
+        Assert.InRange(settings.RewardedSeconds, 1, 10);
+    }
 }

@@ -22,9 +22,9 @@ internal sealed class AdsStack : IDisposable
     public readonly List<bool> Pauses = new();
     public readonly GameContext App;
 
-    public AdsStack(AdsSettings settings, int notificationThreads = 1, int seed = 3)
+    public AdsStack(AdsSettings settings, int notificationThreads = 1, int seed = 3, bool deliverBetweenFrames = true)
     {
-        App = GameContext.CreateRoot(World, new Installer(this, settings, notificationThreads, seed));
+        App = GameContext.CreateRoot(World, new Installer(this, settings, notificationThreads, seed, deliverBetweenFrames));
         App.Start();
         // In the game the eager session tracker needs the ad service, so the network starts with the app.
         _ = App.Resolve<AdsService>();
@@ -53,7 +53,7 @@ internal sealed class AdsStack : IDisposable
 
     public void Dispose() => App.Dispose();
 
-    private sealed class Installer(AdsStack stack, AdsSettings settings, int threads, int seed) : IInstaller
+    private sealed class Installer(AdsStack stack, AdsSettings settings, int threads, int seed, bool between) : IInstaller
     {
         public void InstallBindings(ContextBuilder b)
         {
@@ -67,7 +67,7 @@ internal sealed class AdsStack : IDisposable
             b.BindInstance<IAppLifecycle>(lifecycle);
             b.BindNewSceneObject<MainThreadDispatcher>(Contract.InterfacesAndSelf);
             b.Builder.Register(c => new SimulatedMediationSdk(c.Resolve<World>(), c.Resolve<AdsSettings>(),
-                    c.Resolve<IRandomSource>(), c.Resolve<PlatformLifecycle>(), threads))
+                    c.Resolve<IRandomSource>(), c.Resolve<PlatformLifecycle>(), threads, between))
                 .As<IMediationSdk>().SingleInstance();
             b.BindSingle<IronSourceService>();
             b.BindInstance<AdsAnalytics>(new Recorder(stack.Events));

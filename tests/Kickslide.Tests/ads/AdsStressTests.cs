@@ -22,7 +22,7 @@ public class AdsStressTests(ITestOutputHelper output)
             AppKey = "0a1b2c3d", LoadSeconds = 0, InterstitialMinSeconds = 0.03, RewardedSeconds = 0.05,
             Fill = 0.95, LoadFailRate = 0.02, ShowFailRate = 0.1,
         };
-        using var stack = new AdsStack(settings, notificationThreads: 4, seed: 11);
+        using var stack = new AdsStack(settings, notificationThreads: 4, seed: 11, deliverBetweenFrames: false);
         stack.Remote.Values[RemoteSettingsHandler.INTERS_STARTING_FROM_LEVEL_NUM] = 0;
         stack.Remote.Values[RemoteSettingsHandler.INTERS_TIMEOUT] = 0;
         stack.Remote.Values[RemoteSettingsHandler.REWARDED_TO_INTER_TIMEOUT] = 0;
@@ -52,7 +52,7 @@ public class AdsStressTests(ITestOutputHelper output)
             var cardUp = stack.Sdk.Card is not null;
             var burst = issued >= Requests || (cardUp && random.NextDouble() < 0.9) ? 0
                 : random.NextDouble() switch { < 0.02 => 2, < 0.12 => 1, _ => 0 };
-            for (var i = 0; i < burst; i++)
+            for (var i = 0; i < burst && issued < Requests; i++)
             {
                 var id = issued++;
                 kinds[id] = random.Next(2) == 0;

@@ -9,23 +9,29 @@ internal sealed class NotificationThread : IDisposable
     private readonly BlockingCollection<Action> _queue = new();
     private readonly Thread _thread;
 
-    public NotificationThread(string name)
+    private readonly Action _delivered;
+
+    /// <param name="delivered">Called on this thread after each notification has been delivered.</param>
+    public NotificationThread(string name, Action delivered)
     {
+        _delivered = delivered;
         _thread = new Thread(Run) { IsBackground = true, Name = name };
         _thread.Start();
     }
 
     public int ManagedThreadId => _thread.ManagedThreadId;
 
-    public void Post(Action notification)
+    /// <summary>Queues a notification; false once the thread has shut down.</summary>
+    public bool Post(Action notification)
     {
         try
         {
             _queue.Add(notification);
+            return true;
         }
         catch (InvalidOperationException)
         {
-            // Shut down: nobody listens any more.
+            return false;
         }
     }
 
@@ -35,6 +41,7 @@ internal sealed class NotificationThread : IDisposable
         {
             try { notification(); }
             catch (Exception e) { Log.Error($"An ad network listener failed: {e}"); }
+            finally { _delivered(); }
         }
     }
 

@@ -10,7 +10,9 @@ namespace Platform.Ads;
 /// and shows an ad as a full-window card over the game. While a card is up the game is suspended
 /// the way a phone suspends an app an ad covers (no frame updates, tweens or timers) and the
 /// lifecycle reports a pause; closing the card resumes everything where it stopped. Notifications
-/// are raised on threads of the network, never on the main thread.
+/// are raised on threads of the network, never on the main thread. Like a phone's system between
+/// two frames, the network lets the next frame start only once everything it raised has been
+/// delivered, so a headless run on virtual time sees each notification at the same frame every time.
 /// </summary>
 public sealed class SimulatedMediationSdk : IMediationSdk, IUnscaledFrameHook, IDisposable
 {
@@ -48,19 +50,31 @@ public sealed class SimulatedMediationSdk : IMediationSdk, IUnscaledFrameHook, I
     private bool _suspendedBefore;
     private SceneObject? _cardObject;
     private bool _disposed;
+    private readonly bool _deliverBetweenFrames;
+    private readonly DeliveryBarrier _barrier;
+    private int _inFlight;
+    private bool _gaveUpWaiting;
 
     /// <param name="notificationThreads">Threads the notifications are spread over; more than one lets them overtake each other.</param>
+    /// <param name="deliverBetweenFrames">
+    /// Wait at the start of each frame until what was raised has been delivered. Without it
+    /// notifications land whenever their thread gets to them, also in the middle of a frame.
+    /// </param>
     public SimulatedMediationSdk(World world, AdsSettings settings, IRandomSource random, PlatformLifecycle lifecycle,
-        int notificationThreads = 1)
+        int notificationThreads = 1, bool deliverBetweenFrames = true)
     {
+        _deliverBetweenFrames = deliverBetweenFrames;
         _world = world;
         _settings = settings;
         _random = random;
         _lifecycle = lifecycle;
         _threads = Enumerable.Range(0, Math.Max(1, notificationThreads))
-            .Select(i => new NotificationThread($"Ad network notifications {i + 1}")).ToArray();
+            .Select(i => new NotificationThread($"Ad network notifications {i + 1}", () => Interlocked.Decrement(ref _inFlight)))
+            .ToArray();
         // Ad time runs on the frame clock, also while the card has the game suspended.
         world.AddPostHook(this);
+        _barrier = new DeliveryBarrier(this);
+        world.AddInputHook(_barrier);
     }
 
     public event Action<bool>? RewardedVideoAvailabilityChanged;
@@ -267,21 +281,46 @@ public sealed class SimulatedMediationSdk : IMediationSdk, IUnscaledFrameHook, I
     // The listeners are taken when the notification happens: one who subscribes later has not seen it.
     private void Notify(Action? listeners)
     {
-        if (listeners is not null) PickThread().Post(listeners);
+        if (listeners is not null) Post(listeners);
     }
 
     private void Notify<T>(Action<T>? listeners, T argument)
     {
-        if (listeners is not null) PickThread().Post(() => listeners(argument));
+        if (listeners is not null) Post(() => listeners(argument));
+    }
+
+    private void Post(Action notification)
+    {
+        Interlocked.Increment(ref _inFlight);
+        if (!PickThread().Post(notification)) Interlocked.Decrement(ref _inFlight);
     }
 
     private NotificationThread PickThread() => _threads.Length == 1 ? _threads[0] : _threads[_random.Next(0, _threads.Length)];
+
+    /// <summary>Blocks until every raised notification has reached its listeners (bounded, in case a listener hangs).</summary>
+    private void WaitForDelivery()
+    {
+        if (!_deliverBetweenFrames || _gaveUpWaiting || Volatile.Read(ref _inFlight) == 0) return;
+        if (SpinWait.SpinUntil(() => Volatile.Read(ref _inFlight) == 0, TimeSpan.FromMilliseconds(250))) return;
+        _gaveUpWaiting = true;
+        Log.Warning("Ad network notifications are slow to be delivered; frames no longer wait for them.");
+    }
+
+    /// <summary>Runs first in every frame, before the main thread takes its queued work.</summary>
+    private sealed class DeliveryBarrier(SimulatedMediationSdk sdk) : IFrameHook
+    {
+        public void OnFrame(float deltaTime)
+        {
+            if (!sdk._disposed) sdk.WaitForDelivery();
+        }
+    }
 
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
         _world.RemovePostHook(this);
+        _world.RemoveInputHook(_barrier);
         foreach (var t in _threads) t.Dispose();
     }
 
