@@ -41,7 +41,7 @@ public class AdsService
     /// </summary>
     public AdsService()
     {
-        Log.Info("Ads are off in this run: no ad network.");
+        Log.Debug("Ads are off in this run: no ad network.");
     }
 
     public event Action<bool>? OnRewardedAvailable

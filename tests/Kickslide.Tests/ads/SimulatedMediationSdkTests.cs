@@ -75,9 +75,11 @@ public class SimulatedMediationSdkTests
         rig.Seconds(0.2);
         Assert.True(rig.Sdk.IsInterstitialReady());
 
+        rig.World.Input.PointerCapture = null;
         rig.World.Invoke(rig.Sdk.ShowInterstitial);
         Assert.True(rig.World.Suspended);
         Assert.Equal(new[] { true }, rig.Pauses);
+        Assert.True(rig.World.Input.PointerCapture!.IsOverInteractive(new Vec2(270, 480)));
         rig.Seconds(1.9);
         Assert.False(rig.CloseButton!.Click());
         Assert.NotNull(rig.Sdk.Card);
@@ -88,6 +90,7 @@ public class SimulatedMediationSdkTests
         Assert.Null(rig.Sdk.Card);
         Assert.Null(rig.CloseButton);
         Assert.False(rig.World.Suspended);
+        Assert.Null(rig.World.Input.PointerCapture);
         Assert.Equal(new[] { true, false }, rig.Pauses);
         Assert.Equal(new[] { "available True", "interstitial shown", "interstitial closed" }, rig.Received(3));
         Assert.False(rig.Sdk.IsInterstitialReady());

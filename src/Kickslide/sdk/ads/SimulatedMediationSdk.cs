@@ -48,6 +48,7 @@ public sealed class SimulatedMediationSdk : IMediationSdk, IUnscaledFrameHook, I
     private AdCard? _card;
     private long _cardOpenedFrame;
     private bool _suspendedBefore;
+    private IPointerCapture? _captureBefore;
     private SceneObject? _cardObject;
     private bool _disposed;
     private readonly bool _deliverBetweenFrames;
@@ -185,6 +186,9 @@ public sealed class SimulatedMediationSdk : IMediationSdk, IUnscaledFrameHook, I
         _cardOpenedFrame = _world.Time.FrameCount;
         _suspendedBefore = _world.Suspended;
         _world.Suspended = true;
+        // The card takes every press, so nothing underneath starts a swipe from one.
+        _captureBefore = _world.Input.PointerCapture;
+        _world.Input.PointerCapture = CardCapture.Instance;
         _cardObject = BuildCardObject();
         card.Closed += () => OnCardClosed(card);
         _lifecycle.ReportPaused(true);
@@ -209,6 +213,8 @@ public sealed class SimulatedMediationSdk : IMediationSdk, IUnscaledFrameHook, I
         _cardObject?.Destroy();
         _cardObject = null;
         _world.Suspended = _suspendedBefore;
+        if (_world.Input.PointerCapture == CardCapture.Instance) _world.Input.PointerCapture = _captureBefore;
+        _captureBefore = null;
         _lifecycle.ReportPaused(false);
         if (card.Kind == AdCardKind.Interstitial)
         {
@@ -322,6 +328,12 @@ public sealed class SimulatedMediationSdk : IMediationSdk, IUnscaledFrameHook, I
         _world.RemovePostHook(this);
         _world.RemoveInputHook(_barrier);
         foreach (var t in _threads) t.Dispose();
+    }
+
+    private sealed class CardCapture : IPointerCapture
+    {
+        public static readonly CardCapture Instance = new();
+        public bool IsOverInteractive(Vec2 screenPosition) => true;
     }
 
     private enum LoadState
