@@ -168,7 +168,8 @@ public class AdsService
 
     public bool CheckTimeout() => Now > _timeoutTimestamp;
 
-    public void OnApplicationPause(bool isPaused) => _ironSourceService?.OnApplicationPause(isPaused);
+    /// <summary>The app was paused (true) or resumed (false); the network is told.</summary>
+    public virtual void OnApplicationPause(bool isPaused) => _ironSourceService?.OnApplicationPause(isPaused);
 
     public bool IsRewardedVideoAvailable() => _ironSourceService?.IsRewardedVideoAvailable() ?? false;
 

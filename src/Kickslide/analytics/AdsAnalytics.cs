@@ -1,32 +1,39 @@
-using Engine;
+using System.Globalization;
 
 namespace Integration.Analytics;
 
-/// <summary>
-/// The advertising events. Until the analytics back ends are wired in every event goes to the
-/// debug log, in the form it will be reported.
-/// </summary>
+/// <summary>The advertising events. Error texts are "code:message" with the message cut to 30 characters.</summary>
 public class AdsAnalytics
 {
-    private const int MaxMessageLength = 30;
+    public const int MaxMessageLength = 30;
 
-    public virtual void InterstitialShow() => Log.Debug("analytics interstitial_show");
+    private readonly AnalyticsService _analytics;
 
-    public virtual void InterstitialFailed(int errorCode, string message) =>
-        Log.Debug($"analytics interstitial_failed error={ErrorText(errorCode, message)}");
+    public AdsAnalytics(AnalyticsService analytics) => _analytics = analytics;
 
-    public virtual void RewardedShow(string placement) => Log.Debug($"analytics rewarded_show placement={placement}");
+    public virtual void InterstitialShow() => _analytics.Track(Event.InterstitialShow);
 
-    public virtual void RewardedClosed(string placement) => Log.Debug($"analytics rewarded_closed placement={placement}");
+    public virtual void InterstitialFailed(int errorCode, string? message) =>
+        _analytics.Track(Event.InterstitialFailed, new ParameterMap { { Param.Error, ErrorText(errorCode, message) } });
 
-    public virtual void RewardedFailed(string placement, int errorCode, string message) =>
-        Log.Debug($"analytics rewarded_failed placement={placement} error={ErrorText(errorCode, message)}");
+    public virtual void RewardedShow(string placement) =>
+        _analytics.Track(Event.RewardedShow, new ParameterMap { { Param.Placement, placement } });
 
-    /// <summary>The error parameter: the code, a colon and the message cut to its first 30 characters.</summary>
+    public virtual void RewardedClosed(string placement) =>
+        _analytics.Track(Event.RewardedClosed, new ParameterMap { { Param.Placement, placement } });
+
+    public virtual void RewardedFailed(string placement, int errorCode, string? message) =>
+        _analytics.Track(Event.RewardedFailed, new ParameterMap
+        {
+            { Param.Placement, placement },
+            { Param.Error, ErrorText(errorCode, message) },
+        });
+
+    /// <summary>The code in decimal, a colon, and the message's first 30 UTF-16 code units.</summary>
     public static string ErrorText(int errorCode, string? message)
     {
-        var m = message ?? "";
-        if (m.Length > MaxMessageLength) m = m[..MaxMessageLength];
-        return string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}:{1}", errorCode, m);
+        var text = message ?? "";
+        if (text.Length > MaxMessageLength) text = text[..MaxMessageLength];
+        return string.Format(CultureInfo.InvariantCulture, "{0}:{1}", errorCode, text);
     }
 }

@@ -69,14 +69,15 @@ public class AdsServiceTests
         public void RaiseUpdated() => Updated?.Invoke();
     }
 
-    private sealed class RecordingAnalytics : AdsAnalytics
+    // Every event is overridden, so the analytics service behind them is never reached.
+    private sealed class RecordingAnalytics() : AdsAnalytics(null!)
     {
         public readonly List<string> Events = new();
         public override void InterstitialShow() => Events.Add("interstitial_show");
-        public override void InterstitialFailed(int code, string message) => Events.Add($"interstitial_failed {ErrorText(code, message)}");
+        public override void InterstitialFailed(int code, string? message) => Events.Add($"interstitial_failed {ErrorText(code, message)}");
         public override void RewardedShow(string placement) => Events.Add($"rewarded_show {placement}");
         public override void RewardedClosed(string placement) => Events.Add($"rewarded_closed {placement}");
-        public override void RewardedFailed(string placement, int code, string message) =>
+        public override void RewardedFailed(string placement, int code, string? message) =>
             Events.Add($"rewarded_failed {placement} {ErrorText(code, message)}");
     }
 

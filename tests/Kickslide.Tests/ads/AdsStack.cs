@@ -28,7 +28,7 @@ internal sealed class AdsStack : IDisposable
         App.Start();
         // In the game the eager session tracker needs the ad service, so the network starts with the app.
         _ = App.Resolve<AdsService>();
-        App.Resolve<PlatformLifecycle>().Paused += Pauses.Add;
+        App.Resolve<AppLifecycleSource>().PauseChanged += Pauses.Add;
     }
 
     public World World => Driver.World;
@@ -62,12 +62,12 @@ internal sealed class AdsStack : IDisposable
             b.BindInstance<IGameState>(stack.State);
             b.BindInstance<IRemoteConfig>(stack.Remote);
             b.BindInstance(settings);
-            var lifecycle = new PlatformLifecycle();
+            var lifecycle = new AppLifecycleSource(startsFocused: true);
             b.BindInstance(lifecycle);
             b.BindInstance<IAppLifecycle>(lifecycle);
             b.BindNewSceneObject<MainThreadDispatcher>(Contract.InterfacesAndSelf);
             b.Builder.Register(c => new SimulatedMediationSdk(c.Resolve<World>(), c.Resolve<AdsSettings>(),
-                    c.Resolve<IRandomSource>(), c.Resolve<PlatformLifecycle>(), threads, between))
+                    c.Resolve<IRandomSource>(), c.Resolve<AppLifecycleSource>(), threads, between))
                 .As<IMediationSdk>().SingleInstance();
             b.BindSingle<IronSourceService>();
             b.BindInstance<AdsAnalytics>(new Recorder(stack.Events));
@@ -76,12 +76,13 @@ internal sealed class AdsStack : IDisposable
         }
     }
 
-    private sealed class Recorder(List<string> events) : AdsAnalytics
+    // Every event is overridden, so the analytics service behind them is never reached.
+    private sealed class Recorder(List<string> events) : AdsAnalytics(null!)
     {
         public override void InterstitialShow() => events.Add("interstitial_show");
-        public override void InterstitialFailed(int code, string message) => events.Add("interstitial_failed");
+        public override void InterstitialFailed(int code, string? message) => events.Add("interstitial_failed");
         public override void RewardedShow(string placement) => events.Add($"rewarded_show {placement}");
         public override void RewardedClosed(string placement) => events.Add($"rewarded_closed {placement}");
-        public override void RewardedFailed(string placement, int code, string message) => events.Add($"rewarded_failed {placement}");
+        public override void RewardedFailed(string placement, int code, string? message) => events.Add($"rewarded_failed {placement}");
     }
 }

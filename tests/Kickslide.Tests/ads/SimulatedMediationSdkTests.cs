@@ -14,7 +14,7 @@ public class SimulatedMediationSdkTests
     private sealed class Rig : IDisposable
     {
         public readonly HeadlessDriver Driver = new();
-        public readonly PlatformLifecycle Lifecycle = new();
+        public readonly AppLifecycleSource Lifecycle = new();
         public readonly List<bool> Pauses = new();
         public readonly ConcurrentQueue<(string Name, int Thread)> Notifications = new();
         public readonly SimulatedMediationSdk Sdk;
@@ -23,7 +23,7 @@ public class SimulatedMediationSdkTests
         public Rig(AdsSettings? settings = null, string appKey = "0a1b2c3d")
         {
             settings ??= new AdsSettings { AppKey = appKey, LoadSeconds = 0.5, InterstitialMinSeconds = 2, RewardedSeconds = 3 };
-            Lifecycle.Paused += Pauses.Add;
+            Lifecycle.PauseChanged += Pauses.Add;
             Sdk = new SimulatedMediationSdk(World, settings, new SeededRandom(7), Lifecycle);
             void Note(string name) => Notifications.Enqueue((name, Environment.CurrentManagedThreadId));
             Sdk.RewardedVideoAvailabilityChanged += a => Note($"available {a}");

@@ -1,17 +1,19 @@
 namespace Engine.AppLifecycle;
 
 /// <summary>
-/// The application's lifecycle as the platform reports it: paused and resumed (an overlay such as
-/// an ad covering the game, the window minimised) and focus gained or lost.
+/// What the platform tells the game about the application as a whole: the window gaining or losing
+/// focus, and the app being paused (minimised, sent to the background) or resumed. Notifications
+/// arrive on the main thread.
 /// </summary>
 public interface IAppLifecycle
 {
-    bool IsPaused { get; }
+    /// <summary>The application gained (true) or lost (false) focus.</summary>
+    event Action<bool>? FocusChanged;
+
+    /// <summary>The application was paused (true) or resumed (false).</summary>
+    event Action<bool>? PauseChanged;
+
     bool HasFocus { get; }
 
-    /// <summary>True when the app is paused, false when it resumes; raised on the main thread.</summary>
-    event Action<bool>? Paused;
-
-    /// <summary>True when the app gains focus, false when it loses it; raised on the main thread.</summary>
-    event Action<bool>? FocusChanged;
+    bool IsPaused { get; }
 }

@@ -35,7 +35,7 @@ public sealed class SimulatedMediationSdk : IMediationSdk, IUnscaledFrameHook, I
     private readonly World _world;
     private readonly AdsSettings _settings;
     private readonly IRandomSource _random;
-    private readonly PlatformLifecycle _lifecycle;
+    private readonly AppLifecycleSource _lifecycle;
     private readonly NotificationThread[] _threads;
     private bool _started;
     private bool _rewardedUnit;
@@ -61,7 +61,7 @@ public sealed class SimulatedMediationSdk : IMediationSdk, IUnscaledFrameHook, I
     /// Wait at the start of each frame until what was raised has been delivered. Without it
     /// notifications land whenever their thread gets to them, also in the middle of a frame.
     /// </param>
-    public SimulatedMediationSdk(World world, AdsSettings settings, IRandomSource random, PlatformLifecycle lifecycle,
+    public SimulatedMediationSdk(World world, AdsSettings settings, IRandomSource random, AppLifecycleSource lifecycle,
         int notificationThreads = 1, bool deliverBetweenFrames = true)
     {
         _deliverBetweenFrames = deliverBetweenFrames;
@@ -191,7 +191,7 @@ public sealed class SimulatedMediationSdk : IMediationSdk, IUnscaledFrameHook, I
         _world.Input.PointerCapture = CardCapture.Instance;
         _cardObject = BuildCardObject();
         card.Closed += () => OnCardClosed(card);
-        _lifecycle.ReportPaused(true);
+        _lifecycle.SetPaused(true);
         CardOpened?.Invoke(card);
         return card;
     }
@@ -215,7 +215,7 @@ public sealed class SimulatedMediationSdk : IMediationSdk, IUnscaledFrameHook, I
         _world.Suspended = _suspendedBefore;
         if (_world.Input.PointerCapture == CardCapture.Instance) _world.Input.PointerCapture = _captureBefore;
         _captureBefore = null;
-        _lifecycle.ReportPaused(false);
+        _lifecycle.SetPaused(false);
         if (card.Kind == AdCardKind.Interstitial)
         {
             Notify(InterstitialClosed);

@@ -6,4 +6,5 @@ public sealed class FixedGameState : IGameState
     public int CurrentLevel { get; set; }
     public int CurrentStage { get; set; }
     public bool HasNextStage { get; set; }
+    public int CurrentLevelEndless { get; set; }
 }

@@ -10,4 +10,7 @@ public interface IGameState
     int CurrentStage { get; }
 
     bool HasNextStage { get; }
+
+    /// <summary>The running count of levels played ("current_level_endless"); analytics reports it plus one.</summary>
+    int CurrentLevelEndless { get; }
 }

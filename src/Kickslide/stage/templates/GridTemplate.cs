@@ -58,6 +58,7 @@ public sealed class GridTemplate
             obj.Forward = snapper.GetWorldDirection(e.Direction);
             obj.SetParent(root, worldPositionStays: true);
             e.ApplyTo(obj.GetComponent<IGameEntityController>());
+            obj.SetActive(true); // wakes with the grid, once the grid itself is activated
         }
         context.Inject(root);
         root.SetActive(true);

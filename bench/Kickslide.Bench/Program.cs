@@ -1,0 +1,3 @@
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(Kickslide.Bench.CoreFrameBenchmark).Assembly).Run(args);
