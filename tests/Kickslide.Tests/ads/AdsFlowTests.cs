@@ -1,4 +1,10 @@
 using Ads;
+using Engine;
+using Engine.AppLifecycle;
+using Engine.Container;
+using Game.Progress;
+using Integration.Analytics;
+using Platform.Ads;
 
 namespace Kickslide.Tests.Ads;
 
@@ -60,5 +66,58 @@ public class AdsFlowTests
         // The cool-down now holds the next one back; the game gets its answer all the same.
         stack.World.Invoke(() => stack.Ads.ShowInterstitial(answers.Add, Placement.AFTER_STAGE_END));
         Assert.Equal(new[] { true, false }, answers);
+    }
+
+    // The bindings the app-wide context adds for advertising, next to the desktop stand-ins.
+    private sealed class AppWideAds : IInstaller
+    {
+        public void InstallBindings(ContextBuilder b)
+        {
+            b.BindInstance<IPreferences>(new MemoryPreferences());
+            b.BindInstance<IRandomSource>(new SeededRandom(1));
+            b.BindInstance<IGameState>(new FixedGameState { CurrentLevel = 4 });
+            var lifecycle = new AppLifecycleSource(startsFocused: true);
+            b.BindInstance(lifecycle);
+            b.BindInstance<IAppLifecycle>(lifecycle);
+            b.BindInstance<AdsAnalytics>(new Quiet());
+            b.BindNewSceneObject<MainThreadDispatcher>(Contract.InterfacesAndSelf);
+            b.BindSingle<IronSourceService>();
+            b.BindSingle<AdsService>();
+            b.BindSingle<RemoteSettingsHandler>(eager: true);
+        }
+
+        private sealed class Quiet() : AdsAnalytics(null!)
+        {
+            public override void InterstitialShow() { }
+            public override void InterstitialFailed(int errorCode, string? message) { }
+            public override void RewardedShow(string placement) { }
+            public override void RewardedClosed(string placement) { }
+            public override void RewardedFailed(string placement, int errorCode, string? message) { }
+        }
+    }
+
+    [Fact]
+    public void The_desktop_composition_reads_the_remote_file_and_shows_ads_on_the_simulated_network()
+    {
+        var folder = Directory.CreateTempSubdirectory("kickslide-ads-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, "remote-config.json"), """{ "intersStartingFromLevelNum": 4 }""");
+            var driver = new HeadlessDriver();
+            using var app = GameContext.CreateRoot(driver.World, new DesktopAdsInstaller(Quick, folder), new AppWideAds());
+            app.Start();
+
+            Assert.Equal(4, app.Resolve<RemoteSettingsHandler>().IntersStartingFromLevelNum);
+            var ads = app.Resolve<AdsService>();
+            driver.RunFrames(60);
+            Assert.True(ads.IsRewardedVideoAvailable());
+            driver.World.Invoke(() => ads.ShowInterstitial(_ => { }, Placement.AFTER_STAGE_END));
+            Assert.True(driver.World.Suspended);
+            Assert.NotNull(((SimulatedMediationSdk)app.Resolve<IMediationSdk>()).Card);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 }
