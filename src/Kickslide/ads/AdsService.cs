@@ -59,7 +59,7 @@ public class AdsService
     /// <summary>The moment before which no interstitial is shown.</summary>
     public DateTime TimeoutTimestamp => _timeoutTimestamp;
 
-    public virtual void ShowInterstitial(Action<bool>? callback, string place)
+    public virtual void ShowInterstitial(Action<bool> callback, string place)
     {
         if (_ironSourceService is null || _gameState!.CurrentLevel < _config!.IntersStartingFromLevelNum || !CheckTimeout())
         {
@@ -116,7 +116,7 @@ public class AdsService
         });
     }
 
-    public virtual void ShowRewarded(Action<bool>? callback, string placement)
+    public virtual void ShowRewarded(Action<bool> callback, string placement)
     {
         if (_ironSourceService is null)
         {

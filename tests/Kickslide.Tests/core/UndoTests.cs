@@ -31,6 +31,18 @@ public sealed class UndoTests
         public void OnLevelCreated() { }
         public void OnStageLoaded(int stage) { }
         public void OnGamePaused(bool isPaused) { }
+        public void ShowMainHud(bool shouldShow) { }
+        public void ShowButtonsBar(bool shouldShow) { }
+        public void OnStageChanged(int currentStage) { }
+        public bool IsSecondStepCompleted => false;
+        public void EnableTutorial() { }
+        public void DisableTutorial() { }
+        public void OnInput() { }
+        public void OnStageCreated(int currentStage) { }
+        public void ShowStage1Tutorial() { }
+        public void ShowStage2Tutorial() { }
+        public void ShowStage3Tutorial() { }
+        public void HideTutorial() { }
     }
 
     private static IInstaller[] With(SpyUi ui, int capacity = 10) => new IInstaller[]

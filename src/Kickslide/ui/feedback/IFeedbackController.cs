@@ -10,4 +10,6 @@ public interface IFeedbackController
     void Catch();
     void ResetSfx();
     void LevelCompleted();
+    void Ui();
+    void FailWindow();
 }

@@ -3,8 +3,8 @@ namespace Game.Feedback;
 /// <summary>No sound, no haptics (tools, tests of play).</summary>
 public sealed class NoFeedbackController : IFeedbackController, ISettingsController
 {
-    public bool IsSfxEnabled => false;
-    public bool IsHapticEnabled => false;
+    public bool IsSfxEnabled { get => false; set { } }
+    public bool IsHapticEnabled { get => false; set { } }
     public void Move() { }
     public void Push() { }
     public void Kill() { }
@@ -12,4 +12,6 @@ public sealed class NoFeedbackController : IFeedbackController, ISettingsControl
     public void Catch() { }
     public void ResetSfx() { }
     public void LevelCompleted() { }
+    public void Ui() { }
+    public void FailWindow() { }
 }
