@@ -3,6 +3,7 @@ using Autofac;
 using Engine;
 using Engine.AppLifecycle;
 using Engine.Container;
+using Engine.UI;
 using Game.Progress;
 using Integration.Analytics;
 using Platform.Ads;
@@ -41,15 +42,8 @@ internal sealed class AdsStack : IDisposable
     /// <summary>Runs frames until <paramref name="done"/> holds, for at most <paramref name="seconds"/> of game time.</summary>
     public bool RunUntil(Func<bool> done, double seconds = 10) => Driver.RunUntil(done, (int)(seconds * 60));
 
-    /// <summary>What a scripted "click AdCloseButton" does: find the object by name and press its button.</summary>
-    public bool ClickAdCloseButton()
-    {
-        foreach (var scene in World.Scenes)
-            foreach (var root in scene.RootObjects)
-                if (root.FindInDescendants(AdCloseButton.OBJECT_NAME)?.GetComponent<AdCloseButton>() is { } button)
-                    return button.Click();
-        return false;
-    }
+    /// <summary>What a scripted "click AdCloseButton" does: find the active button by name and click it.</summary>
+    public bool ClickAdCloseButton() => UiButtons.Click(World, AdCardView.CLOSE_BUTTON);
 
     public void Dispose() => App.Dispose();
 

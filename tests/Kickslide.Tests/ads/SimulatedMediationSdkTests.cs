@@ -4,6 +4,7 @@ using Ads;
 using Engine;
 using Engine.AppLifecycle;
 using Engine.Input;
+using Engine.UI;
 using Platform.Ads;
 
 namespace Kickslide.Tests.Ads;
@@ -51,8 +52,7 @@ public class SimulatedMediationSdkTests
             return Notifications.Select(n => n.Name).ToList();
         }
 
-        public AdCloseButton? CloseButton =>
-            World.GetScene(SimulatedMediationSdk.OVERLAY_SCENE)?.FindComponent<AdCloseButton>();
+        public Button? CloseButton => UiButtons.FindActive(World, AdCardView.CLOSE_BUTTON);
 
         public void Dispose() => Sdk.Dispose();
     }
@@ -75,7 +75,6 @@ public class SimulatedMediationSdkTests
         rig.Seconds(0.2);
         Assert.True(rig.Sdk.IsInterstitialReady());
 
-        rig.World.Input.PointerCapture = null;
         rig.World.Invoke(rig.Sdk.ShowInterstitial);
         Assert.True(rig.World.Suspended);
         Assert.Equal(new[] { true }, rig.Pauses);
@@ -90,7 +89,7 @@ public class SimulatedMediationSdkTests
         Assert.Null(rig.Sdk.Card);
         Assert.Null(rig.CloseButton);
         Assert.False(rig.World.Suspended);
-        Assert.Null(rig.World.Input.PointerCapture);
+        Assert.False(rig.World.Input.PointerCapture!.IsOverInteractive(new Vec2(270, 480)));
         Assert.Equal(new[] { true, false }, rig.Pauses);
         Assert.Equal(new[] { "available True", "interstitial shown", "interstitial closed" }, rig.Received(3));
         Assert.False(rig.Sdk.IsInterstitialReady());
@@ -209,27 +208,75 @@ public class SimulatedMediationSdkTests
         Assert.Empty(rig.Notifications);
     }
 
+    private sealed class Keys : IKeyboardSource
+    {
+        public Key? Pressed;
+        public bool WasPressed(Key key) => Pressed == key;
+        public bool IsDown(Key key) => Pressed == key;
+    }
+
     [Fact]
-    public void A_pointer_release_on_the_drawn_close_button_closes_the_card_and_elsewhere_does_not()
+    public void The_card_takes_every_press_and_key_and_a_click_on_its_close_button_closes_it()
     {
         using var rig = new Rig();
         var pointer = new Pointer();
+        var keys = new Keys();
         rig.World.Input.Pointer = pointer;
+        rig.World.Input.Keyboard = keys;
+        // A game button that fills the window, under the card.
+        var game = new SceneObject(rig.World, "GameCanvas");
+        game.AddComponent<RectTransform>().Stretch();
+        game.AddComponent<Canvas>();
+        var under = new SceneObject(rig.World, "UnderButton");
+        under.SetParent(game, worldPositionStays: false);
+        under.AddComponent<RectTransform>().Stretch();
+        under.AddComponent<Image>().RaycastTarget = true;
+        var gameButton = under.AddComponent<Button>();
         rig.Seconds(0.6);
         rig.World.Invoke(rig.Sdk.ShowRewardedVideo);
         rig.Seconds(0.5);
 
-        var layout = AdCardLayout.For(rig.World.ScreenSize.X, rig.World.ScreenSize.Y);
-        var button = layout.CloseButton;
-        // The platform reports y up; the layout is drawn from the top.
-        var onButton = new Vec2(button.X + button.Width / 2, rig.World.ScreenSize.Y - (button.Y + button.Height / 2));
-        pointer.PointerPosition = new Vec2(onButton.X, rig.World.ScreenSize.Y - onButton.Y);
-        pointer.PrimaryWentUp = true;
-        rig.Driver.RunFrame();
+        void Press(Vec2 uiPoint)
+        {
+            pointer.PointerPosition = new Vec2(uiPoint.X, rig.World.ScreenSize.Y - uiPoint.Y);
+            pointer.PrimaryWentDown = true;
+            rig.Driver.RunFrame();
+            pointer.PrimaryWentDown = false;
+            pointer.PrimaryWentUp = true;
+            rig.Driver.RunFrame();
+            pointer.PrimaryWentUp = false;
+        }
+
+        var centre = new Vec2(rig.World.ScreenSize.X / 2f, rig.World.ScreenSize.Y / 2f);
+        Press(centre);
+        keys.Pressed = Key.R;
+        Assert.False(rig.World.Input.Keyboard.WasPressed(Key.R));
+        keys.Pressed = null;
+        Assert.Equal(0, gameButton.ClickCount);
         Assert.NotNull(rig.Sdk.Card);
 
-        pointer.PointerPosition = onButton;
+        var close = rig.CloseButton!.GetComponent<RectTransform>()!.Rect;
+        Press(new Vec2(close.X + close.Width / 2, close.Y + close.Height / 2));
+
+        Assert.Null(rig.Sdk.Card);
+        Assert.Equal(0, gameButton.ClickCount);
+        Assert.Same(keys, rig.World.Input.Keyboard);
+        Press(centre);
+        Assert.Equal(1, gameButton.ClickCount);
+    }
+
+    [Fact]
+    public void Escape_closes_a_card_that_may_close()
+    {
+        using var rig = new Rig();
+        var keys = new Keys();
+        rig.World.Input.Keyboard = keys;
+        rig.Seconds(0.6);
+        rig.World.Invoke(rig.Sdk.ShowRewardedVideo);
+
+        keys.Pressed = Key.Escape;
         rig.Driver.RunFrame();
+
         Assert.Null(rig.Sdk.Card);
     }
 }

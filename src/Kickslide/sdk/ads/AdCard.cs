@@ -31,7 +31,9 @@ public sealed class AdCard
 
     public double SecondsLeft => Math.Max(0, Seconds - Elapsed);
 
-    public string Title => Kind == AdCardKind.Interstitial ? Sponsor : $"{Sponsor}: watch to earn your reward";
+    public string Title => Sponsor;
+
+    public string Subtitle => Kind == AdCardKind.Interstitial ? "Thanks for playing" : "Watch to earn your reward";
 
     public string CloseLabel => Kind switch
     {

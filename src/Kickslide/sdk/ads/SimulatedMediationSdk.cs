@@ -17,7 +17,6 @@ namespace Platform.Ads;
 public sealed class SimulatedMediationSdk : IMediationSdk, IUnscaledFrameHook, IDisposable
 {
     public const string OVERLAY_SCENE = "AdOverlay";
-    public const string CARD_OBJECT = "AdCard";
     public const string REWARDED_PLACEMENT = "DefaultRewardedVideo";
 
     public const int ERROR_NO_NETWORK = 1001;
@@ -49,7 +48,8 @@ public sealed class SimulatedMediationSdk : IMediationSdk, IUnscaledFrameHook, I
     private long _cardOpenedFrame;
     private bool _suspendedBefore;
     private IPointerCapture? _captureBefore;
-    private SceneObject? _cardObject;
+    private IKeyboardSource? _keyboardBefore;
+    private AdCardView? _view;
     private bool _disposed;
     private readonly bool _deliverBetweenFrames;
     private readonly DeliveryBarrier _barrier;
@@ -88,10 +88,10 @@ public sealed class SimulatedMediationSdk : IMediationSdk, IUnscaledFrameHook, I
     public event Action<AdError>? InterstitialLoadFailed;
     public event Action<AdError>? InterstitialShowFailed;
 
-    /// <summary>A card came up (the desktop draws it).</summary>
-    public event Action<AdCard>? CardOpened;
-
     public AdCard? Card => _card;
+
+    /// <summary>The card's interface elements while it is up.</summary>
+    public AdCardView? View => _view;
     public bool IsStarted => _started;
     public bool IsApplicationPaused { get; private set; }
     public bool IsTrackingNetworkState { get; private set; }
@@ -153,7 +153,7 @@ public sealed class SimulatedMediationSdk : IMediationSdk, IUnscaledFrameHook, I
 
     public void OnApplicationPause(bool isPaused) => IsApplicationPaused = isPaused;
 
-    /// <summary>Closes the card on screen when it may close (the close button, Escape).</summary>
+    /// <summary>Closes the card on screen when it may close (its close button, Escape).</summary>
     public bool CloseCard() => _card?.Close() ?? false;
 
     public void OnFrame(float deltaTime)
@@ -164,7 +164,8 @@ public sealed class SimulatedMediationSdk : IMediationSdk, IUnscaledFrameHook, I
         if (card is null) return;
         // The frame that opened the card does not count towards its time.
         if (_world.Time.FrameCount > _cardOpenedFrame) card.Advance(deltaTime);
-        TakeInput();
+        if (_keyboardBefore?.WasPressed(Key.Escape) == true) CloseCard();
+        _view?.Refresh();
     }
 
     private bool Refuse(Action<AdError>? failed, bool loaded, string what)
@@ -186,35 +187,30 @@ public sealed class SimulatedMediationSdk : IMediationSdk, IUnscaledFrameHook, I
         _cardOpenedFrame = _world.Time.FrameCount;
         _suspendedBefore = _world.Suspended;
         _world.Suspended = true;
-        // The card takes every press, so nothing underneath starts a swipe from one.
+        var scene = _world.GetScene(OVERLAY_SCENE) ?? _world.AddScene(OVERLAY_SCENE);
+        _view = new AdCardView(_world, scene, card, () => CloseCard());
+        // The card takes all input: its backdrop catches every press above the game's canvases,
+        // no swipe starts underneath it, and keys reach nobody but the card (Escape closes it).
         _captureBefore = _world.Input.PointerCapture;
         _world.Input.PointerCapture = CardCapture.Instance;
-        _cardObject = BuildCardObject();
+        _keyboardBefore = _world.Input.Keyboard;
+        _world.Input.Keyboard = NoKeys.Instance;
         card.Closed += () => OnCardClosed(card);
         _lifecycle.SetPaused(true);
-        CardOpened?.Invoke(card);
         return card;
-    }
-
-    private SceneObject BuildCardObject()
-    {
-        var scene = _world.GetScene(OVERLAY_SCENE) ?? _world.AddScene(OVERLAY_SCENE);
-        var root = _world.CreateObject(CARD_OBJECT, scene);
-        var button = _world.CreateObject(AdCloseButton.OBJECT_NAME, scene);
-        button.SetParent(root);
-        button.AddComponent<AdCloseButton>().Sdk = this;
-        return root;
     }
 
     private void OnCardClosed(AdCard card)
     {
         if (_card != card) return;
         _card = null;
-        _cardObject?.Destroy();
-        _cardObject = null;
+        _view?.Destroy();
+        _view = null;
         _world.Suspended = _suspendedBefore;
         if (_world.Input.PointerCapture == CardCapture.Instance) _world.Input.PointerCapture = _captureBefore;
+        if (_world.Input.Keyboard == NoKeys.Instance && _keyboardBefore is not null) _world.Input.Keyboard = _keyboardBefore;
         _captureBefore = null;
+        _keyboardBefore = null;
         _lifecycle.SetPaused(false);
         if (card.Kind == AdCardKind.Interstitial)
         {
@@ -225,14 +221,6 @@ public sealed class SimulatedMediationSdk : IMediationSdk, IUnscaledFrameHook, I
             Notify(RewardedVideoClosed);
             StartRewardedLoad();
         }
-    }
-
-    private void TakeInput()
-    {
-        var pointer = _world.Input.Pointer;
-        var layout = AdCardLayout.For(_world.ScreenSize.X, _world.ScreenSize.Y);
-        if (pointer.PrimaryWentUp && layout.IsOnCloseButton(pointer.PointerPosition)) CloseCard();
-        else if (_world.Input.Keyboard.WasPressed(Key.Escape)) CloseCard();
     }
 
     private void AdvanceLoads(double dt)
@@ -334,6 +322,13 @@ public sealed class SimulatedMediationSdk : IMediationSdk, IUnscaledFrameHook, I
     {
         public static readonly CardCapture Instance = new();
         public bool IsOverInteractive(Vec2 screenPosition) => true;
+    }
+
+    private sealed class NoKeys : IKeyboardSource
+    {
+        public static readonly NoKeys Instance = new();
+        public bool WasPressed(Key key) => false;
+        public bool IsDown(Key key) => false;
     }
 
     private enum LoadState
