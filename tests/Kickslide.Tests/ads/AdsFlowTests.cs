@@ -3,6 +3,7 @@ using Engine;
 using Engine.AppLifecycle;
 using Engine.Container;
 using Game.Progress;
+using Game.UI;
 using Integration.Analytics;
 using Platform.Ads;
 
@@ -66,6 +67,31 @@ public class AdsFlowTests
         // The cool-down now holds the next one back; the game gets its answer all the same.
         stack.World.Invoke(() => stack.Ads.ShowInterstitial(answers.Add, Placement.AFTER_STAGE_END));
         Assert.Equal(new[] { true, false }, answers);
+    }
+
+    [Fact]
+    public void The_fail_windows_countdown_stands_still_behind_a_revive_ad_and_runs_on_after_it()
+    {
+        using var stack = new AdsStack(new AdsSettings { AppKey = "0a1b2c3d", LoadSeconds = 0.5, RewardedSeconds = 30 });
+        var countdown = new SceneObject(stack.World, "Countdown").AddComponent<CountdownTimer>();
+        var ticks = new List<int>();
+        countdown.OnCountdownTick += ticks.Add;
+        countdown.StartCountdown();
+        stack.Seconds(2);
+        var answers = new List<bool>();
+
+        stack.World.Invoke(() => stack.Ads.ShowRewarded(answers.Add, Placement.CONTINUE_FROM_LAST_STAGE));
+        stack.Seconds(10);
+        Assert.False(countdown.IsReached);
+        Assert.InRange(countdown.TimeLeft, 2.9f, 3.1f);
+
+        Assert.True(stack.ClickAdCloseButton());
+        stack.Seconds(2);
+        Assert.Equal(new[] { false }, answers);
+        Assert.False(countdown.IsReached);
+        stack.Seconds(1.5);
+        Assert.True(countdown.IsReached);
+        Assert.Equal(new[] { 4, 3, 2, 1, 0, -1 }, ticks);
     }
 
     // The bindings the app-wide context adds for advertising, next to the desktop stand-ins.
