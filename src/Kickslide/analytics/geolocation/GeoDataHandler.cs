@@ -7,7 +7,7 @@ namespace Integration.Analytics;
 
 /// <summary>
 /// The one geolocation lookup of a run: the request starts when the handler is made; the answer is
-/// decoded by whichever waiter resumes first, and every later waiter gets that answer. A response
+/// decoded once for all waiters, and every later waiter gets that answer. A response
 /// that could not be decoded is decoded again by a later waiter (with the same result, as the
 /// response does not change).
 /// </summary>
@@ -21,6 +21,7 @@ public sealed class GeoDataHandler : IGeoDataAsyncHandler, IGeoData
     private readonly TaskAwaiter<HttpResponseMessage> _awaiter;
     private readonly int _maxAnswerBytes;
     private IGeoData? _geoData;
+    private Task<IGeoData?>? _decoding;
 
     /// <param name="request">The pending response; none when there is nothing to look up (no host configured).</param>
     /// <param name="maxAnswerBytes">Answers longer than this are refused: the body is outside input.</param>
@@ -41,17 +42,28 @@ public sealed class GeoDataHandler : IGeoDataAsyncHandler, IGeoData
 
     public TaskAwaiter<HttpResponseMessage> GetAwaiter() => _awaiter;
 
-    public async Task<IGeoData?> RequestGeoDataAsync()
+    /// <summary>
+    /// Every waiter shares one decoding of the answer, whichever thread it resumes on; only after a
+    /// decoding that gave nothing (or failed) does a later request decode again.
+    /// </summary>
+    public Task<IGeoData?> RequestGeoDataAsync()
     {
-        if (_geoData is not null || !HasRequest) return _geoData;
+        if (_geoData is not null || !HasRequest) return Task.FromResult(_geoData);
+        var decoding = _decoding;
+        if (decoding is null || decoding.IsFaulted || decoding.IsCanceled || (decoding.IsCompletedSuccessfully && decoding.Result is null))
+            _decoding = decoding = DecodeAsync();
+        return decoding;
+    }
+
+    private async Task<IGeoData?> DecodeAsync()
+    {
         var response = await _response;
         if (_geoData is not null) return _geoData;
         try
         {
             if (response.StatusCode != HttpStatusCode.OK)
                 throw new HttpRequestException(response.ReasonPhrase ?? $"HTTP {(int)response.StatusCode}", null, response.StatusCode);
-            // The body is already buffered (and capped) by the client, so this does not wait: no other
-            // waiter can run in between and decode a second time.
+            // The body is already buffered (and capped) by the client, so this does not wait.
             var body = await response.Content.ReadAsByteArrayAsync();
             if (body.Length > _maxAnswerBytes)
                 throw new HttpRequestException($"the answer is longer than {_maxAnswerBytes} bytes");
