@@ -4,7 +4,9 @@ using Engine.Scenes;
 using Game;
 using Game.Progress;
 using Engine.AppLifecycle;
+using Ads;
 using Installers;
+using Platform.Ads;
 using Platform.Analytics;
 
 namespace Kickslide.App;
@@ -62,6 +64,7 @@ public sealed class GameApp : IDisposable
             new ProjectInstaller(platform),
             new SettingsInstaller(platform.Content),
             new DesktopAnalyticsInstaller(platform.Analytics, platform.StateFolder),
+            new DesktopAdsInstaller(platform.Ads, platform.ConfigFolder ?? platform.StateFolder),
         };
         if (options.SignalTrace is not null) installers.Add(new TraceInstaller(new SignalTrace(options.SignalTrace)));
         var project = GameContext.CreateRoot(world, installers.ToArray());
@@ -79,15 +82,18 @@ public sealed class GameApp : IDisposable
         AppLifecycleSource? lifecycle = null)
     {
         var dataDir = options.ResolveDataDir();
+        var content = new ContentStore(ContentStore.Locate(options.ContentDir));
         return new PlatformServices
         {
-            Content = new ContentStore(ContentStore.Locate(options.ContentDir)),
+            Content = content,
             Preferences = new FilePreferences(System.IO.Path.Combine(dataDir, FilePreferences.FileName)),
             Random = new SeededRandom(options.Seed ?? Environment.TickCount),
             ExtraSwipeSources = extraSwipes ?? Array.Empty<Game.Input.IInputController>(),
             Lifecycle = lifecycle ?? new AppLifecycleSource(),
             Analytics = AnalyticsSettings.Read(AnalyticsSettings.LoadConfiguration(System.IO.Path.Combine(dataDir, SettingsFileName))),
             StateFolder = options.ResolveStateDir(),
+            Ads = AdsSettings.Load(content),
+            ConfigFolder = dataDir,
         };
     }
 

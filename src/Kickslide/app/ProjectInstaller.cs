@@ -26,16 +26,16 @@ public sealed class ProjectInstaller : IInstaller
         BindPlatform(b);
 
         b.BindSessionInfo();
-        // MainThreadDispatcher: bound here once the ad network adapter brings it.
+        b.BindNewSceneObject<MainThreadDispatcher>(Contract.InterfacesAndSelf);
         b.BindSingle<GameState>(Contract.InterfacesAndSelf);
         b.BindTransient<IFreePlayState, FreePlayState>();
-        // IronSourceService: bound here once the ad network adapter lands.
+        b.BindSingle<IronSourceService>();
         b.BindSingle<AnalyticsService>();
         b.BindSingle<GameAnalytics>();
         b.BindSingle<AdsAnalytics>();
         b.BindSingle<AdsService>();
         b.BindSingle<GeolocationManager>();
-        // RemoteSettingsHandler (eager): bound here once the ad policy lands.
+        b.BindSingle<RemoteSettingsHandler>(eager: true);
         b.BindAnalyticsProviders();
         b.BindSingle<MobileInputController>(Contract.Interfaces, eager: true);
         BindSwipeSources(b);
@@ -48,6 +48,7 @@ public sealed class ProjectInstaller : IInstaller
         b.BindInstance(_platform.Random);
         b.BindInstance(_platform.Touch);
         b.BindInstance(_platform.Pointer);
+        b.BindInstance(_platform.Lifecycle);
         b.BindInstance<IAppLifecycle>(_platform.Lifecycle);
     }
 

@@ -77,14 +77,14 @@ public class ScriptedCampaignTests : IDisposable
     public void A_killed_run_leaves_the_preferences_whole_and_loses_no_progress()
     {
         var seed = new FilePreferences(PrefsPath);
-        seed.SetInt(ProgressKeys.CURRENT_LEVEL, 1);
-        seed.SetInt(ProgressKeys.CURRENT_LEVEL_ENDLESS, 1);
+        seed.SetInt(ProgressKeys.CURRENT_LEVEL, 0);
         seed.Save();
 
         var exe = Path.Combine(AppContext.BaseDirectory, "Kickslide.Desktop.dll");
         var random = new Random(5);
-        // Levels 1 to 3 of Grass have no goalkeeper, whose timing the script's waits would change.
-        for (var level = 1; level <= 3; level++)
+        // Levels 0 to 2 of Grass have no goalkeeper, whose timing the script's waits would change, and
+        // come before the level from which interstitials are shown.
+        for (var level = 0; level <= 2; level++)
         {
             var script = Path.Combine(_dir, $"level{level}.script");
             File.WriteAllText(script, "wait 3\n" + PlayLevel(0, level) + "click ContinueButton\nwait 100000\n");

@@ -1,3 +1,4 @@
+using Ads;
 using Engine;
 using Engine.AppLifecycle;
 using Engine.Input;
@@ -23,6 +24,12 @@ public sealed class PlatformServices
 
     /// <summary>Settings of the analytics stand-ins (keys, lookup host, tracking permission).</summary>
     public AnalyticsSettings Analytics { get; init; } = AnalyticsSettings.Default;
+
+    /// <summary>Settings of the simulated ad network; the defaults have no app key, so no ad is ever shown.</summary>
+    public AdsSettings Ads { get; init; } = new();
+
+    /// <summary>Where the remote configuration file is looked for (the config folder).</summary>
+    public string? ConfigFolder { get; init; }
 
     /// <summary>Where the analytics stand-ins write their event files (an "analytics" folder inside it).</summary>
     public required string StateFolder { get; init; }
