@@ -131,16 +131,23 @@ public class CompositionTests : IDisposable
         }
     }
 
+    /// <summary>Subscribers of every declared signal: the game side from the start, the interface side once its scene is loaded.</summary>
     [Fact]
-    public void Every_declared_signal_has_exactly_the_game_side_subscribers_of_the_wiring()
+    public void Every_declared_signal_has_exactly_the_subscribers_of_the_wiring()
     {
         using var g = new TestGame(_content.Root);
-        var bus = g.Bus;
-        var counts = bus.DeclaredSignals.ToDictionary(t => t.Name, t => (int)typeof(SignalBus).GetMethod(nameof(SignalBus.SubscriberCount))!
-            .MakeGenericMethod(t).Invoke(bus, null)!);
-        Assert.Equal(19, counts.Count);
-        Assert.Equal(new[] { "GamePaused", "LevelCreated" }, counts.Where(kv => kv.Value == 0).Select(kv => kv.Key));
-        Assert.All(counts.Where(kv => kv.Value != 0), kv => Assert.Equal(1, kv.Value));
+        Dictionary<string, int> Counts() => g.Bus.DeclaredSignals.ToDictionary(t => t.Name, t => (int)typeof(SignalBus)
+            .GetMethod(nameof(SignalBus.SubscriberCount))!.MakeGenericMethod(t).Invoke(g.Bus, null)!);
+        var gameSide = Counts();
+        Assert.Equal(19, gameSide.Count);
+        Assert.Equal(new[] { "GamePaused", "LevelCreated" }, gameSide.Where(kv => kv.Value == 0).Select(kv => kv.Key));
+        Assert.All(gameSide.Where(kv => kv.Value != 0), kv => Assert.Equal(1, kv.Value));
+
+        g.RunUntil(() => g.App.GameScene!.Resolve<Game.UI.IUiController>().HudController is not null, 1, "the interface");
+        var uiSide = Counts().ToDictionary(kv => kv.Key, kv => kv.Value - gameSide[kv.Key]);
+        Assert.Equal(new[] { "GamePaused", "GameOver", "LevelCompleted", "LevelCreated", "StageLoaded", "GoalReached", "InputMove" },
+            uiSide.Where(kv => kv.Value == 1).Select(kv => kv.Key));
+        Assert.All(uiSide.Values, v => Assert.InRange(v, 0, 1));
     }
 
     [Fact]
