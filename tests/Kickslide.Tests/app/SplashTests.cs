@@ -13,13 +13,14 @@ public class SplashTests
         using var g = new TestGame(skipSplash: false);
         var splash = g.World.GetScene(SplashSceneBuilder.SCENE)!;
         var strap = splash.FindComponent<Splashstrap>()!;
-        var canvas = splash.FindComponent<SplashCanvas>()!;
+        var bar = splash.FindComponent<Engine.UI.Slider>()!;
+        var group = splash.FindComponent<Engine.UI.CanvasGroup>()!;
         var maxBar = 0f;
         double? gameLoadedAt = null, goneAt = null;
         while (g.Driver.Seconds < 4)
         {
             g.Driver.RunFrame();
-            maxBar = Math.Max(maxBar, canvas.Value);
+            maxBar = Math.Max(maxBar, bar.Value);
             if (gameLoadedAt is null && g.App.GameScene is not null) gameLoadedAt = g.Driver.Seconds;
             if (goneAt is null && g.World.GetScene(SplashSceneBuilder.SCENE) is null) goneAt = g.Driver.Seconds;
         }
@@ -28,8 +29,8 @@ public class SplashTests
         Assert.InRange(strap.FadeStartedAt!.Value, Splashstrap.BAR_DURATION, Splashstrap.BAR_DURATION + 2 * Frame);
         Assert.InRange(goneAt!.Value, 2.5, 2.5 + 4 * Frame);
         Assert.Equal(Splashstrap.BAR_END_VALUE, maxBar);
-        Assert.Equal(0f, canvas.Alpha);
-        Assert.False(canvas.GameObject.ActiveSelf);
+        Assert.Equal(0f, group.Alpha);
+        Assert.False(group.GameObject.ActiveSelf);
         Assert.True(g.App.IsInteractive);
         Assert.Equal(60, g.World.Time.TargetFrameRate);
     }

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.UI;
 
 namespace Kickslide.App;
 
@@ -18,8 +19,8 @@ public sealed class Splashstrap : Component
     public const int GAME_BUILD_INDEX = 1;
 
     public SceneObject? _canvas { get; set; }
-    public SplashCanvas? _group { get; set; }
-    public SplashCanvas? _slider { get; set; }
+    public CanvasGroup? _group { get; set; }
+    public Slider? _slider { get; set; }
 
     private bool _gameScenesLoaded;
     private bool isEnded;
