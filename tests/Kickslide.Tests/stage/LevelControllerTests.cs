@@ -118,6 +118,24 @@ public class LevelControllerTests : IDisposable
     }
 
     [Fact]
+    public void A_restart_during_the_scroll_ends_it_and_the_scroll_announces_nothing_after()
+    {
+        using var g = Start(1);
+        g.Fire(new LoadNextStage());
+        g.Driver.RunFrames(20); // halfway
+        Assert.NotEqual(Vec3.Zero, Ground(g).Position);
+
+        g.Fire(new RestartStage());
+        Assert.Equal(1, g.Fired<StageLoaded>().Last().StageNumber);
+        g.Driver.RunFrames(120);
+        Assert.Equal(2, g.Fired<StageLoaded>().Count());
+        var stage = Ground(g).Children.Single();
+        Assert.Same(stage.GetComponentInChildren<IGameGrid>(), g.Game.CurrentGrid);
+        Assert.Equal((Vec3.Zero, Vec3.Zero), (Ground(g).Position, stage.Position));
+        Assert.Equal(Vec2.Zero, Offset(g));
+    }
+
+    [Fact]
     public void A_chosen_stage_is_scrolled_in_even_when_it_is_stage_zero()
     {
         using var g = Start(1);

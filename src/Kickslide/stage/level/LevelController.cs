@@ -39,6 +39,8 @@ public sealed class LevelController : ILevelController, IInitializable, IDisposa
     private SceneObject? _level;
     private Material? _levelMaterial;
     private SceneObject? _currentStage;
+    private Engine.Tweening.Tween? _scroll;
+    private int _scrollGeneration;
 
     public LevelController(SignalBus signalBus, IStageBuilder stageBuilder, ICameraController cameraController,
         VisualSettings visualSettings, GameLevels gameLevels, IGameState gameState, GameAnalytics gameAnalytics,
@@ -96,6 +98,7 @@ public sealed class LevelController : ILevelController, IInitializable, IDisposa
 
     private void CreateLevel()
     {
+        StopScroll();
         if (_currentStage is not null) _airAmbient.RevertAirAmbient();
         _gameAnalytics.LevelStart();
         _gameState.ResetStage();
@@ -149,8 +152,12 @@ public sealed class LevelController : ILevelController, IInitializable, IDisposa
         if (stageIdx != 0 || isNewStageForTest)
         {
             if (record is not null) _cameraController.AdjustCamera(record.CameraPosition);
-            World.Tweens.Move(level, -p, _visualSettings.LevelScrollingSpeed).OnComplete(() =>
+            var generation = ++_scrollGeneration;
+            _scroll = World.Tweens.Move(level, -p, _visualSettings.LevelScrollingSpeed).OnComplete(() =>
             {
+                // A restart that came during the scroll has put its own stage in place already.
+                if (generation != _scrollGeneration) return;
+                _scroll = null;
                 _airAmbient.RevertAirAmbient();
                 _airAmbient.SetAirAmbient(stage);
                 _signalBus.Fire(new StageLoaded { Grid = grid, StageNumber = stageIdx });
@@ -173,6 +180,7 @@ public sealed class LevelController : ILevelController, IInitializable, IDisposa
 
     public void RestartStage()
     {
+        StopScroll();
         _uiController.HudController?.ShowMainHud(true);
         _uiController.HudController?.ShowBottomBar(false);
         _airAmbient.RevertAirAmbient();
@@ -192,6 +200,19 @@ public sealed class LevelController : ILevelController, IInitializable, IDisposa
         _airAmbient.SetAirAmbient(stage);
         var grid = stage.GetComponentInChildren<IGameGrid>(includeInactive: true);
         _signalBus.Fire(new StageLoaded { Grid = grid, StageNumber = stageIdx });
+    }
+
+    /// <summary>
+    /// A restart during a scroll ends it where it is: the ground goes back to the origin, the stage
+    /// being scrolled in is removed with the others, and its completion announces nothing.
+    /// </summary>
+    private void StopScroll()
+    {
+        if (_scroll is null) return;
+        _scrollGeneration++;
+        _scroll.Kill();
+        _scroll = null;
+        if (_level is not null) _level.Position = Vec3.Zero;
     }
 
     private void DestroyStagesExcept(SceneObject keep)
