@@ -104,8 +104,10 @@ public class CampaignContentTests
         Assert.Equal(1, state.IsFreePlay);
         Assert.Equal(Levels.TotalLevels, state.CurrentLevelEndless);
 
-        // Free play goes on with levels of four or more stages, none of the four before it.
-        var played = new List<(int, int)> { (1, Levels.Leagues[1].Levels.Count - 1) };
+        // Free play goes on with levels of four or more stages, never one of the last four: at first
+        // the four levels just played, oldest first, then the free-play choices.
+        var last = Levels.Leagues[1].Levels.Count - 1;
+        var played = Enumerable.Range(0, 4).Select(i => (1, last - i)).ToList();
         for (var level = 0; level < 3; level++)
         {
             var chosen = (state.CurrentLeague, state.CurrentLevel);
