@@ -31,10 +31,10 @@ public sealed class SplashSceneBuilder : ISceneBuilder
         var group = root.AddComponent<CanvasGroup>();
         // The splash takes every press while it is up: nothing reaches the game beneath it.
         ui.Shape(ui.Node(root, "Background"), UiTheme.Green, ImageShape.Rectangle, 0, raycast: true);
-        ui.Label(root, "Title", SplashTitle, 84, UiColor.White, rt => rt.Place(new Vec2(0.5f, 0.62f), new Vec2(500, 120)),
+        ui.Label(root, "Title", SplashTitle, 84, UiColor.White, rt => rt.Place(new Vec2(0.5f, 0.4f), new Vec2(500, 120)),
             outline: UiTheme.TextOutline);
 
-        var bar = ui.Node(root, "LoadingBar", rt => rt.Place(new Vec2(0.5f, 0.3f), new Vec2(360, 30)));
+        var bar = ui.Node(root, "LoadingBar", rt => rt.Place(new Vec2(0.5f, 0.6f), new Vec2(360, 30)));
         ui.Shape(bar, UiTheme.GreenDark, ImageShape.RoundedRectangle, 15);
         var fill = ui.Node(bar, "Fill");
         fill.GetComponent<RectTransform>()!.Stretch(4, 4, 4, 4);
