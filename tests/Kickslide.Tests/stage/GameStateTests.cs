@@ -143,6 +143,21 @@ public class GameStateTests
     }
 
     [Fact]
+    public void A_jump_while_in_free_play_moves_the_free_play_level()
+    {
+        var rig = new Rig(ThreeAndTwo(), stored: p => p.SetInt(IS_FREE_PLAY, 1));
+        rig.State.NextLevel();
+        rig.State.SetNewLevelAndStage(3, 1);
+        var s = rig.State;
+        Assert.Equal((1, 0, 1, 3, 1), (s.CurrentLeague, s.CurrentLevel, s.CurrentStage, s.CurrentLevelEndless, s.IsFreePlay));
+        Assert.Equal((1, 0), rig.FreePlay.ExcludedLevels[^1]);
+
+        rig.State.SetNewLevelAndStage(9, 0);
+        Assert.Equal((0, 9, 1), (s.CurrentStage, s.CurrentLevelEndless, s.IsFreePlay));
+        Assert.True(s.StagesCount >= 4);
+    }
+
+    [Fact]
     public void Progress_survives_a_restart_in_both_modes()
     {
         var levels = ThreeAndTwo();
