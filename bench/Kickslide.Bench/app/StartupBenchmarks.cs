@@ -5,17 +5,24 @@ using Kickslide.App;
 namespace Kickslide.Bench.App;
 
 /// <summary>
-/// From nothing to the first frame at which the game scene takes a swipe: the app-wide context, the
-/// game scene and its first stage, with and without the splash (whose bar takes 2.5 s of virtual time).
+/// From nothing to the first frame at which the game scene takes a swipe: the app-wide context (with
+/// analytics writing its event files and the ad stand-ins), the game scene and its first stage, with
+/// and without the splash, beneath which the game scene loads after 0.5 s of virtual time.
 /// </summary>
 [MemoryDiagnoser]
 public class StartupBenchmarks
 {
     private readonly string _content = ContentStore.Locate();
-    private readonly string _state = Path.Combine(Path.GetTempPath(), "kickslide-bench-state");
+    private readonly string _state = Path.Combine(Path.GetTempPath(), "kickslide-bench-state-" + Environment.ProcessId);
 
     [Params(false, true)]
     public bool Splash { get; set; }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        if (Directory.Exists(_state)) Directory.Delete(_state, recursive: true);
+    }
 
     [Benchmark]
     public long FirstInteractiveFrame()
