@@ -37,8 +37,9 @@ public class CampaignContentTests
             Assert.True(solutions.ContainsKey(s.StageResource), $"{s.StageResource} has no stored winning sequence");
             Assert.NotEqual(Vec3.Zero, s.CameraPosition);
         }
-        Assert.NotNull(GridTemplate.Load(Content, GridResourceFactory.ValidationTemplate));
-        Assert.NotNull(ArenaTemplate.Load(Content, ArenaResourceFactory.ValidationTemplate));
+        var context = Engine.Container.GameContext.CreateRoot(new HeadlessDriver().World);
+        Assert.True(new GridResourceFactory(Content, context, GameEntities.Load(Content)).Validate());
+        Assert.True(new ArenaResourceFactory(Content, context).Validate());
     }
 
     [Fact]
