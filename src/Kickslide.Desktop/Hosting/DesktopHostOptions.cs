@@ -12,6 +12,9 @@ public sealed record DesktopHostOptions
     /// <summary>Frames the timing figures skip at the start, while caches warm up.</summary>
     public int WarmupFrames { get; init; } = 60;
 
+    /// <summary>Multisampled edges; costly on a software renderer.</summary>
+    public bool Antialias { get; init; } = true;
+
     /// <summary>Run as fast as possible instead of at the game's target rate (measurements).</summary>
     public bool Uncapped { get; init; }
 }

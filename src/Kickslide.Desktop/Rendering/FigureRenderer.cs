@@ -15,6 +15,9 @@ public sealed class FigureRenderer
     private const float Shin = 0.21f;
     private const float ShoulderY = 0.72f;
 
+    /// <summary>A little over life size for the board: figures must read on a phone-sized screen.</summary>
+    public const float Scale = 1.15f;
+
     private readonly Painter _p;
 
     public FigureRenderer(Painter painter) => _p = painter;
@@ -31,7 +34,6 @@ public sealed class FigureRenderer
         public float HandSize { get; init; }
         public float Width { get; init; }
         public bool Mohawk { get; init; }
-        public bool Cap { get; init; }
     }
 
     public static bool IsFigure(string look) => look is "player" or "enemy" or "goalkeeper" or "referee";
@@ -46,7 +48,7 @@ public sealed class FigureRenderer
         "goalkeeper" => new Kit
         {
             Shirt = tint, LongSleeves = true, Shorts = Palette.Dark, Socks = Palette.Dark, Skin = Palette.Skin,
-            Hair = Palette.HairGinger, Hands = Palette.Glove, HandSize = 0.13f, Width = 1.06f, Cap = true,
+            Hair = Palette.HairGinger, Hands = Palette.Glove, HandSize = 0.13f, Width = 1.06f,
         },
         "referee" => new Kit
         {
@@ -63,7 +65,7 @@ public sealed class FigureRenderer
     public void Draw(in Matrix4x4 root, string look, Color tint, in FigurePose pose)
     {
         var kit = KitOf(look, tint);
-        var body = Matrix4x4.CreateRotationY(pose.Turn) * Matrix4x4.CreateTranslation(0, pose.Bob, 0) * root;
+        var body = Matrix4x4.CreateRotationY(pose.Turn) * Matrix4x4.CreateTranslation(0, pose.Bob, 0) * Matrix4x4.CreateScale(Scale) * root;
 
         Leg(body, -1, pose.LegLeft, pose.KneeLeft, kit);
         Leg(body, +1, pose.LegRight, pose.KneeRight, kit);
@@ -87,11 +89,6 @@ public sealed class FigureRenderer
         {
             _p.Box(head, new Vector3(0, 1.0f, -0.01f), new Vector3(0.05f, 0.07f, 0.22f), kit.Hair);
             _p.Box(head, new Vector3(0, 0.915f, 0), new Vector3(0.242f, 0.035f, 0.242f), Palette.White);
-        }
-        if (kit.Cap)
-        {
-            _p.Ball(head, new Vector3(0, 0.95f, 0), new Vector3(0.25f, 0.14f, 0.25f), kit.Shirt);
-            _p.Box(head, new Vector3(0, 0.93f, 0.12f), new Vector3(0.17f, 0.02f, 0.1f), kit.Shirt);
         }
         _p.Ball(head, new Vector3(-0.045f, 0.89f, 0.105f), new Vector3(0.03f), Palette.Dark);
         _p.Ball(head, new Vector3(0.045f, 0.89f, 0.105f), new Vector3(0.03f), Palette.Dark);

@@ -56,8 +56,8 @@ public sealed class LitShader : IDisposable
                 float width = mode == 1 ? 1.0 : 2.5;
                 float row = floor(-fragPosition.z / width);
                 float stripe = mod(row, 2.0) < 0.5 ? 1.0 : 0.86;
-                vec4 grain = texture(texture0, fragPosition.xz * 0.35);
-                base = vec4(colDiffuse.rgb * stripe * (0.88 + 0.24 * grain.r), 1.0);
+                float grain = mode == 1 ? texture(texture0, fragPosition.xz * 0.35).r : 0.5;
+                base = vec4(colDiffuse.rgb * stripe * (0.88 + 0.24 * grain), 1.0);
             } else {
                 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             }

@@ -90,7 +90,7 @@ public sealed class ParticleRenderer
             var pos = basePos + back * (0.15f + age * 0.55f) + side * jitter + new Vector3(0, 0.05f + age * 0.12f, 0);
             var size = 0.07f + age * 0.16f;
             var alpha = (byte)(150 * (1f - age));
-            _p.Flat(_p.Sphere, Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(pos), new Color((byte)236, (byte)228, (byte)206, alpha));
+            _p.Glow(Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(pos), new Color((byte)236, (byte)228, (byte)206, alpha));
         }
     }
 }

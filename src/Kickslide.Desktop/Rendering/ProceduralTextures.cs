@@ -63,28 +63,28 @@ public static class ProceduralTextures
         return Upload(image, TextureWrap.Repeat);
     }
 
-    /// <summary>Rows of seats with a crowd in every colour, for the stands.</summary>
+    /// <summary>Rows of blue seats with a crowd in every colour, for the stands.</summary>
     public static Texture2D Crowd()
     {
-        const int w = 512, h = 128;
+        const int w = 256, h = 64, row = 16;
         var rng = new Random(20260101);
-        var image = Raylib.GenImageColor(w, h, new Color(38, 44, 64, 255));
+        var image = Raylib.GenImageColor(w, h, new Color(44, 62, 110, 255));
         var shirts = new[]
         {
-            new Color(220, 60, 50, 255), new Color(240, 240, 240, 255), new Color(40, 110, 220, 255),
-            new Color(245, 200, 50, 255), new Color(60, 170, 90, 255), new Color(30, 30, 40, 255),
-            new Color(250, 130, 40, 255), new Color(150, 80, 200, 255),
+            new Color(214, 64, 54, 255), new Color(236, 236, 236, 255), new Color(46, 112, 214, 255),
+            new Color(240, 196, 60, 255), new Color(64, 168, 96, 255), new Color(40, 40, 48, 255),
+            new Color(244, 136, 48, 255), new Color(150, 86, 196, 255),
         };
-        for (var row = 0; row < h; row += 8)
+        var skins = new[] { new Color(240, 200, 160, 255), new Color(206, 150, 110, 255), new Color(150, 100, 70, 255) };
+        for (var y = 0; y < h; y += row)
         {
-            Raylib.ImageDrawRectangle(ref image, 0, row + 6, w, 2, new Color(26, 30, 46, 255));
-            for (var x = 1; x < w; x += 5)
+            Raylib.ImageDrawRectangle(ref image, 0, y + row - 4, w, 4, new Color(30, 42, 78, 255));
+            for (var x = 2; x < w; x += 9)
             {
-                if (rng.NextDouble() < 0.12) continue;
-                var shirt = shirts[rng.Next(shirts.Length)];
-                var lift = rng.Next(0, 2);
-                Raylib.ImageDrawRectangle(ref image, x, row + 2 - lift, 4, 4, shirt);
-                Raylib.ImageDrawRectangle(ref image, x + 1, row - lift, 2, 2, new Color(232, 190, 150, 255));
+                if (rng.NextDouble() < 0.1) continue;
+                var lift = rng.Next(0, 3);
+                Raylib.ImageDrawRectangle(ref image, x, y + 6 - lift, 7, 7, shirts[rng.Next(shirts.Length)]);
+                Raylib.ImageDrawRectangle(ref image, x + 2, y + 2 - lift, 4, 4, skins[rng.Next(skins.Length)]);
             }
         }
         return Upload(image, TextureWrap.Repeat);

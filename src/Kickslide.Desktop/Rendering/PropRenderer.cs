@@ -36,7 +36,7 @@ public sealed class PropRenderer
                 break;
             case "cone":
                 _p.Box(root, new Vector3(0, 0.015f, 0), new Vector3(0.36f, 0.03f, 0.36f), Palette.Shade(tint, 0.8f));
-                _p.Lit(_p.Cone, Matrix4x4.CreateScale(0.15f, 0.46f, 0.15f) * root, tint);
+                _p.Cone(Matrix4x4.CreateScale(0.15f, 0.46f, 0.15f) * root, tint);
                 _p.Post(root, new Vector3(0, 0.2f, 0), 0.092f, 0.07f, Palette.White);
                 break;
             default:
@@ -50,8 +50,8 @@ public sealed class PropRenderer
         var spin = Matrix4x4.CreateRotationY(time * 2.6f);
         var y = 0.42f + 0.05f * MathF.Sin(time * 3.1f);
         var face = Matrix4x4.CreateRotationX(MathF.PI / 2f) * spin * Matrix4x4.CreateTranslation(0, y, 0) * root;
-        _p.Lit(_p.Cylinder, Matrix4x4.CreateScale(0.24f, 0.06f, 0.24f) * Matrix4x4.CreateTranslation(0, -0.03f, 0) * face, Palette.Gold);
-        _p.Lit(_p.Cylinder, Matrix4x4.CreateScale(0.16f, 0.075f, 0.16f) * Matrix4x4.CreateTranslation(0, -0.0375f, 0) * face, new Color(255, 226, 120, 255));
+        _p.Cylinder(Matrix4x4.CreateScale(0.24f, 0.06f, 0.24f) * Matrix4x4.CreateTranslation(0, -0.03f, 0) * face, Palette.Gold);
+        _p.Cylinder(Matrix4x4.CreateScale(0.16f, 0.075f, 0.16f) * Matrix4x4.CreateTranslation(0, -0.0375f, 0) * face, new Color(255, 226, 120, 255));
     }
 
     private void Goal(in Matrix4x4 root, Color tint)

@@ -19,6 +19,9 @@ public static class RaylibSpace
     /// <summary>A world matrix (System.Numerics row vectors) as the matrix Raylib's draw calls take.</summary>
     public static Matrix4x4 Transform(in Matrix4x4 world) => Matrix4x4.Transpose(Mirror * world * Mirror);
 
+    /// <summary>A world matrix as a row-vector matrix acting on Raylib coordinates (for transforming on the CPU).</summary>
+    public static Matrix4x4 Mirrored(in Matrix4x4 world) => Mirror * world * Mirror;
+
     /// <summary>Writes a triangle list in Raylib's front-face order.</summary>
     public static void Triangles(ReadOnlySpan<int> world, Span<ushort> raylib)
     {

@@ -76,10 +76,12 @@ public sealed class SceneRenderer : IDisposable
         var time = world.Time.Time;
         for (var i = 0; i < _models.Count; i++) DrawModel(_models[i], time);
 
+        for (var i = 0; i < _effects.Count; i++) _particles.Draw(_effects[i], time);
+        _painter.FlushOpaque();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         for (var i = 0; i < _models.Count; i++) DrawShadow(_models[i], time);
-        for (var i = 0; i < _effects.Count; i++) _particles.Draw(_effects[i], time);
+        _painter.FlushTransparent();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();

@@ -56,7 +56,7 @@ public sealed class PlayStageOverlay : IOverlayRenderer
         var pop = 1f + 2.70158f * MathF.Pow(t - 1, 3) + 1.70158f * MathF.Pow(t - 1, 2);
         var cardW = MathF.Min(width * 0.84f, 470f * unit) * pop;
         var cardH = 170f * unit * pop;
-        var rect = new Rectangle(width / 2f - cardW / 2f, height * 0.36f - cardH / 2f, cardW, cardH);
+        var rect = new Rectangle(width / 2f - cardW / 2f, height * 0.62f - cardH / 2f, cardW, cardH);
         Raylib.DrawRectangle(0, 0, width, height, new Color(0, 0, 0, (int)(70 * t)));
         var face = banner.Won ? new Color(38, 170, 92, 255) : new Color(214, 58, 52, 255);
         var edge = banner.Won ? new Color(24, 120, 64, 255) : new Color(150, 34, 32, 255);

@@ -110,6 +110,7 @@ public sealed class PlayStageSession : IDisposable
         Banner = null;
         Outcome = "playing";
         _levelCompletePending = _lostPending = false;
+        _lossReason = "";
 
         var camera = _scene.Resolve<Camera>();
         var cameras = _scene.Resolve<ICameraController>();

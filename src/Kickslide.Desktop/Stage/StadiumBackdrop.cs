@@ -13,6 +13,9 @@ public static class StadiumBackdrop
 {
     public const string RootName = "Stadium";
 
+    /// <summary>How far the stands stand back from the pitch.</summary>
+    public const float StandInset = 3.2f;
+
     public static SceneObject Build(World world, Scene scene, GridSize size, bool withPitch = true)
     {
         var root = new SceneObject(world, RootName, scene);
@@ -25,7 +28,19 @@ public static class StadiumBackdrop
             Add(root, "Markings", Markings(w, h).Build("Markings"), null, 0xF4F7F4);
         }
 
-        var ground = new MeshBuilder().Quad(new(-40, -0.02f, -40), new(w + 40, -0.02f, -40), new(w + 40, -0.02f, h + 40), new(-40, -0.02f, h + 40), Vec3.UnitY);
+        // Grass from the pitch to the stands only: under the pitch and the stands it would never be seen.
+        const float reach = StandInset + 0.5f;
+        var ground = new MeshBuilder();
+        void Patch(float x0, float z0, float x1, float z1) =>
+            ground.Quad(new(x0, -0.02f, z0), new(x1, -0.02f, z0), new(x1, -0.02f, z1), new(x0, -0.02f, z1), Vec3.UnitY);
+        if (withPitch)
+        {
+            Patch(-reach, -reach, w + reach, 0);
+            Patch(-reach, h, w + reach, h + reach);
+            Patch(-reach, 0, 0, h);
+            Patch(w, 0, w + reach, h);
+        }
+        else Patch(-reach, -reach, w + reach, h + reach);
         Add(root, "Ground", ground.Build("Ground"), "ground", 0x3F8A3F);
 
         const float gap = 0.35f, thick = 0.08f, tall = 0.34f;
@@ -37,7 +52,7 @@ public static class StadiumBackdrop
         Add(root, "Boards", boards.Build("Boards"), "boards", 0xFFFFFF);
 
         var stands = new MeshBuilder();
-        const float inner = 3.2f, depth = 11f, lip = 0.9f, top = 7.5f;
+        const float inner = StandInset, depth = 11f, lip = 0.9f, top = 7.5f;
         // Far end, near end, left and right: each a raked bank of seats above a low wall.
         Stand(stands, new(-inner, 0, h + inner), new(w + inner, 0, h + inner), Vec3.UnitZ, depth, lip, top);
         Stand(stands, new(w + inner, 0, -inner), new(-inner, 0, -inner), -Vec3.UnitZ, depth, lip, top);
@@ -100,8 +115,8 @@ public static class StadiumBackdrop
         var normal = Vec3.Normalize(Vec3.Cross(Vec3.Normalize(to - from), Vec3.Normalize(bb - a)));
         // The seats face the pitch: the normal must point up and inward.
         if (Vec3.Dot(normal, -outward) < 0) normal = -normal;
-        var u = length / 4f;
-        var rows = 6f;
+        var u = length / 7f;
+        var rows = 3f;
         b.Quad(a, d, c, bb, normal, new Vec2(0, rows), new Vec2(u, rows), new Vec2(u, 0), new Vec2(0, 0));
     }
 

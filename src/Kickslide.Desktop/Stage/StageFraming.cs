@@ -11,7 +11,7 @@ namespace Kickslide.Desktop.Stage;
 public static class StageFraming
 {
     /// <summary>The slant the stage camera looks along: down and toward the far end of the board.</summary>
-    public static readonly Vec3 Forward = Vec3.Normalize(new Vec3(0, -1.45f, 1f));
+    public static readonly Vec3 Forward = Vec3.Normalize(new Vec3(0, -1.2f, 1f));
 
     public const float Margin = 0.7f;
     public const float FigureHeight = 1.1f;

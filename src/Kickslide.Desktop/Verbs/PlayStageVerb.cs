@@ -8,7 +8,7 @@ namespace Kickslide.Desktop.Verbs;
 
 /// <summary>
 /// play-stage STAGE.json [--moves "R U L"] [--screenshot FILE] [--frames N] [--seed N]
-/// [--content DIR] [--data-dir DIR] [--size WxH] [--uncapped]: plays one stage in the window.
+/// [--content DIR] [--data-dir DIR] [--size WxH] [--uncapped] [--no-antialias]: plays one stage in the window.
 /// With --screenshot the picture is written once the last move has settled (or at frame N) and
 /// the program exits; at exit it prints what happened and the frame timings as one JSON object.
 /// </summary>
@@ -21,7 +21,7 @@ public static class PlayStageVerb
     {
         var opts = VerbArgs.Parse(args,
             new HashSet<string> { "--moves", "--screenshot", "--frames", "--seed", "--content", "--data-dir", "--size" },
-            new HashSet<string> { "--uncapped" });
+            new HashSet<string> { "--uncapped", "--no-antialias" });
         if (opts.Positional.Count != 1) throw new VerbException("play-stage needs exactly one stage file: play-stage STAGE.json");
         var moves = (opts.Get("--moves") ?? "").Split(' ', StringSplitOptions.RemoveEmptyEntries);
         foreach (var t in moves)
@@ -32,15 +32,14 @@ public static class PlayStageVerb
         var (width, height) = ParseSize(opts.Get("--size"));
         var screenshot = opts.Get("--screenshot");
 
-        if (DesktopHost.DisplayProblem() is { } problem) throw new VerbException(problem, NoDisplayExitCode);
-
         var content = new ContentStore(ContentStore.Locate(opts.Get("--content")));
         using var session = new PlayStageSession(content, opts.Positional[0], moves, opts.GetInt("--seed", 1), opts.Get("--data-dir"), new Vec2i(width, height));
         if (!session.Load(out var error)) throw new VerbException(error);
+        if (DesktopHost.DisplayProblem() is { } problem) throw new VerbException(problem, NoDisplayExitCode);
 
         using var host = new DesktopHost(content, new DesktopHostOptions
         {
-            Width = width, Height = height, ExitOnEscape = true, Uncapped = opts.Has("--uncapped"),
+            Width = width, Height = height, ExitOnEscape = true, Uncapped = opts.Has("--uncapped"), Antialias = !opts.Has("--no-antialias"),
             WarmupFrames = frames > 0 ? Math.Min(60, frames / 4) : 60,
         });
         try
