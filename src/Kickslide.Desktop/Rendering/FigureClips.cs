@@ -62,7 +62,7 @@ public static class FigureClips
         var b = MathF.Sin(Tau * t / IdlePeriod);
         p.Bob = 0.006f * b;
         p.ArmLeftRoll = p.ArmRightRoll = 0.12f + 0.03f * b;
-        p.ArmLeftPitch = p.ArmRightPitch = 0.05f + 0.03f * b;
+        p.ArmLeftPitch = p.ArmRightPitch = 0.03f * b;
         p.HeadPitch = 0.03f * b;
     }
 
