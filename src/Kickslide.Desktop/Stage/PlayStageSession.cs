@@ -69,12 +69,14 @@ public sealed class PlayStageSession : IDisposable
 
         _scene = _app.CreateChild("GameScene", gameScene, new BaseSceneInstaller(), new DesktopStageInstaller());
         _scene.Start();
+        Bus = _scene.Resolve<SignalBus>();
+        Game = _scene.Resolve<GameController>();
         Bus.Fired += OnSignal;
     }
 
     public World World { get; }
-    public SignalBus Bus => _scene.Resolve<SignalBus>();
-    public GameController Game => _scene.Resolve<GameController>();
+    public SignalBus Bus { get; }
+    public GameController Game { get; }
     public IGameGrid? Grid => _grid;
     public StageBanner? Banner { get; private set; }
     public string Outcome { get; private set; } = "playing";
