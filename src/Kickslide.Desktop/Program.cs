@@ -9,11 +9,10 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        using var logs = LoggerFactory.Create(b =>
-        {
-            b.SetMinimumLevel(LogLevel.Information);
-            b.AddProvider(new StderrLoggerProvider(Console.Error, LogLevel.Information));
-        });
+        // Built by hand rather than through LoggerFactory.Create: that spins up a whole service
+        // container, a tenth of a second at start for one provider.
+        using var logs = new LoggerFactory(new ILoggerProvider[] { new StderrLoggerProvider(Console.Error, LogLevel.Information) },
+            new LoggerFilterOptions { MinLevel = LogLevel.Information });
         Log.Configure(logs);
         return Run(args, Console.Out, Console.Error);
     }

@@ -17,18 +17,19 @@ public sealed class DesktopHost : IDisposable
 {
     private readonly ContentStore _content;
     private readonly DesktopHostOptions _options;
-    private readonly Task<(string? Regular, string? Bold)> _fontSearch;
+    private readonly Task<Prepared> _prepared;
     private IAudioBackend? _audio;
     private bool _open;
     private bool _closeRequested;
+    private World? _attached;
     private int _appliedFps = int.MinValue;
 
     public DesktopHost(ContentStore content, DesktopHostOptions? options = null)
     {
         _content = content;
         _options = options ?? new DesktopHostOptions();
-        // fontconfig takes a moment; let it work while the window opens.
-        _fontSearch = FontSet.DiscoverAsync();
+        // Everything that needs no window is made while the window opens.
+        _prepared = Task.Run(() => Prepare(content));
     }
 
     public FontSet Fonts { get; } = new();
@@ -49,8 +50,29 @@ public sealed class DesktopHost : IDisposable
         return "no display: set DISPLAY (an X server, or Xvfb for a virtual one) to open the game window";
     }
 
+    private sealed record Prepared(TextureImages Images, FontSet.FontData? Regular, FontSet.FontData? Bold, IAudioBackend Audio);
+
+    private static Prepared Prepare(ContentStore content)
+    {
+        var warmup = Task.Run(Warmup.Rendering);
+        _ = Task.Run(Warmup.GameFrame);
+        var fonts = Task.Run(FontSet.Prepare);
+        var images = TextureImages.Make();
+        var audio = RaylibAudio.Open(content);
+        warmup.Wait();
+        var (regular, bold) = fonts.Result;
+        return new Prepared(images, regular, bold, audio);
+    }
+
     /// <summary>Opens the window and installs input, sound and screen size on <paramref name="world"/>.</summary>
     public void Open(World world)
+    {
+        OpenWindow();
+        Attach(world);
+    }
+
+    /// <summary>Opens the window (it needs no world yet, so the world can be built meanwhile).</summary>
+    public void OpenWindow()
     {
         if (_open) return;
         if (DisplayProblem() is { } problem) throw new DisplayUnavailableException(problem);
@@ -62,16 +84,21 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetWindowMinSize(270, 480);
         Raylib.SetExitKey(_options.ExitOnEscape ? KeyboardKey.Escape : KeyboardKey.Null);
 
-        Renderer = new SceneRenderer();
+        var prepared = _prepared.GetAwaiter().GetResult();
+        Renderer = new SceneRenderer(prepared.Images);
         if (!Renderer.ShaderReady) Log.Warning("The lighting shader did not compile; the scene is drawn unlit.");
-        var (regular, bold) = _fontSearch.GetAwaiter().GetResult();
-        Fonts.Load(regular, bold);
+        Fonts.Load(prepared.Regular, prepared.Bold);
+        _audio = prepared.Audio;
+    }
 
-        _audio = RaylibAudio.Open(_content);
-        world.Audio = _audio;
+    /// <summary>Installs this window's input, sound and screen size on <paramref name="world"/>.</summary>
+    public void Attach(World world)
+    {
+        if (_audio is not null) world.Audio = _audio;
         world.Input.Touch = Input;
         world.Input.Pointer = Input;
         world.Input.Keyboard = Input;
+        _attached = world;
         UpdateScreenSize(world);
     }
 
@@ -85,7 +112,8 @@ public sealed class DesktopHost : IDisposable
     /// </summary>
     public void Run(World world, Action? beforeFrame = null, Action? afterDraw = null)
     {
-        Open(world);
+        OpenWindow();
+        if (_attached != world) Attach(world);
         var process = Process.GetCurrentProcess();
         var clock = Stopwatch.StartNew();
         double updateMs = 0, drawMs = 0, firstFrameMs = 0, measureStart = 0;
@@ -186,11 +214,21 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
-        if (!_open) return;
+        if (!_open)
+        {
+            DisposeUnopened();
+            return;
+        }
         _open = false;
         Renderer?.Dispose();
         Fonts.Dispose();
         (_audio as IDisposable)?.Dispose();
         Raylib.CloseWindow();
+    }
+
+    /// <summary>A host that never opened its window still has prepared sound to close.</summary>
+    private void DisposeUnopened()
+    {
+        if (_prepared.IsCompletedSuccessfully) (_prepared.Result.Audio as IDisposable)?.Dispose();
     }
 }

@@ -27,8 +27,14 @@ public sealed unsafe class FontSet : IDisposable
     public string? RegularPath { get; private set; }
     public string? BoldPath { get; private set; }
 
-    /// <summary>Starts looking for the system fonts; call before the window opens so it overlaps.</summary>
-    public static Task<(string? Regular, string? Bold)> DiscoverAsync() => Task.Run(() => (Match("sans-serif"), Match("sans-serif:bold")));
+    /// <summary>Finds the system UI font, regular and bold, and rasterises them; needs no window.</summary>
+    public static (FontData? Regular, FontData? Bold) Prepare()
+    {
+        var regular = Match("sans-serif");
+        var bold = Match("sans-serif:bold");
+        var r = Rasterise(regular);
+        return (r, bold is null || bold == regular ? null : Rasterise(bold));
+    }
 
     private static string? Match(string pattern)
     {
@@ -62,29 +68,67 @@ public sealed unsafe class FontSet : IDisposable
         file.Length > 0 && File.Exists(file) &&
         (file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase));
 
-    /// <summary>Loads the fonts (the window must be open).</summary>
-    public void Load(string? regular, string? bold)
+    /// <summary>
+    /// Rasterises a font file's glyphs into an atlas image, without a window: start-up does this
+    /// while the window opens. Null when the file does not load.
+    /// </summary>
+    public static FontData? Rasterise(string? path)
     {
-        var codepoints = Enumerable.Range(32, 95).Concat(Extra.EnumerateRunes().Select(r => r.Value)).ToArray();
-        (Regular, RegularPath) = LoadOne(regular, codepoints);
-        (Bold, BoldPath) = bold is null || bold == regular ? (Regular, RegularPath) : LoadOne(bold, codepoints);
+        if (path is null) return null;
+        byte[] file;
+        try
+        {
+            file = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        var codepoints = Codepoints();
+        fixed (byte* f = file)
+        fixed (int* cp = codepoints)
+        {
+            var glyphs = Raylib.LoadFontData(f, file.Length, BaseSize, cp, codepoints.Length, FontType.Default);
+            if (glyphs == null) return null;
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, Padding, 0);
+            Raylib.ImageMipmaps(ref atlas);
+            return new FontData(path, (IntPtr)glyphs, (IntPtr)recs, codepoints.Length, atlas);
+        }
+    }
+
+    private const int Padding = 4;
+
+    private static int[] Codepoints() => Enumerable.Range(32, 95).Concat(Extra.EnumerateRunes().Select(r => r.Value)).ToArray();
+
+    /// <summary>Turns rasterised fonts into drawable ones (the window must be open).</summary>
+    public void Load(FontData? regular, FontData? bold)
+    {
+        (Regular, RegularPath) = Upload(regular);
+        (Bold, BoldPath) = bold is null ? (Regular, RegularPath) : Upload(bold);
         if (RegularPath is null) Log.Info("No system UI font found: using Raylib's built-in font.");
     }
 
-    private static (Font, string?) LoadOne(string? path, int[] codepoints)
+    private static (Font, string?) Upload(FontData? data)
     {
-        if (path is not null)
+        if (data is null) return (Raylib.GetFontDefault(), null);
+        var font = new Font
         {
-            var font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
-            if (Raylib.IsFontValid(font) && font.GlyphCount > 0)
-            {
-                Raylib.GenTextureMipmaps(ref font.Texture);
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-                return (font, path);
-            }
-        }
-        return (Raylib.GetFontDefault(), null);
+            BaseSize = BaseSize,
+            GlyphCount = data.GlyphCount,
+            GlyphPadding = Padding,
+            Glyphs = (GlyphInfo*)data.Glyphs,
+            Recs = (Rectangle*)data.Recs,
+            Texture = Raylib.LoadTextureFromImage(data.Atlas),
+        };
+        Raylib.UnloadImage(data.Atlas);
+        if (!Raylib.IsFontValid(font)) return (Raylib.GetFontDefault(), null);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return (font, data.Path);
     }
+
+    /// <summary>Glyphs and atlas of one font, rasterised but not yet on the GPU.</summary>
+    public sealed record FontData(string Path, IntPtr Glyphs, IntPtr Recs, int GlyphCount, Image Atlas);
 
     private sbyte* Encode(string text)
     {

@@ -25,7 +25,7 @@ public sealed unsafe class Painter : IDisposable
     private readonly PrimitiveShape _cone = PrimitiveShape.Cone();
     private readonly PrimitiveShape _square = PrimitiveShape.Square();
 
-    public Painter()
+    public Painter(TextureImages images)
     {
         Shader = new LitShader();
         Sphere = Raylib.GenMeshSphere(0.5f, 16, 20);
@@ -40,11 +40,11 @@ public sealed unsafe class Painter : IDisposable
             _lit.Shader = Shader.Shader;
             _batchLit.Shader = Shader.Shader;
         }
-        BallTexture = ProceduralTextures.Ball();
-        CrowdTexture = ProceduralTextures.Crowd();
-        GrainTexture = ProceduralTextures.Grain();
-        BlobTexture = ProceduralTextures.Blob();
-        BoardsTexture = ProceduralTextures.Boards();
+        BallTexture = ProceduralTextures.Upload(images.Ball, TextureWrap.Repeat);
+        CrowdTexture = ProceduralTextures.Upload(images.Crowd, TextureWrap.Repeat);
+        GrainTexture = ProceduralTextures.Upload(images.Grain, TextureWrap.Repeat);
+        BlobTexture = ProceduralTextures.Upload(images.Blob, TextureWrap.Clamp);
+        BoardsTexture = ProceduralTextures.Upload(images.Boards, TextureWrap.Repeat);
         _batchShadow.Maps[(int)MaterialMapIndex.Albedo].Texture = BlobTexture;
     }
 

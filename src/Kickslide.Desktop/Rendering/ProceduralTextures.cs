@@ -3,14 +3,17 @@ using Raylib_cs;
 
 namespace Kickslide.Desktop.Rendering;
 
-/// <summary>Textures drawn by code at start: nothing to ship, nothing to load.</summary>
+/// <summary>
+/// Textures drawn by code at start: nothing to ship, nothing to load. The images are made without
+/// a window (so start-up can make them while the window opens) and uploaded once it is open.
+/// </summary>
 public static class ProceduralTextures
 {
     /// <summary>
     /// A football in equirectangular layout: black pentagons round the twelve icosahedron corners,
     /// white hexagons between them, thin seams where two patches meet.
     /// </summary>
-    public static Texture2D Ball()
+    public static Image BallImage()
     {
         const int w = 256, h = 128;
         var phi = (1f + MathF.Sqrt(5f)) / 2f;
@@ -60,11 +63,12 @@ public static class ProceduralTextures
             if (best - second < 0.012f) color = new Color(150, 150, 155, 255);
             Raylib.ImageDrawPixel(ref image, px, py, color);
         }
-        return Upload(image, TextureWrap.Repeat);
+        Raylib.ImageMipmaps(ref image);
+        return image;
     }
 
     /// <summary>Rows of blue seats with a crowd in every colour, for the stands.</summary>
-    public static Texture2D Crowd()
+    public static Image CrowdImage()
     {
         const int w = 256, h = 64, row = 16;
         var rng = new Random(20260101);
@@ -87,11 +91,12 @@ public static class ProceduralTextures
                 Raylib.ImageDrawRectangle(ref image, x + 2, y + 2 - lift, 4, 4, skins[rng.Next(skins.Length)]);
             }
         }
-        return Upload(image, TextureWrap.Repeat);
+        Raylib.ImageMipmaps(ref image);
+        return image;
     }
 
     /// <summary>Fine grass grain, tiled in world space on turf.</summary>
-    public static Texture2D Grain()
+    public static Image GrainImage()
     {
         const int s = 128;
         var rng = new Random(7);
@@ -103,11 +108,12 @@ public static class ProceduralTextures
             Raylib.ImageDrawPixel(ref image, x, y, new Color(v, v, v, (byte)255));
         }
         Raylib.ImageBlurGaussian(ref image, 1);
-        return Upload(image, TextureWrap.Repeat);
+        Raylib.ImageMipmaps(ref image);
+        return image;
     }
 
     /// <summary>A soft round shadow: dark in the middle, clear at the rim.</summary>
-    public static Texture2D Blob()
+    public static Image BlobImage()
     {
         const int s = 64;
         var image = Raylib.GenImageColor(s, s, new Color(0, 0, 0, 0));
@@ -120,23 +126,25 @@ public static class ProceduralTextures
             var a = Math.Clamp(1f - r, 0f, 1f);
             Raylib.ImageDrawPixel(ref image, x, y, new Color((byte)0, (byte)0, (byte)0, (byte)(a * a * (3 - 2 * a) * 255)));
         }
-        return Upload(image, TextureWrap.Clamp);
+        Raylib.ImageMipmaps(ref image);
+        return image;
     }
 
     /// <summary>White pitch-side boards with a coloured stripe and blocks of sponsor colour.</summary>
-    public static Texture2D Boards()
+    public static Image BoardsImage()
     {
         const int w = 256, h = 32;
         var image = Raylib.GenImageColor(w, h, new Color(248, 248, 248, 255));
         var blocks = new[] { new Color(30, 111, 217, 255), new Color(230, 60, 50, 255), new Color(30, 160, 100, 255), new Color(250, 190, 40, 255) };
         for (var i = 0; i < 4; i++) Raylib.ImageDrawRectangle(ref image, i * 64 + 10, 10, 44, 12, blocks[i]);
         Raylib.ImageDrawRectangle(ref image, 0, 0, w, 3, new Color(210, 214, 222, 255));
-        return Upload(image, TextureWrap.Repeat);
+        Raylib.ImageMipmaps(ref image);
+        return image;
     }
 
-    private static Texture2D Upload(Image image, TextureWrap wrap)
+    /// <summary>Uploads an image made by one of the methods above (the window must be open) and frees it.</summary>
+    public static Texture2D Upload(Image image, TextureWrap wrap)
     {
-        Raylib.ImageMipmaps(ref image);
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);

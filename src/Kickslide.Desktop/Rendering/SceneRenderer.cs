@@ -27,9 +27,9 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<ParticleEffect> _effects = new();
     private readonly HashSet<int> _configured = new();
 
-    public SceneRenderer()
+    public SceneRenderer(TextureImages images)
     {
-        _painter = new Painter();
+        _painter = new Painter(images);
         _figures = new FigureRenderer(_painter);
         _props = new PropRenderer(_painter);
         _particles = new ParticleRenderer(_painter);

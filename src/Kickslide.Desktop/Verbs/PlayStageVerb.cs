@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine;
 using Kickslide.Desktop.Hosting;
@@ -32,11 +33,28 @@ public static class PlayStageVerb
         var (width, height) = ParseSize(opts.Get("--size"));
         var screenshot = opts.Get("--screenshot");
 
-        var content = new ContentStore(ContentStore.Locate(opts.Get("--content")));
-        using var session = new PlayStageSession(content, opts.Positional[0], moves, opts.GetInt("--seed", 1), opts.Get("--data-dir"), new Vec2i(width, height));
-        if (!session.Load(out var error)) throw new VerbException(error);
+        var path = opts.Positional[0];
+        try
+        {
+            using var _ = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { MaxDepth = 16 });
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new VerbException($"cannot read {path}: {e.Message}");
+        }
+        catch (JsonException e)
+        {
+            throw new VerbException($"{path} is not a stage schema that loads: {e.Message}");
+        }
         if (DesktopHost.DisplayProblem() is { } problem) throw new VerbException(problem, NoDisplayExitCode);
 
+        var content = new ContentStore(ContentStore.Locate(opts.Get("--content")));
+        // The game's wiring is built while the window opens: neither needs the other until the first frame.
+        var building = Task.Run(() =>
+        {
+            var s = new PlayStageSession(content, path, moves, opts.GetInt("--seed", 1), opts.Get("--data-dir"), new Vec2i(width, height));
+            return (Session: s, Loaded: s.Load(out var e), Error: e);
+        });
         using var host = new DesktopHost(content, new DesktopHostOptions
         {
             Width = width, Height = height, ExitOnEscape = true, Uncapped = opts.Has("--uncapped"), Antialias = !opts.Has("--no-antialias"),
@@ -44,12 +62,17 @@ public static class PlayStageVerb
         });
         try
         {
-            host.Open(session.World);
+            host.OpenWindow();
         }
         catch (DisplayUnavailableException e)
         {
+            DisposeWhenBuilt(building);
             throw new VerbException(e.Message, NoDisplayExitCode);
         }
+        var (session, loaded, error) = building.GetAwaiter().GetResult();
+        using var owned = session;
+        if (!loaded) throw new VerbException(error);
+        host.Attach(session.World);
         host.Overlays.Add(new PlayStageOverlay(host.Fonts, Path.GetFileNameWithoutExtension(opts.Positional[0]), () => session.Banner));
 
         var wroteShot = false;
@@ -83,6 +106,18 @@ public static class PlayStageVerb
             ["peakWorkingSetMb"] = Math.Round(s.PeakWorkingSetMb, 1),
         }.ToJsonString());
         return screenshot is not null && !wroteShot ? 1 : 0;
+    }
+
+    private static void DisposeWhenBuilt(Task<(PlayStageSession Session, bool Loaded, string Error)> building)
+    {
+        try
+        {
+            building.GetAwaiter().GetResult().Session.Dispose();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Play-stage wiring failed while the window was refused: {e.Message}");
+        }
     }
 
     private static (int Width, int Height) ParseSize(string? text)
