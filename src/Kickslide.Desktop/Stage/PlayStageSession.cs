@@ -47,11 +47,12 @@ public sealed class PlayStageSession : IDisposable
     private int _quietFrames;
     private int _framesSinceMove;
 
-    public PlayStageSession(ContentStore content, string path, IEnumerable<string> moves, int seed, string? dataDir, Vec2i screen)
+    /// <param name="time">The frame clock's timer source: the system clock in the window, a fake one in tests.</param>
+    public PlayStageSession(ContentStore content, string path, IEnumerable<string> moves, int seed, string? dataDir, Vec2i screen, TimeProvider? time = null)
     {
         _path = path;
         _moves = new Queue<string>(moves);
-        World = new World { ScreenSize = screen };
+        World = new World(time) { ScreenSize = screen };
         _preferences = new FilePreferences(PreferencesLocation.FilePath(dataDir));
         _app = GameContext.CreateRoot(World, new CoreAppInstaller(content, seed, _preferences, new NoInput()), new DesktopPlatformInstaller(content));
         _app.Start();
