@@ -36,8 +36,8 @@ public sealed class ParticleRenderer
     public static Vector3 ConfettiOffset(int i, float t)
     {
         var angle = Hash(i, 1) * MathF.PI * 2f;
-        var speed = 0.8f + 1.6f * Hash(i, 2);
-        var up = 3.2f + 2.2f * Hash(i, 3);
+        var speed = 1.6f + 2.4f * Hash(i, 2);
+        var up = 4.5f + 3.5f * Hash(i, 3);
         // Air drag slows the spread; pieces then flutter down at a gentle terminal speed.
         var spread = speed * (1f - MathF.Exp(-2.2f * t)) / 2.2f;
         var rise = up * (1f - MathF.Exp(-3f * t)) / 3f - 0.9f * t * t / (1f + 0.6f * t);
@@ -65,12 +65,15 @@ public sealed class ParticleRenderer
         var fade = MathUtil.Clamp01((effect.Duration - t) / 0.4f);
         for (var i = 0; i < ConfettiCount; i++)
         {
-            var pos = origin + ConfettiOffset(i, t);
+            // Pieces leave over a quarter second, so the burst is a spray rather than a ring.
+            var age = t - 0.25f * Hash(i, 6);
+            if (age <= 0) continue;
+            var pos = origin + ConfettiOffset(i, age);
             if (pos.Y < 0.02f) continue;
             var spin = Quaternion.CreateFromYawPitchRoll(t * 7f + i, t * 5f * (Hash(i, 5) - 0.5f) * 4f, i);
             var c = ConfettiColors[i % ConfettiColors.Length];
             c.A = (byte)(255 * fade);
-            _p.Box(Matrix4x4.Identity, pos, new Vector3(0.07f, 0.012f, 0.05f), spin, c);
+            _p.Box(Matrix4x4.Identity, pos, new Vector3(0.17f, 0.02f, 0.12f), spin, c);
         }
     }
 
