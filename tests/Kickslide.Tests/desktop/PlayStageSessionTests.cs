@@ -49,14 +49,20 @@ public sealed class PlayStageSessionTests : IDisposable
     public void A_scripted_swipe_wins_the_stage_and_the_level_completes_with_its_sound_and_dance()
     {
         using var session = Start("stage_10x12.json", "U");
-
-        RunUntilSettled(session);
+        var camera = session.World.FindWithTag("MainCamera")!.GetComponent<Camera>()!;
+        var shake = 0f;
+        for (var i = 0; i < 1200 && !session.Settled; i++)
+        {
+            Run(session, _clock, 1);
+            shake = MathF.Max(shake, camera.ShakeOffset.Length());
+        }
         Assert.Equal("won", session.Outcome);
         Assert.Equal(1, session.AcceptedMoves);
         Assert.True(session.Banner is { Won: true, Title: "GOAL!" });
         Assert.Contains("move", Clips);
         Assert.Contains("goal", Clips);
         Assert.Contains("kick", Clips);
+        Assert.True(shake > 0, "the kick and the goal shake the camera (the desktop's haptics)");
 
         Run(session, _clock, 100); // past the stage transition delay
         Assert.Contains(typeof(LevelCompleted), _signals);

@@ -178,4 +178,30 @@ public class EntityViewTests
         obj.SetActive(true);
         Assert.Equal(1f, animator.StateTime, 3);
     }
+
+    [Fact]
+    public void SkinnableView_swaps_its_children_for_the_skin_at_the_first_frame()
+    {
+        var obj = World.CreateObject("skinned");
+        obj.Position = new Vec3(2.5f, 0, 3.5f);
+        obj.Forward = Vec3.UnitX;
+        var old = World.CreateObject("Model");
+        old.SetParent(obj, false);
+        var view = obj.AddComponent<SkinnableView>();
+        view._skin = w => w.CreateObject("Skin");
+
+        _driver.RunFrame();
+
+        Assert.True(old.IsDestroyed);
+        var skin = Assert.Single(obj.Children);
+        Assert.Equal("Skin", skin.Name);
+        Assert.True(Vec3.Distance(obj.Position, skin.Position) < 1e-5f);
+        Assert.True(Vec3.Distance(Vec3.UnitX, skin.Forward) < 1e-5f);
+
+        var bare = World.CreateObject("unskinned");
+        World.CreateObject("Model").SetParent(bare, false);
+        bare.AddComponent<SkinnableView>();
+        _driver.RunFrame();
+        Assert.Empty(bare.Children);
+    }
 }
