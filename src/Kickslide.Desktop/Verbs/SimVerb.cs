@@ -54,7 +54,7 @@ public static class SimVerb
         };
 
         var grid = player.Load(json);
-        if (grid is null) throw new VerbException($"{path} is not a stage schema that loads");
+        if (grid is null) throw new VerbException($"{path} does not load as a stage schema");
 
         var accepted = 0;
         foreach (var t in tokens)

@@ -34,8 +34,7 @@ public sealed class CoreAppInstaller : IInstaller
         b.BindInstance(_preferences);
         b.BindInstance<IRandomSource>(new SeededRandom(_seed));
         b.BindInstance(_touch);
-        b.BindSingle<SessionInfo>();
-        b.BindSingle<GameAnalytics>();
+        b.InstallQuietAnalytics();
         b.BindSingle<AdsService>();
         b.BindSingle<MobileInputController>(Contract.Interfaces, eager: true);
 

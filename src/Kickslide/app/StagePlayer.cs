@@ -30,14 +30,16 @@ public sealed class StagePlayer : IDisposable
     public GameController Game => Scene.Resolve<GameController>();
     public IGameGrid? Grid => Game.CurrentGrid;
 
-    public static StagePlayer Create(ContentStore content, int seed = 1, IPreferences? preferences = null)
+    /// <param name="sceneInstallers">Extra game-scene bindings; they override the standard ones (tests swap services here).</param>
+    public static StagePlayer Create(ContentStore content, int seed = 1, IPreferences? preferences = null, params IInstaller[] sceneInstallers)
     {
         var driver = new HeadlessDriver();
         var app = GameContext.CreateRoot(driver.World, new CoreAppInstaller(content, seed, preferences));
         app.Start();
         var gameScene = driver.World.AddScene("GameScene", 1);
         driver.World.ActiveScene = gameScene;
-        var scene = app.CreateChild("GameScene", gameScene, new BaseSceneInstaller(), new StandaloneStageInstaller());
+        var installers = new IInstaller[] { new BaseSceneInstaller(), new StandaloneStageInstaller() }.Concat(sceneInstallers).ToArray();
+        var scene = app.CreateChild("GameScene", gameScene, installers);
         scene.Start();
         return new StagePlayer(driver, app, scene);
     }

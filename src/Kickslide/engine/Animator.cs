@@ -42,6 +42,8 @@ public sealed class Animator : Component
 
     public void SetClipLength(string state, float seconds) => _clipLengths[state] = seconds;
 
+    public bool HasClip(string state) => _clipLengths.ContainsKey(state);
+
     public float GetClipLength(string state) => _clipLengths.TryGetValue(state, out var s) ? s : 1f;
 
     /// <summary>Plays <paramref name="state"/> on a layer from a normalised time (0 = start, 1 = end).</summary>

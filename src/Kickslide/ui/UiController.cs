@@ -2,6 +2,7 @@ using Ads;
 using Engine;
 using Engine.Scenes;
 using Engine.Signals;
+using Engine.UI;
 using Game.Feedback;
 using Game.Progress;
 using Game.Signals;
@@ -20,17 +21,20 @@ public sealed class UiController : IUiController, IInitializable
     private readonly AdsService _ads;
     private readonly IGameState _gameState;
     private readonly IFeedbackController _feedback;
+    private readonly Camera? _camera;
     private readonly GameAnalytics _analytics;
     private readonly SessionInfo _sessionInfo;
     private readonly SignalBus _signalBus;
     private readonly World _world;
+    private List<IWindow> _windows = new();
 
     public UiController(AdsService ads, IGameState gameState, IFeedbackController feedback, GameAnalytics analytics,
-        SessionInfo sessionInfo, SignalBus signalBus, World world)
+        SessionInfo sessionInfo, SignalBus signalBus, World world, Camera? camera = null)
     {
         _ads = ads;
         _gameState = gameState;
         _feedback = feedback;
+        _camera = camera;
         _analytics = analytics;
         _sessionInfo = sessionInfo;
         _signalBus = signalBus;
@@ -39,6 +43,7 @@ public sealed class UiController : IUiController, IInitializable
 
     public IHudController? HudController { get; private set; }
     public ITutorialController? TutorialController { get; private set; }
+    public IReadOnlyList<IWindow> Windows => _windows;
 
     public void Initialize()
     {
@@ -56,14 +61,101 @@ public sealed class UiController : IUiController, IInitializable
     private void OnUiLoaded(SceneLoadOperation op)
     {
         op.Completed -= OnUiLoaded;
+        var scene = op.Scene is { Name: UI_SCENE } loaded ? loaded : _world.GetScene(UI_SCENE);
+        if (scene is null) return;
+        foreach (var root in scene.RootObjects.ToList())
+        {
+            var canvas = root.GetComponent<Canvas>();
+            if (canvas is null) continue;
+            canvas.WorldCamera = _camera;
+            _windows = root.GetComponentsInChildren<IWindow>(includeInactive: true);
+            HudController = root.GetComponentInChildren<IHudController>(includeInactive: true);
+            TutorialController = root.GetComponentInChildren<ITutorialController>(includeInactive: true);
+            break;
+        }
+        if (HudController is null || TutorialController is null)
+        {
+            Log.Error("The interface scene has no canvas with a HUD and a tutorial: the interface cannot work.");
+            return;
+        }
+        OnLevelCreated();
+        OnStageLoaded(_gameState.CurrentStage);
     }
 
-    public void OnInput(IInputEvent ev) { }
-    public void OnStageProgress() { }
-    public void OpenVictoryWindow() { }
-    public void OpenFailWindow() { }
-    public void HideAllWindows() { }
-    public void OnLevelCreated() { }
-    public void OnStageLoaded(int stage) { }
-    public void OnGamePaused(bool isPaused) { }
+    public void OnLevelCreated()
+    {
+        HudController?.OnLevelCreated();
+        StartLevel();
+    }
+
+    private void StartLevel()
+    {
+        HudController?.ShowMainHud(true);
+        HudController?.ShowButtonsBar(false);
+        _signalBus.Fire(new GameStarted());
+        HideAllWindows();
+    }
+
+    public void HideAllWindows()
+    {
+        foreach (var w in _windows) w.Hide();
+        HudController?.ShowMainHud(true);
+        TutorialController?.EnableTutorial();
+    }
+
+    public void OnStageLoaded(int stage)
+    {
+        HudController?.OnStageChanged(stage);
+        TutorialController?.OnStageCreated(stage);
+        GetWindow<FailWindow>()?.Hide();
+    }
+
+    public void OnInput(IInputEvent ev) => TutorialController?.OnInput();
+
+    public void OnStageProgress() => TutorialController?.OnStageProgress();
+
+    public void OnGamePaused(bool isPaused)
+    {
+        if (_windows.Any(w => w.IsActive)) return;
+        HudController?.ShowButtonsBar(!isPaused);
+    }
+
+    public void OpenVictoryWindow() => _ads.ShowInterstitial(ShowVictoryWindow, Placement.AFTER_LEVEL_END);
+
+    public void ShowVictoryWindow(bool result)
+    {
+        Open<VictoryWindow>()?.Setup(_gameState.CurrentLevelEndless);
+        HudController?.ShowMainHud(false);
+    }
+
+    public void OpenFailWindow()
+    {
+        _analytics.StageFailed(_gameState.CurrentStage + 1, _sessionInfo.StageUndoClicks);
+        Open<FailWindow>()?.Setup(_gameState.CurrentStage, _gameState.StagesCount);
+        HudController?.ShowMainHud(false);
+        _feedback.FailWindow();
+    }
+
+    /// <summary>Shows the windows of class <typeparamref name="T"/> and hides every other; returns the last one shown.</summary>
+    public T? Open<T>() where T : class, IWindow
+    {
+        T? result = null;
+        foreach (var w in _windows)
+        {
+            if (w is T t)
+            {
+                t.Show();
+                result = t;
+            }
+            else
+            {
+                w.Hide();
+            }
+        }
+        HudController?.ShowButtonsBar(false);
+        TutorialController?.DisableTutorial();
+        return result;
+    }
+
+    public T? GetWindow<T>() where T : class, IWindow => _windows.OfType<T>().FirstOrDefault();
 }

@@ -5,6 +5,8 @@ using Game.Enity;
 using Game.Entity;
 using Game.Grid;
 using Game.Settings;
+using MeshHelpers;
+using MeshHelpers.Perimeter;
 using Serialization;
 
 namespace Game.Templates;
@@ -24,6 +26,18 @@ public sealed class GridTemplate
     public GridSize GridSize { get; set; } = new(1, 1);
 
     public List<GridTemplateEntity> Entities { get; set; } = new();
+
+    /// <summary>Baked turf rectangles (the bake verb writes them); null until baked.</summary>
+    public FieldQuad[]? FieldQuads { get; set; }
+
+    /// <summary>Baked straight pieces of the outline; null until baked.</summary>
+    public PerimeterQuad[]? PerimeterQuads { get; set; }
+
+    /// <summary>Baked outer corners of the outline; null until baked.</summary>
+    public CornerData[]? Corners { get; set; }
+
+    /// <summary>The perimeter settings the lists were baked with.</summary>
+    public PerimeterMeshSettingsData? PerimeterSettings { get; set; }
 
     public static GridTemplate? Load(ContentStore content, string name)
     {
@@ -58,9 +72,26 @@ public sealed class GridTemplate
             obj.Forward = snapper.GetWorldDirection(e.Direction);
             obj.SetParent(root, worldPositionStays: true);
             e.ApplyTo(obj.GetComponent<IGameEntityController>());
+            obj.SetActive(true); // wakes with the grid, once the grid itself is activated
         }
+        AttachMeshes(world, context, root);
         context.Inject(root);
         root.SetActive(true);
         return root;
+    }
+
+    // The meshes are rebuilt from the stored lists when the grid object starts; play never traces.
+    private void AttachMeshes(World world, GameContext context, SceneObject root)
+    {
+        var field = new SceneObject(world, BuildFieldMeshCommand.ObjectName, context.Scene);
+        field.SetParent(root, worldPositionStays: false);
+        field.AddComponent<FieldMeshBuilder>().Init(FieldQuads);
+
+        var perimeter = new SceneObject(world, BuildPerimeterMeshCommand.ObjectName, context.Scene);
+        perimeter.SetParent(root, worldPositionStays: false);
+        var builder = perimeter.AddComponent<PerimeterMeshBuilder>();
+        builder.Init(PerimeterSettings, null);
+        builder.Init(PerimeterQuads);
+        builder.Init(Corners);
     }
 }

@@ -1,0 +1,161 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using Raylib_cs;
+using Image = Engine.UI.Image;
+
+namespace Kickslide.Desktop.Ui;
+
+/// <summary>Draws interface items with Raylib shapes: panels, pills, discs, rings, labels, symbols and confetti.</summary>
+public sealed class UiPainter
+{
+    private readonly Font _regular;
+    private readonly Font _bold;
+
+    public UiPainter(Font regular, Font bold)
+    {
+        _regular = regular;
+        _bold = bold;
+    }
+
+    public static Color ToColor(UiColor c) => new(c.R, c.G, c.B, c.A);
+
+    private static Rectangle Rect(UiRect r) => new(r.X, r.Y, r.Width, r.Height);
+
+    public void Draw(in UiDrawItem item)
+    {
+        switch (item.Source)
+        {
+            case Image image: DrawImage(item, image); break;
+            case Text text: DrawText(item, text); break;
+            case Icon icon: UiIcons.Draw(icon.Kind, item.Rect, ToColor(item.Apply(icon.Color)), item.Rotation); break;
+            case ParticleEffect effect: DrawConfetti(item, effect); break;
+        }
+    }
+
+    private static void DrawImage(in UiDrawItem item, Image image)
+    {
+        var r = item.Rect;
+        if (r.Width <= 0 || r.Height <= 0) return;
+        var s = item.PixelScale;
+        var color = item.Apply(image.Color);
+        if (image.ShadowOffset > 0 && image.ShadowColor.A > 0)
+        {
+            var shadow = r with { Y = r.Y + image.ShadowOffset * s };
+            Shape(image, shadow, s, ToColor(item.Apply(image.ShadowColor)), image.FillAmount);
+        }
+        if (image.OutlineWidth > 0 && image.OutlineColor.A > 0)
+        {
+            Shape(image, r, s, ToColor(item.Apply(image.OutlineColor)), image.FillAmount);
+            var w = image.OutlineWidth * s;
+            r = new UiRect(r.X + w, r.Y + w, Math.Max(0, r.Width - 2 * w), Math.Max(0, r.Height - 2 * w));
+        }
+        Shape(image, r, s, ToColor(color), image.FillAmount);
+    }
+
+    private static void Shape(Image image, UiRect r, float scale, Color color, float fill)
+    {
+        if (color.A == 0) return;
+        fill = Math.Clamp(fill, 0f, 1f);
+        var center = new Vector2(r.Center.X, r.Center.Y);
+        switch (image.Shape)
+        {
+            case ImageShape.Rectangle:
+                Raylib.DrawRectangleRec(Rect(r with { Width = r.Width * fill }), color);
+                break;
+            case ImageShape.RoundedRectangle:
+                if (fill <= 0) break;
+                var width = fill >= 1 ? r.Width : Math.Max(Math.Min(r.Width, r.Height), r.Width * fill);
+                var roundness = Math.Clamp(2 * image.CornerRadius * scale / Math.Max(1f, Math.Min(width, r.Height)), 0f, 1f);
+                Raylib.DrawRectangleRounded(Rect(r with { Width = width }), roundness, 16, color);
+                break;
+            case ImageShape.Circle:
+                Raylib.DrawCircleV(center, Math.Min(r.Width, r.Height) / 2, color);
+                break;
+            case ImageShape.Ring:
+                if (fill <= 0) break;
+                var outer = Math.Min(r.Width, r.Height) / 2;
+                var inner = Math.Max(0, outer - image.RingWidth * scale);
+                Raylib.DrawRing(center, inner, outer, -90, -90 + 360 * fill, 64, color);
+                break;
+        }
+    }
+
+    private void DrawText(in UiDrawItem item, Text text)
+    {
+        if (string.IsNullOrEmpty(text.Value)) return;
+        var font = text.Bold ? _bold : _regular;
+        var r = item.Rect;
+        var size = text.FontSize * item.PixelScale;
+        var spacing = size * 0.02f;
+        var measured = Raylib.MeasureTextEx(font, text.Value, size, spacing);
+        // Long texts shrink to fit their box rather than spill over it.
+        if (measured.X > r.Width && measured.X > 0)
+        {
+            size *= r.Width / measured.X;
+            spacing = size * 0.02f;
+            measured = Raylib.MeasureTextEx(font, text.Value, size, spacing);
+        }
+        var x = text.Align switch
+        {
+            TextAlign.Left => r.X,
+            TextAlign.Right => r.Right - measured.X,
+            _ => r.X + (r.Width - measured.X) / 2,
+        };
+        var pos = new Vector2(x, r.Y + (r.Height - measured.Y) / 2);
+        if (text.OutlineColor.A > 0)
+        {
+            var outline = ToColor(item.Apply(text.OutlineColor));
+            var d = Math.Max(1f, size * 0.045f);
+            for (var i = 0; i < 8; i++)
+            {
+                var a = i * MathF.PI / 4;
+                Raylib.DrawTextEx(font, text.Value, pos + new Vector2(MathF.Cos(a), MathF.Sin(a)) * d, size, spacing, outline);
+            }
+        }
+        Raylib.DrawTextEx(font, text.Value, pos, size, spacing, ToColor(item.Apply(text.Color)));
+    }
+
+    private static readonly UiColor[] ConfettiColors =
+    {
+        UiColor.Hex(0xFFC93C), UiColor.Hex(0xEF4B5A), UiColor.Hex(0x3C8DF0), UiColor.Hex(0x2DBE6C), UiColor.Hex(0xFF8A34), UiColor.Hex(0xB06CF0),
+    };
+
+    /// <summary>Pieces thrown up from the effect's box that tumble down; each piece's path is fixed by the effect, so frames agree.</summary>
+    private static void DrawConfetti(in UiDrawItem item, ParticleEffect effect)
+    {
+        if (!effect.IsPlaying) return;
+        var r = item.Rect;
+        var t = effect.Elapsed;
+        var fade = Math.Clamp((effect.Duration - t) / (effect.Duration * 0.3f), 0f, 1f);
+        var s = item.PixelScale;
+        var seed = (uint)effect.InstanceId * 2654435761u;
+        for (var i = 0; i < 70; i++)
+        {
+            float Rand(int k)
+            {
+                var h = seed ^ (uint)(i * 374761393 + k * 668265263);
+                h = (h ^ (h >> 13)) * 1274126177u;
+                return ((h ^ (h >> 16)) & 0xFFFF) / 65535f;
+            }
+            var x0 = r.X + r.Width * Rand(1);
+            var vy = -(380 + 420 * Rand(2)) * s;
+            var vx = (Rand(3) - 0.5f) * 260 * s;
+            var g = 900 * s;
+            var x = x0 + vx * t + MathF.Sin(t * (3 + 3 * Rand(4)) + i) * 18 * s;
+            var y = r.Y + r.Height * 0.6f + vy * t + 0.5f * g * t * t;
+            var size = (8 + 8 * Rand(5)) * s;
+            var angle = (t * (200 + 300 * Rand(6)) + 360 * Rand(7)) % 360;
+            var color = ConfettiColors[i % ConfettiColors.Length];
+            var squash = 0.35f + 0.65f * MathF.Abs(MathF.Cos(t * 6 + i));
+            Raylib.DrawRectanglePro(new Rectangle(x, y, size, size * 0.55f * squash), new Vector2(size / 2, size * 0.3f), angle,
+                ToColor(color.WithAlpha(item.Alpha * fade)));
+        }
+    }
+
+    public void DrawLabel(in GuiLabel label)
+    {
+        var font = label.Style.Bold ? _bold : _regular;
+        Raylib.DrawTextEx(font, label.Text, new Vector2(label.Rect.X, label.Rect.Y), label.Style.FontSize, 1f, ToColor(label.Style.Color));
+    }
+}

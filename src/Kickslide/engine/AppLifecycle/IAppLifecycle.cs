@@ -1,0 +1,19 @@
+namespace Engine.AppLifecycle;
+
+/// <summary>
+/// What the platform tells the game about the application as a whole: the window gaining or losing
+/// focus, and the app being paused (minimised, sent to the background) or resumed. Notifications
+/// arrive on the main thread.
+/// </summary>
+public interface IAppLifecycle
+{
+    /// <summary>The application gained (true) or lost (false) focus.</summary>
+    event Action<bool>? FocusChanged;
+
+    /// <summary>The application was paused (true) or resumed (false).</summary>
+    event Action<bool>? PauseChanged;
+
+    bool HasFocus { get; }
+
+    bool IsPaused { get; }
+}

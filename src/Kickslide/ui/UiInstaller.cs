@@ -1,0 +1,36 @@
+using Engine.Container;
+using Engine.Signals;
+using Game.Signals;
+
+namespace Game.UI;
+
+/// <summary>
+/// The UI scene's context: the HUD as a service (read from the UI controller) and the UI-side
+/// signal subscriptions, which end with the scene.
+/// </summary>
+public sealed class UiInstaller : IInstaller
+{
+    public void InstallBindings(ContextBuilder b)
+    {
+        b.BindGetter<IHudController, IUiController>(ui =>
+            ui.HudController ?? throw new InvalidOperationException("The HUD is not bound yet."));
+        // Scene objects are built inactive so they wake with their services injected, as authored
+        // scenes do; this turns them on once the context has injected them.
+        b.BindSingle<UiSceneActivator>(Contract.Interfaces);
+        BindSignals(b);
+    }
+
+    private static void BindSignals(ContextBuilder b) => b.OnBuilt(ctx =>
+    {
+        var bus = ctx.Resolve<SignalBus>();
+        IUiController Ui() => ctx.Resolve<IUiController>();
+
+        ctx.Own(bus.Subscribe<GamePaused>(s => Ui().OnGamePaused(s.IsPaused)));
+        ctx.Own(bus.Subscribe<GameOver>(_ => Ui().OpenFailWindow()));
+        ctx.Own(bus.Subscribe<LevelCompleted>(_ => Ui().OpenVictoryWindow()));
+        ctx.Own(bus.Subscribe<LevelCreated>(_ => Ui().OnLevelCreated()));
+        ctx.Own(bus.Subscribe<StageLoaded>(s => Ui().OnStageLoaded(s.StageNumber)));
+        ctx.Own(bus.Subscribe<GoalReached>(_ => Ui().OnStageProgress()));
+        ctx.Own(bus.Subscribe<InputMove>(s => Ui().OnInput(s)));
+    });
+}

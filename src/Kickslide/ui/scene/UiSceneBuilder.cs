@@ -1,0 +1,273 @@
+using Engine;
+using Engine.Container;
+using Engine.Scenes;
+using Engine.UI;
+using Game.Debug;
+
+namespace Game.UI;
+
+/// <summary>
+/// Builds the UI scene: one canvas holding the HUD, the tutorial overlay and the windows (start,
+/// victory, fail), with every button wired to its handler; in development builds a second canvas
+/// holds the debug console. Button objects carry stable names so scripts and tests can click them.
+/// </summary>
+public sealed class UiSceneBuilder : ISceneBuilder
+{
+    /// <summary>Root objects built inactive and turned on once the scene's context has injected them.</summary>
+    public const string ActivateOnLoadTag = "ActivateOnLoad";
+
+    public string Name => UiController.UI_SCENE;
+    public int BuildIndex => 2;
+    public string? ParentScene => "GameScene";
+
+    public IReadOnlyList<IInstaller> Installers(Scene scene) => new IInstaller[] { new UiInstaller() };
+
+    public void Build(Scene scene, World world)
+    {
+        var ui = new UiBuilder(world, scene);
+        var root = ui.Node(null, "Canvas");
+        root.SetActive(false);
+        root.Tag = ActivateOnLoadTag;
+        root.AddComponent<Canvas>();
+
+        BuildHud(ui, root);
+        BuildTutorial(ui, root);
+        BuildStartWindow(ui, root);
+        BuildVictoryWindow(ui, root);
+        BuildFailWindow(ui, root);
+
+        if (world.IsDevelopmentBuild) DebugConsole.Build(ui);
+    }
+
+    // ---- HUD ----
+
+    private static void BuildHud(UiBuilder ui, SceneObject canvas)
+    {
+        var hudObject = ui.Node(canvas, "Hud");
+        var hud = hudObject.AddComponent<HudController>();
+
+        var main = ui.Node(hudObject, "MainHud");
+        hud._mainHud = main;
+        hud._progressStageBar = BuildProgressBar(ui, main);
+
+        var settingsButton = ui.Button(main, "SettingsButton", rt => rt.Place(new Vec2(1, 0), new Vec2(76, 76), new Vec2(-22, 112)),
+            UiTheme.Panel, UiTheme.Track, icon: IconKind.Settings, round: true, ink: UiTheme.Ink);
+        settingsButton.OnClick.AddListener(hud.OnSettingsClicked);
+
+        var settings = ui.Panel(main, "SettingsPanel", rt => rt.Place(new Vec2(1, 0), new Vec2(250, 168), new Vec2(-22, 204)),
+            UiTheme.Panel, 26).GameObject;
+        hud._settingsContainer = settings;
+        hud._sfxToggle = BuildToggle(ui, settings, "Sfx", IconKind.SoundOn, 0, hud.OnSfxClicked);
+        hud._hapticToggle = BuildToggle(ui, settings, "Haptic", IconKind.VibrateOn, 1, hud.OnHapticClicked);
+
+        var buttonsBar = ui.Node(hudObject, "SkipStageBar");
+        hud._skipStageBar = buttonsBar;
+        var restart = ui.Button(buttonsBar, "RestartStageButton", rt => rt.Place(new Vec2(0, 0), new Vec2(76, 76), new Vec2(22, 112)),
+            UiTheme.Panel, UiTheme.Track, icon: IconKind.Restart, round: true, ink: UiTheme.Ink);
+        restart.OnClick.AddListener(hud.OnRestartClicked);
+        var skip = ui.Button(buttonsBar, "SkipButton", rt => rt.Place(new Vec2(1, 1), new Vec2(150, 76), new Vec2(-22, -34)),
+            UiTheme.Orange, UiTheme.OrangeDark, "SKIP", IconKind.Film, fontSize: 30);
+        skip.OnClick.AddListener(hud.OnSkipStage);
+
+        var bottom = ui.Node(hudObject, "BottomBar");
+        hud._bottomBar = bottom;
+        var undo = ui.Button(bottom, "UndoButton", rt => rt.Place(new Vec2(0.5f, 1), new Vec2(170, 84), new Vec2(0, -30)),
+            UiTheme.Blue, UiTheme.BlueDark, "UNDO", IconKind.Undo, fontSize: 34);
+        undo.OnClick.AddListener(hud.OnUndoClicked);
+        bottom.SetActive(false);
+    }
+
+    private static ProgressStageBar BuildProgressBar(UiBuilder ui, SceneObject parent)
+    {
+        var barImage = ui.Panel(parent, "ProgressStageBar", rt => rt.Place(new Vec2(0.5f, 0), new Vec2(420, 72), new Vec2(0, 22)),
+            UiTheme.Panel.WithAlpha(0.94f), 999, 5);
+        barImage.RaycastTarget = false;
+        var barObject = barImage.GameObject;
+        var bar = barObject.AddComponent<ProgressStageBar>();
+
+        var current = ui.Shape(ui.Node(barObject, "CurrentLevel", rt => rt.Place(new Vec2(0, 0.5f), new Vec2(60, 60), new Vec2(6, 0))),
+            UiTheme.Green, ImageShape.Circle);
+        current.ShadowOffset = 4;
+        current.ShadowColor = UiTheme.GreenDark;
+        bar._currentLevel = ui.Label(current.GameObject, "Number", "1", 30, UiColor.White, outline: UiTheme.TextOutline);
+
+        var next = ui.Node(barObject, "NextLevel", rt => rt.Place(new Vec2(1, 0.5f), new Vec2(60, 60), new Vec2(-6, 0)));
+        var nextDisc = ui.Shape(next, UiTheme.PanelSoft, ImageShape.Circle);
+        nextDisc.OutlineColor = UiTheme.Track;
+        nextDisc.OutlineWidth = 4;
+        bar._nextLevelContainer = next;
+        bar._nextLevel = ui.Label(next, "Number", "2", 30, UiTheme.InkSoft);
+
+        var stages = ui.Node(barObject, "Stages", rt => rt.Stretch(74, 0, 74, 0));
+        stages.AddComponent<HorizontalLayout>().Spacing = 8;
+        bar._stagesContainer = stages;
+        for (var i = 0; i < 8; i++)
+        {
+            var markObject = ui.Node(stages, $"Stage{i + 1}", rt => rt.Place(new Vec2(0.5f, 0.5f), new Vec2(26, 18)));
+            ui.Shape(markObject, UiTheme.Track, ImageShape.RoundedRectangle, 999);
+            var mark = markObject.AddComponent<ProgressStage>();
+            var fill = ui.Node(markObject, "Fill");
+            ui.Shape(fill, UiTheme.Green, ImageShape.RoundedRectangle, 999);
+            var currentMark = ui.Node(markObject, "Current", rt => rt.Stretch(-4, -4, -4, -4));
+            var marker = ui.Shape(currentMark, UiTheme.Yellow, ImageShape.RoundedRectangle, 999);
+            marker.OutlineColor = UiTheme.YellowDark;
+            marker.OutlineWidth = 3;
+            mark._fill = fill;
+            mark._currentMark = currentMark;
+        }
+        return bar;
+    }
+
+    private static CustomToggle BuildToggle(UiBuilder ui, SceneObject panel, string name, IconKind icon, int row, Action<bool> handler)
+    {
+        var rowObject = ui.Node(panel, name + "Row", rt => rt.Place(new Vec2(0.5f, 0), new Vec2(220, 64), new Vec2(0, 18 + row * 74), new Vec2(0.5f, 0)));
+        ui.Icon(rowObject, "Icon", icon, UiTheme.Ink, rt => rt.Place(new Vec2(0, 0.5f), new Vec2(48, 48), new Vec2(8, 0)));
+        var toggle = rowObject.AddComponent<CustomToggle>();
+
+        Button Switch(string buttonName, bool on)
+        {
+            var b = ui.Button(rowObject, buttonName, rt => rt.Place(new Vec2(1, 0.5f), new Vec2(112, 56), new Vec2(-6, 0)),
+                on ? UiTheme.Green : UiTheme.Track, on ? UiTheme.GreenDark : UiTheme.InkSoft);
+            var knob = ui.Shape(ui.Node(b.GameObject, "Knob",
+                rt => rt.Place(new Vec2(on ? 1 : 0, 0.5f), new Vec2(44, 44), new Vec2(on ? -6 : 6, 0))), UiColor.White, ImageShape.Circle);
+            knob.ShadowOffset = 2;
+            ui.Label(b.GameObject, "Label", on ? "ON" : "OFF", 22, on ? UiColor.White : UiTheme.InkSoft,
+                rt => rt.Place(new Vec2(on ? 0 : 1, 0.5f), new Vec2(56, 40), new Vec2(on ? 8 : -8, 0)));
+            // The visible button shows the current state, so its press hands over the opposite one.
+            b.OnClick.AddListener(() => handler(!on));
+            return b;
+        }
+
+        toggle._enableButton = Switch(name + "OnButton", on: true);
+        toggle._disableButton = Switch(name + "OffButton", on: false);
+        return toggle;
+    }
+
+    // ---- tutorial ----
+
+    private static void BuildTutorial(UiBuilder ui, SceneObject canvas)
+    {
+        var container = ui.Node(canvas, "TutorialContainer");
+        var tutorialObject = ui.Node(container, "Tutorial");
+        var animator = tutorialObject.AddComponent<Animator>();
+        var tutorial = tutorialObject.AddComponent<TutorialController>();
+        tutorial._tutorialHandler = animator;
+        tutorial._tutorialContainer = container;
+
+        var hint = tutorialObject.AddComponent<TutorialHint>();
+        hint._animator = animator;
+        var area = ui.Node(tutorialObject, "HintArea", rt => rt.Place(new Vec2(0.5f, 0.62f), new Vec2(360, 360)));
+        var arrow = ui.Icon(area, "Arrow", IconKind.Arrow, UiColor.White.WithAlpha(0.85f), rt => rt.Place(new Vec2(0.5f, 0.5f), new Vec2(240, 90)));
+        hint._arrow = arrow.GameObject.GetComponent<RectTransform>();
+        var handObject = ui.Node(area, "Hand", rt => rt.Place(new Vec2(0.5f, 0.5f), new Vec2(120, 120)));
+        hint._handGroup = handObject.AddComponent<CanvasGroup>();
+        hint._hand = handObject.GetComponent<RectTransform>();
+        ui.Icon(handObject, "HandIcon", IconKind.Hand, UiColor.White);
+        var captionPanel = ui.Panel(tutorialObject, "Caption", rt => rt.Place(new Vec2(0.5f, 1), new Vec2(440, 70), new Vec2(0, -140)),
+            UiTheme.Ink.WithAlpha(0.78f), 999, 0);
+        captionPanel.RaycastTarget = false;
+        hint._caption = ui.Label(captionPanel.GameObject, "Text", "", 30, UiColor.White);
+    }
+
+    // ---- windows ----
+
+    private static (SceneObject Window, SceneObject Panel) Window(UiBuilder ui, SceneObject canvas, string name, string title,
+        UiColor ribbon, UiColor ribbonEdge, float panelHeight)
+    {
+        var window = ui.Node(canvas, name);
+        window.AddComponent<CanvasGroup>();
+        ui.Shape(window, UiTheme.Dim, ImageShape.Rectangle, 0, raycast: true);
+        var panel = ui.Panel(window, "Panel", rt => rt.Place(new Vec2(0.5f, 0.5f), new Vec2(450, panelHeight), new Vec2(0, 20)),
+            UiTheme.Panel, 40, 10).GameObject;
+        var banner = ui.Shape(ui.Node(panel, "Ribbon", rt => rt.Place(new Vec2(0.5f, 0), new Vec2(380, 88), new Vec2(0, -38), new Vec2(0.5f, 0))),
+            ribbon, ImageShape.RoundedRectangle, 999);
+        banner.ShadowOffset = 7;
+        banner.ShadowColor = ribbonEdge;
+        ui.Label(banner.GameObject, "Title", title, 40, UiColor.White, outline: UiTheme.TextOutline);
+        window.SetActive(false);
+        return (window, panel);
+    }
+
+    private static void BuildStartWindow(UiBuilder ui, SceneObject canvas)
+    {
+        var (window, panel) = Window(ui, canvas, "StartWindow", "KICKSLIDE", UiTheme.Green, UiTheme.GreenDark, 440);
+        var start = window.AddComponent<StartWindow>();
+        ui.Icon(panel, "Ball", IconKind.Ball, UiColor.White, rt => rt.Place(new Vec2(0.5f, 0), new Vec2(150, 150), new Vec2(0, 84), new Vec2(0.5f, 0)));
+        ui.Label(panel, "Tagline", "Slide, kick, score!", 30, UiTheme.InkSoft, rt => rt.Place(new Vec2(0.5f, 0), new Vec2(400, 50), new Vec2(0, 250), new Vec2(0.5f, 0)));
+        var button = ui.Button(panel, "StartButton", rt => rt.Place(new Vec2(0.5f, 1), new Vec2(300, 92), new Vec2(0, -40)),
+            UiTheme.Green, UiTheme.GreenDark, "PLAY", IconKind.Play, fontSize: 40);
+        button.OnClick.AddListener(start.OnStartGameClicked);
+    }
+
+    private static void BuildVictoryWindow(UiBuilder ui, SceneObject canvas)
+    {
+        var (window, panel) = Window(ui, canvas, "VictoryWindow", "LEVEL COMPLETE!", UiTheme.Green, UiTheme.GreenDark, 500);
+        var victory = window.AddComponent<VictoryWindow>();
+
+        var effects = ui.Node(window, "WinEffect");
+        var burst = effects.AddComponent<ParticleEffect>();
+        burst.Kind = "confetti";
+        burst.Duration = 2.6f;
+        foreach (var (side, anchor) in new[] { ("Left", new Vec2(0.15f, 0.35f)), ("Right", new Vec2(0.85f, 0.35f)) })
+        {
+            var child = ui.Node(effects, "Confetti" + side, rt => rt.Place(anchor, new Vec2(300, 500)));
+            var e = child.AddComponent<ParticleEffect>();
+            e.Kind = "confetti";
+            e.Duration = 2.2f;
+        }
+        victory._winEffect = burst;
+
+        var glow = ui.Shape(ui.Node(panel, "Glow", rt => rt.Place(new Vec2(0.5f, 0), new Vec2(190, 190), new Vec2(0, 70), new Vec2(0.5f, 0))),
+            UiTheme.Yellow.WithAlpha(0.25f), ImageShape.Circle);
+        ui.Icon(glow.GameObject, "Trophy", IconKind.Trophy, UiTheme.Yellow, rt => rt.Stretch(30, 26, 30, 34));
+        foreach (var (n, x, y, s) in new[] { (1, -150f, 110f, 44f), (2, 150f, 110f, 44f), (3, 0f, 52f, 36f) })
+            ui.Icon(panel, "Star" + n, IconKind.Star, UiTheme.Yellow, rt => rt.Place(new Vec2(0.5f, 0), new Vec2(s, s), new Vec2(x, y), new Vec2(0.5f, 0)));
+        victory._level = ui.Label(panel, "Level", "lvl 1", 60, UiTheme.Ink,
+            rt => rt.Place(new Vec2(0.5f, 0), new Vec2(400, 80), new Vec2(0, 276), new Vec2(0.5f, 0)));
+
+        var button = ui.Button(panel, "ContinueButton", rt => rt.Place(new Vec2(0.5f, 1), new Vec2(320, 96), new Vec2(0, -40)),
+            UiTheme.Green, UiTheme.GreenDark, "CONTINUE", IconKind.Play, fontSize: 38);
+        button.OnClick.AddListener(victory.OnContinueClicked);
+    }
+
+    private static void BuildFailWindow(UiBuilder ui, SceneObject canvas)
+    {
+        var (window, panel) = Window(ui, canvas, "FailWindow", "STAGE LOST", UiTheme.Red, UiTheme.RedDark, 600);
+        var fail = window.AddComponent<FailWindow>();
+
+        fail._progressPercent = ui.Label(panel, "Percent", "0%", 72, UiTheme.Ink,
+            rt => rt.Place(new Vec2(0.5f, 0), new Vec2(300, 86), new Vec2(0, 72), new Vec2(0.5f, 0)));
+        ui.Label(panel, "PercentCaption", "of the level done", 26, UiTheme.InkSoft, rt => rt.Place(new Vec2(0.5f, 0), new Vec2(360, 40), new Vec2(0, 156), new Vec2(0.5f, 0)), bold: false);
+
+        var countdownObject = ui.Node(panel, "CountdownTimer", rt => rt.Place(new Vec2(0.5f, 0), new Vec2(150, 150), new Vec2(0, 212), new Vec2(0.5f, 0)));
+        var track = ui.Shape(countdownObject, UiTheme.Track, ImageShape.Ring);
+        track.RingWidth = 16;
+        var fill = ui.Shape(ui.Node(countdownObject, "Fill"), UiTheme.Orange, ImageShape.Ring);
+        fill.RingWidth = 16;
+        var slider = countdownObject.AddComponent<Slider>();
+        slider.FillImage = fill;
+        slider.Value = 1f;
+        var timer = countdownObject.AddComponent<CountdownTimer>();
+        timer._currentValue = ui.Label(countdownObject, "Seconds", "5", 60, UiTheme.Ink);
+        fail._countdownTimer = timer;
+
+        var undoButtons = ui.Node(panel, "UndoButtons", rt => rt.Place(new Vec2(0.5f, 1), new Vec2(330, 100), new Vec2(0, -118)));
+        var revive = ui.Button(undoButtons, "ReviveButton", rt => rt.Stretch(0, 0, 0, 4),
+            UiTheme.Green, UiTheme.GreenDark, "REVIVE", IconKind.Film, fontSize: 38);
+        revive.OnClick.AddListener(fail.OnUndoClicked);
+        fail._undoButtons = undoButtons;
+
+        var restart = ui.Button(panel, "RestartButton", rt => rt.Place(new Vec2(0.5f, 1), new Vec2(330, 96), new Vec2(0, -120)),
+            UiTheme.Orange, UiTheme.OrangeDark, "TRY AGAIN", IconKind.Restart, fontSize: 36);
+        restart.OnClick.AddListener(fail.OnRestartClicked);
+        fail._restartButton = restart.GameObject;
+        // The restart button shows exactly when the countdown does not; its picture fills the countdown's place.
+        ui.Icon(restart.GameObject, "Illustration", IconKind.Ball, UiColor.White,
+            rt => rt.Place(new Vec2(0.5f, 0), new Vec2(140, 140), new Vec2(0, -44), new Vec2(0.5f, 1)));
+
+        var freeRestart = ui.Button(panel, "FreeRestartButton", rt => rt.Place(new Vec2(0.5f, 1), new Vec2(300, 56), new Vec2(0, -34)),
+            UiTheme.PanelSoft, UiTheme.Track, "Restart level", fontSize: 26, ink: UiTheme.InkSoft);
+        freeRestart.OnClick.AddListener(fail.OnRestartClicked);
+        fail._freeRestartButton = freeRestart.GameObject;
+    }
+}

@@ -1,0 +1,8 @@
+namespace Game.UI;
+
+public interface IWindow
+{
+    bool IsActive { get; }
+    void Show();
+    void Hide();
+}

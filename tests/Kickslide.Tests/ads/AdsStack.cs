@@ -1,0 +1,82 @@
+using Ads;
+using Autofac;
+using Engine;
+using Engine.AppLifecycle;
+using Engine.Container;
+using Engine.UI;
+using Game.Progress;
+using Integration.Analytics;
+using Platform.Ads;
+
+namespace Kickslide.Tests.Ads;
+
+/// <summary>
+/// The whole advertising stack on the simulated network, composed by the container the way the
+/// app-wide context composes it, on a headless world.
+/// </summary>
+internal sealed class AdsStack : IDisposable
+{
+    public readonly HeadlessDriver Driver = new();
+    public readonly FixedGameState State = new() { CurrentLevel = 5 };
+    public readonly AdsServiceTests.MemoryRemoteConfig Remote = new();
+    public readonly List<string> Events = new();
+    public readonly List<bool> Pauses = new();
+    public readonly GameContext App;
+
+    public AdsStack(AdsSettings settings, int notificationThreads = 1, int seed = 3, bool deliverBetweenFrames = true)
+    {
+        App = GameContext.CreateRoot(World, new Installer(this, settings, notificationThreads, seed, deliverBetweenFrames));
+        App.Start();
+        // In the game the eager session tracker needs the ad service, so the network starts with the app.
+        _ = App.Resolve<AdsService>();
+        App.Resolve<AppLifecycleSource>().PauseChanged += Pauses.Add;
+    }
+
+    public World World => Driver.World;
+    public AdsService Ads => App.Resolve<AdsService>();
+    public IronSourceService Adapter => App.Resolve<IronSourceService>();
+    public SimulatedMediationSdk Sdk => (SimulatedMediationSdk)App.Resolve<IMediationSdk>();
+
+    public void Seconds(double s) => Driver.RunFrames((int)Math.Round(s * 60));
+
+    /// <summary>Runs frames until <paramref name="done"/> holds, for at most <paramref name="seconds"/> of game time.</summary>
+    public bool RunUntil(Func<bool> done, double seconds = 10) => Driver.RunUntil(done, (int)(seconds * 60));
+
+    /// <summary>What a scripted "click AdCloseButton" does: find the active button by name and click it.</summary>
+    public bool ClickAdCloseButton() => UiButtons.Click(World, AdCardView.CLOSE_BUTTON);
+
+    public void Dispose() => App.Dispose();
+
+    private sealed class Installer(AdsStack stack, AdsSettings settings, int threads, int seed, bool between) : IInstaller
+    {
+        public void InstallBindings(ContextBuilder b)
+        {
+            b.BindInstance<IPreferences>(new MemoryPreferences());
+            b.BindInstance<IRandomSource>(new SeededRandom(seed));
+            b.BindInstance<IGameState>(stack.State);
+            b.BindInstance<IRemoteConfig>(stack.Remote);
+            b.BindInstance(settings);
+            var lifecycle = new AppLifecycleSource(startsFocused: true);
+            b.BindInstance(lifecycle);
+            b.BindInstance<IAppLifecycle>(lifecycle);
+            b.BindNewSceneObject<MainThreadDispatcher>(Contract.InterfacesAndSelf);
+            b.Builder.Register(c => new SimulatedMediationSdk(c.Resolve<World>(), c.Resolve<AdsSettings>(),
+                    c.Resolve<IRandomSource>(), c.Resolve<AppLifecycleSource>(), threads, between))
+                .As<IMediationSdk>().SingleInstance();
+            b.BindSingle<IronSourceService>();
+            b.BindInstance<AdsAnalytics>(new Recorder(stack.Events));
+            b.BindSingle<AdsService>();
+            b.BindSingle<RemoteSettingsHandler>(eager: true);
+        }
+    }
+
+    // Every event is overridden, so the analytics service behind them is never reached.
+    private sealed class Recorder(List<string> events) : AdsAnalytics(null!)
+    {
+        public override void InterstitialShow() => events.Add("interstitial_show");
+        public override void InterstitialFailed(int code, string? message) => events.Add("interstitial_failed");
+        public override void RewardedShow(string placement) => events.Add($"rewarded_show {placement}");
+        public override void RewardedClosed(string placement) => events.Add($"rewarded_closed {placement}");
+        public override void RewardedFailed(string placement, int code, string? message) => events.Add($"rewarded_failed {placement}");
+    }
+}

@@ -1,0 +1,131 @@
+using Game.Entity;
+using Game.Grid;
+using Game.Signals;
+using Kickslide.Tests.Fixtures;
+
+namespace Kickslide.Tests.Core;
+
+public sealed class GoalkeeperTests
+{
+    private static Board Keeper(string route, params string[] rows) =>
+        Board.FromSchema(Board.Schema(rows, (c, x, y) => c == 'K' ? Board.Route(route) : null));
+
+    [Fact]
+    public void Walks_a_two_point_route_back_and_forth_turning_at_or_just_past_each_centre()
+    {
+        using var b = Keeper("2,1,0;5,1,0",
+            "########",
+            "#.K....#",
+            "########");
+        var keeper = b.Single<GoalkeeperController>();
+        var xs = new List<float>();
+        for (var i = 0; i < 60 * 8; i++)
+        {
+            b.Driver.RunFrame();
+            xs.Add(keeper.GameObject.Position.X);
+        }
+        // Speed 2 cells/s: one frame's travel is 1/30 of a cell; turning happens at most that far past a centre.
+        Assert.InRange(xs.Max(), 5.5f, 5.5f + 1 / 30f + 1e-4f);
+        Assert.InRange(xs.Min(), 2.5f - 1 / 30f - 1e-4f, 2.5f);
+        Assert.All(b.All<GoalkeeperController>(), k => Assert.Equal(1, k.Position.Y));
+        Assert.True(xs.Count(x => x > 5.4f) > 1 && xs.Count(x => x < 2.6f) > 1, "it should visit both ends more than once");
+    }
+
+    [Fact]
+    public void A_corner_leg_is_walked_diagonally_after_passing_the_corner()
+    {
+        using var b = Keeper("2,1,0;5,1,0;5,4,0",
+            "########",
+            "#......#",
+            "#......#",
+            "#......#",
+            "#.K....#",
+            "########");
+        var keeper = b.Single<GoalkeeperController>();
+        b.Driver.RunUntil(() => keeper.CurrentWayPointIndex == 2, 600);
+        var dir = keeper.Movement!.Direction;
+        // It passed the corner's centre by a hair, so the offset toward (5,4) has a small x part too.
+        Assert.True(dir.X != 0 && dir.Z > 0, $"expected a diagonal leg, got {dir}");
+    }
+
+    [Fact]
+    public void An_empty_route_never_moves()
+    {
+        using var b = Board.Load("#.K..#");
+        b.Driver.RunFrames(120);
+        var keeper = b.Single<GoalkeeperController>();
+        Assert.False(keeper.IsMoving);
+        Assert.Equal(new GridPosition(2, 0), keeper.Position);
+    }
+
+    [Fact]
+    public void A_wall_on_the_way_sends_it_back_to_the_waypoint_it_came_from_and_out_again()
+    {
+        using var b = Keeper("1,1,0;6,1,0",
+            "########",
+            "#K..#..#",
+            "########");
+        var keeper = b.Single<GoalkeeperController>();
+        var xs = new List<float>();
+        for (var i = 0; i < 60 * 10; i++)
+        {
+            b.Driver.RunFrame();
+            xs.Add(keeper.GameObject.Position.X);
+        }
+        Assert.True(xs.Max() < 4f, "never enters the wall's cell");
+        Assert.True(xs.Count(x => x < 1.6f) > 2, "keeps returning to its first waypoint");
+    }
+
+    [Fact]
+    public void Skipping_the_waypoints_under_its_feet_is_bounded_to_one_pass()
+    {
+        using var b = Keeper("2,0,0;2,0,0;2,0,0", "#.K..#");
+        var keeper = b.Single<GoalkeeperController>();
+        b.Player.World.Invoke(keeper.Continue); // every waypoint is its own cell: must return
+        b.Driver.RunFrames(60);
+        Assert.Equal(new GridPosition(2, 0), keeper.StaticPosition);
+    }
+
+    [Fact]
+    public void Undo_puts_it_back_on_its_launch_cell_whatever_turn_is_undone()
+    {
+        using var b = Keeper("2,2,0;6,2,0",
+            "#########",
+            "#.K.....#",
+            "#P......#",
+            "#########");
+        var keeper = b.Single<GoalkeeperController>();
+        b.Swipe('R');
+        b.Driver.RunFrames(90);
+        Assert.NotEqual(2, keeper.Position.X);
+        b.Player.Undo();
+        b.Driver.RunFrame();
+        Assert.Equal(new GridPosition(2, 2), keeper.StaticPosition);
+        Assert.Equal(new GridPosition(1, 1), b.Single<PlayerController>().Position);
+    }
+
+    [Fact]
+    public void Walking_into_a_ball_that_rolls_away_in_its_own_direction_it_does_not_turn_back_and_catches_it()
+    {
+        // A slow ball (1 cell/s) rolls ahead of the faster keeper (2 cells/s) on the keeper's own row.
+        using var b = Board.FromSchema(Board.Schema(new[]
+        {
+            "#########",
+            "#KB.....#",
+            "#P......#",
+            "#########",
+        }, (c, x, y) => c switch
+        {
+            'K' => Board.Route("1,2,0;7,2,0"),
+            'B' => "{\"Name\":\"Kinetic\",\"Attributes\":[{\"Name\":\"Speed\",\"Value\":\"1\"}]}",
+            _ => null,
+        }));
+        var caught = new List<TargetCaught>();
+        b.Player.Bus.Fired += s => { if (s is TargetCaught t) caught.Add(t); };
+        var ball = b.Single<BallController>();
+        b.Player.World.Invoke(() => ball.Move(new GridPosition(1, 0)));
+        b.Driver.RunFrames(240);
+        Assert.Single(caught);
+        Assert.True(b.Single<GoalkeeperController>().Movement!.Direction.X > 0);
+    }
+}

@@ -1,0 +1,146 @@
+using Ads;
+using Engine;
+using Game.Entity;
+using Game.Progress;
+using Game.Signals;
+using Kickslide.Tests.Fixtures;
+
+namespace Kickslide.Tests.Core;
+
+public sealed class TurnLoopTests
+{
+    private sealed class SpyAds : AdsService
+    {
+        public List<string> Places { get; } = new();
+
+        public override void ShowInterstitial(Action<bool> callback, string place)
+        {
+            Places.Add(place);
+            callback(true);
+        }
+    }
+
+    private const string Patrol = "2,2,0;5,2,0";
+
+    private static Board KeeperBoard() => Board.FromSchema(Board.Schema(new[]
+    {
+        "########",
+        "#.K....#",
+        "#P.....#",
+        "########",
+    }, (c, x, y) => c == 'K' ? Board.Route(Patrol) : null));
+
+    [Fact]
+    public void Swipes_while_paused_change_nothing_and_record_no_undo_frame()
+    {
+        using var b = Board.Load("#P..#", "#...#");
+        b.Player.World.Invoke(() => b.Player.Game.IsPaused = true);
+        b.Swipe('R');
+        Assert.Equal(Board.Text("#P..#", "#...#"), b.Render());
+        b.Player.Game.IsPaused = false;
+        b.Player.Undo();
+        b.Player.Settle();
+        Assert.Equal(Board.Text("#P..#", "#...#"), b.Render());
+    }
+
+    [Fact]
+    public void A_patrolling_goalkeeper_does_not_keep_a_turn_open_and_swipes_are_accepted()
+    {
+        using var b = KeeperBoard();
+        b.Driver.RunFrames(30);
+        Assert.True(b.Single<GoalkeeperController>().IsMoving);
+        Assert.False(b.Player.Game.IsInTurn);
+        b.Swipe('R');
+        Assert.Equal(6, b.Single<PlayerController>().Position.X);
+    }
+
+    [Fact]
+    public void Undo_during_a_turn_is_ignored_but_forced_undo_applies_even_while_paused_and_unpauses()
+    {
+        using var b = Board.Load("#P....#");
+        b.Player.Swipe(Vec3.UnitX);
+        b.Driver.RunFrames(3);
+        Assert.True(b.Player.Game.IsInTurn);
+        b.Player.Undo();
+        b.Player.Settle();
+        Assert.Equal("#....P#", b.Render());
+
+        b.Player.World.Invoke(() => b.Player.Game.IsPaused = true);
+        b.Player.Undo(force: true);
+        Assert.Equal("#P....#", b.Render());
+        Assert.False(b.Player.Game.IsPaused);
+    }
+
+    [Fact]
+    public void The_player_is_processed_before_the_ball_it_kicks_so_the_ball_moves_in_the_same_frame()
+    {
+        using var b = Board.Load("#PB...#");
+        var ball = b.Single<BallController>();
+        b.Player.Swipe(Vec3.UnitX);
+        var framesUntilBallMoves = 0;
+        while (!ball.IsMoving && framesUntilBallMoves < 100)
+        {
+            b.Driver.RunFrame();
+            framesUntilBallMoves++;
+        }
+        // The kick puts the ball on 2.5 and the ball, processed after the player, already rolls that frame.
+        Assert.True(ball.GameObject.Position.X > 2.55f, $"ball at {ball.GameObject.Position.X}");
+    }
+
+    [Theory]
+    [InlineData(1.25f, 1250)]
+    [InlineData(0.0019f, 1)]
+    public void A_won_stage_asks_for_the_next_stage_after_the_transition_delay(float delay, int expectedMs)
+    {
+        var settings = new Game.Settings.VisualSettings { StageTransitionDelay = delay };
+        using var b = Board.Load(new[] { new Bind(x => x.BindInstance(settings)) }, "#PBG#");
+        double? askedAt = null;
+        var wonAt = 0.0;
+        b.Player.Bus.Fired += s =>
+        {
+            if (s is StageCompleted) wonAt = b.Driver.Clock.GetUtcNow().ToUnixTimeMilliseconds();
+            if (s is LoadNextStage) askedAt = b.Driver.Clock.GetUtcNow().ToUnixTimeMilliseconds();
+        };
+        b.Swipe('R');
+        b.Driver.RunUntil(() => askedAt is not null, 200);
+        Assert.NotNull(askedAt);
+        var waited = askedAt!.Value - wonAt;
+        Assert.InRange(waited, expectedMs, expectedMs + 17); // whole frames of 16.7 ms
+    }
+
+    [Theory]
+    [InlineData(0, true, false)]  // first stage of a level: no interstitial
+    [InlineData(2, false, false)] // last stage: none either
+    [InlineData(2, true, true)]
+    public void Interstitials_come_only_between_middle_stages(int stage, bool hasNext, bool expectAd)
+    {
+        var ads = new SpyAds();
+        using var b = Board.Load(new[] { new Bind(x => x.BindInstance<AdsService>(ads)) }, "#PBG#");
+        var state = b.Player.Scene.Resolve<FixedGameState>();
+        state.CurrentStage = stage;
+        state.HasNextStage = hasNext;
+        var next = 0;
+        b.Player.Bus.Fired += s => next += s is LoadNextStage ? 1 : 0;
+        b.Swipe('R');
+        b.Driver.RunFrames(120);
+        Assert.Equal(1, next);
+        Assert.Equal(expectAd ? new[] { "after_stage_end" } : Array.Empty<string>(), ads.Places);
+    }
+
+    [Fact]
+    public void A_target_reaching_a_goal_twice_counts_once()
+    {
+        using var b = Board.Load("#PB.G#", "#PB.G#");
+        var game = b.Player.Game;
+        var first = b.All<BallController>().First();
+        var completed = 0;
+        b.Player.Bus.Fired += s => completed += s is StageCompleted ? 1 : 0;
+        b.Player.World.Invoke(() =>
+        {
+            game.OnGoalReached(first);
+            game.OnGoalReached(first);
+        });
+        Assert.Equal(0, completed);
+        Assert.False(first.IsAttached);
+    }
+}

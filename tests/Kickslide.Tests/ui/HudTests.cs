@@ -1,0 +1,183 @@
+using Engine.UI;
+using Game.Signals;
+
+namespace Kickslide.Tests.UI;
+
+public class HudTests
+{
+    private static string Marks(UiHarness h) =>
+        string.Concat(h.Hud._progressStageBar!.Stages.Select(s =>
+            !s.GameObject.ActiveSelf ? '-' : s.isCurrent ? 'C' : s.isCompleted ? '#' : '.'));
+
+    [Fact]
+    public void The_progress_bar_shows_done_current_and_coming_stages_and_hides_marks_the_level_lacks()
+    {
+        using var h = UiHarness.Create(stagesCount: 3, stage: 0);
+        Assert.Equal("C..-----", Marks(h));
+
+        h.Fire(new StageLoaded { StageNumber = 2 });
+        Assert.Equal("##C-----", Marks(h));
+
+        h.Fire(new StageLoaded { StageNumber = -1 });
+        Assert.False(h.Find("ProgressStageBar").ActiveSelf);
+        h.Fire(new StageLoaded { StageNumber = 1 });
+        Assert.True(h.Find("ProgressStageBar").ActiveSelf);
+        Assert.Equal("#C.-----", Marks(h));
+    }
+
+    [Fact]
+    public void A_new_level_resets_the_bar_with_the_running_level_number_and_the_next_one()
+    {
+        using var h = UiHarness.Create(stagesCount: 6, stage: 3, level: 1);
+        h.State.CurrentLevelEndless = 11;
+        h.State.StagesCount = 4;
+        h.Fire<LevelCreated>();
+
+        Assert.Equal("C...----", Marks(h));
+        Assert.Equal("12", h.Hud._progressStageBar!._currentLevel!.Value);
+        Assert.Equal("13", h.Hud._progressStageBar._nextLevel!.Value);
+        Assert.True(h.Find("NextLevel").ActiveSelf);
+    }
+
+    [Fact]
+    public void Every_undo_press_counts_twice_and_asks_for_an_unforced_revert_even_when_it_is_ignored()
+    {
+        using var h = UiHarness.Create();
+        var session = h.Game.Resolve<Integration.Analytics.SessionInfo>();
+        h.Hud.ShowBottomBar(true);
+        h.GameController.IsPaused = true; // the turn loop ignores undo now
+
+        h.Click("UndoButton");
+        h.Click("UndoButton");
+
+        Assert.Equal(2, session.LevelUndoClicks);
+        Assert.Equal(2, session.StageUndoClicks);
+        var reverts = h.Record.Fired<RevertTurn>().ToList();
+        Assert.Equal(2, reverts.Count);
+        Assert.All(reverts, r => Assert.False(r.Force));
+        Assert.Equal(2, h.Record.Count("ui click (heard)"));
+    }
+
+    [Fact]
+    public void The_undo_button_works_only_while_the_bottom_bar_shows()
+    {
+        using var h = UiHarness.Create();
+        Assert.False(h.IsVisible("UndoButton"));
+        Assert.False(UiButtons.Click(h.World, "UndoButton"));
+        Assert.Empty(h.Record.Fired<RevertTurn>());
+    }
+
+    [Fact]
+    public void Restarting_the_stage_reports_it_failed_and_restarts_it()
+    {
+        using var h = UiHarness.Create(stage: 2);
+        h.Game.Resolve<Integration.Analytics.SessionInfo>().StageUndoClicks = 4;
+        h.Click("RestartStageButton");
+        Assert.Equal(new[] { "stage_failed 3 4", "ui click (heard)", "level.RestartStage" }.OrderBy(x => x), h.Record.Calls.OrderBy(x => x));
+        Assert.Single(h.Record.Fired<RestartStage>());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_skip_counts_only_when_the_reward_is_granted(bool granted)
+    {
+        using var h = UiHarness.Create(stage: 1, rewarded: granted);
+        var session = h.Game.Resolve<Integration.Analytics.SessionInfo>();
+        h.Click("SkipButton");
+
+        var expected = granted
+            ? new[] { "rewarded skip", "stage_skip 2", "stage_completed 2 1", "ui click (heard)" }
+            : new[] { "rewarded skip" };
+        Assert.Equal(expected, h.Record.Calls.Where(c => !c.StartsWith("level.") && !c.StartsWith("interstitial")));
+        var n = granted ? 1 : 0;
+        Assert.Equal(n, h.Record.Fired<StageCompleted>().Count());
+        // The stage's own count went out with the stage report and was reset by the turn loop.
+        Assert.Equal((n, n, 0), (session.SessionRevivesCount, session.LevelRevivesCount, session.StageRevivesCount));
+    }
+
+    [Fact]
+    public void The_settings_button_opens_and_closes_the_panel_and_reports_every_press()
+    {
+        using var h = UiHarness.Create();
+        var panel = h.Find("SettingsPanel");
+        Assert.False(panel.ActiveSelf);
+
+        h.Click("SettingsButton");
+        Assert.True(panel.ActiveSelf);
+        h.Click("SettingsButton");
+        Assert.False(panel.ActiveSelf);
+        Assert.Equal(2, h.Record.Count("settings_button"));
+    }
+
+    [Theory]
+    [InlineData("Sfx", "sounds_button", "sfx")]
+    [InlineData("Haptic", "vibro_button", "haptic")]
+    public void A_switch_flips_with_its_visible_button_and_its_click_sounds_only_when_sound_is_on(string name, string report, string setting)
+    {
+        using var h = UiHarness.Create();
+        h.Click("SettingsButton");
+        h.Record.Clear();
+        Assert.True(h.IsVisible(name + "OnButton"));
+        Assert.False(h.IsVisible(name + "OffButton"));
+
+        h.Click(name + "OnButton");
+        Assert.False(h.IsVisible(name + "OnButton"));
+        Assert.True(h.IsVisible(name + "OffButton"));
+        h.Click(name + "OffButton");
+        Assert.True(h.IsVisible(name + "OnButton"));
+
+        var sfx = name == "Sfx";
+        Assert.Equal(new[]
+        {
+            report, $"{setting} := False", sfx ? "ui click (silent)" : "ui click (heard)",
+            report, $"{setting} := True", "ui click (heard)",
+        }, h.Record.Calls);
+    }
+
+    [Fact]
+    public void The_switches_show_the_stored_settings_when_the_hud_comes_up()
+    {
+        using var h = UiHarness.Create();
+        h.Record.Sfx = false;
+        h.Find("Hud").SetActive(false);
+        h.Find("Hud").SetActive(true);
+        h.Click("SettingsButton");
+        Assert.True(h.IsVisible("SfxOffButton"));
+        Assert.True(h.IsVisible("HapticOnButton"));
+    }
+
+    [Fact]
+    public void Selecting_the_current_level_and_stage_restarts_it_and_another_one_jumps_there()
+    {
+        using var h = UiHarness.Create(stage: 1, level: 2);
+        h.Hud.SelectLevelAndStage(3, 2);
+        Assert.Single(h.Record.Fired<RestartStage>());
+        Assert.Contains("stage_failed 2 0", h.Record.Calls);
+        Assert.Empty(h.Record.Fired<SetNewStage>());
+
+        h.Record.Clear();
+        h.Hud.SelectLevelAndStage(5, 4);
+        Assert.True(h.GameController.IsPaused);
+        Assert.Equal((4, 3), (h.State.CurrentLevel, h.State.CurrentStage));
+        Assert.Single(h.Record.Fired<SetNewStage>());
+        Assert.Equal(1, h.Record.Count("level.SetNewStage"));
+        Assert.Empty(h.Record.Fired<RestartStage>());
+    }
+
+    [Fact]
+    public void A_window_hides_the_main_hud_with_both_bars_and_a_restarted_stage_brings_it_back()
+    {
+        using var h = UiHarness.Create(stage: 1);
+        h.Hud.ShowBottomBar(true);
+        h.Fire<GameOver>();
+        Assert.False(h.Find("MainHud").ActiveSelf);
+        Assert.False(h.Find("SkipStageBar").ActiveSelf);
+        Assert.False(h.Hud.IsBottomBar());
+
+        h.Hud.ShowMainHud(true);
+        Assert.True(h.Find("MainHud").ActiveSelf);
+        Assert.True(h.Find("SkipStageBar").ActiveSelf);
+        Assert.False(h.Hud.IsBottomBar());
+    }
+}

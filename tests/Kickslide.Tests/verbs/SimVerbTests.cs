@@ -1,0 +1,108 @@
+using System.Text.Json.Nodes;
+using Kickslide.Desktop;
+using Kickslide.Tests.Fixtures;
+
+namespace Kickslide.Tests.Verbs;
+
+/// <summary>The sim verb end to end: a schema file in, one JSON object out.</summary>
+public sealed class SimVerbTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("kickslide-sim-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private string Stage(params string[] rows) => StageJson(Board.Schema(rows));
+
+    private string StageJson(string json)
+    {
+        var path = Path.Combine(_dir, $"stage{Guid.NewGuid():N}.json");
+        File.WriteAllText(path, json);
+        return path;
+    }
+
+    private static (int Code, string Out, string Err) Run(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        var code = Program.Run(args, stdout, stderr);
+        return (code, stdout.ToString(), stderr.ToString());
+    }
+
+    [Fact]
+    public void A_winning_sequence_reports_won_with_its_signals_and_final_entities()
+    {
+        var stage = Stage(
+            "#####",
+            "#.G.#",
+            "#...#",
+            "#.B.#",
+            "#.P.#",
+            "#####");
+        var (code, stdout, _) = Run("sim", stage, "--moves", "U R");
+        Assert.Equal(0, code);
+        var result = JsonNode.Parse(stdout)!;
+        Assert.Equal("won", (string)result["outcome"]!);
+        Assert.Equal(1, (int)result["acceptedMoves"]!); // R comes after the win, while paused
+        var signals = result["signals"]!.AsArray().Select(s => (string)s!["signal"]!).ToList();
+        Assert.Equal("GamePaused", signals[0]);
+        Assert.Equal(0, (int)result["signals"]![0]!["frame"]!);
+        Assert.False((bool)result["signals"]![0]!["isPaused"]!);
+    }
+
+    [Fact]
+    public void Moves_undo_and_waits_play_out_and_entities_report_their_cells()
+    {
+        var stage = Stage(
+            "######",
+            "#P...#",
+            "#....#",
+            "######");
+        var (code, stdout, _) = Run("sim", stage, "--moves", "R D Z W L");
+        Assert.Equal(0, code);
+        var result = JsonNode.Parse(stdout)!;
+        Assert.Equal("playing", (string)result["outcome"]!);
+        Assert.Equal(3, (int)result["acceptedMoves"]!);
+        var player = result["entities"]!.AsArray().Single(e => (string)e!["type"]! == "Player")!;
+        Assert.Equal((1, 2), ((int)player["x"]!, (int)player["y"]!));
+        Assert.Equal(-1, (int)player["dirX"]!);
+        Assert.True((bool)player["attached"]!);
+    }
+
+    [Fact]
+    public void A_lost_stage_reports_lost_and_later_tokens_are_ignored()
+    {
+        var stage = Stage(
+            "######",
+            "#P.X.#",
+            "######");
+        var (_, stdout, _) = Run("sim", stage, "--moves", "R L L");
+        var result = JsonNode.Parse(stdout)!;
+        Assert.Equal("lost", (string)result["outcome"]!);
+        Assert.Equal(1, (int)result["acceptedMoves"]!);
+        var signals = result["signals"]!.AsArray();
+        Assert.Contains(signals, s => (string)s!["signal"]! == "VictimKilled" && (string)s["target"]! == "Player");
+    }
+
+    [Theory]
+    [InlineData("R Q", "unknown move token")]
+    [InlineData(null, "cannot read")]
+    public void Bad_input_is_one_line_on_stderr_nothing_on_stdout_and_exit_2(string? moves, string expected)
+    {
+        var stage = moves is null ? Path.Combine(_dir, "missing.json") : Stage("P.");
+        var (code, stdout, stderr) = Run("sim", stage, "--moves", moves ?? "R");
+        Assert.Equal(2, code);
+        Assert.Equal("", stdout);
+        Assert.Contains(expected, stderr);
+        Assert.Single(stderr.Trim().Split('\n'));
+    }
+
+    [Fact]
+    public void Unknown_options_and_schemas_that_do_not_load_exit_2()
+    {
+        Assert.Equal(2, Run("sim", Stage("P."), "--fast").Code);
+        var (code, stdout, stderr) = Run("sim", StageJson("{ this is not a schema"), "--moves", "R");
+        Assert.Equal(2, code);
+        Assert.Equal("", stdout);
+        Assert.Contains("does not load", stderr);
+    }
+}
