@@ -128,6 +128,9 @@ public sealed class SceneRenderer : IDisposable
         var material = renderer.SharedMaterial;
         var color = Palette.FromRgb(material?.Color ?? 0xFFFFFF);
         var (mode, texture) = Surface(material?.MainTexture);
+        // The baked turf of a stage is striped whatever its material calls its texture.
+        if (mode == LitShader.ModePlain && texture is null && renderer.GameObject.GetComponent<MeshHelpers.FieldMeshBuilder>() is not null)
+            (mode, texture) = Surface("turf");
         var world = renderer.GameObject.LocalToWorld;
         for (var i = 0; i < parts.Count; i++) _painter.Lit(parts[i], world, color, texture, mode);
     }
