@@ -130,7 +130,10 @@ public sealed class SceneRenderer : IDisposable
         var (mode, texture) = Surface(material?.MainTexture);
         // The baked turf of a stage is striped whatever its material calls its texture.
         if (mode == LitShader.ModePlain && texture is null && renderer.GameObject.GetComponent<MeshHelpers.FieldMeshBuilder>() is not null)
+        {
             (mode, texture) = Surface("turf");
+            if ((material?.Color ?? 0xFFFFFF) == 0xFFFFFF) color = Palette.Turf;
+        }
         var world = renderer.GameObject.LocalToWorld;
         for (var i = 0; i < parts.Count; i++) _painter.Lit(parts[i], world, color, texture, mode);
     }
