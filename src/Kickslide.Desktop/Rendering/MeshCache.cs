@@ -13,15 +13,12 @@ public sealed class MeshCache : IDisposable
 
     private readonly Dictionary<EngineMesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
 
-    public int Uploads { get; private set; }
-
     public IReadOnlyList<Mesh> Get(EngineMesh mesh)
     {
         if (_entries.TryGetValue(mesh, out var entry) && entry.Version == mesh.Version) return entry.Parts;
         if (entry is not null) Unload(entry);
         entry = new Entry(mesh.Version, Upload(mesh));
         _entries[mesh] = entry;
-        Uploads++;
         return entry.Parts;
     }
 

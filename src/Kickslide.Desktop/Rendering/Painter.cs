@@ -56,8 +56,6 @@ public sealed unsafe class Painter : IDisposable
     public Texture2D BlobTexture { get; }
     public Texture2D BoardsTexture { get; }
 
-    public int DrawCalls => _opaque.DrawCalls + _shadows.DrawCalls + _glows.DrawCalls;
-
     /// <summary>Draws <paramref name="mesh"/> lit at once, with a colour, an optional texture and a shading mode.</summary>
     public void Lit(Mesh mesh, in Matrix4x4 world, Color color, Texture2D? texture = null, int mode = LitShader.ModePlain)
     {

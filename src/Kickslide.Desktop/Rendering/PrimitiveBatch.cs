@@ -33,8 +33,6 @@ public sealed unsafe class PrimitiveBatch : IDisposable
         Raylib.UploadMesh(ref _mesh, true);
     }
 
-    public int DrawCalls { get; private set; }
-
     /// <summary>Adds <paramref name="shape"/> placed by a world matrix of the game's frame.</summary>
     public void Add(PrimitiveShape shape, in Matrix4x4 world, Color color, in Material material)
     {
@@ -71,7 +69,6 @@ public sealed unsafe class PrimitiveBatch : IDisposable
         var draw = _mesh;
         draw.TriangleCount = _indexCount / 3;
         Raylib.DrawMesh(draw, material, Matrix4x4.Identity);
-        DrawCalls++;
         _vertexCount = 0;
         _indexCount = 0;
     }
