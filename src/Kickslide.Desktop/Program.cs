@@ -9,10 +9,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        // Built by hand rather than through LoggerFactory.Create: that spins up a whole service
-        // container, a tenth of a second at start for one provider.
-        using var logs = new LoggerFactory(new ILoggerProvider[] { new StderrLoggerProvider(Console.Error, LogLevel.Information) },
-            new LoggerFilterOptions { MinLevel = LogLevel.Information });
+        using var logs = new StderrLoggerFactory(new StderrLoggerProvider(Console.Error, LogLevel.Information));
         Log.Configure(logs);
         return Run(args, Console.Out, Console.Error);
     }

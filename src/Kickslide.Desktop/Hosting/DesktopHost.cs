@@ -54,12 +54,9 @@ public sealed class DesktopHost : IDisposable
 
     private static Prepared Prepare(ContentStore content)
     {
-        var warmup = Task.Run(Warmup.Rendering);
-        _ = Task.Run(Warmup.GameFrame);
         var fonts = Task.Run(FontSet.Prepare);
         var images = TextureImages.Make();
         var audio = RaylibAudio.Open(content);
-        warmup.Wait();
         var (regular, bold) = fonts.Result;
         return new Prepared(images, regular, bold, audio);
     }
@@ -89,6 +86,19 @@ public sealed class DesktopHost : IDisposable
         if (!Renderer.ShaderReady) Log.Warning("The lighting shader did not compile; the scene is drawn unlit.");
         Fonts.Load(prepared.Regular, prepared.Bold);
         _audio = prepared.Audio;
+    }
+
+    /// <summary>Compiles the drawing shaders ahead of the first frame (use the wait for the world on it).</summary>
+    public void WarmUpGraphics()
+    {
+        if (!_open || Renderer is null) return;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(SceneRenderer.SkyHorizon);
+        Renderer.WarmUp();
+        Fonts.Draw("Kickslide", new System.Numerics.Vector2(0, 0), 20f, Color.White);
+        Raylib.DrawRectangleRounded(new Rectangle(0, 0, 10, 10), 0.5f, 4, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        // No EndDrawing: nothing of this is ever shown; the first frame clears it.
     }
 
     /// <summary>Installs this window's input, sound and screen size on <paramref name="world"/>.</summary>

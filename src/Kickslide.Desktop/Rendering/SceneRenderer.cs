@@ -87,6 +87,28 @@ public sealed class SceneRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
+    /// <summary>
+    /// Draws one of everything off screen so the graphics driver compiles its shaders now, not in
+    /// the first frame. Call between frames; the next frame clears what it drew.
+    /// </summary>
+    public void WarmUp()
+    {
+        var eye = new Vector3(0, 3, -4);
+        Raylib.BeginMode3D(new Camera3D(RaylibSpace.Point(eye), RaylibSpace.Point(Vector3.Zero), Vector3.UnitY, 40f, CameraProjection.Perspective));
+        _painter.Shader.ResetMode();
+        _painter.Shader.SetFrame(RaylibSpace.Direction(Sun), RaylibSpace.Point(eye), Haze);
+        _painter.Lit(_painter.Sphere, Matrix4x4.Identity, Color.White, _painter.BallTexture);
+        _painter.Lit(_painter.Sphere, Matrix4x4.Identity, Color.White, _painter.GrainTexture, LitShader.ModeTurf);
+        _props.Draw(Matrix4x4.Identity, "goal", Color.White, 0f);
+        _figures.Draw(Matrix4x4.Identity, "player", Color.Blue, FigureClips.Evaluate("idle", 0f));
+        _painter.FlushOpaque();
+        _painter.Shadow(Vector3.Zero, 0.3f, 0.3f);
+        _painter.Glow(Matrix4x4.CreateScale(0.1f), Color.White);
+        _painter.FlushTransparent();
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndMode3D();
+    }
+
     private void Collect(World world)
     {
         _models.Clear();

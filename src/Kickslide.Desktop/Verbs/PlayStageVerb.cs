@@ -20,6 +20,7 @@ public static class PlayStageVerb
 
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
+        StartupWarmers.Start();
         var opts = VerbArgs.Parse(args,
             new HashSet<string> { "--moves", "--screenshot", "--frames", "--seed", "--content", "--data-dir", "--size" },
             new HashSet<string> { "--uncapped", "--no-antialias" });
@@ -69,6 +70,7 @@ public static class PlayStageVerb
             DisposeWhenBuilt(building);
             throw new VerbException(e.Message, NoDisplayExitCode);
         }
+        if (!building.IsCompleted) host.WarmUpGraphics();
         var (session, loaded, error) = building.GetAwaiter().GetResult();
         using var owned = session;
         if (!loaded) throw new VerbException(error);
