@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Engine;
+using Game.Signals;
 using Kickslide.App;
 
 namespace Kickslide.Bench;
@@ -12,6 +13,10 @@ namespace Kickslide.Bench;
 public class StageFrameBench
 {
     private StagePlayer _player = null!;
+    private Game.GameController _game = null!;
+    private Engine.Signals.SignalBus _bus = null!;
+    private readonly InputMove _right = new() { Direction = new Vec3(1, 0, 0) };
+    private readonly RevertTurn _undo = new();
 
     [GlobalSetup]
     public void Setup()
@@ -21,6 +26,9 @@ public class StageFrameBench
         var json = File.ReadAllText(Fixtures.Path("stage_10x12.json"));
         if (_player.Load(json) is null) throw new InvalidOperationException("the fixture stage does not load");
         _player.Driver.RunFrames(120);
+        // Resolved once: resolving through the container every frame would be measured too.
+        _game = _player.Game;
+        _bus = _player.Bus;
     }
 
     [GlobalCleanup]
@@ -33,9 +41,10 @@ public class StageFrameBench
     public long Turn()
     {
         var start = _player.Driver.Frames;
-        _player.Swipe(new Vec3(1, 0, 0));
-        _player.Settle(10);
-        _player.Undo();
+        _bus.Fire(_right);
+        do _player.Driver.RunFrame();
+        while (_game.IsInTurn);
+        _bus.Fire(_undo);
         _player.Driver.RunFrame();
         return _player.Driver.Frames - start;
     }

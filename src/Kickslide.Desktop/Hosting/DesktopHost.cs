@@ -114,6 +114,8 @@ public sealed class DesktopHost : IDisposable
 
     public void RequestClose() => _closeRequested = true;
 
+    public bool CloseRequested => _closeRequested;
+
     /// <summary>
     /// Runs frames until the window is closed or <see cref="RequestClose"/> is called.
     /// <paramref name="beforeFrame"/> runs after input is read and before the world's frame;

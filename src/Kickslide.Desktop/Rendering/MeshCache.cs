@@ -5,19 +5,30 @@ namespace Kickslide.Desktop.Rendering;
 
 /// <summary>
 /// GPU copies of the game's meshes, uploaded on first sight and again when a mesh's version
-/// changes. Meshes with more vertices than 16-bit indices reach are split into parts.
+/// changes. Meshes with more vertices than 16-bit indices reach are split into parts. Copies not
+/// drawn for a while (their stage is gone) are freed by <see cref="Sweep"/>.
 /// </summary>
 public sealed class MeshCache : IDisposable
 {
     private const int MaxVertices = 65535;
 
+    /// <summary>Frames a mesh may go undrawn before its copy is freed.</summary>
+    public const int IdleFrames = 120;
+
     private readonly Dictionary<EngineMesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private long _frame;
+
+    public int Count => _entries.Count;
 
     public IReadOnlyList<Mesh> Get(EngineMesh mesh)
     {
-        if (_entries.TryGetValue(mesh, out var entry) && entry.Version == mesh.Version) return entry.Parts;
+        if (_entries.TryGetValue(mesh, out var entry) && entry.Version == mesh.Version)
+        {
+            entry.LastDrawn = _frame;
+            return entry.Parts;
+        }
         if (entry is not null) Unload(entry);
-        entry = new Entry(mesh.Version, Upload(mesh));
+        entry = new Entry(mesh.Version, Upload(mesh)) { LastDrawn = _frame };
         _entries[mesh] = entry;
         return entry.Parts;
     }
@@ -78,6 +89,19 @@ public sealed class MeshCache : IDisposable
         return parts;
     }
 
+    /// <summary>Ends a frame: now and then frees the copies of meshes that are no longer drawn.</summary>
+    public void Sweep()
+    {
+        _frame++;
+        if (_frame % IdleFrames != 0) return;
+        foreach (var (mesh, entry) in _entries)
+        {
+            if (_frame - entry.LastDrawn < IdleFrames) continue;
+            Unload(entry);
+            _entries.Remove(mesh);
+        }
+    }
+
     private static void Unload(Entry entry)
     {
         foreach (var m in entry.Parts) Raylib.UnloadMesh(m);
@@ -89,5 +113,8 @@ public sealed class MeshCache : IDisposable
         _entries.Clear();
     }
 
-    private sealed record Entry(int Version, List<Mesh> Parts);
+    private sealed record Entry(int Version, List<Mesh> Parts)
+    {
+        public long LastDrawn { get; set; }
+    }
 }

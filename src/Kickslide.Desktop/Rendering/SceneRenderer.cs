@@ -85,6 +85,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
+        _meshes.Sweep();
     }
 
     /// <summary>

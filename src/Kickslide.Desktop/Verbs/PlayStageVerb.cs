@@ -90,6 +90,7 @@ public static class PlayStageVerb
             host.RequestClose();
         });
 
+        if (screenshot is not null && !wroteShot && !host.CloseRequested) stderr.WriteLine("kickslide: the window was closed before the screenshot was due");
         var s = host.Stats;
         stdout.WriteLine(new JsonObject
         {
