@@ -1,3 +1,16 @@
 using BenchmarkDotNet.Running;
 
-BenchmarkSwitcher.FromAssembly(typeof(Kickslide.Bench.CoreFrameBenchmark).Assembly).Run(args);
+namespace Kickslide.Bench;
+
+public static class Program
+{
+    public static void Main(string[] args)
+    {
+        if (args is ["alloc-profile", ..])
+        {
+            AllocationProfile.Run(Console.Out);
+            return;
+        }
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
+}

@@ -9,11 +9,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        using var logs = LoggerFactory.Create(b =>
-        {
-            b.SetMinimumLevel(LogLevel.Information);
-            b.AddProvider(new StderrLoggerProvider(Console.Error, LogLevel.Information));
-        });
+        using var logs = new StderrLoggerFactory(new StderrLoggerProvider(Console.Error, LogLevel.Information));
         Log.Configure(logs);
         return Run(args, Console.Out, Console.Error);
     }

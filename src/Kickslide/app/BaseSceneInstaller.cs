@@ -37,15 +37,14 @@ public class BaseSceneInstaller : IInstaller
         b.BindSingle<GameGridSnapper>(Contract.Interfaces);
         b.BindTransient<MovementComponent>();
         b.BindTransient<UndoComponent>();
-        // CameraController: the interim one until the desktop runtime brings the real one.
-        b.BindSingle<ICameraController, InterimCameraController>();
+        b.BindSingle<ICameraController, CameraController>();
         b.Builder.RegisterType<StageBuilder>().As<IStageBuilder>().WithAttributeFiltering().InstancePerDependency();
         b.BindSingle<GridDeserializer>();
         b.BindFoundInScene<Camera>();
         b.BindSingle<GameController>(Contract.InterfacesAndSelf);
         b.BindSingle<UndoController>(Contract.Interfaces);
-        // SettingsController and FeedbackController: silent until the desktop runtime brings them.
-        b.BindSingle<NoFeedbackController>(Contract.Interfaces, eager: true);
+        b.BindSingle<SettingsController>(Contract.Interfaces);
+        b.BindSingle<FeedbackController>(Contract.Interfaces);
         BindCollisionHandlers(b);
         b.BindFoundInScene<AirAmbientController>();
 

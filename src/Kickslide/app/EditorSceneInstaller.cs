@@ -16,6 +16,8 @@ public sealed class EditorSceneInstaller : IInstaller
     {
         b.BindFoundInScene<IGameGrid>();
         b.BindSingle<EditorLevelController>(Contract.Interfaces);
-        if (_audioSource is not null) b.BindInstance(_audioSource);
+        // The feedback of the editor plays on its one authored source.
+        var sources = _audioSource is null ? Array.Empty<AudioSource>() : new[] { _audioSource };
+        b.BindInstance<IReadOnlyList<AudioSource>>(sources);
     }
 }

@@ -4,6 +4,7 @@ using Engine.Scenes;
 using Game;
 using Game.Progress;
 using Engine.AppLifecycle;
+using Engine.Prefs;
 using Ads;
 using Installers;
 using Platform.Ads;
@@ -86,7 +87,7 @@ public sealed class GameApp : IDisposable
         return new PlatformServices
         {
             Content = content,
-            Preferences = new FilePreferences(System.IO.Path.Combine(dataDir, FilePreferences.FileName)),
+            Preferences = new FilePreferences(PreferencesLocation.FilePath(options.DataDir)),
             Random = new SeededRandom(options.Seed ?? Environment.TickCount),
             ExtraSwipeSources = extraSwipes ?? Array.Empty<Game.Input.IInputController>(),
             Lifecycle = lifecycle ?? new AppLifecycleSource(),

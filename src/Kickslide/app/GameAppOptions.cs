@@ -17,15 +17,8 @@ public sealed class GameAppOptions
     /// <summary>Sees every signal of the game scene's bus (tools).</summary>
     public Action<object>? SignalTrace { get; init; }
 
-    /// <summary>The folder everything the game writes goes to: <see cref="DataDir"/>, or the user's config folder.</summary>
-    public string ResolveDataDir()
-    {
-        if (!string.IsNullOrEmpty(DataDir)) return System.IO.Path.GetFullPath(DataDir);
-        var config = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify);
-        if (string.IsNullOrEmpty(config))
-            config = System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
-        return System.IO.Path.Combine(config, "kickslide");
-    }
+    /// <summary>The folder of the preferences, settings and remote configuration: <see cref="DataDir"/>, or the user's config folder.</summary>
+    public string ResolveDataDir() => Engine.Prefs.PreferencesLocation.ConfigDirectory(DataDir);
 
     /// <summary>Where logs and event files go: <see cref="DataDir"/>, or the user's state folder.</summary>
     public string ResolveStateDir()

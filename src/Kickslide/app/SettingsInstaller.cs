@@ -30,8 +30,8 @@ public sealed class SettingsInstaller : IInstaller
         b.BindInstance(Clamped(Read<VisualSettings>(asset.VisualSettings)));
         b.BindInstance(Read<InputSettings>(asset.InputSettings));
         b.BindInstance(Read<GameplaySettings>(asset.GameplaySettings));
+        b.BindInstance(Read<SfxSettings>(asset.SfxSettings));
         b.BindInstance(PerimeterMeshSettings.Load(_content));
-        // SfxSettings: bound here once the desktop runtime brings its record.
     }
 
     private T Read<T>(string name) where T : class, new()

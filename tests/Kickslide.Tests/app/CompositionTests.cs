@@ -207,13 +207,13 @@ public class CompositionTests : IDisposable
     [Fact]
     public void Ending_the_run_saves_the_preferences()
     {
-        var file = Path.Combine(_content.Root, "data", Kickslide.App.FilePreferences.FileName);
-        var g = new TestGame(_content.Root, preferences: new Kickslide.App.FilePreferences(file));
+        var file = Path.Combine(_content.Root, "data", Engine.Prefs.FilePreferences.DefaultFileName);
+        var g = new TestGame(_content.Root, preferences: new Engine.Prefs.FilePreferences(file));
         g.Fire(new LoadNextLevel());
         g.Fire(new LoadNextStage());
         g.Driver.RunFrames(120);
         g.Dispose();
-        var saved = new Kickslide.App.FilePreferences(file);
+        var saved = new Engine.Prefs.FilePreferences(file);
         Assert.Equal((1, 1), (saved.GetInt(ProgressKeys.CURRENT_LEVEL), saved.GetInt(ProgressKeys.CURRENT_STAGE)));
     }
 }

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Engine.Prefs;
 using Kickslide.App;
 using Kickslide.Desktop;
 
@@ -87,6 +88,6 @@ public class ScriptVerbTests : IDisposable
         Assert.False(summary["windows"]!["VictoryWindow"]!.GetValue<bool>());
         Assert.False(summary["windows"]!["FailWindow"]!.GetValue<bool>());
 
-        Assert.Equal(1, new FilePreferences(Path.Combine(_dir, "data", FilePreferences.FileName)).GetInt("current_stage"));
+        Assert.Equal(1, new FilePreferences(Path.Combine(_dir, "data", FilePreferences.DefaultFileName)).GetInt("current_stage"));
     }
 }

@@ -5,6 +5,7 @@ using System.Text.Json.Nodes;
 using Engine;
 using Game.Progress;
 using Game.Settings;
+using Engine.Prefs;
 using Kickslide.App;
 using Kickslide.Desktop;
 
@@ -25,7 +26,7 @@ public class ScriptedCampaignTests : IDisposable
     }
 
     private string DataDir => Path.Combine(_dir, "data");
-    private string PrefsPath => Path.Combine(DataDir, FilePreferences.FileName);
+    private string PrefsPath => Path.Combine(DataDir, FilePreferences.DefaultFileName);
 
     /// <summary>A script that plays the stages of one level with their stored sequences, with room for every turn and scroll.</summary>
     private static string PlayLevel(int league, int level)

@@ -3,13 +3,13 @@ namespace Game.Feedback;
 /// <summary>Sound and haptic cues of the game's moments.</summary>
 public interface IFeedbackController
 {
+    void ResetSfx();
     void Move();
     void Push();
-    void Kill();
     void Goal();
     void Catch();
-    void ResetSfx();
-    void LevelCompleted();
+    void Kill();
     void Ui();
+    void LevelCompleted();
     void FailWindow();
 }

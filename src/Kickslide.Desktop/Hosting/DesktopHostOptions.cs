@@ -1,0 +1,20 @@
+namespace Kickslide.Desktop.Hosting;
+
+public sealed record DesktopHostOptions
+{
+    public string Title { get; init; } = "Kickslide";
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+
+    /// <summary>Whether Esc closes the window (tools do; the game keeps Esc for itself).</summary>
+    public bool ExitOnEscape { get; init; }
+
+    /// <summary>Frames the timing figures skip at the start, while caches warm up.</summary>
+    public int WarmupFrames { get; init; } = 60;
+
+    /// <summary>Multisampled edges; costly on a software renderer.</summary>
+    public bool Antialias { get; init; } = true;
+
+    /// <summary>Run as fast as possible instead of at the game's target rate (measurements).</summary>
+    public bool Uncapped { get; init; }
+}

@@ -1,0 +1,17 @@
+namespace Kickslide.Desktop.Hosting;
+
+/// <summary>What the window loop measured, over the frames after the warm-up.</summary>
+public sealed record HostStats
+{
+    public long Frames { get; init; }
+    public long MeasuredFrames { get; init; }
+    public double Seconds { get; init; }
+    public double FramesPerSecond { get; init; }
+    public double ProcessCpuMsPerFrame { get; init; }
+    public double UpdateMsPerFrame { get; init; }
+    public double DrawMsPerFrame { get; init; }
+    public double AllocatedBytesPerFrame { get; init; }
+    public double GameAllocatedBytesPerFrame { get; init; }
+    public double FirstFrameMs { get; init; }
+    public double PeakWorkingSetMb { get; init; }
+}

@@ -1,0 +1,174 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Text;
+using Engine;
+using Raylib_cs;
+
+namespace Kickslide.Desktop;
+
+/// <summary>
+/// The interface's one typeface, regular and bold: a system UI font found at start (fontconfig
+/// on Linux), or Raylib's built-in font when none is found. Text drawn through it is encoded once
+/// and cached, so drawing the same labels every frame allocates nothing.
+/// </summary>
+public sealed unsafe class FontSet : IDisposable
+{
+    /// <summary>Pixel size the glyphs are rasterised at; smaller text is scaled down from it.</summary>
+    public const int BaseSize = 64;
+
+    private const string Extra = "–—·…•×✓→←↑↓©";
+    private readonly Dictionary<string, IntPtr> _encoded = new(StringComparer.Ordinal);
+
+    public Font Regular { get; private set; }
+    public Font Bold { get; private set; }
+
+    /// <summary>The font files used, or null for Raylib's own font.</summary>
+    public string? RegularPath { get; private set; }
+    public string? BoldPath { get; private set; }
+
+    /// <summary>Finds the system UI font, regular and bold, and rasterises them; needs no window.</summary>
+    public static (FontData? Regular, FontData? Bold) Prepare()
+    {
+        var regular = Match("sans-serif");
+        var bold = Match("sans-serif:bold");
+        var r = Rasterise(regular);
+        return (r, bold is null || bold == regular ? null : Rasterise(bold));
+    }
+
+    private static string? Match(string pattern)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return WellKnown();
+        try
+        {
+            using var p = Process.Start(new ProcessStartInfo("fc-match", new[] { "-f", "%{file}", pattern })
+            {
+                RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+            });
+            if (p is null) return null;
+            var file = p.StandardOutput.ReadToEnd().Trim();
+            if (!p.WaitForExit(3000)) return null;
+            return IsLoadable(file) ? file : null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    private static string? WellKnown()
+    {
+        var candidates = OperatingSystem.IsWindows()
+            ? new[] { @"C:\Windows\Fonts\segoeui.ttf", @"C:\Windows\Fonts\arial.ttf" }
+            : new[] { "/System/Library/Fonts/Supplemental/Arial.ttf", "/Library/Fonts/Arial.ttf" };
+        return candidates.FirstOrDefault(File.Exists);
+    }
+
+    private static bool IsLoadable(string file) =>
+        file.Length > 0 && File.Exists(file) &&
+        (file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase));
+
+    /// <summary>
+    /// Rasterises a font file's glyphs into an atlas image, without a window: start-up does this
+    /// while the window opens. Null when the file does not load.
+    /// </summary>
+    public static FontData? Rasterise(string? path)
+    {
+        if (path is null) return null;
+        byte[] file;
+        try
+        {
+            file = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        var codepoints = Codepoints();
+        fixed (byte* f = file)
+        fixed (int* cp = codepoints)
+        {
+            var glyphs = Raylib.LoadFontData(f, file.Length, BaseSize, cp, codepoints.Length, FontType.Default);
+            if (glyphs == null) return null;
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, Padding, 0);
+            Raylib.ImageMipmaps(ref atlas);
+            return new FontData(path, (IntPtr)glyphs, (IntPtr)recs, codepoints.Length, atlas);
+        }
+    }
+
+    private const int Padding = 4;
+
+    private static int[] Codepoints() => Enumerable.Range(32, 95).Concat(Extra.EnumerateRunes().Select(r => r.Value)).ToArray();
+
+    /// <summary>Turns rasterised fonts into drawable ones (the window must be open).</summary>
+    public void Load(FontData? regular, FontData? bold)
+    {
+        (Regular, RegularPath) = Upload(regular);
+        (Bold, BoldPath) = bold is null ? (Regular, RegularPath) : Upload(bold);
+        if (RegularPath is null) Log.Info("No system UI font found: using Raylib's built-in font.");
+    }
+
+    private static (Font, string?) Upload(FontData? data)
+    {
+        if (data is null) return (Raylib.GetFontDefault(), null);
+        var font = new Font
+        {
+            BaseSize = BaseSize,
+            GlyphCount = data.GlyphCount,
+            GlyphPadding = Padding,
+            Glyphs = (GlyphInfo*)data.Glyphs,
+            Recs = (Rectangle*)data.Recs,
+            Texture = Raylib.LoadTextureFromImage(data.Atlas),
+        };
+        Raylib.UnloadImage(data.Atlas);
+        if (!Raylib.IsFontValid(font)) return (Raylib.GetFontDefault(), null);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return (font, data.Path);
+    }
+
+    /// <summary>Glyphs and atlas of one font, rasterised but not yet on the GPU.</summary>
+    public sealed record FontData(string Path, IntPtr Glyphs, IntPtr Recs, int GlyphCount, Image Atlas);
+
+    private sbyte* Encode(string text)
+    {
+        if (_encoded.TryGetValue(text, out var ptr)) return (sbyte*)ptr;
+        var bytes = Encoding.UTF8.GetByteCount(text);
+        ptr = Marshal.AllocHGlobal(bytes + 1);
+        var span = new Span<byte>((void*)ptr, bytes + 1);
+        Encoding.UTF8.GetBytes(text, span);
+        span[bytes] = 0;
+        // Changing texts (counters) would grow the cache without end; past a bound it starts over.
+        if (_encoded.Count > 512) FreeAll();
+        _encoded[text] = ptr;
+        return (sbyte*)ptr;
+    }
+
+    private static float Spacing(float size) => size * 0.02f;
+
+    public Vector2 Measure(string text, float size, bool bold = false) =>
+        Raylib.MeasureTextEx(bold ? Bold : Regular, Encode(text), size, Spacing(size));
+
+    public void Draw(string text, Vector2 position, float size, Color color, bool bold = false) =>
+        Raylib.DrawTextEx(bold ? Bold : Regular, Encode(text), position, size, Spacing(size), color);
+
+    /// <summary>Draws <paramref name="text"/> centred on <paramref name="centre"/>.</summary>
+    public void DrawCentred(string text, Vector2 centre, float size, Color color, bool bold = false)
+    {
+        var m = Measure(text, size, bold);
+        Draw(text, new Vector2(MathF.Round(centre.X - m.X / 2f), MathF.Round(centre.Y - m.Y / 2f)), size, color, bold);
+    }
+
+    private void FreeAll()
+    {
+        foreach (var p in _encoded.Values) Marshal.FreeHGlobal(p);
+        _encoded.Clear();
+    }
+
+    public void Dispose()
+    {
+        FreeAll();
+        if (RegularPath is not null) Raylib.UnloadFont(Regular);
+        if (BoldPath is not null && BoldPath != RegularPath) Raylib.UnloadFont(Bold);
+    }
+}

@@ -1,0 +1,127 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Kickslide.Desktop.Rendering;
+
+/// <summary>
+/// The figures in kit, built from primitives: the player, the kicker (enemy), the goalkeeper with
+/// his big gloves and the referee in red with the card. Feet at the origin, facing +z, about one
+/// cell tall.
+/// </summary>
+public sealed class FigureRenderer
+{
+    private const float HipY = 0.43f;
+    private const float Thigh = 0.22f;
+    private const float Shin = 0.21f;
+    private const float ShoulderY = 0.72f;
+
+    /// <summary>A little over life size for the board: figures must read on a phone-sized screen.</summary>
+    public const float Scale = 1.15f;
+
+    private readonly Painter _p;
+
+    public FigureRenderer(Painter painter) => _p = painter;
+
+    private readonly struct Kit
+    {
+        public Color Shirt { get; init; }
+        public bool LongSleeves { get; init; }
+        public Color Shorts { get; init; }
+        public Color Socks { get; init; }
+        public Color Skin { get; init; }
+        public Color Hair { get; init; }
+        public Color Hands { get; init; }
+        public float HandSize { get; init; }
+        public float Width { get; init; }
+        public bool Mohawk { get; init; }
+    }
+
+    public static bool IsFigure(string look) => look is "player" or "enemy" or "goalkeeper" or "referee";
+
+    private static Kit KitOf(string look, Color tint) => look switch
+    {
+        "enemy" => new Kit
+        {
+            Shirt = tint, Shorts = Palette.Dark, Socks = tint, Skin = Palette.SkinDark,
+            Hair = Palette.HairBlack, Hands = Palette.SkinDark, HandSize = 0.075f, Width = 1.12f, Mohawk = true,
+        },
+        "goalkeeper" => new Kit
+        {
+            Shirt = tint, LongSleeves = true, Shorts = Palette.Dark, Socks = Palette.Dark, Skin = Palette.Skin,
+            Hair = Palette.HairGinger, Hands = Palette.Glove, HandSize = 0.13f, Width = 1.06f,
+        },
+        "referee" => new Kit
+        {
+            Shirt = Palette.RefereeRed, Shorts = tint, Socks = tint, Skin = Palette.Skin,
+            Hair = Palette.HairBlack, Hands = Palette.Skin, HandSize = 0.075f, Width = 1f,
+        },
+        _ => new Kit
+        {
+            Shirt = tint, Shorts = Palette.White, Socks = tint, Skin = Palette.Skin,
+            Hair = Palette.HairBrown, Hands = Palette.Skin, HandSize = 0.075f, Width = 1f,
+        },
+    };
+
+    public void Draw(in Matrix4x4 root, string look, Color tint, in FigurePose pose)
+    {
+        var kit = KitOf(look, tint);
+        var body = Matrix4x4.CreateRotationY(pose.Turn) * Matrix4x4.CreateTranslation(0, pose.Bob, 0) * Matrix4x4.CreateScale(Scale) * root;
+
+        Leg(body, -1, pose.LegLeft, pose.KneeLeft, kit);
+        Leg(body, +1, pose.LegRight, pose.KneeRight, kit);
+        _p.Box(body, new Vector3(0, HipY + 0.03f, 0), new Vector3(0.27f * kit.Width, 0.14f, 0.17f), kit.Shorts);
+
+        var torso = Matrix4x4.CreateTranslation(0, -HipY, 0) * Matrix4x4.CreateRotationX(pose.Lean) *
+                    Matrix4x4.CreateRotationY(pose.Twist) * Matrix4x4.CreateTranslation(0, HipY, 0) * body;
+        _p.Box(torso, new Vector3(0, 0.58f, 0), new Vector3(0.27f * kit.Width, 0.26f, 0.165f), kit.Shirt);
+        _p.Ball(torso, new Vector3(0, 0.685f, 0), new Vector3(0.33f * kit.Width, 0.12f, 0.175f), kit.Shirt);
+        if (look == "referee") _p.Box(torso, new Vector3(0, 0.735f, 0.02f), new Vector3(0.12f, 0.03f, 0.15f), Palette.Dark);
+
+        Arm(torso, -1, pose.ArmLeftPitch, pose.ArmLeftRoll, kit, card: false);
+        Arm(torso, +1, pose.ArmRightPitch, pose.ArmRightRoll, kit, card: pose.ShowCard);
+
+        _p.Post(torso, new Vector3(0, 0.73f, 0), 0.045f, 0.07f, kit.Skin);
+        var head = Matrix4x4.CreateTranslation(0, -0.79f, 0) * Matrix4x4.CreateRotationX(pose.HeadPitch) *
+                   Matrix4x4.CreateTranslation(0, 0.79f, 0) * torso;
+        _p.Ball(head, new Vector3(0, 0.88f, 0), new Vector3(0.23f, 0.235f, 0.23f), kit.Skin);
+        _p.Ball(head, new Vector3(0, 0.925f, -0.012f), new Vector3(0.245f, 0.165f, 0.245f), kit.Hair);
+        if (kit.Mohawk)
+        {
+            _p.Box(head, new Vector3(0, 1.0f, -0.01f), new Vector3(0.05f, 0.07f, 0.22f), kit.Hair);
+            _p.Box(head, new Vector3(0, 0.915f, 0), new Vector3(0.242f, 0.035f, 0.242f), Palette.White);
+        }
+        _p.Ball(head, new Vector3(-0.045f, 0.89f, 0.105f), new Vector3(0.03f), Palette.Dark);
+        _p.Ball(head, new Vector3(0.045f, 0.89f, 0.105f), new Vector3(0.03f), Palette.Dark);
+    }
+
+    private static Vector3 LegDirection(float pitch) => new(0, -MathF.Cos(pitch), MathF.Sin(pitch));
+
+    private void Leg(in Matrix4x4 body, int side, float pitch, float knee, in Kit kit)
+    {
+        var hip = new Vector3(side * 0.08f * kit.Width, HipY, 0);
+        var kneeAt = hip + LegDirection(pitch) * Thigh;
+        var foot = kneeAt + LegDirection(pitch - knee) * Shin;
+        _p.Limb(body, hip, kneeAt, 0.052f, kit.Skin);
+        _p.Limb(body, kneeAt, foot, 0.049f, kit.Socks);
+        var toe = LegDirection(pitch - knee + MathF.PI / 2f);
+        _p.Box(body, foot + toe * 0.035f - new Vector3(0, 0.005f, 0), new Vector3(0.085f, 0.055f, 0.15f),
+            Quaternion.CreateFromAxisAngle(Vector3.UnitX, -(pitch - knee)), Palette.Boot);
+    }
+
+    private static Vector3 ArmDirection(int side, float pitch, float roll) =>
+        new(side * MathF.Sin(roll), -MathF.Cos(roll) * MathF.Cos(pitch), MathF.Cos(roll) * MathF.Sin(pitch));
+
+    private void Arm(in Matrix4x4 torso, int side, float pitch, float roll, in Kit kit, bool card)
+    {
+        var shoulder = new Vector3(side * 0.175f * kit.Width, ShoulderY, 0);
+        var dir = ArmDirection(side, pitch, roll);
+        var elbow = shoulder + dir * 0.14f;
+        var hand = shoulder + dir * 0.28f;
+        _p.Limb(torso, shoulder, elbow, 0.045f, kit.Shirt);
+        _p.Limb(torso, elbow, hand, 0.04f, kit.LongSleeves ? kit.Shirt : kit.Skin, caps: false);
+        _p.Ball(torso, hand, new Vector3(kit.HandSize), kit.Hands);
+        if (!card) return;
+        _p.Box(torso, hand + dir * 0.07f, new Vector3(0.075f, 0.105f, 0.012f),
+            Engine.MathUtil.FromToRotation(Vector3.UnitY, dir), Palette.Card);
+    }
+}

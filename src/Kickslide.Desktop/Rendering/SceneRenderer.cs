@@ -1,0 +1,224 @@
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+using Raylib_cs;
+using EngineCamera = Engine.Camera;
+
+namespace Kickslide.Desktop.Rendering;
+
+/// <summary>
+/// Draws the loaded scenes through the first active camera: a sky, every active mesh renderer,
+/// every active model (figures and props by their look), soft shadows, then particle effects.
+/// Walks the scene graph itself with reused lists, so a steady frame allocates nothing.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    private static readonly Vector3 Sun = Vector3.Normalize(new Vector3(-0.45f, 1f, -0.55f));
+    private static readonly Vector3 Haze = new(0.72f, 0.82f, 0.92f);
+
+    private readonly Painter _painter;
+    private readonly FigureRenderer _figures;
+    private readonly PropRenderer _props;
+    private readonly ParticleRenderer _particles;
+    private readonly MeshCache _meshes = new();
+    private readonly List<SceneObject> _stack = new();
+    private readonly List<ModelRenderer> _models = new();
+    private readonly List<MeshRenderer> _meshRenderers = new();
+    private readonly List<ParticleEffect> _effects = new();
+    private readonly HashSet<int> _configured = new();
+
+    public SceneRenderer(TextureImages images)
+    {
+        _painter = new Painter(images);
+        _figures = new FigureRenderer(_painter);
+        _props = new PropRenderer(_painter);
+        _particles = new ParticleRenderer(_painter);
+    }
+
+    public bool ShaderReady => _painter.Shader.IsValid;
+
+    public static Color SkyTop => new(96, 168, 236, 255);
+    public static Color SkyHorizon => new(200, 228, 248, 255);
+
+    public static EngineCamera? FindCamera(World world)
+    {
+        var scenes = world.Scenes;
+        for (var s = 0; s < scenes.Count; s++)
+        {
+            var roots = scenes[s].RootObjects;
+            for (var r = 0; r < roots.Count; r++)
+            {
+                var camera = roots[r].GetComponentInChildren<EngineCamera>();
+                if (camera is { IsActiveAndEnabled: true }) return camera;
+            }
+        }
+        return null;
+    }
+
+    public void Draw(World world, int width, int height)
+    {
+        Raylib.ClearBackground(SkyHorizon);
+        Raylib.DrawRectangleGradientV(0, 0, width, height * 2 / 3, SkyTop, SkyHorizon);
+        var camera = FindCamera(world);
+        if (camera is null) return;
+        Collect(world);
+
+        var obj = camera.GameObject;
+        var eye = obj.Position + camera.ShakeOffset;
+        var view = new Camera3D(RaylibSpace.Point(eye), RaylibSpace.Point(eye + obj.Forward), RaylibSpace.Direction(obj.Up),
+            camera.FieldOfView, CameraProjection.Perspective);
+        Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
+        Raylib.BeginMode3D(view);
+        _painter.Shader.ResetMode();
+        _painter.Shader.SetFrame(RaylibSpace.Direction(Sun), RaylibSpace.Point(eye), Haze);
+
+        for (var i = 0; i < _meshRenderers.Count; i++) DrawMesh(_meshRenderers[i]);
+        var time = world.Time.Time;
+        for (var i = 0; i < _models.Count; i++) DrawModel(_models[i], time);
+
+        for (var i = 0; i < _effects.Count; i++) _particles.Draw(_effects[i], time);
+        _painter.FlushOpaque();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        for (var i = 0; i < _models.Count; i++) DrawShadow(_models[i], time);
+        _painter.FlushTransparent();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Raylib.EndMode3D();
+        _meshes.Sweep();
+    }
+
+    /// <summary>
+    /// Draws one of everything off screen so the graphics driver compiles its shaders now, not in
+    /// the first frame. Call between frames; the next frame clears what it drew.
+    /// </summary>
+    public void WarmUp()
+    {
+        var eye = new Vector3(0, 3, -4);
+        Raylib.BeginMode3D(new Camera3D(RaylibSpace.Point(eye), RaylibSpace.Point(Vector3.Zero), Vector3.UnitY, 40f, CameraProjection.Perspective));
+        _painter.Shader.ResetMode();
+        _painter.Shader.SetFrame(RaylibSpace.Direction(Sun), RaylibSpace.Point(eye), Haze);
+        _painter.Lit(_painter.Sphere, Matrix4x4.Identity, Color.White, _painter.BallTexture);
+        _painter.Lit(_painter.Sphere, Matrix4x4.Identity, Color.White, _painter.GrainTexture, LitShader.ModeTurf);
+        _props.Draw(Matrix4x4.Identity, "goal", Color.White, 0f);
+        _figures.Draw(Matrix4x4.Identity, "player", Color.Blue, FigureClips.Evaluate("idle", 0f));
+        _painter.FlushOpaque();
+        _painter.Shadow(Vector3.Zero, 0.3f, 0.3f);
+        _painter.Glow(Matrix4x4.CreateScale(0.1f), Color.White);
+        _painter.FlushTransparent();
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndMode3D();
+    }
+
+    private void Collect(World world)
+    {
+        _models.Clear();
+        _meshRenderers.Clear();
+        _effects.Clear();
+        var scenes = world.Scenes;
+        for (var s = 0; s < scenes.Count; s++)
+        {
+            if (!scenes[s].IsLoaded) continue;
+            var roots = scenes[s].RootObjects;
+            for (var r = 0; r < roots.Count; r++) _stack.Add(roots[r]);
+        }
+        while (_stack.Count > 0)
+        {
+            var o = _stack[^1];
+            _stack.RemoveAt(_stack.Count - 1);
+            if (!o.ActiveInHierarchy) continue;
+            var components = o.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
+                if (!c.IsActiveAndEnabled) continue;
+                switch (c)
+                {
+                    case ModelRenderer m: _models.Add(m); break;
+                    case MeshRenderer mr when mr.Mesh is not null: _meshRenderers.Add(mr); break;
+                    case ParticleEffect p: _effects.Add(p); break;
+                }
+            }
+            var children = o.Children;
+            for (var i = children.Count - 1; i >= 0; i--) _stack.Add(children[i]);
+        }
+    }
+
+    private void DrawMesh(MeshRenderer renderer)
+    {
+        var parts = _meshes.Get(renderer.Mesh!);
+        if (parts.Count == 0) return;
+        var material = renderer.SharedMaterial;
+        var color = Palette.FromRgb(material?.Color ?? 0xFFFFFF);
+        var (mode, texture) = Surface(material?.MainTexture);
+        // The baked turf of a stage is striped whatever its material calls its texture.
+        if (mode == LitShader.ModePlain && texture is null && renderer.GameObject.GetComponent<MeshHelpers.FieldMeshBuilder>() is not null)
+        {
+            (mode, texture) = Surface("turf");
+            if ((material?.Color ?? 0xFFFFFF) == 0xFFFFFF) color = Palette.Turf;
+        }
+        var world = renderer.GameObject.LocalToWorld;
+        for (var i = 0; i < parts.Count; i++) _painter.Lit(parts[i], world, color, texture, mode);
+    }
+
+    /// <summary>How a named texture is drawn: turf and ground are striped in world space, the rest sampled.</summary>
+    private (int Mode, Texture2D? Texture) Surface(string? texture) => texture switch
+    {
+        "turf" => (LitShader.ModeTurf, _painter.GrainTexture),
+        "ground" => (LitShader.ModeGround, _painter.GrainTexture),
+        "crowd" => (LitShader.ModePlain, _painter.CrowdTexture),
+        "boards" => (LitShader.ModePlain, _painter.BoardsTexture),
+        "glow" => (LitShader.ModeGlow, null),
+        _ => (LitShader.ModePlain, null),
+    };
+
+    private void DrawModel(ModelRenderer model, float time)
+    {
+        var world = model.GameObject.LocalToWorld;
+        var tint = Palette.FromRgb(model.Tint);
+        if (FigureRenderer.IsFigure(model.Look))
+        {
+            var animator = model.GameObject.GetComponent<Animator>();
+            var pose = FigureClips.Evaluate("idle", time);
+            if (animator is not null)
+            {
+                if (_configured.Add(animator.InstanceId)) FigureClips.Configure(animator);
+                pose = FigureClips.Evaluate(animator.State, animator.StateTime);
+            }
+            _figures.Draw(world, model.Look, tint, pose);
+        }
+        else
+        {
+            _props.Draw(world, model.Look, tint, time);
+        }
+    }
+
+    private void DrawShadow(ModelRenderer model, float time)
+    {
+        var p = model.GameObject.Position;
+        switch (model.Look)
+        {
+            case "player" or "enemy" or "goalkeeper" or "referee":
+                _painter.Shadow(p, 0.3f, 0.26f);
+                break;
+            case "ball":
+                _painter.Shadow(p, 0.22f, 0.22f, 0.5f);
+                break;
+            case "coin":
+                _painter.Shadow(p, 0.17f + 0.02f * MathF.Sin(time * 3.1f), 0.17f, 0.3f);
+                break;
+            case "cone":
+                _painter.Shadow(p, 0.24f, 0.24f, 0.35f);
+                break;
+            case "goal":
+                _painter.Shadow(p, 0.55f, 0.45f, 0.25f);
+                break;
+        }
+    }
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _painter.Dispose();
+    }
+}

@@ -1,0 +1,61 @@
+using System.Diagnostics;
+using System.Text.Json.Nodes;
+using Kickslide.Desktop.Hosting;
+using Kickslide.Desktop.Verbs;
+
+namespace Kickslide.Tests.Desktop;
+
+/// <summary>Runs the desktop executable in a process of its own, as a user would.</summary>
+internal static class DesktopProcess
+{
+    public static string RepoRoot { get; } = FindRoot();
+
+    public static string Fixture(string name) => Path.Combine(RepoRoot, "tests", "Kickslide.Tests", "desktop", "fixtures", name);
+
+    public static string Content => Path.Combine(RepoRoot, "content");
+
+    private static string FindRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Kickslide.sln"))) return d.FullName;
+        throw new InvalidOperationException("cannot find the repository above " + AppContext.BaseDirectory);
+    }
+
+    public static (int ExitCode, string Stdout, string Stderr) Run(params string[] args)
+    {
+        var dll = typeof(PlayStageVerb).Assembly.Location;
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the desktop process did not finish in two minutes");
+        }
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    public static JsonObject LastJson(string stdout) =>
+        JsonNode.Parse(stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).Last(l => l.TrimStart().StartsWith('{')))!.AsObject();
+
+    /// <summary>Why a window cannot be opened here, or null: no display at all, or one that refuses the window.</summary>
+    public static string? WindowProblem => LazyProblem.Value;
+
+    private static readonly Lazy<string?> LazyProblem = new(() =>
+    {
+        if (DesktopHost.DisplayProblem() is { } problem) return problem;
+        var data = Directory.CreateTempSubdirectory("kickslide-probe-").FullName;
+        try
+        {
+            var (code, _, err) = Run("play-stage", Fixture("display_6x8.json"), "--frames", "1", "--content", Content, "--data-dir", data);
+            return code == PlayStageVerb.NoDisplayExitCode ? "the window cannot open here: " + err.Trim() : null;
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+        }
+    });
+}

@@ -1,0 +1,42 @@
+using Kickslide.Desktop;
+
+namespace Kickslide.Tests.Desktop;
+
+public sealed class PlayStageVerbTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("kickslide-verb-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Theory]
+    [InlineData("missing", "", "cannot read")]
+    [InlineData("bad-json", "", "is not a stage schema")]
+    [InlineData("fixture", "--moves|U X", "unknown move token \"X\"")]
+    [InlineData("fixture", "--size|540by960", "--size needs WIDTHxHEIGHT")]
+    [InlineData("fixture", "--frames|0", "--frames needs a positive")]
+    [InlineData("none", "", "exactly one stage file")]
+    public void Bad_input_is_refused_with_a_message_before_any_window_opens(string stage, string extra, string message)
+    {
+        var args = new List<string> { "play-stage" };
+        switch (stage)
+        {
+            case "missing": args.Add(Path.Combine(_dir, "no-such-stage.json")); break;
+            case "bad-json":
+                var bad = Path.Combine(_dir, "bad.json");
+                File.WriteAllText(bad, "{ \"GridDimensions\": ");
+                args.Add(bad);
+                break;
+            case "fixture": args.Add(DesktopProcess.Fixture("display_6x8.json")); break;
+        }
+        if (extra.Length > 0) args.AddRange(extra.Split('|'));
+        args.AddRange(new[] { "--content", DesktopProcess.Content, "--data-dir", _dir });
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+
+        var code = Program.Run(args, stdout, stderr);
+
+        Assert.Equal(2, code);
+        Assert.Contains(message, stderr.ToString());
+        Assert.Equal("", stdout.ToString());
+    }
+}
