@@ -67,6 +67,7 @@ public sealed class GameApp : IDisposable
             new DesktopAnalyticsInstaller(platform.Analytics, platform.StateFolder),
             new DesktopAdsInstaller(platform.Ads, platform.ConfigFolder ?? platform.StateFolder),
         };
+        installers.AddRange(platform.Installers);
         if (options.SignalTrace is not null) installers.Add(new TraceInstaller(new SignalTrace(options.SignalTrace)));
         var project = GameContext.CreateRoot(world, installers.ToArray());
         world.SceneManager.ProjectContext = project;

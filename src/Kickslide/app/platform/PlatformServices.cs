@@ -1,6 +1,7 @@
 using Ads;
 using Engine;
 using Engine.AppLifecycle;
+using Engine.Container;
 using Engine.Input;
 using Game.Input;
 using Platform.Analytics;
@@ -18,6 +19,9 @@ public sealed class PlatformServices
 
     /// <summary>Further swipe sources beside the first touch (desktop mouse and keys, a script).</summary>
     public IReadOnlyList<IInputController> ExtraSwipeSources { get; init; } = Array.Empty<IInputController>();
+
+    /// <summary>App-wide bindings of the platform itself (the window's swipe source, haptics …), installed after the game's own.</summary>
+    public IReadOnlyList<IInstaller> Installers { get; init; } = Array.Empty<IInstaller>();
 
     /// <summary>Where the platform reports focus, pause and resume of the app.</summary>
     public AppLifecycleSource Lifecycle { get; init; } = new();
