@@ -112,6 +112,7 @@ public sealed class LevelController : ILevelController, IInitializable, IDisposa
         if (_currentStage is null)
         {
             _currentStage = old;
+            if (old is { IsDestroyed: false }) _airAmbient.SetAirAmbient(old);
             return;
         }
         DestroyStagesExcept(_currentStage);
