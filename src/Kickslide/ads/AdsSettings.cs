@@ -47,31 +47,43 @@ public sealed partial class AdsSettings
 
     public static bool IsValidAppKey(string? key) => key is not null && AppKeyPattern().IsMatch(key);
 
-    /// <summary>The settings the game runs with: the shipped settings file, overridden by the environment.</summary>
-    public static AdsSettings Load(ContentStore content) =>
-        Read(BuildConfiguration(content.PathOf("settings", SETTINGS_NAME)));
+    /// <summary>
+    /// The settings the game runs with: the shipped settings file, then the user's settings file
+    /// (the data folder's settings.json, when given), then the environment; later ones win.
+    /// </summary>
+    public static AdsSettings Load(ContentStore content, string? userSettingsFile = null) =>
+        Read(BuildConfiguration(content.PathOf("settings", SETTINGS_NAME), userSettingsFile));
 
     /// <summary>
-    /// Configuration from an optional settings file and the environment. A settings file that cannot
-    /// be read is left out with one log line; the environment and the defaults still apply.
+    /// Configuration from optional settings files (later ones win) and the environment, which wins
+    /// over them all. A settings file that cannot be read is left out with one log line; the other
+    /// files, the environment and the defaults still apply.
     /// </summary>
-    public static IConfiguration BuildConfiguration(string? settingsFile)
+    public static IConfiguration BuildConfiguration(params string?[] settingsFiles)
     {
-        if (settingsFile is not null && File.Exists(settingsFile))
+        var builder = new ConfigurationBuilder();
+        foreach (var file in settingsFiles)
         {
-            try
-            {
-                return new ConfigurationBuilder()
-                    .AddJsonFile(Path.GetFullPath(settingsFile), optional: true, reloadOnChange: false)
-                    .AddEnvironmentVariables(ENVIRONMENT_PREFIX)
-                    .Build();
-            }
-            catch (Exception e) when (e is InvalidDataException or FormatException or IOException or UnauthorizedAccessException)
-            {
-                Log.Error($"Settings file {Path.GetFileName(settingsFile)} could not be read ({e.GetType().Name}); using the environment and defaults.");
-            }
+            var read = ReadFile(file);
+            if (read is not null) builder.AddConfiguration(read);
         }
-        return new ConfigurationBuilder().AddEnvironmentVariables(ENVIRONMENT_PREFIX).Build();
+        return builder.AddEnvironmentVariables(ENVIRONMENT_PREFIX).Build();
+    }
+
+    private static IConfiguration? ReadFile(string? settingsFile)
+    {
+        if (settingsFile is null || !File.Exists(settingsFile)) return null;
+        try
+        {
+            return new ConfigurationBuilder()
+                .AddJsonFile(Path.GetFullPath(settingsFile), optional: true, reloadOnChange: false)
+                .Build();
+        }
+        catch (Exception e) when (e is InvalidDataException or FormatException or IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Settings file {Path.GetFileName(settingsFile)} could not be read ({e.GetType().Name}); using the other settings and defaults.");
+            return null;
+        }
     }
 
     /// <summary>

@@ -78,13 +78,15 @@ public sealed class GameApp : IDisposable
     /// <summary>
     /// The platform services of a normal run: content from the options, the preferences file and the
     /// settings file ("settings.json", overridden by KICKSLIDE_ environment variables) in the data
-    /// folder, event files in the state folder (both the data folder when one is given).
+    /// folder, event files in the state folder (both the data folder when one is given). The ad
+    /// settings start from the shipped ones, which the settings file and the environment override.
     /// </summary>
     public static PlatformServices DefaultPlatform(GameAppOptions options, IReadOnlyList<Game.Input.IInputController>? extraSwipes = null,
         AppLifecycleSource? lifecycle = null)
     {
         var dataDir = options.ResolveDataDir();
         var content = new ContentStore(ContentStore.Locate(options.ContentDir));
+        var settingsFile = System.IO.Path.Combine(dataDir, SettingsFileName);
         return new PlatformServices
         {
             Content = content,
@@ -92,9 +94,9 @@ public sealed class GameApp : IDisposable
             Random = new SeededRandom(options.Seed ?? Environment.TickCount),
             ExtraSwipeSources = extraSwipes ?? Array.Empty<Game.Input.IInputController>(),
             Lifecycle = lifecycle ?? new AppLifecycleSource(),
-            Analytics = AnalyticsSettings.Read(AnalyticsSettings.LoadConfiguration(System.IO.Path.Combine(dataDir, SettingsFileName))),
+            Analytics = AnalyticsSettings.Read(AnalyticsSettings.LoadConfiguration(settingsFile)),
             StateFolder = options.ResolveStateDir(),
-            Ads = AdsSettings.Load(content),
+            Ads = AdsSettings.Load(content, settingsFile),
             ConfigFolder = dataDir,
         };
     }
