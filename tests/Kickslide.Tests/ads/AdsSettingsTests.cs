@@ -4,6 +4,7 @@ using Microsoft.Extensions.Configuration;
 
 namespace Kickslide.Tests.Ads;
 
+[Collection(ProcessEnvironmentCollection.NAME)] // sets KICKSLIDE_ variables
 public class AdsSettingsTests
 {
     private static AdsSettings Read(params (string Key, string Value)[] values) =>
@@ -77,6 +78,31 @@ public class AdsSettingsTests
         finally
         {
             Environment.SetEnvironmentVariable("KICKSLIDE_Ads__RewardedSeconds", null);
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void The_user_settings_file_overrides_the_shipped_one_and_a_broken_one_leaves_the_shipped_values()
+    {
+        var folder = Directory.CreateTempSubdirectory("kickslide-settings-").FullName;
+        var shipped = Path.Combine(folder, "AppSettings.json");
+        var user = Path.Combine(folder, "settings.json");
+        File.WriteAllText(shipped, """{ "Ads": { "AppKey": "09afbe12", "RewardedSeconds": 5, "Fill": 1 } }""");
+        File.WriteAllText(user, """{ "Ads": { "RewardedSeconds": 7 }, "Privacy": { "AllowTracking": true } }""");
+        try
+        {
+            var settings = AdsSettings.Read(AdsSettings.BuildConfiguration(shipped, user));
+            Assert.Equal(("09afbe12", 7.0, 1.0), (settings.AppKey, settings.RewardedSeconds, settings.Fill));
+
+            File.WriteAllText(user, """{ "Ads": { "RewardedSeconds": """);
+            using var log = Log.Capture();
+            var fallback = AdsSettings.Read(AdsSettings.BuildConfiguration(shipped, user));
+            Assert.Equal(("09afbe12", 5.0), (fallback.AppKey, fallback.RewardedSeconds));
+            Assert.Contains("settings.json could not be read", Assert.Single(log.Messages));
+        }
+        finally
+        {
             Directory.Delete(folder, recursive: true);
         }
     }

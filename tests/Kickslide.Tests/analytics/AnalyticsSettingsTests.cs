@@ -4,6 +4,7 @@ using Platform.Analytics;
 
 namespace Kickslide.Tests.Analytics;
 
+[Collection(ProcessEnvironmentCollection.NAME)] // sets KICKSLIDE_ variables
 public sealed class AnalyticsSettingsTests
 {
     private static AnalyticsSettings Read(params (string Key, string Value)[] values) =>
