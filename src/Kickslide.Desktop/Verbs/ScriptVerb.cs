@@ -198,16 +198,44 @@ public static class ScriptVerb
 
     /// <summary>
     /// Clicks the active button whose scene object has <paramref name="name"/>, through its click
-    /// listeners, as a press of the pointer would; a missing or inactive button is an error.
+    /// listeners, as a press of the pointer would; a missing or inactive button is an error, and so
+    /// is one that another canvas covers (an ad card takes every press while it is up).
     /// </summary>
     private static void Click(World world, string name, string path, int line)
     {
         var button = world.Scenes.ToList()
             .SelectMany(s => s.FindComponents<Button>(b => b.GameObject.Name == name && b.IsInteractable))
             .FirstOrDefault();
+        if (button is not null && CoveredBy(world, button) is { } cover)
+            throw new VerbException($"{path}:{line}: click {name}: \"{name}\" is covered by \"{cover}\"");
         var clicked = false;
         if (button is not null) world.Invoke(() => clicked = button.Click());
         if (!clicked) throw new VerbException($"{path}:{line}: click {name}: no active button named \"{name}\"");
+    }
+
+    /// <summary>
+    /// The name of what a press on the middle of the button would land on instead, when that lies on
+    /// another canvas drawn above the button's; null when the press would reach the button's own canvas.
+    /// </summary>
+    private static string? CoveredBy(World world, Button button)
+    {
+        var events = UiEventSystem.Find(world);
+        var rect = button.GameObject.GetComponent<RectTransform>();
+        if (events is null || rect is null) return null;
+        // Lay the canvases out first: the button may have been shown since the last drawn frame.
+        events.CollectAll(new List<UiDrawItem>());
+        if (events.Raycast(rect.Rect.Center) is not { } hit) return null;
+        if (hit.Selectable == button) return null;
+        var own = CanvasOf(button.GameObject);
+        var other = CanvasOf(hit.Graphic.GameObject);
+        return other is null || other == own ? null : other.GameObject.Name;
+    }
+
+    private static Canvas? CanvasOf(SceneObject? o)
+    {
+        for (; o is not null; o = o.Parent)
+            if (o.GetComponent<Canvas>() is { } canvas) return canvas;
+        return null;
     }
 
     private static JsonObject Summary(GameApp app)

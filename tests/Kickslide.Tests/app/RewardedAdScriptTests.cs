@@ -75,6 +75,20 @@ public sealed class RewardedAdScriptTests : IDisposable
         Assert.Equal(new[] { "rewarded_closed revive" }, AdEvents());
     }
 
+    /// <summary>The card takes every press while it is up, so a script cannot work the game underneath it either.</summary>
+    [Theory]
+    [InlineData("RestartStageButton")]
+    [InlineData("SkipButton")]
+    public void A_button_under_the_card_cannot_be_clicked(string button)
+    {
+        var r = _run.Run(ScriptScenario.Start + "click SkipButton\nwait 1\nclick " + button + "\n");
+
+        Assert.Equal(2, r.Code);
+        Assert.Contains($"run.script:4: click {button}: \"{button}\" is covered by \"AdCard\"", r.Err);
+        Assert.Equal(0, r.Count("RestartStage"));
+        Assert.Empty(AdEvents());
+    }
+
     [Fact]
     public void The_watch_time_is_read_from_the_data_folders_settings_file()
     {
