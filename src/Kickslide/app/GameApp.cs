@@ -81,7 +81,7 @@ public sealed class GameApp : IDisposable
     /// folder, event files in the state folder (both the data folder when one is given).
     /// </summary>
     public static PlatformServices DefaultPlatform(GameAppOptions options, IReadOnlyList<Game.Input.IInputController>? extraSwipes = null,
-        AppLifecycleSource? lifecycle = null)
+        AppLifecycleSource? lifecycle = null, IReadOnlyList<IInstaller>? platformInstallers = null)
     {
         var dataDir = options.ResolveDataDir();
         var content = new ContentStore(ContentStore.Locate(options.ContentDir));
@@ -91,6 +91,7 @@ public sealed class GameApp : IDisposable
             Preferences = new FilePreferences(PreferencesLocation.FilePath(options.DataDir)),
             Random = new SeededRandom(options.Seed ?? Environment.TickCount),
             ExtraSwipeSources = extraSwipes ?? Array.Empty<Game.Input.IInputController>(),
+            Installers = platformInstallers ?? Array.Empty<IInstaller>(),
             Lifecycle = lifecycle ?? new AppLifecycleSource(),
             Analytics = AnalyticsSettings.Read(AnalyticsSettings.LoadConfiguration(System.IO.Path.Combine(dataDir, SettingsFileName))),
             StateFolder = options.ResolveStateDir(),
