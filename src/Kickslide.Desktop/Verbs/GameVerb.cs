@@ -11,7 +11,7 @@ namespace Kickslide.Desktop.Verbs;
 
 /// <summary>
 /// The game in its window: [--data-dir DIR] [--content DIR] [--seed N] [--size WxH] [--skip-splash]
-/// [--no-antialias] [--uncapped] [--first-frame-report] [--screenshot FILE [--frames N]]. The campaign starts where the player left it; closing the
+/// [--no-antialias] [--uncapped] [--dev] [--first-frame-report] [--screenshot FILE [--frames N]]. The campaign starts where the player left it; closing the
 /// window ends the run and keeps the progress.
 /// </summary>
 public static class GameVerb
@@ -22,7 +22,7 @@ public static class GameVerb
         StartupWarmers.Start();
         var opts = VerbArgs.Parse(args,
             new HashSet<string> { "--data-dir", "--content", "--seed", "--size", "--screenshot", "--frames" },
-            new HashSet<string> { "--skip-splash", "--no-antialias", "--uncapped", "--first-frame-report", "--quit-when-interactive" });
+            new HashSet<string> { "--skip-splash", "--no-antialias", "--uncapped", "--first-frame-report", "--quit-when-interactive", "--dev" });
         if (opts.Positional.Count > 0) throw new VerbException($"unknown verb \"{opts.Positional[0]}\"");
         var (width, height) = PlayStageVerb.ParseSize(opts.Get("--size"));
         var screenshot = opts.Get("--screenshot");
@@ -51,7 +51,9 @@ public static class GameVerb
             throw new VerbException(e.Message, PlayStageVerb.NoDisplayExitCode);
         }
 
-        var world = new World(TimeProvider.System) { IsDevelopmentBuild = IsDevelopmentBuild };
+        // A development build shows the frame-rate readout and the debug console (F1).
+        var development = opts.Has("--dev") || Environment.GetEnvironmentVariable("KICKSLIDE_DEV") == "1";
+        var world = new World(TimeProvider.System) { IsDevelopmentBuild = development };
         host.Attach(world);
         var lifecycle = new AppLifecycleSource();
         var platform = GameApp.DefaultPlatform(options, lifecycle: lifecycle, platformInstallers: new[] { new DesktopPlatformInstaller(content) });
@@ -94,10 +96,4 @@ public static class GameVerb
             }.ToJsonString());
         return 0;
     }
-
-#if DEBUG
-    private const bool IsDevelopmentBuild = true;
-#else
-    private const bool IsDevelopmentBuild = false;
-#endif
 }
