@@ -18,7 +18,8 @@ public static class GameVerb
 {
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
-        var started = Stopwatch.StartNew();
+        var processStart = Process.GetCurrentProcess().StartTime;
+        double SinceProcessStart() => (DateTime.Now - processStart).TotalMilliseconds;
         StartupWarmers.Start();
         var opts = VerbArgs.Parse(args,
             new HashSet<string> { "--data-dir", "--content", "--seed", "--size", "--screenshot", "--frames" },
@@ -62,7 +63,7 @@ public static class GameVerb
         DesktopShortcuts.Install(world);
         var app = GameApp.Start(world, options, platform);
 
-        double? interactiveMs = null;
+        double? interactiveMs = null, splashGoneMs = null;
         try
         {
             host.Run(world, beforeFrame: () =>
@@ -78,9 +79,10 @@ public static class GameVerb
                         stderr.WriteLine($"kickslide: could not write the screenshot {screenshot}");
                     host.RequestClose();
                 }
-                if (interactiveMs is not null || !app.IsInteractive) return;
-                interactiveMs = started.Elapsed.TotalMilliseconds;
-                if (opts.Has("--quit-when-interactive")) host.RequestClose();
+                if (!app.IsInteractive) return;
+                interactiveMs ??= SinceProcessStart();
+                if (splashGoneMs is null && world.GetScene(SplashSceneBuilder.SCENE) is not { IsLoaded: true }) splashGoneMs = SinceProcessStart();
+                if (opts.Has("--quit-when-interactive") && splashGoneMs is not null) host.RequestClose();
             });
         }
         finally
@@ -92,6 +94,7 @@ public static class GameVerb
             {
                 ["firstFrameMs"] = Math.Round(host.Stats.FirstFrameMs, 1),
                 ["interactiveMs"] = interactiveMs is null ? null : Math.Round(interactiveMs.Value, 1),
+                ["splashGoneMs"] = splashGoneMs is null ? null : Math.Round(splashGoneMs.Value, 1),
                 ["peakWorkingSetMb"] = Math.Round(host.Stats.PeakWorkingSetMb, 1),
             }.ToJsonString());
         return 0;
