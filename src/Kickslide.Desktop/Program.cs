@@ -20,14 +20,15 @@ public static class Program
         {
             var verb = args.Count > 0 ? args[0] : "";
             var rest = args.Skip(1).ToList();
+            // Options without a verb run the game: in its window, or headless with --headless anywhere.
+            if (verb == "" || verb.StartsWith("--", StringComparison.Ordinal))
+                return args.Contains("--headless") ? ScriptVerb.Run(args, stdout, stderr) : GameVerb.Run(args, stdout, stderr);
             return verb switch
             {
                 "sim" => SimVerb.Run(rest, stdout, stderr),
                 "bake" => BakeVerb.Run(rest, stdout, stderr),
                 "play-stage" => PlayStageVerb.Run(rest, stdout, stderr),
                 "solve" => SolveVerb.Run(rest, stdout, stderr),
-                "" or "--data-dir" or "--content" or "--seed" => GameVerb.Run(args, stdout, stderr),
-                "--headless" => ScriptVerb.Run(args, stdout, stderr),
                 _ => throw new VerbException($"unknown verb \"{verb}\""),
             };
         }

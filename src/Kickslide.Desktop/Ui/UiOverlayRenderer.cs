@@ -7,7 +7,7 @@ namespace Kickslide.Desktop.Ui;
 /// Draws every canvas of the world after the 3D scene, bottom canvas first and each tree in
 /// hierarchy order, then the immediate-mode labels on top.
 /// </summary>
-public sealed class UiOverlayRenderer
+public sealed class UiOverlayRenderer : IOverlayRenderer
 {
     private readonly List<UiDrawItem> _items = new();
     private readonly UiPainter _painter;

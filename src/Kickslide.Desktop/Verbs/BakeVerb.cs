@@ -38,7 +38,10 @@ public static class BakeVerb
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, string? contentDir = null)
     {
         var opts = VerbArgs.Parse(args, new HashSet<string> { "--content" }, new HashSet<string> { "--write" });
-        var content = new ContentStore(ContentStore.Locate(opts.Get("--content") ?? contentDir));
+        // Writing is authoring: it goes to the source tree's content (found up from the working
+        // directory), not to the copy beside the executable that the next build overwrites.
+        var explicitDir = opts.Get("--content") ?? contentDir;
+        var content = new ContentStore(explicitDir ?? (opts.Has("--write") ? ContentStore.LocateSource() : null) ?? ContentStore.Locate());
         if (opts.Has("--write"))
         {
             if (opts.Positional.Count > 1) throw new VerbException("bake --write takes at most one grid template name: bake --write [NAME]");

@@ -123,7 +123,7 @@ public static class PlayStageVerb
         }
     }
 
-    private static (int Width, int Height) ParseSize(string? text)
+    internal static (int Width, int Height) ParseSize(string? text)
     {
         if (text is null) return (540, 960);
         var parts = text.Split('x');

@@ -82,7 +82,7 @@ public sealed class GameApp : IDisposable
     /// settings start from the shipped ones, which the settings file and the environment override.
     /// </summary>
     public static PlatformServices DefaultPlatform(GameAppOptions options, IReadOnlyList<Game.Input.IInputController>? extraSwipes = null,
-        AppLifecycleSource? lifecycle = null)
+        AppLifecycleSource? lifecycle = null, IReadOnlyList<IInstaller>? platformInstallers = null)
     {
         var dataDir = options.ResolveDataDir();
         var content = new ContentStore(ContentStore.Locate(options.ContentDir));
@@ -93,6 +93,7 @@ public sealed class GameApp : IDisposable
             Preferences = new FilePreferences(PreferencesLocation.FilePath(options.DataDir)),
             Random = new SeededRandom(options.Seed ?? Environment.TickCount),
             ExtraSwipeSources = extraSwipes ?? Array.Empty<Game.Input.IInputController>(),
+            Installers = platformInstallers ?? Array.Empty<IInstaller>(),
             Lifecycle = lifecycle ?? new AppLifecycleSource(),
             Analytics = AnalyticsSettings.Read(AnalyticsSettings.LoadConfiguration(settingsFile)),
             StateFolder = options.ResolveStateDir(),

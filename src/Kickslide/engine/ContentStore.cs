@@ -76,17 +76,23 @@ public sealed partial class ContentStore
             .Where(n => IsValidName(n)).Order(StringComparer.Ordinal)!;
     }
 
+    /// <summary>The source tree's content folder, up from the working directory (beside Kickslide.sln); null outside a checkout.</summary>
+    public static string? LocateSource()
+    {
+        for (var d = new DirectoryInfo(Directory.GetCurrentDirectory()); d is not null; d = d.Parent)
+        {
+            var c = Path.Combine(d.FullName, "content");
+            if (Directory.Exists(c) && File.Exists(Path.Combine(d.FullName, "Kickslide.sln"))) return c;
+        }
+        return null;
+    }
+
     /// <summary>Finds the content folder: beside the executable, or up from the working directory.</summary>
     public static string Locate(string? explicitDir = null)
     {
         if (!string.IsNullOrEmpty(explicitDir)) return explicitDir;
         var beside = Path.Combine(AppContext.BaseDirectory, "content");
         if (Directory.Exists(beside)) return beside;
-        for (var d = new DirectoryInfo(Directory.GetCurrentDirectory()); d is not null; d = d.Parent)
-        {
-            var c = Path.Combine(d.FullName, "content");
-            if (Directory.Exists(c) && File.Exists(Path.Combine(d.FullName, "Kickslide.sln"))) return c;
-        }
-        return beside;
+        return LocateSource() ?? beside;
     }
 }

@@ -128,6 +128,20 @@ public sealed class TurnLoopTests
     }
 
     [Fact]
+    public void A_stage_loaded_during_the_won_wait_cancels_the_move_to_the_next_stage()
+    {
+        using var b = Board.Load("#PBG#");
+        var next = 0;
+        b.Player.Bus.Fired += s => next += s is LoadNextStage ? 1 : 0;
+        b.Swipe('R');
+        b.Driver.RunFrames(10);
+        Assert.NotNull(b.Player.Load(Board.Schema(new[] { "#PB.G#" }))); // a restart builds the stage afresh
+        b.Driver.RunFrames(120);
+        Assert.Equal(0, next);
+        Assert.False(b.Player.Game.IsPaused);
+    }
+
+    [Fact]
     public void A_target_reaching_a_goal_twice_counts_once()
     {
         using var b = Board.Load("#PB.G#", "#PB.G#");

@@ -14,6 +14,8 @@ namespace Kickslide.Tests.UI;
 /// written for people to look at), checked at a few meaningful pixels, and clicked through with
 /// the real mouse where xdotool is available.
 /// </summary>
+// Development builds bring up the debug console, which attaches the one shared DebugOptions.
+[Collection("DebugOptions")]
 public class UiDisplayTests
 {
     private readonly Xunit.Abstractions.ITestOutputHelper _output;

@@ -38,6 +38,7 @@ public sealed class GameController : IInitializable, ITickable, ILateTickable, I
     private IGameGrid? _grid;
     private bool _isInTurn;
     private bool _isPaused = true;
+    private int _stageLoads;
 
     public GameController(ICollisionController collision, SignalBus signalBus, IComparer<IGameEntityController> comparator,
         IUndoController undo, VisualSettings visualSettings, IFeedbackController feedback, IGameState gameState,
@@ -149,6 +150,7 @@ public sealed class GameController : IInitializable, ITickable, ILateTickable, I
 
     public void OnStageLoaded(IGameGrid? gameGrid)
     {
+        _stageLoads++;
         _analytics.StageStart(_gameState.CurrentStage + 1);
         _sessionInfo.LevelSessionAttempts += 1;
         _grid = gameGrid;
@@ -223,14 +225,17 @@ public sealed class GameController : IInitializable, ITickable, ILateTickable, I
             if (c is IAnimated animated) animated.OnStageCompleted();
             c.Disable();
         }
-        _ = FinishStageAsync((int)(_visualSettings.StageTransitionDelay * 1000f));
+        _ = FinishStageAsync((int)(_visualSettings.StageTransitionDelay * 1000f), _stageLoads);
     }
 
-    private async Task FinishStageAsync(int delayMilliseconds)
+    private async Task FinishStageAsync(int delayMilliseconds, int stageLoad)
     {
         try
         {
             await _world.Time.Delay(delayMilliseconds);
+            // A stage loaded during the wait (a restart, a jump) replaced the one that was won:
+            // moving on now would skip past the stage the player is looking at.
+            if (stageLoad != _stageLoads) return;
             // No interstitial after a level's first stage, nor after its last.
             if (_gameState.HasNextStage && _gameState.CurrentStage != 0)
                 _ads.ShowInterstitial(_ => _signalBus.Fire(new LoadNextStage()), "after_stage_end");
