@@ -3,6 +3,8 @@ using Engine.Prefs;
 
 namespace Kickslide.Tests.Prefs;
 
+// One test points XDG_CONFIG_HOME elsewhere for a moment; nothing else may read it meanwhile.
+[Collection(ProcessEnvironmentCollection.NAME)]
 public sealed class FilePreferencesTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("kickslide-prefs-").FullName;
