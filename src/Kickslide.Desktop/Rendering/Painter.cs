@@ -29,6 +29,8 @@ public sealed unsafe class Painter : IDisposable
     {
         Shader = new LitShader();
         Sphere = Raylib.GenMeshSphere(0.5f, 16, 20);
+        Cube = Raylib.GenMeshCube(1f, 1f, 1f);
+        Plane = Raylib.GenMeshPlane(1f, 1f, 1, 1);
         _lit = Raylib.LoadMaterialDefault();
         _white = _lit.Maps[(int)MaterialMapIndex.Albedo].Texture;
         _flat = Raylib.LoadMaterialDefault();
@@ -50,6 +52,12 @@ public sealed unsafe class Painter : IDisposable
 
     public LitShader Shader { get; }
     public Mesh Sphere { get; }
+
+    /// <summary>A unit cube round the origin, each face mapped once (for textured or shaded boxes).</summary>
+    public Mesh Cube { get; }
+
+    /// <summary>A unit square on y = 0 facing up (for shaded surfaces: sand, water).</summary>
+    public Mesh Plane { get; }
     public Texture2D BallTexture { get; }
     public Texture2D CrowdTexture { get; }
     public Texture2D GrainTexture { get; }
@@ -57,9 +65,14 @@ public sealed unsafe class Painter : IDisposable
     public Texture2D BoardsTexture { get; }
 
     /// <summary>Draws <paramref name="mesh"/> lit at once, with a colour, an optional texture and a shading mode.</summary>
-    public void Lit(Mesh mesh, in Matrix4x4 world, Color color, Texture2D? texture = null, int mode = LitShader.ModePlain)
+    public void Lit(Mesh mesh, in Matrix4x4 world, Color color, Texture2D? texture = null, int mode = LitShader.ModePlain) =>
+        Lit(mesh, world, color, Vector2.One, texture, mode);
+
+    /// <summary>As above, with the texture repeated <paramref name="uvScale"/> times across the mesh's coordinates.</summary>
+    public void Lit(Mesh mesh, in Matrix4x4 world, Color color, Vector2 uvScale, Texture2D? texture, int mode = LitShader.ModePlain)
     {
         Shader.SetMode(mode);
+        Shader.SetUvScale(uvScale);
         _lit.Maps[(int)MaterialMapIndex.Albedo].Color = color;
         _lit.Maps[(int)MaterialMapIndex.Albedo].Texture = texture ?? _white;
         Raylib.DrawMesh(mesh, _lit, RaylibSpace.Transform(world));
@@ -107,6 +120,7 @@ public sealed unsafe class Painter : IDisposable
     public void FlushOpaque()
     {
         Shader.SetMode(LitShader.ModePlain);
+        Shader.SetUvScale(Vector2.One);
         _opaque.Flush(_batchLit);
     }
 
@@ -122,6 +136,8 @@ public sealed unsafe class Painter : IDisposable
         _shadows.Dispose();
         _glows.Dispose();
         Raylib.UnloadMesh(Sphere);
+        Raylib.UnloadMesh(Cube);
+        Raylib.UnloadMesh(Plane);
         foreach (var t in new[] { BallTexture, CrowdTexture, GrainTexture, BlobTexture, BoardsTexture }) Raylib.UnloadTexture(t);
         Shader.Dispose();
     }

@@ -24,4 +24,11 @@ public static class Palette
     public static readonly Color Cone = new(255, 138, 31, 255);
     public static readonly Color Turf = new(84, 170, 74, 255);
     public static readonly Color Ground = new(62, 132, 62, 255);
+    public static readonly Color Sand = new(242, 215, 160, 255);
+    public static readonly Color SandTurf = new(232, 207, 150, 255);
+    public static readonly Color Wood = new(141, 104, 74, 255);
+    public static readonly Color Bark = new(120, 86, 58, 255);
+    public static readonly Color Leaf = new(58, 150, 70, 255);
+    public static readonly Color Metal = new(154, 163, 178, 255);
+    public static readonly Color Lamp = new(255, 248, 216, 255);
 }

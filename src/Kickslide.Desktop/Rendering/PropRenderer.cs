@@ -3,8 +3,14 @@ using Raylib_cs;
 
 namespace Kickslide.Desktop.Rendering;
 
-/// <summary>The things on the pitch that are not people: ball, coin, goal, board block, cone.</summary>
-public sealed class PropRenderer
+/// <summary>
+/// The things that are not people: on the pitch the ball, coin, goal, board block and cone; round
+/// it the arena's scenery (stands, floodlights, boards, flags, benches, trees; sea, sand, palms,
+/// umbrellas, huts, a lifeguard tower, a pier, towels) and the birds overhead. Every piece is a
+/// handful of lit primitives; scenery fronts face the object's +z, which the arenas turn toward
+/// the pitch, and grows with the object's scale.
+/// </summary>
+public sealed partial class PropRenderer
 {
     public const float BallRadius = 0.19f;
 
@@ -12,11 +18,23 @@ public sealed class PropRenderer
 
     public PropRenderer(Painter painter) => _p = painter;
 
-    public static bool IsProp(string look) => look is "ball" or "coin" or "goal" or "wall" or "cone";
-
-    /// <summary><paramref name="root"/> is the model's world matrix; <paramref name="time"/> drives idle motion.</summary>
-    public void Draw(in Matrix4x4 root, string look, Color tint, float time)
+    /// <summary>Every look drawn here as itself; any other look is drawn as a plain box.</summary>
+    public static readonly IReadOnlySet<string> Looks = new HashSet<string>(StringComparer.Ordinal)
     {
+        "ball", "coin", "goal", "wall", "cone", "birds",
+        "stand", "floodlight", "billboard", "flag", "bench", "tree",
+        "sea", "sand", "sand_dune", "palm", "umbrella", "beach_hut", "lifeguard_tower", "pier", "towel",
+    };
+
+    public static bool IsProp(string look) => Looks.Contains(look);
+
+    /// <summary>
+    /// <paramref name="root"/> is the model's world matrix; <paramref name="time"/> drives idle motion;
+    /// <paramref name="focus"/> is where the arena's middle is, which floodlights aim at.
+    /// </summary>
+    public void Draw(in Matrix4x4 root, string look, Color tint, float time, Vector3? focus = null)
+    {
+        if (DrawScenery(root, look, tint, time, focus ?? root.Translation)) return;
         switch (look)
         {
             case "ball":

@@ -70,7 +70,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
         Raylib.BeginMode3D(view);
         _painter.Shader.ResetMode();
-        _painter.Shader.SetFrame(RaylibSpace.Direction(Sun), RaylibSpace.Point(eye), Haze);
+        _painter.Shader.SetFrame(RaylibSpace.Direction(Sun), RaylibSpace.Point(eye), Haze, world.Time.Time);
 
         for (var i = 0; i < _meshRenderers.Count; i++) DrawMesh(_meshRenderers[i]);
         var time = world.Time.Time;
@@ -149,27 +149,28 @@ public sealed class SceneRenderer : IDisposable
         var parts = _meshes.Get(renderer.Mesh!);
         if (parts.Count == 0) return;
         var material = renderer.SharedMaterial;
-        var color = Palette.FromRgb(material?.Color ?? 0xFFFFFF);
-        var (mode, texture) = Surface(material?.MainTexture);
+        var style = SurfaceStyle.For(material?.MainTexture);
         // The baked turf of a stage is striped whatever its material calls its texture.
-        if (mode == LitShader.ModePlain && texture is null && renderer.GameObject.GetComponent<MeshHelpers.FieldMeshBuilder>() is not null)
-        {
-            (mode, texture) = Surface("turf");
-            if ((material?.Color ?? 0xFFFFFF) == 0xFFFFFF) color = Palette.Turf;
-        }
+        if (style == SurfaceStyle.Plain && renderer.GameObject.GetComponent<MeshHelpers.FieldMeshBuilder>() is not null)
+            style = SurfaceStyle.For("turf");
+        var color = style.Resolve(material?.Color ?? 0xFFFFFF);
+        var texture = TextureOf(style.Texture);
         var world = renderer.GameObject.LocalToWorld;
-        for (var i = 0; i < parts.Count; i++) _painter.Lit(parts[i], world, color, texture, mode);
+        // The lines round the pitch lie in the pitch's own plane; lifted a hair, they never flicker into it.
+        if (renderer.GameObject.GetComponent<MeshHelpers.Perimeter.PerimeterMeshBuilder>() is not null)
+            world *= Matrix4x4.CreateTranslation(0, PerimeterLift, 0);
+        for (var i = 0; i < parts.Count; i++) _painter.Lit(parts[i], world, color, texture, style.Mode);
     }
 
-    /// <summary>How a named texture is drawn: turf and ground are striped in world space, the rest sampled.</summary>
-    private (int Mode, Texture2D? Texture) Surface(string? texture) => texture switch
+    /// <summary>How far the pitch's outline is drawn above the pitch.</summary>
+    public const float PerimeterLift = 0.006f;
+
+    private Texture2D? TextureOf(SurfaceTexture texture) => texture switch
     {
-        "turf" => (LitShader.ModeTurf, _painter.GrainTexture),
-        "ground" => (LitShader.ModeGround, _painter.GrainTexture),
-        "crowd" => (LitShader.ModePlain, _painter.CrowdTexture),
-        "boards" => (LitShader.ModePlain, _painter.BoardsTexture),
-        "glow" => (LitShader.ModeGlow, null),
-        _ => (LitShader.ModePlain, null),
+        SurfaceTexture.Grain => _painter.GrainTexture,
+        SurfaceTexture.Crowd => _painter.CrowdTexture,
+        SurfaceTexture.Boards => _painter.BoardsTexture,
+        _ => null,
     };
 
     private void DrawModel(ModelRenderer model, float time)
@@ -189,7 +190,9 @@ public sealed class SceneRenderer : IDisposable
         }
         else
         {
-            _props.Draw(world, model.Look, tint, time);
+            // Scenery aims at the middle of the arena it belongs to.
+            var parent = model.GameObject.Parent;
+            _props.Draw(world, model.Look, tint, time, parent?.Position);
         }
     }
 
@@ -212,6 +215,16 @@ public sealed class SceneRenderer : IDisposable
                 break;
             case "goal":
                 _painter.Shadow(p, 0.55f, 0.45f, 0.25f);
+                break;
+            // Scenery that stands on the ground under a canopy; the rest sits flat or is too big to need one.
+            case "tree":
+                _painter.Shadow(p, 0.95f * model.GameObject.LocalScale.X, 0.95f * model.GameObject.LocalScale.X, 0.35f);
+                break;
+            case "palm":
+                _painter.Shadow(p, 0.8f * model.GameObject.LocalScale.X, 0.8f * model.GameObject.LocalScale.X, 0.3f);
+                break;
+            case "umbrella":
+                _painter.Shadow(p, 0.9f * model.GameObject.LocalScale.X, 0.9f * model.GameObject.LocalScale.X, 0.3f);
                 break;
         }
     }
