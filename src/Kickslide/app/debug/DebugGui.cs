@@ -3,10 +3,7 @@ using Engine.UI;
 
 namespace Game.Debug;
 
-/// <summary>
-/// Frame-rate readout in development builds only, in the bottom-left corner beside the debug
-/// console's button: the tutorial caption, the undo and skip buttons keep the bottom's middle and right.
-/// </summary>
+/// <summary>Frame-rate readout near the bottom-right corner, in development builds only.</summary>
 public sealed class DebugGui : Component, IGuiClient
 {
     private GuiStyle? _style;
@@ -16,13 +13,7 @@ public sealed class DebugGui : Component, IGuiClient
 
     public float Fps => _fps;
 
-    /// <summary>The interface's reference screen, which the readout scales with like the buttons beside it.</summary>
-    private const float ReferenceWidth = 540f, ReferenceHeight = 960f;
-
-    /// <summary>Reference units: the console's button is 48 wide, 10 in from the corner.</summary>
-    private const float Left = 68f, Bottom = 46f, FontSize = 24f, Width = 120f;
-
-    protected internal override void Awake() => _style = new GuiStyle(UiColor.Hex(0x0000FF), (int)FontSize, Bold: true);
+    protected internal override void Awake() => _style = new GuiStyle(UiColor.Hex(0x0000FF), 36, Bold: true);
 
     protected internal override void OnEnable() => GuiPass.Register(World, this);
 
@@ -46,9 +37,6 @@ public sealed class DebugGui : Component, IGuiClient
         if (!World.IsDevelopmentBuild || _style is null) return;
         var w = pass.ScreenSize.X;
         var h = pass.ScreenSize.Y;
-        var scale = Math.Max(0.05f, Math.Min(w / ReferenceWidth, h / ReferenceHeight));
-        var style = _style with { FontSize = Math.Max(1, (int)MathF.Round(FontSize * scale)) };
-        pass.Label(new UiRect(Left * scale, h - Bottom * scale, Width * scale, FontSize * scale),
-            string.Format(System.Globalization.CultureInfo.InvariantCulture, "FPS: {0:0}", _fps), style);
+        pass.Label(new UiRect(w - 200, h - 200, w, h), string.Format(System.Globalization.CultureInfo.InvariantCulture, "FPS: {0:0}", _fps), _style);
     }
 }
