@@ -1,6 +1,6 @@
 namespace Engine.Audio;
 
-/// <summary>No sound device: clips "play" for their nominal length and make no sound.</summary>
+/// <summary>No sound device: playing a clip does nothing and no clip is ever reported as playing.</summary>
 public sealed class SilentAudio : IAudioBackend
 {
     public int Play(string clip, float volume) => 0;
