@@ -1,0 +1,56 @@
+using System.Text.Json.Nodes;
+using Raylib_cs;
+
+namespace Kickslide.Tests.Desktop;
+
+/// <summary>The whole game in its window, started the way the README starts it (no verb).</summary>
+public sealed class GameWindowTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("kickslide-game-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [DisplayFact]
+    public void The_game_starts_past_the_splash_into_the_first_stage_and_keeps_its_session_on_close()
+    {
+        var shot = Path.Combine(_dir, "game.png");
+        var (code, stdout, stderr) = DesktopProcess.Run("--content", DesktopProcess.Content, "--data-dir", _dir,
+            "--screenshot", shot, "--frames", "300", "--first-frame-report");
+        Assert.True(code == 0, stderr);
+        var report = DesktopProcess.LastJson(stdout);
+        Assert.NotNull(report["interactiveMs"]);
+        Assert.NotNull(report["splashGoneMs"]);
+
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            Assert.Equal((540, 960), (image.Width, image.Height));
+            var colours = new Dictionary<int, int>();
+            int green = 0, total = 0;
+            for (var y = 0; y < image.Height; y += 3)
+            for (var x = 0; x < image.Width; x += 3)
+            {
+                var c = Raylib.GetImageColor(image, x, y);
+                var key = c.R << 16 | c.G << 8 | c.B;
+                colours[key] = colours.GetValueOrDefault(key) + 1;
+                if (c.G > c.R + 40 && c.G > c.B + 40) green++;
+                total++;
+            }
+            // The splash is one flat green with a bar; the stage has turf stripes, stands, figures and the HUD.
+            var dominant = colours.Values.Max() / (double)total;
+            Assert.True(dominant < 0.4, $"{dominant:P0} of the window is one colour: still the splash, or a blank window");
+            Assert.True(colours.Count > 400, $"only {colours.Count} colours");
+            Assert.True(green > total / 4, $"only {green * 100 / total} % pitch green");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+
+        // Closing the window ended the session the way quitting does: its end was stored.
+        var prefs = JsonNode.Parse(File.ReadAllText(Path.Combine(_dir, "preferences.json")))!;
+        Assert.Equal(1, prefs["ints"]!["session_counter"]!.GetValue<int>());
+        Assert.NotNull(prefs["strings"]!["end_session_milliseconds"]);
+        Assert.True(File.Exists(Path.Combine(_dir, "analytics", "appmetrica.jsonl")));
+    }
+}
