@@ -20,14 +20,17 @@ public sealed class StagePlayer : IDisposable
         Driver = driver;
         App = app;
         Scene = scene;
+        // Resolved once: tools poll the turn loop every frame.
+        Bus = scene.Resolve<SignalBus>();
+        Game = scene.Resolve<GameController>();
     }
 
     public HeadlessDriver Driver { get; }
     public World World => Driver.World;
     public GameContext App { get; }
     public GameContext Scene { get; }
-    public SignalBus Bus => Scene.Resolve<SignalBus>();
-    public GameController Game => Scene.Resolve<GameController>();
+    public SignalBus Bus { get; }
+    public GameController Game { get; }
     public IGameGrid? Grid => Game.CurrentGrid;
 
     /// <param name="sceneInstallers">Extra game-scene bindings; they override the standard ones (tests swap services here).</param>

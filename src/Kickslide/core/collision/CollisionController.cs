@@ -11,7 +11,6 @@ public sealed class CollisionController : ICollisionController
 {
     private readonly ICollisionHandler[] _collisionHandlers;
     private readonly BoardEdge _edge = new();
-    private readonly List<IGameEntityController> _kineticControllers = new();
     private IGameEntityController?[,] _staticCollisionGrid = new IGameEntityController?[0, 0];
     private IGameEntityController?[,] _kineticCollisionGrid = new IGameEntityController?[0, 0];
     private GridSize _gridSize;
