@@ -128,7 +128,7 @@ public sealed class DesktopHost : IDisposable
         if (_attached != world) Attach(world);
         var process = Process.GetCurrentProcess();
         var clock = Stopwatch.StartNew();
-        double updateMs = 0, drawMs = 0, firstFrameMs = 0, measureStart = 0;
+        double updateMs = 0, drawMs = 0, firstFrameMs = 0, firstFrameCpuMs = 0, measureStart = 0;
         long allocated = 0, gameAllocated = 0, measured = 0;
         var cpuStart = TimeSpan.Zero;
 
@@ -162,7 +162,12 @@ public sealed class DesktopHost : IDisposable
             Raylib.EndDrawing();
 
             FrameCount++;
-            if (FrameCount == 1) firstFrameMs = (DateTime.Now - process.StartTime).TotalMilliseconds;
+            if (FrameCount == 1)
+            {
+                firstFrameMs = (DateTime.Now - process.StartTime).TotalMilliseconds;
+                process.Refresh();
+                firstFrameCpuMs = process.TotalProcessorTime.TotalMilliseconds;
+            }
             if (!measuring) continue;
             measured++;
             updateMs += t1 - t0;
@@ -186,6 +191,7 @@ public sealed class DesktopHost : IDisposable
             AllocatedBytesPerFrame = allocated / (double)n,
             GameAllocatedBytesPerFrame = gameAllocated / (double)n,
             FirstFrameMs = firstFrameMs,
+            FirstFrameCpuMs = firstFrameCpuMs,
             PeakWorkingSetMb = process.PeakWorkingSet64 / (1024.0 * 1024.0),
         };
     }

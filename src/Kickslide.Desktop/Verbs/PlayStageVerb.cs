@@ -106,6 +106,7 @@ public static class PlayStageVerb
             ["allocatedBytesPerFrame"] = Math.Round(s.AllocatedBytesPerFrame, 1),
             ["gameAllocatedBytesPerFrame"] = Math.Round(s.GameAllocatedBytesPerFrame, 1),
             ["firstFrameMs"] = Math.Round(s.FirstFrameMs, 1),
+            ["firstFrameCpuMs"] = Math.Round(s.FirstFrameCpuMs, 1),
             ["peakWorkingSetMb"] = Math.Round(s.PeakWorkingSetMb, 1),
         }.ToJsonString());
         return screenshot is not null && !wroteShot ? 1 : 0;
