@@ -29,7 +29,7 @@ public sealed class DesktopHost : IDisposable
         _content = content;
         _options = options ?? new DesktopHostOptions();
         // Everything that needs no window is made while the window opens.
-        _prepared = Task.Run(() => Prepare(content));
+        _prepared = Task.Run(() => Prepare(content, _options));
     }
 
     public FontSet Fonts { get; } = new();
@@ -52,11 +52,12 @@ public sealed class DesktopHost : IDisposable
 
     private sealed record Prepared(TextureImages Images, FontSet.FontData? Regular, FontSet.FontData? Bold, IAudioBackend Audio);
 
-    private static Prepared Prepare(ContentStore content)
+    private static Prepared Prepare(ContentStore content, DesktopHostOptions options)
     {
         var fonts = Task.Run(FontSet.Prepare);
         var images = TextureImages.Make();
-        var audio = RaylibAudio.Open(content);
+        var settingsFile = Path.Combine(Engine.Prefs.PreferencesLocation.ConfigDirectory(options.DataDir), Kickslide.App.GameApp.SettingsFileName);
+        var audio = RaylibAudio.Open(content, AudioSettings.Load(content, settingsFile));
         var (regular, bold) = fonts.Result;
         return new Prepared(images, regular, bold, audio);
     }

@@ -41,7 +41,7 @@ public static class GameVerb
         var content = new ContentStore(ContentStore.Locate(options.ContentDir));
         using var host = new DesktopHost(content, new DesktopHostOptions
         {
-            Width = width, Height = height, Antialias = !opts.Has("--no-antialias"), Uncapped = opts.Has("--uncapped"),
+            Width = width, Height = height, Antialias = !opts.Has("--no-antialias"), Uncapped = opts.Has("--uncapped"), DataDir = options.DataDir,
         });
         try
         {

@@ -59,7 +59,7 @@ public static class PlayStageVerb
         using var host = new DesktopHost(content, new DesktopHostOptions
         {
             Width = width, Height = height, ExitOnEscape = true, Uncapped = opts.Has("--uncapped"), Antialias = !opts.Has("--no-antialias"),
-            WarmupFrames = frames > 0 ? Math.Min(60, frames / 4) : 60,
+            WarmupFrames = frames > 0 ? Math.Min(60, frames / 4) : 60, DataDir = opts.Get("--data-dir"),
         });
         try
         {
