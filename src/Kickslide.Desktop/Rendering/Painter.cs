@@ -71,8 +71,11 @@ public sealed unsafe class Painter : IDisposable
     /// <summary>As above, with the texture repeated <paramref name="uvScale"/> times across the mesh's coordinates.</summary>
     public void Lit(Mesh mesh, in Matrix4x4 world, Color color, Vector2 uvScale, Texture2D? texture, int mode = LitShader.ModePlain)
     {
-        Shader.SetMode(mode);
-        Shader.SetUvScale(uvScale);
+        if (Shader.IsValid)
+        {
+            _lit.Shader = Shader.For(mode);
+            Shader.SetUvScale(mode, uvScale);
+        }
         _lit.Maps[(int)MaterialMapIndex.Albedo].Color = color;
         _lit.Maps[(int)MaterialMapIndex.Albedo].Texture = texture ?? _white;
         Raylib.DrawMesh(mesh, _lit, RaylibSpace.Transform(world));
@@ -119,8 +122,7 @@ public sealed unsafe class Painter : IDisposable
 
     public void FlushOpaque()
     {
-        Shader.SetMode(LitShader.ModePlain);
-        Shader.SetUvScale(Vector2.One);
+        Shader.SetUvScale(LitShader.ModePlain, Vector2.One);
         _opaque.Flush(_batchLit);
     }
 
