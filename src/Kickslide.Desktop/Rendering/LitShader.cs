@@ -10,7 +10,8 @@ namespace Kickslide.Desktop.Rendering;
 /// Each surface kind has a program of its own, made from one source with the other kinds' code
 /// left out by the preprocessor. A software renderer runs every branch a fragment shader has at
 /// every pixel, so one program that chose its surface at run time paid for sand and water on the
-/// plain figures too. A program is compiled the first time its kind is drawn.
+/// plain figures too. A program is compiled the first time its kind is drawn. The ground kinds
+/// (turf, ground, sand, water) are drawn on flat surfaces facing up, and are lit as such.
 /// </summary>
 public sealed class LitShader : IDisposable
 {
@@ -22,8 +23,11 @@ public sealed class LitShader : IDisposable
     public const int ModeSandTurf = 5;
     public const int ModeWater = 6;
 
+    /// <summary>Plain, with no texture: most parts (the figures, every batched box) have only a colour, and sampling a blank texture still costs a fetch per pixel.</summary>
+    public const int ModeUntextured = 7;
+
     /// <summary>The preprocessor name that selects each kind's code, by mode.</summary>
-    private static readonly string[] Kinds = { "PLAIN", "TURF", "GROUND", "GLOW", "SAND", "SAND_TURF", "WATER" };
+    private static readonly string[] Kinds = { "PLAIN", "TURF", "GROUND", "GLOW", "SAND", "SAND_TURF", "WATER", "UNTEXTURED" };
 
     private const string Vertex = """
         #version 330
@@ -92,22 +96,30 @@ public sealed class LitShader : IDisposable
             float row = floor(-fragPosition.z / width);
             float stripe = mod(row, 2.0) < 0.5 ? 1.0 : 0.86;
             base = vec4(colDiffuse.rgb * stripe * (0.88 + 0.24 * grain), 1.0);
+        #elif defined(UNTEXTURED)
+            base = colDiffuse * fragColor;
         #else
             base = texture(texture0, fragTexCoord * uvScale) * colDiffuse * fragColor;
         #endif
+            vec3 toEye = viewPosition - fragPosition;
+            float d = length(toEye);
         #ifdef GLOW
             vec3 color = base.rgb;
         #else
+        #if defined(SAND) || defined(SAND_TURF) || defined(WATER) || defined(TURF) || defined(GROUND)
+            // Ground kinds lie flat and face up: the normal needs no interpolating.
+            const vec3 n = vec3(0.0, 1.0, 0.0);
+        #else
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
+        #endif
             float sun = max(dot(n, normalize(sunDirection)), 0.0);
             float sky = 0.5 + 0.5 * n.y;
             vec3 ambient = mix(vec3(0.40, 0.38, 0.36), vec3(0.66, 0.72, 0.82), sky);
-            vec3 view = normalize(viewPosition - fragPosition);
-            float rim = pow(1.0 - max(dot(n, view), 0.0), 3.0) * 0.12;
+            float edge = 1.0 - max(dot(n, toEye / d), 0.0);
+            float rim = edge * edge * edge * 0.12;
             vec3 color = base.rgb * (ambient + vec3(1.0, 0.95, 0.86) * sun * 0.62) + rim;
         #endif
-            float d = length(viewPosition - fragPosition);
             float haze = clamp((d - 28.0) / 70.0, 0.0, 0.55);
             finalColor = vec4(mix(color, hazeColor, haze), base.a);
         }

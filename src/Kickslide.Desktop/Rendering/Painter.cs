@@ -40,7 +40,8 @@ public sealed unsafe class Painter : IDisposable
         if (Shader.IsValid)
         {
             _lit.Shader = Shader.Shader;
-            _batchLit.Shader = Shader.Shader;
+            // The batched parts carry their colour per vertex and no texture.
+            _batchLit.Shader = Shader.For(LitShader.ModeUntextured);
         }
         BallTexture = ProceduralTextures.Upload(images.Ball, TextureWrap.Repeat);
         CrowdTexture = ProceduralTextures.Upload(images.Crowd, TextureWrap.Repeat);
@@ -71,6 +72,7 @@ public sealed unsafe class Painter : IDisposable
     /// <summary>As above, with the texture repeated <paramref name="uvScale"/> times across the mesh's coordinates.</summary>
     public void Lit(Mesh mesh, in Matrix4x4 world, Color color, Vector2 uvScale, Texture2D? texture, int mode = LitShader.ModePlain)
     {
+        if (mode == LitShader.ModePlain && texture is null) mode = LitShader.ModeUntextured;
         if (Shader.IsValid)
         {
             _lit.Shader = Shader.For(mode);
@@ -122,7 +124,6 @@ public sealed unsafe class Painter : IDisposable
 
     public void FlushOpaque()
     {
-        Shader.SetUvScale(LitShader.ModePlain, Vector2.One);
         _opaque.Flush(_batchLit);
     }
 
