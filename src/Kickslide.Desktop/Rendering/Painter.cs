@@ -16,9 +16,10 @@ public sealed unsafe class Painter : IDisposable
     private Material _batchFlat;
     private Material _batchShadow;
     private readonly Texture2D _white;
-    private readonly PrimitiveBatch _opaque = new();
-    private readonly PrimitiveBatch _shadows = new();
-    private readonly PrimitiveBatch _glows = new();
+    // Sized for a busy frame; a fuller batch is drawn early and refilled.
+    private readonly PrimitiveBatch _opaque = new(16384);
+    private readonly PrimitiveBatch _shadows = new(1024);
+    private readonly PrimitiveBatch _glows = new(4096);
     private readonly PrimitiveShape _cube = PrimitiveShape.Cube();
     private readonly PrimitiveShape _sphere = PrimitiveShape.Sphere();
     private readonly PrimitiveShape _cylinder = PrimitiveShape.Cylinder();
