@@ -101,19 +101,5 @@ public static class PreferencesReader
     private static JsonTokenType Next(ref Utf8JsonReader reader) =>
         reader.Read() ? reader.TokenType : throw new FormatException("cut short");
 
-    /// <summary>A key quoted in a log line: short, and with no control characters.</summary>
-    public static string Excerpt(string text, int max = 40)
-    {
-        var sb = new StringBuilder();
-        foreach (var c in text)
-        {
-            if (sb.Length >= max)
-            {
-                sb.Append('…');
-                break;
-            }
-            sb.Append(char.IsControl(c) ? '?' : c);
-        }
-        return sb.ToString();
-    }
+    private static string Excerpt(string text) => Quote.Short(text);
 }
