@@ -85,7 +85,7 @@ public sealed class SimVerbTests : IDisposable
 
     [Theory]
     [InlineData("R Q", "unknown move token")]
-    [InlineData(null, "cannot read")]
+    [InlineData(null, "no such file")]
     public void Bad_input_is_one_line_on_stderr_nothing_on_stdout_and_exit_2(string? moves, string expected)
     {
         var stage = moves is null ? Path.Combine(_dir, "missing.json") : Stage("P.");
@@ -103,6 +103,6 @@ public sealed class SimVerbTests : IDisposable
         var (code, stdout, stderr) = Run("sim", StageJson("{ this is not a schema"), "--moves", "R");
         Assert.Equal(2, code);
         Assert.Equal("", stdout);
-        Assert.Contains("does not load", stderr);
+        Assert.Contains("not valid JSON", stderr);
     }
 }
