@@ -84,7 +84,7 @@ public static class GameVerb
         var content = new ContentStore(ContentStore.Locate(options.ContentDir));
         using var host = new DesktopHost(content, new DesktopHostOptions
         {
-            Width = width, Height = height, Antialias = !o.NoAntialias, Uncapped = o.Uncapped,
+            Width = width, Height = height, Antialias = !o.NoAntialias, Uncapped = o.Uncapped, DataDir = options.DataDir,
         });
         try
         {
@@ -136,9 +136,12 @@ public static class GameVerb
             stdout.WriteLine(new System.Text.Json.Nodes.JsonObject
             {
                 ["firstFrameMs"] = Math.Round(host.Stats.FirstFrameMs, 1),
+                ["firstFrameCpuMs"] = Math.Round(host.Stats.FirstFrameCpuMs, 1),
                 ["interactiveMs"] = interactiveMs is null ? null : Math.Round(interactiveMs.Value, 1),
                 ["splashGoneMs"] = splashGoneMs is null ? null : Math.Round(splashGoneMs.Value, 1),
                 ["peakWorkingSetMb"] = Math.Round(host.Stats.PeakWorkingSetMb, 1),
+                ["fps"] = Math.Round(host.Stats.FramesPerSecond, 2),
+                ["processCpuMsPerFrame"] = Math.Round(host.Stats.ProcessCpuMsPerFrame, 3),
             }.ToJsonString());
         return 0;
     }

@@ -71,7 +71,7 @@ public static class PlayStageVerb
         using var host = new DesktopHost(content, new DesktopHostOptions
         {
             Width = width, Height = height, ExitOnEscape = true, Uncapped = o.Uncapped, Antialias = !o.NoAntialias,
-            WarmupFrames = frames > 0 ? Math.Min(60, frames / 4) : 60,
+            WarmupFrames = frames > 0 ? Math.Min(60, frames / 4) : 60, DataDir = o.DataDir,
         });
         try
         {
@@ -118,6 +118,7 @@ public static class PlayStageVerb
             ["allocatedBytesPerFrame"] = Math.Round(s.AllocatedBytesPerFrame, 1),
             ["gameAllocatedBytesPerFrame"] = Math.Round(s.GameAllocatedBytesPerFrame, 1),
             ["firstFrameMs"] = Math.Round(s.FirstFrameMs, 1),
+            ["firstFrameCpuMs"] = Math.Round(s.FirstFrameCpuMs, 1),
             ["peakWorkingSetMb"] = Math.Round(s.PeakWorkingSetMb, 1),
         }.ToJsonString());
         return screenshot is not null && !wroteShot ? 1 : 0;
