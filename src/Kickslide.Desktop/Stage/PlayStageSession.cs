@@ -37,7 +37,7 @@ public sealed class PlayStageSession : IDisposable
     private readonly GameContext _app;
     private readonly GameContext _scene;
     private readonly FilePreferences _preferences;
-    private readonly DesktopSwipeInput _swipes;
+    private readonly DesktopTouchSource _swipes;
     private IGameGrid? _grid;
     private int _generation;
     private int _wonGeneration = -1;
@@ -56,7 +56,7 @@ public sealed class PlayStageSession : IDisposable
         _preferences = new FilePreferences(PreferencesLocation.FilePath(dataDir));
         _app = GameContext.CreateRoot(World, new CoreAppInstaller(content, seed, _preferences, new NoInput()), new DesktopPlatformInstaller(content));
         _app.Start();
-        _swipes = _app.Resolve<DesktopSwipeInput>();
+        _swipes = _app.Resolve<DesktopTouchSource>();
 
         var gameScene = World.AddScene("GameScene", 1);
         World.ActiveScene = gameScene;
@@ -186,16 +186,16 @@ public sealed class PlayStageSession : IDisposable
         var move = _moves.Dequeue();
         _framesSinceMove = 0;
         _quietFrames = 0;
-        const float l = DesktopSwipeInput.KeySwipeLength;
+        const float l = DesktopTouchSource.KeySwipeLength;
         World.Invoke(() =>
         {
             switch (move)
             {
                 case "Z": Bus.Fire(new RevertTurn()); break;
-                case "U": _swipes.Inject(new Vec2(0, l)); break;
-                case "D": _swipes.Inject(new Vec2(0, -l)); break;
-                case "L": _swipes.Inject(new Vec2(-l, 0)); break;
-                case "R": _swipes.Inject(new Vec2(l, 0)); break;
+                case "U": _swipes.Swipe(new Vec2(0, l)); break;
+                case "D": _swipes.Swipe(new Vec2(0, -l)); break;
+                case "L": _swipes.Swipe(new Vec2(-l, 0)); break;
+                case "R": _swipes.Swipe(new Vec2(l, 0)); break;
             }
         });
     }

@@ -322,6 +322,7 @@ public sealed class SimulatedMediationSdk : IMediationSdk, IUnscaledFrameHook, I
     {
         public static readonly CardCapture Instance = new();
         public bool IsOverInteractive(Vec2 screenPosition) => true;
+        public bool IsGameCovered => true;
     }
 
     private sealed class NoKeys : IKeyboardSource
