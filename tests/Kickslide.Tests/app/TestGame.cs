@@ -22,8 +22,9 @@ internal sealed class TestGame : IDisposable
     public readonly string StateFolder = Path.Combine(Path.GetTempPath(), "kickslide-state-" + Guid.NewGuid().ToString("N"));
 
     public TestGame(string? contentDir = null, bool skipSplash = true, IPreferences? preferences = null, int seed = 1,
-        IReadOnlyList<Engine.Container.IInstaller>? platformInstallers = null)
+        IReadOnlyList<Engine.Container.IInstaller>? platformInstallers = null, bool development = false)
     {
+        Driver.World.IsDevelopmentBuild = development;
         Preferences = preferences ?? new MemoryPreferences();
         var options = new GameAppOptions
         {

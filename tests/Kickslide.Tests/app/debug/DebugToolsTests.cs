@@ -38,10 +38,10 @@ public class DebugToolsTests
         Assert.Single(h.Record.Fired<RestartStage>());
         Assert.Empty(h.Record.Fired<SetNewStage>());
 
-        h.Click("StagePlus10Button");
+        h.Click("StagePlus1Button");
         h.Click("LevelStageGoButton");
         Assert.Single(h.Record.Fired<SetNewStage>());
-        Assert.Equal((2, 11), (h.State.CurrentLevel, h.State.CurrentStage));
+        Assert.Equal((2, 2), (h.State.CurrentLevel, h.State.CurrentStage));
     }
 
     [Fact]
