@@ -152,7 +152,7 @@ public class HudTests
     [Fact]
     public void Selecting_the_current_level_and_stage_restarts_it_and_another_one_jumps_there()
     {
-        using var h = UiHarness.Create(stage: 1, level: 2);
+        using var h = UiHarness.Create(stage: 1, level: 2, league: 0); // level 3 of the first league: level 3 of the catalogue
         h.Hud.SelectLevelAndStage(3, 2);
         Assert.Single(h.Record.Fired<RestartStage>());
         Assert.Contains("stage_failed 2 0", h.Record.Calls);
