@@ -24,8 +24,14 @@ public sealed class StageSolver : IDisposable
     private string _outcome = "playing";
 
     public StageSolver(ContentStore content, string gridName, int seed = 1)
+        : this(content, GridTemplate.Load(content, gridName) ?? throw new ArgumentException($"no grid template \"{gridName}\""), seed)
     {
-        _template = GridTemplate.Load(content, gridName) ?? throw new ArgumentException($"no grid template \"{gridName}\"");
+    }
+
+    /// <summary>A solver of a template held in memory (the editor's board), not read from content.</summary>
+    public StageSolver(ContentStore content, GridTemplate template, int seed = 1)
+    {
+        _template = template;
         _player = StagePlayer.Create(content, seed);
         _catalogue = _player.Scene.Resolve<GameEntities>();
         _player.Bus.Fired += s =>
@@ -72,7 +78,16 @@ public sealed class StageSolver : IDisposable
     }
 
     /// <summary>The shortest winning sequence of at most <paramref name="maxDepth"/> swipes, or null.</summary>
-    public string? Solve(int maxDepth = 12, int maxNodes = 20000)
+    public string? Solve(int maxDepth = 12, int maxNodes = 20000) => Search(maxDepth, maxNodes, CancellationToken.None).Solution;
+
+    /// <summary>What a search found: the shortest win, or none; <see cref="Exhausted"/> when no win exists within reach of the rules (not a bound).</summary>
+    public sealed record SearchResult(string? Solution, bool Exhausted);
+
+    /// <summary>
+    /// <see cref="Solve"/> that tells "no win" (every reachable board seen) from "gave up" (depth or
+    /// node bound), and stops when <paramref name="cancel"/> is raised.
+    /// </summary>
+    public SearchResult Search(int maxDepth, int maxNodes, CancellationToken cancel)
     {
         var seen = new HashSet<string> { Play("").Key };
         var frontier = new List<string> { "" };
@@ -83,16 +98,17 @@ public sealed class StageSolver : IDisposable
             foreach (var path in frontier)
             foreach (var m in Moves)
             {
-                if (++nodes > maxNodes) return null;
+                cancel.ThrowIfCancellationRequested();
+                if (++nodes > maxNodes) return new SearchResult(null, false);
                 var candidate = path + m;
                 var r = Play(candidate);
-                if (r.Outcome == "won") return string.Join(' ', candidate.ToCharArray());
+                if (r.Outcome == "won") return new SearchResult(string.Join(' ', candidate.ToCharArray()), false);
                 if (r.Outcome == "lost" || !seen.Add(r.Key)) continue;
                 next.Add(candidate);
             }
             frontier = next;
         }
-        return null;
+        return new SearchResult(null, frontier.Count == 0);
     }
 
     /// <summary>Where every attached entity stands: two boards with the same key play on alike.</summary>
