@@ -1,0 +1,216 @@
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Engine;
+using Game.Grid;
+using Game.Settings;
+using Game.Templates;
+using Kickslide.App;
+using MeshHelpers;
+using MeshHelpers.Perimeter;
+using Serialization;
+
+namespace Kickslide.Editor;
+
+/// <summary>
+/// Where edited boards come from and go to: grid templates in content/grids by name, stage schema
+/// and template files by path, share codes. Everything is checked whole before a board is handed
+/// out, so a board that would not load in the game never reaches the editor half-made; saving
+/// writes the baked template next to the old one and renames it over, so a failed save keeps the
+/// file as it was.
+/// </summary>
+public static class EditorStore
+{
+    private static readonly JsonSerializerOptions TemplateWrite = new(ContentStore.JsonOptions)
+    {
+        WriteIndented = true,
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
+    };
+
+    private static readonly JsonDocumentOptions Document = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, MaxDepth = 32 };
+
+    /// <summary>
+    /// The board named by <paramref name="source"/>: a grid template's name, or the path of a grid
+    /// template or stage schema file. Null, with the reason, when it cannot be edited.
+    /// </summary>
+    public static EditorBoard? Open(ContentStore content, GameEntities catalogue, string source, out string error)
+    {
+        string text, what;
+        if (ContentStore.IsValidName(source) && !File.Exists(source))
+        {
+            var path = Path.Combine(content.Root, GridTemplate.Folder, source + ".json");
+            if (!File.Exists(path))
+            {
+                error = $"no grid template \"{source}\" in {Path.Combine(content.Root, GridTemplate.Folder)} (and no file of that name)";
+                return null;
+            }
+            (text, what) = (Read(path, out error)!, $"grid template \"{source}\"");
+            if (error != "") return null;
+        }
+        else
+        {
+            text = Read(source, out error)!;
+            if (error != "") return null;
+            what = source;
+        }
+        var board = Parse(text, catalogue, out error);
+        if (board is null) error = $"{what}: {error}";
+        return board;
+    }
+
+    /// <summary>A board from the text of a grid template or a stage schema; null, with the reason, when it is neither or does not hold.</summary>
+    public static EditorBoard? Parse(string text, GameEntities catalogue, out string error)
+    {
+        EditorBoard board;
+        try
+        {
+            using var doc = JsonDocument.Parse(text, Document);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                error = "not a board: the file holds no JSON object";
+                return null;
+            }
+            var members = doc.RootElement.EnumerateObject().Select(p => p.Name).ToList();
+            bool Has(string m) => members.Any(n => string.Equals(n, m, StringComparison.OrdinalIgnoreCase));
+            if (Has(nameof(GridTemplate.GridSize)))
+            {
+                var template = JsonSerializer.Deserialize<GridTemplate>(text, ContentStore.JsonOptions)!;
+                board = BoardFormats.FromTemplate(template);
+            }
+            else if (Has(nameof(SerializationContainer.GridDimensions)))
+            {
+                var schema = JsonSerializer.Deserialize<SerializationContainer>(text, GridDeserializer.ReadOptions)!;
+                var skipped = new List<string>();
+                board = BoardFormats.FromSchema(schema, catalogue, skipped);
+                if (skipped.Count > 0)
+                {
+                    error = $"entities of a kind the editor cannot place: {string.Join(", ", skipped.Distinct().Select(s => $"\"{s}\""))}";
+                    return null;
+                }
+            }
+            else
+            {
+                error = "not a board: neither a grid template (GridSize) nor a stage schema (GridDimensions)";
+                return null;
+            }
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
+        {
+            error = $"not valid JSON for a board: {e.Message.ReplaceLineEndings(" ")}";
+            return null;
+        }
+        error = Check(board, catalogue) ?? "";
+        return error == "" ? board : null;
+    }
+
+    /// <summary>Why a board cannot be edited or played, or null when it can.</summary>
+    public static string? Check(EditorBoard board, GameEntities catalogue)
+    {
+        var size = board.Size;
+        if (size.Width < 1 || size.Height < 1) return $"the board needs at least one cell each way, not {size.Width}x{size.Height}";
+        if (size.Width > EditorBoard.MaxSide || size.Height > EditorBoard.MaxSide)
+            return $"a {size.Width}x{size.Height} board is larger than the {EditorBoard.MaxSide}x{EditorBoard.MaxSide} the editor takes";
+        foreach (var e in board.Entities)
+        {
+            if (catalogue.Entities.All(x => x.Template.Name != e.Template)) return $"no entity template \"{e.Template}\" in the catalogue";
+            if (!size.Contains(e.Cell)) return $"the {e.Template} at {e.Cell.X},{e.Cell.Y} is outside the {size.Width}x{size.Height} board";
+            if (e.Route.Any(p => !EditorEntity.IsStop(p) && !size.Contains(p)))
+                return $"the route of the {e.Template} at {e.Cell.X},{e.Cell.Y} leaves the board";
+        }
+        return null;
+    }
+
+    /// <summary>The board of a share code, checked like a file; null with the reason.</summary>
+    public static EditorBoard? FromCode(string code, GameEntities catalogue, out string error)
+    {
+        var board = ShareCode.TryDecode(code, out error);
+        if (board is null) return null;
+        error = Check(board, catalogue) ?? "";
+        return error == "" ? board : null;
+    }
+
+    /// <summary>The grid template of a board with its turf and boards baked, as the game reads it.</summary>
+    public static GridTemplate Bake(ContentStore content, EditorBoard board, string name)
+    {
+        var template = BoardFormats.ToTemplate(board, name);
+        using var player = StagePlayer.Create(content);
+        var root = template.Instantiate(player.Scene, player.App.Resolve<GameEntities>());
+        var settings = PerimeterMeshSettings.Load(content).Data;
+        var baked = GeometryBaker.Bake(root.GetComponent<IGameGrid>()!, root, settings);
+        template.FieldQuads = baked.FieldQuads;
+        template.PerimeterQuads = baked.PerimeterQuads;
+        template.Corners = baked.Corners;
+        template.PerimeterSettings = baked.PerimeterSettings;
+        return template;
+    }
+
+    /// <summary>
+    /// Writes the board, baked, as content/grids/NAME.json. The name is checked as the content store
+    /// checks names, so nothing is ever written outside that folder. Returns the path, or null with the reason.
+    /// </summary>
+    public static string? Save(ContentStore content, EditorBoard board, string name, out string error)
+    {
+        if (!ContentStore.IsValidName(name))
+        {
+            error = $"\"{name}\" is not a grid template name: use letters, digits, '_' and '-'";
+            return null;
+        }
+        GridTemplate template;
+        try
+        {
+            template = Bake(content, board, name);
+        }
+        catch (Exception e) when (e is IterationsLimitException or PerimeterMapException)
+        {
+            error = $"the turf and boards cannot be traced for this board: {e.Message}";
+            return null;
+        }
+        var path = Path.Combine(content.Root, GridTemplate.Folder, name + ".json");
+        return WriteAtomically(path, JsonSerializer.Serialize(template, TemplateWrite) + "\n", out error) ? path : null;
+    }
+
+    public static bool WriteAtomically(string path, string text, out string error)
+    {
+        var temp = path + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(new UTF8Encoding(encoderShouldEmitUTF8Identifier: false).GetBytes(text));
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
+            error = "";
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            error = $"cannot write {path}: {e.Message.ReplaceLineEndings(" ")}";
+            return false;
+        }
+    }
+
+    private static string? Read(string path, out string error)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (info.Exists && info.Length > 16 << 20)
+            {
+                error = $"{path} is too large to be a board";
+                return null;
+            }
+            error = "";
+            return File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = $"cannot read {path}: {e.Message.ReplaceLineEndings(" ")}";
+            return null;
+        }
+    }
+}
