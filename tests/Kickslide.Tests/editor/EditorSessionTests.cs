@@ -141,3 +141,40 @@ public class EditorSessionTests
         Assert.True(d.RunUntil(() => { s.Update(); return s.Mode == EditorMode.Editing; }, 600));
     }
 }
+
+public class EditorPaletteTests
+{
+    [Fact]
+    public void The_palette_is_the_catalogue_without_the_classes_kept_out_of_the_field_editor()
+    {
+        var catalogue = Game.Settings.GameEntities.Load(Board.Content);
+        var names = EditorPalette.Entries(catalogue).Select(t => t.Name).ToList();
+        Assert.Equal(catalogue.Entities.Select(e => e.Template.Name).Where(n => n != "infield_obstacle"), names);
+        Assert.Contains("goalkeeper", names);
+        Assert.True(EditorPalette.HasRoute(catalogue, "goalkeeper"));
+        Assert.False(EditorPalette.HasRoute(catalogue, "player"));
+    }
+
+    [Theory]
+    [InlineData(5, 7)]
+    [InlineData(12, 12)]
+    public void A_pixel_and_the_cell_it_shows_agree_both_ways(int width, int height)
+    {
+        var world = new World();
+        var scene = world.AddScene("s", 0);
+        var obj = new SceneObject(world, "cam", scene) { Position = new Vec3(width / 2f, 11, -3), Forward = Vec3.Normalize(new Vec3(0, -1.2f, 1)) };
+        var camera = obj.AddComponent<Camera>();
+        camera.FieldOfView = 40;
+        var screen = new Vec2i(540, 960);
+        for (var x = 0; x < width; x++)
+        for (var y = 0; y < height; y++)
+        {
+            var cell = new GridPosition(x, y);
+            var pixel = ScreenRay.ScreenOf(camera, screen, ScreenRay.CentreOf(cell))!.Value;
+            Assert.Equal(cell, ScreenRay.CellAt(camera, screen, pixel));
+        }
+        // Far cells show higher on the screen than near ones.
+        Assert.True(ScreenRay.ScreenOf(camera, screen, ScreenRay.CentreOf(new GridPosition(0, height - 1)))!.Value.Y <
+                    ScreenRay.ScreenOf(camera, screen, ScreenRay.CentreOf(new GridPosition(0, 0)))!.Value.Y);
+    }
+}
