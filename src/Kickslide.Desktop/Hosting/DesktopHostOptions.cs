@@ -17,4 +17,10 @@ public sealed record DesktopHostOptions
 
     /// <summary>Run as fast as possible instead of at the game's target rate (measurements).</summary>
     public bool Uncapped { get; init; }
+
+    /// <summary>
+    /// Asked when the window's close button is pressed; false keeps the window open (a tool with
+    /// unsaved work asks its user first). Null closes at once.
+    /// </summary>
+    public Func<bool>? CanClose { get; init; }
 }

@@ -1,5 +1,4 @@
 using Game.Entity;
-using Game.Entity;
 using Game.Settings;
 using Serialization;
 
