@@ -30,6 +30,8 @@ public static class Program
                 "play-stage" => PlayStageVerb.Run(rest, stdout, stderr),
                 "solve" => SolveVerb.Run(rest, stdout, stderr),
                 "edit" => EditVerb.Run(rest, stdout, stderr),
+                "code" => CodeVerb.Run(rest, stdout, stderr),
+                "place" => PlaceVerb.Run(rest, stdout, stderr),
                 _ => throw new VerbException($"unknown verb \"{verb}\""),
             };
         }

@@ -69,6 +69,8 @@ public static class EditVerb
         Frame(session, host, ref framed);
 
         var lastVerdict = "";
+        var lastResult = "";
+        var lastMode = EditorMode.Editing;
         var wroteShot = false;
         host.Run(session.World, () =>
         {
@@ -77,6 +79,17 @@ public static class EditVerb
             if (editor.QuitRequested) host.RequestClose();
             session.Update();
             Frame(session, host, ref framed);
+            // What the author sees, also on stderr: scripts and tests follow the editor through it.
+            if (session.Mode != lastMode)
+            {
+                lastMode = session.Mode;
+                stderr.WriteLine(lastMode == EditorMode.Playing ? "kickslide: test play" : "kickslide: editing");
+            }
+            if (session.PlayResult != lastResult)
+            {
+                lastResult = session.PlayResult;
+                if (lastResult != "") stderr.WriteLine($"kickslide: test play {lastResult} in {session.Swipes} swipes");
+            }
             var verdict = session.Verdicts.Current;
             if (verdict.Line != lastVerdict)
             {

@@ -22,9 +22,12 @@ public static class PlayStageVerb
     {
         StartupWarmers.Start();
         var opts = VerbArgs.Parse(args,
-            new HashSet<string> { "--moves", "--screenshot", "--frames", "--seed", "--content", "--data-dir", "--size" },
+            new HashSet<string> { "--moves", "--screenshot", "--frames", "--seed", "--content", "--data-dir", "--size", BoardCodeArgument.Option },
             new HashSet<string> { "--uncapped", "--no-antialias" });
-        if (opts.Positional.Count != 1) throw new VerbException("play-stage needs exactly one stage file: play-stage STAGE.json");
+        var code = opts.Get(BoardCodeArgument.Option);
+        if (opts.Positional.Count != (code is null ? 1 : 0))
+            throw new VerbException("play-stage needs exactly one stage file or --code CODE: play-stage STAGE.json");
+        if (code is not null) return RunCode(code, args, stdout, stderr, opts.Get("--content"));
         var moves = (opts.Get("--moves") ?? "").Split(' ', StringSplitOptions.RemoveEmptyEntries);
         foreach (var t in moves)
             if (t is not ("U" or "D" or "L" or "R" or "Z"))
@@ -109,6 +112,29 @@ public static class PlayStageVerb
             ["peakWorkingSetMb"] = Math.Round(s.PeakWorkingSetMb, 1),
         }.ToJsonString());
         return screenshot is not null && !wroteShot ? 1 : 0;
+    }
+
+    // The window plays a file (R reloads it): a code is played from its schema written to a temporary file.
+    private static int RunCode(string code, IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, string? contentDir)
+    {
+        var schema = BoardCodeArgument.Schema(code, new ContentStore(ContentStore.Locate(contentDir)));
+        var path = Path.Combine(Path.GetTempPath(), $"kickslide-code-{Environment.ProcessId}-{Guid.NewGuid():N}.json");
+        File.WriteAllText(path, schema);
+        try
+        {
+            var rest = new List<string>();
+            for (var i = 0; i < args.Count; i++)
+            {
+                if (args[i] == BoardCodeArgument.Option) { i++; continue; }
+                rest.Add(args[i]);
+            }
+            rest.Insert(0, path);
+            return Run(rest, stdout, stderr);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
     }
 
     private static void DisposeWhenBuilt(Task<(PlayStageSession Session, bool Loaded, string Error)> building)

@@ -21,8 +21,10 @@ public static class SimVerb
 
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, string? contentDir = null)
     {
-        var opts = VerbArgs.Parse(args, new HashSet<string> { "--moves", "--max-seconds", "--content", "--seed" }, new HashSet<string>());
-        if (opts.Positional.Count != 1) throw new VerbException("sim needs exactly one stage file: sim STAGE.json --moves \"R U\"");
+        var opts = VerbArgs.Parse(args, new HashSet<string> { "--moves", "--max-seconds", "--content", "--seed", BoardCodeArgument.Option }, new HashSet<string>());
+        var code = opts.Get(BoardCodeArgument.Option);
+        if (opts.Positional.Count != (code is null ? 1 : 0))
+            throw new VerbException("sim needs exactly one stage file or --code CODE: sim STAGE.json --moves \"R U\"");
         var maxSeconds = opts.GetDouble("--max-seconds", 30);
         var seed = opts.GetInt("--seed", 1);
         var tokens = (opts.Get("--moves") ?? "").Split(' ', StringSplitOptions.RemoveEmptyEntries);
@@ -30,18 +32,19 @@ public static class SimVerb
             if (t is not ("U" or "D" or "L" or "R" or "Z" or "W"))
                 throw new VerbException($"unknown move token \"{t}\" (use U D L R Z W)");
 
-        var path = opts.Positional[0];
+        var content = new ContentStore(ContentStore.Locate(opts.Get("--content") ?? contentDir));
+        var path = code is null ? opts.Positional[0] : "the board code";
         string json;
         try
         {
-            json = File.ReadAllText(path);
+            json = code is null ? File.ReadAllText(path) : BoardCodeArgument.Schema(code, content);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             throw new VerbException($"cannot read {path}: {e.Message}");
         }
+        json = BoardCodeArgument.SchemaOfTemplateFile(json, path, content);
 
-        var content = new ContentStore(ContentStore.Locate(opts.Get("--content") ?? contentDir));
         using var player = StagePlayer.Create(content, seed);
         var signals = new JsonArray();
         var outcome = "playing";

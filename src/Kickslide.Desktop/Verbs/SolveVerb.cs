@@ -12,17 +12,20 @@ public static class SolveVerb
 {
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
-        var opts = VerbArgs.Parse(args, new HashSet<string> { "--max-depth", "--max-nodes", "--moves", "--content" }, new HashSet<string>());
-        if (opts.Positional.Count == 0) throw new VerbException("solve needs grid template names: solve gr0s0 gr0s1");
+        var opts = VerbArgs.Parse(args, new HashSet<string> { "--max-depth", "--max-nodes", "--moves", "--content", BoardCodeArgument.Option }, new HashSet<string>());
+        var code = opts.Get(BoardCodeArgument.Option);
+        if (opts.Positional.Count == 0 && code is null) throw new VerbException("solve needs grid template names or --code CODE: solve gr0s0 gr0s1");
+        if (opts.Positional.Count > 0 && code is not null) throw new VerbException("solve takes grid template names or --code CODE, not both");
         var content = new ContentStore(ContentStore.Locate(opts.Get("--content")));
         var maxDepth = opts.GetInt("--max-depth", 12);
         var maxNodes = opts.GetInt("--max-nodes", 20000);
         var failed = false;
-        foreach (var name in opts.Positional)
+        var coded = code is null ? null : Kickslide.Editor.BoardFormats.ToTemplate(BoardCodeArgument.Board(code, content), "code");
+        foreach (var name in coded is null ? opts.Positional : new List<string> { "code" })
         {
-            if (!ContentStore.IsValidName(name) || !content.Exists(Game.Templates.GridTemplate.Folder, name))
+            if (coded is null && (!ContentStore.IsValidName(name) || !content.Exists(Game.Templates.GridTemplate.Folder, name)))
                 throw new VerbException($"no grid template \"{name}\"");
-            using var solver = new StageSolver(content, name);
+            using var solver = coded is null ? new StageSolver(content, name) : new StageSolver(content, coded);
             var line = new JsonObject { ["grid"] = name };
             if (opts.Get("--moves") is { } moves)
             {
