@@ -1,41 +1,32 @@
+using System.CommandLine;
 using Engine;
+using Game.Boards;
 using Game.Settings;
 using Kickslide.Editor;
 
 namespace Kickslide.Desktop.Verbs;
 
-/// <summary>The --code CODE option of the verbs that play a board: a share code in place of a file.</summary>
+/// <summary>The --code CODE option of the verbs that play a board: a share code in place of a file or name.</summary>
 public static class BoardCodeArgument
 {
-    public const string Option = "--code";
-
-    /// <summary>The board of a code, checked as a file would be; a refused code is a one-line error, exit 2.</summary>
-    public static EditorBoard Board(string code, ContentStore content) =>
-        EditorStore.FromCode(code, GameEntities.Load(content), out var error) ?? throw new VerbException($"the board code is refused: {error}");
-
-    /// <summary>The stage schema text of a code, for the verbs that play schemas.</summary>
-    public static string Schema(string code, ContentStore content) =>
-        BoardFormats.ToSchemaJson(Board(code, content), GameEntities.Load(content));
-
-    /// <summary>
-    /// A grid template file (what the editor saves) as the stage schema the playing verbs take;
-    /// any other text is handed back as it is, for the schema reader to judge.
-    /// </summary>
-    public static string SchemaOfTemplateFile(string text, string path, ContentStore content)
+    public static Option<string?> Option() => new("--code")
     {
-        try
-        {
-            using var doc = System.Text.Json.JsonDocument.Parse(text, new System.Text.Json.JsonDocumentOptions { AllowTrailingCommas = true, MaxDepth = 32 });
-            if (doc.RootElement.ValueKind != System.Text.Json.JsonValueKind.Object ||
-                !doc.RootElement.EnumerateObject().Any(p => string.Equals(p.Name, "GridSize", StringComparison.OrdinalIgnoreCase)))
-                return text;
-        }
-        catch (System.Text.Json.JsonException)
-        {
-            return text;
-        }
+        Description = "A board's share code (from the editor's Ctrl+C or the code verb) in place of a file or name",
+        HelpName = "CODE",
+    };
+
+    /// <summary>The board of a code, checked by the board reader as a file would be; a refused code is a one-line error, exit 2.</summary>
+    public static BoardDescription Read(string code, ContentStore content)
+    {
         var catalogue = GameEntities.Load(content);
-        var board = EditorStore.Parse(text, catalogue, out var error) ?? throw new VerbException($"{path}: {error}");
-        return BoardFormats.ToSchemaJson(board, catalogue);
+        var board = EditorStore.FromCode(code, catalogue, out var error) ?? throw new VerbException($"the board code is refused: {error}");
+        return BoardFormats.ToDescription(board, catalogue, "the board code", out error) ?? throw new VerbException(error);
+    }
+
+    /// <summary>Exactly one of a board argument and a code.</summary>
+    public static void CheckOne(string verb, int boards, string? code)
+    {
+        if (boards == 0 && code is null) throw new VerbException($"{verb} needs a board: a file, a grid template name, or --code CODE");
+        if (boards > 0 && code is not null) throw new VerbException($"{verb} takes a board or --code CODE, not both");
     }
 }

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Text.Json.Nodes;
 using Engine;
 using Game.Settings;
@@ -5,17 +6,29 @@ using Kickslide.Editor;
 
 namespace Kickslide.Desktop.Verbs;
 
-/// <summary>code FILE|TEMPLATE [--content DIR]: prints the share code of a board (grid template name or file, stage schema file).</summary>
+/// <summary>code BOARD [--content DIR]: prints the share code of a board (grid template name or file, stage schema file).</summary>
 public static class CodeVerb
 {
-    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    public sealed record Options(string Board, string? Content);
+
+    public static Command Command(VerbIo io)
     {
-        var opts = VerbArgs.Parse(args, new HashSet<string> { "--content" }, new HashSet<string>());
-        if (opts.Positional.Count != 1) throw new VerbException("code needs exactly one board: code TEMPLATE or code FILE");
-        var content = new ContentStore(ContentStore.Locate(opts.Get("--content")));
-        var board = EditorStore.Open(content, GameEntities.Load(content), opts.Positional[0], out var error) ?? throw new VerbException(error);
+        var board = new Argument<string>("BOARD") { Description = "A grid template name, or a grid template or stage schema file" };
+        var content = CommonOptions.Content();
+        var command = new Command("code", "Print a board's share code (paste it into the editor, or give it to sim, solve, play-stage or edit with --code)")
+        {
+            board, content,
+        };
+        command.SetAction(r => Run(new Options(r.GetValue(board)!, r.GetValue(content)), io));
+        return command;
+    }
+
+    public static int Run(Options o, VerbIo io)
+    {
+        var content = new ContentStore(ContentStore.Locate(o.Content));
+        var board = EditorStore.Open(content, GameEntities.Load(content), o.Board, out var error) ?? throw new VerbException(error);
         var code = ShareCode.Encode(board);
-        stdout.WriteLine(new JsonObject
+        io.Out.WriteLine(new JsonObject
         {
             ["code"] = code,
             ["characters"] = code.Length,

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Engine;
@@ -25,28 +26,53 @@ public static class EditVerb
     public const int DefaultWidth = 7;
     public const int DefaultHeight = 9;
 
-    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
-    {
-        StartupWarmers.Start();
-        var opts = VerbArgs.Parse(args,
-            new HashSet<string> { "--new", "--code", "--content", "--size", "--screenshot", "--frames", "--seed" },
-            new HashSet<string> { "--no-antialias" });
-        var sources = opts.Positional.Count + (opts.Has("--new") ? 1 : 0) + (opts.Has("--code") ? 1 : 0);
-        if (sources > 1) throw new VerbException("edit takes one board: a template name, a file, --new WxH or --code CODE");
-        var (width, height) = PlayStageVerb.ParseSize(opts.Get("--size"));
-        var frames = opts.Has("--frames") ? opts.GetInt("--frames", 0) : 0;
-        if (opts.Has("--frames") && frames <= 0) throw new VerbException("option --frames needs a positive whole number");
-        var screenshot = opts.Get("--screenshot");
+    public sealed record Options(string? Board, string? New, string? Code, string? Content, string? Size, string? Screenshot, int? Frames,
+        int Seed, bool NoAntialias);
 
-        var content = new ContentStore(opts.Get("--content") ?? ContentStore.LocateSource() ?? ContentStore.Locate());
+    public static Command Command(VerbIo io)
+    {
+        var board = new Argument<string?>("BOARD") { Description = "A grid template name, or a grid template or stage schema file", Arity = ArgumentArity.ZeroOrOne };
+        var fresh = new Option<string?>("--new") { Description = $"Start on an empty board of WxH cells (default {DefaultWidth}x{DefaultHeight})", HelpName = "WxH" };
+        var code = BoardCodeArgument.Option();
+        var content = new Option<string?>("--content")
+        {
+            Description = "The content folder saved into (default: the source tree's, else the one beside the executable)",
+            HelpName = "DIR",
+        };
+        var size = CommonOptions.Size();
+        var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG at frame N (with --frames) and exit", HelpName = "FILE" };
+        var frames = CommonOptions.PositiveInt("--frames", "Close the window after N frames");
+        var seed = CommonOptions.Seed(1);
+        var noAntialias = new Option<bool>("--no-antialias") { Description = "Ask for no multisampling" };
+        var command = new Command("edit", "The stage editor: paint a board, see its par, test-play it, save it into content/grids, share it as a code")
+        {
+            board, fresh, code, content, size, screenshot, frames, seed, noAntialias,
+        };
+        command.SetAction(r => Run(new Options(r.GetValue(board), r.GetValue(fresh), r.GetValue(code), r.GetValue(content), r.GetValue(size),
+            r.GetValue(screenshot), r.GetValue(frames), r.GetValue(seed), r.GetValue(noAntialias)), io));
+        return command;
+    }
+
+    public static int Run(Options o, VerbIo io)
+    {
+        var stdout = io.Out;
+        var stderr = io.Err;
+        StartupWarmers.Start();
+        var sources = (o.Board is null ? 0 : 1) + (o.New is null ? 0 : 1) + (o.Code is null ? 0 : 1);
+        if (sources > 1) throw new VerbException("edit takes one board: a template name, a file, --new WxH or --code CODE");
+        var (width, height) = PlayStageVerb.ParseSize(o.Size);
+        var frames = o.Frames ?? 0;
+        var screenshot = o.Screenshot;
+
+        var content = new ContentStore(o.Content ?? ContentStore.LocateSource() ?? ContentStore.Locate());
         var catalogue = GameEntities.Load(content);
-        var (board, name) = OpenBoard(opts, content, catalogue);
+        var (board, name) = OpenBoard(o, content, catalogue);
         if (DesktopHost.DisplayProblem() is { } problem) throw new VerbException(problem, PlayStageVerb.NoDisplayExitCode);
 
         EditorWindow? window = null;
         using var host = new DesktopHost(content, new DesktopHostOptions
         {
-            Title = "Kickslide editor", Width = width, Height = height, ExitOnEscape = false, Antialias = !opts.Has("--no-antialias"),
+            Title = "Kickslide editor", Width = width, Height = height, ExitOnEscape = false, Antialias = !o.NoAntialias,
             CanClose = () => window?.CanClose() ?? true,
         });
         try
@@ -58,7 +84,7 @@ public static class EditVerb
             throw new VerbException(e.Message, PlayStageVerb.NoDisplayExitCode);
         }
 
-        using var session = new EditorSession(content, board, world: null, seed: opts.GetInt("--seed", 1),
+        using var session = new EditorSession(content, board, world: null, seed: o.Seed,
             appInstallers: new DesktopPlatformInstaller(content));
         host.Attach(session.World);
         using var editor = window = new EditorWindow(session, host.Fonts, name);
@@ -138,17 +164,16 @@ public static class EditVerb
         camera.GameObject.Position = framed.At;
     }
 
-    private static (EditorBoard Board, string? Name) OpenBoard(VerbArgs opts, ContentStore content, GameEntities catalogue)
+    private static (EditorBoard Board, string? Name) OpenBoard(Options o, ContentStore content, GameEntities catalogue)
     {
-        if (opts.Get("--code") is { } code)
+        if (o.Code is { } code)
             return (EditorStore.FromCode(code, catalogue, out var e) ?? throw new VerbException($"the board code cannot be opened: {e}"), null);
-        if (opts.Get("--new") is { } size)
+        if (o.New is { } size)
         {
             var (w, h) = ParseBoardSize(size);
             return (EditorBoard.Empty(w, h), null);
         }
-        if (opts.Positional.Count == 0) return (EditorBoard.Empty(DefaultWidth, DefaultHeight), null);
-        var source = opts.Positional[0];
+        if (o.Board is not { } source) return (EditorBoard.Empty(DefaultWidth, DefaultHeight), null);
         var board = EditorStore.Open(content, catalogue, source, out var error) ?? throw new VerbException(error);
         // A template opened by name, or by its path inside the grids folder, saves back to itself.
         if (ContentStore.IsValidName(source) && !File.Exists(source)) return (board, source);

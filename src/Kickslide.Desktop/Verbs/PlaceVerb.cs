@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Text.Json.Nodes;
 using Engine;
 using Kickslide.Editor;
@@ -12,20 +13,37 @@ namespace Kickslide.Desktop.Verbs;
 /// </summary>
 public static class PlaceVerb
 {
-    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    public sealed record Options(string Grid, int League, int Level, int? Stage, string? Content);
+
+    public static Command Command(VerbIo io)
     {
-        var opts = VerbArgs.Parse(args, new HashSet<string> { "--league", "--level", "--stage", "--content" }, new HashSet<string>());
-        if (opts.Positional.Count != 1) throw new VerbException("place needs exactly one grid template: place NAME --league N --level N [--stage N]");
-        if (!opts.Has("--league") || !opts.Has("--level")) throw new VerbException("place needs --league N and --level N (from 1)");
-        var league = Positive(opts, "--league");
-        var level = Positive(opts, "--level");
-        int? stage = opts.Has("--stage") ? Positive(opts, "--stage") : null;
-        var content = new ContentStore(opts.Get("--content") ?? ContentStore.LocateSource() ?? ContentStore.Locate());
-        var placed = CampaignPlacement.Place(content, opts.Positional[0], league - 1, level - 1, stage - 1, out var error)
-                     ?? throw new VerbException(error);
-        stdout.WriteLine(new JsonObject
+        var grid = new Argument<string>("TEMPLATE") { Description = "The grid template to place (a name in content/grids)" };
+        var league = CommonOptions.PositiveInt("--league", "The league, from 1");
+        league.Required = true;
+        var level = CommonOptions.PositiveInt("--level", "The level, from 1 (one past the last starts a new level)");
+        level.Required = true;
+        var stage = CommonOptions.PositiveInt("--stage", "The stage, from 1 (default: after the last)");
+        var content = new Option<string?>("--content")
         {
-            ["grid"] = opts.Positional[0],
+            Description = "The content folder whose campaign is changed (default: the source tree's, else the one beside the executable)",
+            HelpName = "DIR",
+        };
+        var command = new Command("place", "Put a grid template into the campaign as a stage of a level of a league")
+        {
+            grid, league, level, stage, content,
+        };
+        command.SetAction(r => Run(new Options(r.GetValue(grid)!, r.GetValue(league) ?? 1, r.GetValue(level) ?? 1, r.GetValue(stage), r.GetValue(content)), io));
+        return command;
+    }
+
+    public static int Run(Options o, VerbIo io)
+    {
+        var content = new ContentStore(o.Content ?? ContentStore.LocateSource() ?? ContentStore.Locate());
+        var placed = CampaignPlacement.Place(content, o.Grid, o.League - 1, o.Level - 1, o.Stage - 1, out var error)
+                     ?? throw new VerbException(error);
+        io.Out.WriteLine(new JsonObject
+        {
+            ["grid"] = o.Grid,
             ["league"] = placed.League + 1,
             ["level"] = placed.Level + 1,
             ["stage"] = placed.Stage + 1,
@@ -33,12 +51,5 @@ public static class PlaceVerb
             ["cameraPosition"] = new JsonArray(placed.CameraPosition.Select(c => (JsonNode)JsonValue.Create(c)!).ToArray()),
         }.ToJsonString());
         return 0;
-    }
-
-    private static int Positive(VerbArgs opts, string name)
-    {
-        var n = opts.GetInt(name, 0);
-        if (n < 1) throw new VerbException($"option {name} counts from 1, not \"{opts.Get(name)}\"");
-        return n;
     }
 }

@@ -20,12 +20,11 @@ public static class ScriptVerb
 
     private static readonly JsonSerializerOptions Compact = new() { WriteIndented = false };
 
-    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    public sealed record Options(string Script, string? DataDir, int? Seed, string? Content, bool SkipSplash, bool Timings);
+
+    public static int Run(Options o, VerbIo io)
     {
-        var opts = VerbArgs.Parse(args, new HashSet<string> { "--script", "--data-dir", "--seed", "--content" },
-            new HashSet<string> { "--headless", "--skip-splash", "--timings" });
-        if (opts.Positional.Count > 0) throw new VerbException($"unexpected argument \"{opts.Positional[0]}\"");
-        var path = opts.Get("--script") ?? throw new VerbException("--headless needs --script FILE");
+        var path = o.Script;
         string text;
         try
         {
@@ -33,18 +32,18 @@ public static class ScriptVerb
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            throw new VerbException($"cannot read {path}: {e.Message}");
+            throw new VerbException($"cannot read {Game.Boards.Excerpt.Of(path, 120)}: {Game.Boards.Excerpt.Message(e.Message)}");
         }
 
         var commands = Parse(path, text);
         var options = new GameAppOptions
         {
-            ContentDir = opts.Get("--content"),
-            DataDir = opts.Get("--data-dir"),
-            Seed = opts.Has("--seed") ? opts.GetInt("--seed", 0) : 0,
-            SkipSplash = opts.Has("--skip-splash"),
+            ContentDir = o.Content,
+            DataDir = o.DataDir,
+            Seed = o.Seed ?? 0,
+            SkipSplash = o.SkipSplash,
         };
-        return Execute(path, commands, options, stdout, stderr, opts.Has("--timings"));
+        return Execute(path, commands, options, io.Out, io.Err, o.Timings);
     }
 
     private sealed record Command(int Line, string Verb, string Argument);

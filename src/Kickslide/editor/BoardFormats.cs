@@ -1,5 +1,9 @@
 using System.Collections.Immutable;
+using System.Text.Encodings.Web;
 using System.Text.Json;
+using System.Text.Json.Serialization;
+using Engine;
+using Game.Boards;
 using Game.Grid;
 using Game.Settings;
 using Game.Templates;
@@ -15,6 +19,32 @@ namespace Kickslide.Editor;
 public static class BoardFormats
 {
     private static readonly JsonSerializerOptions SchemaWrite = new() { WriteIndented = true };
+
+    private static readonly JsonSerializerOptions TemplateWrite = new(ContentStore.JsonOptions)
+    {
+        WriteIndented = true,
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
+    };
+
+    /// <summary>A grid template as the file content/grids keeps.</summary>
+    public static string TemplateJson(GridTemplate template) => JsonSerializer.Serialize(template, TemplateWrite) + "\n";
+
+    /// <summary>
+    /// The board as the game's board reader sees it: written as a grid template and read back
+    /// through the one reader every tool uses, so a board from the editor or a code is held to
+    /// the same checks as a file. Null, with the reader's reason, when it fails them.
+    /// </summary>
+    public static BoardDescription? ToDescription(EditorBoard board, GameEntities catalogue, string source, out string error)
+    {
+        var read = BoardReader.Parse(TemplateJson(ToTemplate(board, source)), source, catalogue);
+        error = read.Error ?? "";
+        return read.Board;
+    }
+
+    /// <summary>A board the reader has checked, in the editor's form; kinds the catalogue cannot place are named in <paramref name="skipped"/>.</summary>
+    public static EditorBoard FromDescription(BoardDescription description, GameEntities catalogue, ICollection<string>? skipped = null) =>
+        description.Template is { } template ? FromTemplate(template) : FromSchema(description.Schema!, catalogue, skipped);
 
     public static EditorBoard FromTemplate(GridTemplate template) => new(template.GridSize, template.Entities.Select(e =>
     {

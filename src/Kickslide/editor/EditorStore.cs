@@ -3,6 +3,7 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Engine;
+using Game.Boards;
 using Game.Grid;
 using Game.Settings;
 using Game.Templates;
@@ -22,86 +23,33 @@ namespace Kickslide.Editor;
 /// </summary>
 public static class EditorStore
 {
-    private static readonly JsonSerializerOptions TemplateWrite = new(ContentStore.JsonOptions)
-    {
-        WriteIndented = true,
-        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
-    };
-
-    private static readonly JsonDocumentOptions Document = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, MaxDepth = 32 };
-
     /// <summary>
     /// The board named by <paramref name="source"/>: a grid template's name, or the path of a grid
-    /// template or stage schema file. Null, with the reason, when it cannot be edited.
+    /// template or stage schema file, read through the game's board reader. Null, with the reason,
+    /// when it cannot be edited.
     /// </summary>
-    public static EditorBoard? Open(ContentStore content, GameEntities catalogue, string source, out string error)
-    {
-        string text, what;
-        if (ContentStore.IsValidName(source) && !File.Exists(source))
-        {
-            var path = Path.Combine(content.Root, GridTemplate.Folder, source + ".json");
-            if (!File.Exists(path))
-            {
-                error = $"no grid template \"{source}\" in {Path.Combine(content.Root, GridTemplate.Folder)} (and no file of that name)";
-                return null;
-            }
-            (text, what) = (Read(path, out error)!, $"grid template \"{source}\"");
-            if (error != "") return null;
-        }
-        else
-        {
-            text = Read(source, out error)!;
-            if (error != "") return null;
-            what = source;
-        }
-        var board = Parse(text, catalogue, out error);
-        if (board is null) error = $"{what}: {error}";
-        return board;
-    }
+    public static EditorBoard? Open(ContentStore content, GameEntities catalogue, string source, out string error) =>
+        Accept(BoardReader.Read(source, content, catalogue), catalogue, out error);
 
     /// <summary>A board from the text of a grid template or a stage schema; null, with the reason, when it is neither or does not hold.</summary>
-    public static EditorBoard? Parse(string text, GameEntities catalogue, out string error)
+    public static EditorBoard? Parse(string text, GameEntities catalogue, out string error, string source = "the board") =>
+        Accept(BoardReader.Parse(text, source, catalogue), catalogue, out error);
+
+    private static EditorBoard? Accept(BoardReadResult read, GameEntities catalogue, out string error)
     {
-        EditorBoard board;
-        try
+        if (read.Board is not { } description)
         {
-            using var doc = JsonDocument.Parse(text, Document);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                error = "not a board: the file holds no JSON object";
-                return null;
-            }
-            var members = doc.RootElement.EnumerateObject().Select(p => p.Name).ToList();
-            bool Has(string m) => members.Any(n => string.Equals(n, m, StringComparison.OrdinalIgnoreCase));
-            if (Has(nameof(GridTemplate.GridSize)))
-            {
-                var template = JsonSerializer.Deserialize<GridTemplate>(text, ContentStore.JsonOptions)!;
-                board = BoardFormats.FromTemplate(template);
-            }
-            else if (Has(nameof(SerializationContainer.GridDimensions)))
-            {
-                var schema = JsonSerializer.Deserialize<SerializationContainer>(text, GridDeserializer.ReadOptions)!;
-                var skipped = new List<string>();
-                board = BoardFormats.FromSchema(schema, catalogue, skipped);
-                if (skipped.Count > 0)
-                {
-                    error = $"entities of a kind the editor cannot place: {string.Join(", ", skipped.Distinct().Select(s => $"\"{s}\""))}";
-                    return null;
-                }
-            }
-            else
-            {
-                error = "not a board: neither a grid template (GridSize) nor a stage schema (GridDimensions)";
-                return null;
-            }
-        }
-        catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
-        {
-            error = $"not valid JSON for a board: {e.Message.ReplaceLineEndings(" ")}";
+            error = read.Error ?? "the board cannot be read";
             return null;
         }
-        error = Check(board, catalogue) ?? "";
+        var skipped = new List<string>();
+        var board = BoardFormats.FromDescription(description, catalogue, skipped);
+        if (skipped.Count > 0)
+        {
+            error = $"{description.Source}: entities of a kind the editor cannot place: {string.Join(", ", skipped.Distinct().Select(s => $"\"{s}\""))}";
+            return null;
+        }
+        error = Check(board, catalogue) is { } problem ? $"{description.Source}: {problem}" : "";
         return error == "" ? board : null;
     }
 
@@ -127,6 +75,7 @@ public static class EditorStore
     {
         var board = ShareCode.TryDecode(code, out error);
         if (board is null) return null;
+        if (BoardFormats.ToDescription(board, catalogue, "the board code", out error) is null) return null;
         error = Check(board, catalogue) ?? "";
         return error == "" ? board : null;
     }
@@ -168,7 +117,7 @@ public static class EditorStore
             return null;
         }
         var path = Path.Combine(content.Root, GridTemplate.Folder, name + ".json");
-        return WriteAtomically(path, JsonSerializer.Serialize(template, TemplateWrite) + "\n", out error) ? path : null;
+        return WriteAtomically(path, BoardFormats.TemplateJson(template), out error) ? path : null;
     }
 
     public static bool WriteAtomically(string path, string text, out string error)
@@ -191,26 +140,6 @@ public static class EditorStore
             try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             error = $"cannot write {path}: {e.Message.ReplaceLineEndings(" ")}";
             return false;
-        }
-    }
-
-    private static string? Read(string path, out string error)
-    {
-        try
-        {
-            var info = new FileInfo(path);
-            if (info.Exists && info.Length > 16 << 20)
-            {
-                error = $"{path} is too large to be a board";
-                return null;
-            }
-            error = "";
-            return File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            error = $"cannot read {path}: {e.Message.ReplaceLineEndings(" ")}";
-            return null;
         }
     }
 }

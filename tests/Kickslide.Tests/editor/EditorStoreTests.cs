@@ -70,14 +70,16 @@ public sealed class EditorStoreTests : IDisposable
 
     public static TheoryData<string, string> Unopenable() => new()
     {
-        { "{ \"GridSize\": {\"Width\": 3, \"Height\": 3}, \"Entities\": [ {\"Template\": \"player\", \"Position\": {\"X\": 5, \"Y\": 1}} ] }", "outside the 3x3 board" },
-        { "{ \"GridSize\": {\"Width\": 3, \"Height\": 3}, \"Entities\": [ {\"Template\": \"dragon\"} ] }", "no entity template \"dragon\"" },
+        { "{ \"GridSize\": {\"Width\": 3, \"Height\": 3}, \"Entities\": [ {\"Template\": \"player\", \"Position\": {\"X\": 5, \"Y\": 1}} ] }", "outside the 3x3 grid" },
+        { "{ \"GridSize\": {\"Width\": 3, \"Height\": 3}, \"Entities\": [ {\"Template\": \"dragon\"} ] }", "\"dragon\", which the catalogue does not have" },
         { "{ \"GridSize\": {\"Width\": 0, \"Height\": 3} }", "at least one cell" },
         { "{ \"GridSize\": {\"Width\": 100000, \"Height\": 100000} }", "larger than" },
+        { "{ \"GridSize\": {\"Width\": 40, \"Height\": 3} }", "larger than the 32x32 the editor takes" },
+        { "{ \"GridSize\": {\"Width\": 3, \"Height\": 3}, \"Entities\": [ {\"Template\": \"goalkeeper\", \"Waypoints\": \"1,1,0;7,1,0\"} ] }", "leaves the board" },
         { "{ \"GridDimensions\": {\"Width\": 3, \"Height\": 3}, \"Entities\": [ {\"Type\": \"Other\"} ] }", "\"Other\"" },
-        { "{ \"Width\": 3 }", "neither a grid template" },
+        { "{ \"Width\": 3 }", "neither a stage schema" },
         { "{ \"GridSize\": ", "not valid JSON" },
-        { "[1, 2]", "no JSON object" },
+        { "[1, 2]", "not an object" },
     };
 
     [Theory]
@@ -90,7 +92,7 @@ public sealed class EditorStoreTests : IDisposable
         Assert.Contains(reason, error);
         Assert.StartsWith(path, error);
         Assert.Null(EditorStore.Open(_content, _catalogue, "no_such_stage", out error));
-        Assert.Contains("no grid template \"no_such_stage\"", error);
+        Assert.Contains("no_such_stage: no such file, and no grid template of that name", error);
     }
 
     [Fact]
