@@ -15,10 +15,10 @@ public class EditorSessionTests
 
     private sealed class Fixed(Verdict verdict) : IBoardVerdict
     {
-        public int Asked;
+        public volatile EditorBoard? LastJudged;
         public Verdict Judge(EditorBoard board, CancellationToken cancel)
         {
-            Interlocked.Increment(ref Asked);
+            LastJudged = board;
             return verdict;
         }
     }
@@ -77,8 +77,9 @@ public class EditorSessionTests
         Assert.Equal(builds + 1, s.SceneBuilds);
         Assert.Equal(new GridSize(3, 4), s.Grid!.GridSize);
         Assert.Equal(5, s.Grid.GameEntities.Count);
-        s.Verdicts.Pending.Wait(TimeSpan.FromSeconds(10));
-        Assert.Equal(2, verdict.Asked);
+        Assert.True(s.Verdicts.Pending.Wait(TimeSpan.FromSeconds(10)));
+        // The first search may be cancelled before it starts; the edited board is the one judged.
+        Assert.Same(s.Editor.Board, verdict.LastJudged);
         Assert.Equal("par 1", s.Verdicts.Current.Line);
     }
 
@@ -88,6 +89,7 @@ public class EditorSessionTests
         var (s, d) = Open(new Fixed(Verdict.Solved("U")), "G", ".", "B", "P");
         using var _ = s;
         var before = s.Editor.Board;
+        Assert.True(s.Verdicts.Pending.Wait(TimeSpan.FromSeconds(10)));
         s.Play();
         Assert.False(s.Game!.IsPaused);
         Assert.Equal("U", s.Hint);
