@@ -6,7 +6,6 @@ using Kickslide.App;
 using Kickslide.Desktop.Hosting;
 using Kickslide.Desktop.Installers;
 using Kickslide.Desktop.Ui;
-using Raylib_cs;
 
 namespace Kickslide.Desktop.Verbs;
 
@@ -84,7 +83,7 @@ public static class GameVerb
         var content = new ContentStore(ContentStore.Locate(options.ContentDir));
         using var host = new DesktopHost(content, new DesktopHostOptions
         {
-            Width = width, Height = height, Antialias = !o.NoAntialias, Uncapped = o.Uncapped,
+            Width = width, Height = height, Antialias = !o.NoAntialias, Uncapped = o.Uncapped, DataDir = options.DataDir,
         });
         try
         {
@@ -100,6 +99,7 @@ public static class GameVerb
         var world = new World(TimeProvider.System) { IsDevelopmentBuild = development };
         host.Attach(world);
         var lifecycle = new AppLifecycleSource();
+        var window = new WindowLifecycle(lifecycle);
         var platform = GameApp.DefaultPlatform(options, lifecycle: lifecycle, platformInstallers: new[] { new DesktopPlatformInstaller(content) });
         using var uiFonts = new UiFontSet(host.Fonts.Regular, host.Fonts.Bold);
         host.Overlays.Add(new UiOverlayRenderer(uiFonts));
@@ -109,12 +109,7 @@ public static class GameVerb
         double? interactiveMs = null, splashGoneMs = null;
         try
         {
-            host.Run(world, beforeFrame: () =>
-            {
-                // The first focus is the app starting, not a return to it: the lifecycle source skips it.
-                lifecycle.SetFocus(Raylib.IsWindowFocused());
-                lifecycle.SetPaused(Raylib.IsWindowMinimized());
-            }, afterDraw: () =>
+            host.Run(world, beforeFrame: window.Poll, afterDraw: () =>
             {
                 if (frames > 0 && host.FrameCount + 1 >= frames)
                 {
@@ -136,9 +131,12 @@ public static class GameVerb
             stdout.WriteLine(new System.Text.Json.Nodes.JsonObject
             {
                 ["firstFrameMs"] = Math.Round(host.Stats.FirstFrameMs, 1),
+                ["firstFrameCpuMs"] = Math.Round(host.Stats.FirstFrameCpuMs, 1),
                 ["interactiveMs"] = interactiveMs is null ? null : Math.Round(interactiveMs.Value, 1),
                 ["splashGoneMs"] = splashGoneMs is null ? null : Math.Round(splashGoneMs.Value, 1),
                 ["peakWorkingSetMb"] = Math.Round(host.Stats.PeakWorkingSetMb, 1),
+                ["fps"] = Math.Round(host.Stats.FramesPerSecond, 2),
+                ["processCpuMsPerFrame"] = Math.Round(host.Stats.ProcessCpuMsPerFrame, 3),
             }.ToJsonString());
         return 0;
     }
