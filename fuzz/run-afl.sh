@@ -9,6 +9,7 @@ target=${1:?usage: fuzz/run-afl.sh prefs|board [EXECUTIONS]}
 execs=${2:-1000000}
 work=${FUZZ_WORK:-/tmp/kickslide-fuzz}
 tools="$work/tools"
+mkdir -p "$work"
 
 command -v afl-fuzz >/dev/null || { echo "afl-fuzz not found: apt-get install afl++" >&2; exit 2; }
 [[ -x "$tools/sharpfuzz" ]] || dotnet tool install SharpFuzz.CommandLine --version 2.3.0 --tool-path "$tools" >/dev/null
