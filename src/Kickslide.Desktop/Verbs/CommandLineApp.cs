@@ -27,6 +27,9 @@ public static class CommandLineApp
         root.Subcommands.Add(SolveVerb.Command(io));
         root.Subcommands.Add(PlayStageVerb.Command(io));
         root.Subcommands.Add(BakeVerb.Command(io));
+        root.Subcommands.Add(EditVerb.Command(io));
+        root.Subcommands.Add(CodeVerb.Command(io));
+        root.Subcommands.Add(PlaceVerb.Command(io));
         return root;
     }
 

@@ -88,6 +88,9 @@ public sealed class World
     public void RemoveInputHook(IFrameHook hook) => _inputHooks.Remove(hook);
     public void AddPostHook(IFrameHook hook) => _postHooks.Add(hook);
     public void RemovePostHook(IFrameHook hook) => _postHooks.Remove(hook);
+    /// <summary>What is ticked each frame, in order.</summary>
+    public IReadOnlyList<ITickable> Tickables => _tickables;
+
     public void AddTickable(ITickable t) => _tickables.Add(t);
     public void RemoveTickable(ITickable t) => _tickables.Remove(t);
     public void AddLateTickable(ILateTickable t) => _lateTickables.Add(t);
