@@ -109,7 +109,9 @@ public sealed class World
         _components[c.UpdateSlot] = null;
         c.UpdateSlot = -1;
         _holes++;
-        if (!_iterating) Compact();
+        // Compacting on every removal made building or clearing a board quadratic in its entities;
+        // the frame loop skips holes, so they are squeezed out once they make up half the list.
+        if (!_iterating && _holes * 2 > _components.Count) Compact();
     }
 
     private void Compact()
