@@ -56,8 +56,12 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
         public string Name = "";
     }
 
-    public EditorWindow(EditorSession session, FontSet fonts, string? name)
+    private readonly TextWriter _messages;
+
+    /// <param name="messages">Where saves, refusals and questions are also reported as lines (stderr), for scripts that follow the editor.</param>
+    public EditorWindow(EditorSession session, FontSet fonts, string? name, TextWriter? messages = null)
     {
+        _messages = messages ?? TextWriter.Null;
         _session = session;
         _fonts = fonts;
         Name = name;
@@ -80,7 +84,7 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
         _status = text;
         _statusIsError = error;
         _statusAt = Raylib.GetTime();
-        if (error) Console.Error.WriteLine($"kickslide: {text}");
+        if (error) _messages.WriteLine($"kickslide: {text}");
     }
 
     // ---- layout ----
@@ -394,7 +398,7 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
         Name = name;
         _session.Editor.MarkSaved();
         ShowStatus($"Saved {Path.GetFileName(path)} in {Path.GetDirectoryName(path)}");
-        Console.Error.WriteLine($"kickslide: saved {path}");
+        _messages.WriteLine($"kickslide: saved {path}");
     }
 
     private void CopyCode()
@@ -402,6 +406,7 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
         var code = ShareCode.Encode(_session.Editor.Board);
         Raylib.SetClipboardText(code);
         ShowStatus($"Board code copied ({code.Length} characters)");
+        _messages.WriteLine($"kickslide: copied {code}");
     }
 
     public void PasteCode(string text)
@@ -414,6 +419,7 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
         }
         _keeper = null;
         _session.Editor.Replace(board);
+        _messages.WriteLine("kickslide: pasted a board code");
         ShowStatus($"Pasted a {board.Size.Width}×{board.Size.Height} board (Ctrl+Z takes it back)");
     }
 
@@ -426,6 +432,7 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
             return;
         }
         _prompt = new Prompt { Kind = PromptKind.Close, Question = "The board has unsaved changes. S saves and closes · D discards them · Esc keeps editing" };
+        _messages.WriteLine("kickslide: unsaved changes: asking before closing");
     }
 
     /// <summary>The window's close button: closing is allowed at once when nothing is unsaved, else the author is asked.</summary>
