@@ -35,7 +35,7 @@ public sealed class PlayStageSession : IDisposable
     private readonly Queue<Move> _moves;
     private readonly StagePlayer _player;
     private readonly FilePreferences _preferences;
-    private readonly DesktopSwipeInput _swipes;
+    private readonly DesktopTouchSource _swipes;
     private int _generation;
     private int _wonGeneration = -1;
     private bool _decided;
@@ -68,7 +68,7 @@ public sealed class PlayStageSession : IDisposable
             StageInstaller = new DesktopStageInstaller(),
             PrepareScene = AddCameraAndSound,
         });
-        _swipes = _player.App.Resolve<DesktopSwipeInput>();
+        _swipes = _player.App.Resolve<DesktopTouchSource>();
         Bus = _player.Bus;
         Game = _player.Game;
         Bus.Fired += OnSignal;
@@ -191,9 +191,9 @@ public sealed class PlayStageSession : IDisposable
                 World.Invoke(() => Bus.Fire(new RevertTurn()));
                 break;
             default:
-                // Scripted swipes take the user's path: the swipe source, as a key press would.
-                var swipe = move.ScreenDirection * DesktopSwipeInput.KeySwipeLength;
-                World.Invoke(() => _swipes.Inject(swipe));
+                // Scripted swipes take the user's path: a stroke on the touch screen, as a key press makes.
+                var swipe = move.ScreenDirection * DesktopTouchSource.KeySwipeLength;
+                World.Invoke(() => _swipes.Swipe(swipe));
                 break;
         }
     }
