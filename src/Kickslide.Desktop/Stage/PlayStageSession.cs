@@ -35,7 +35,7 @@ public sealed class PlayStageSession : IDisposable
     private readonly Queue<Move> _moves;
     private readonly StagePlayer _player;
     private readonly FilePreferences _preferences;
-    private readonly DesktopSwipeInput _swipes;
+    private readonly DesktopTouchSource _swipes;
     private int _generation;
     private int _wonGeneration = -1;
     private bool _decided;
@@ -68,7 +68,7 @@ public sealed class PlayStageSession : IDisposable
             StageInstaller = new DesktopStageInstaller(),
             PrepareScene = AddCameraAndSound,
         });
-        _swipes = _player.App.Resolve<DesktopSwipeInput>();
+        _swipes = _player.App.Resolve<DesktopTouchSource>();
         Bus = _player.Bus;
         Game = _player.Game;
         Bus.Fired += OnSignal;
@@ -117,7 +117,12 @@ public sealed class PlayStageSession : IDisposable
         var camera = _player.Scene.Resolve<Camera>();
         var cameras = _player.Scene.Resolve<ICameraController>();
         var aspect = World.ScreenSize.Y == 0 ? 0.5625f : World.ScreenSize.X / (float)World.ScreenSize.Y;
-        cameras.SetCamera(StageFraming.CameraPosition(board.Size, camera.GameObject.Forward, camera.FieldOfView, aspect));
+        var eye = StageFraming.CameraPosition(board.Size, camera.GameObject.Forward, camera.FieldOfView, aspect);
+        // Far enough to see the far corner of a big board, and the stadium around a small one.
+        var farCorner = Vec3.Distance(eye, new Vec3(board.Size.Width, 0, board.Size.Height));
+        camera.FarClip = MathF.Max(260f, Vec3.Distance(eye, Vec3.Zero) + 40f);
+        camera.FarClip = MathF.Max(camera.FarClip, farCorner + 40f);
+        cameras.SetCamera(eye);
         _player.Load(board);
         error = "";
         return true;
@@ -191,9 +196,9 @@ public sealed class PlayStageSession : IDisposable
                 World.Invoke(() => Bus.Fire(new RevertTurn()));
                 break;
             default:
-                // Scripted swipes take the user's path: the swipe source, as a key press would.
-                var swipe = move.ScreenDirection * DesktopSwipeInput.KeySwipeLength;
-                World.Invoke(() => _swipes.Inject(swipe));
+                // Scripted swipes take the user's path: a stroke on the touch screen, as a key press makes.
+                var swipe = move.ScreenDirection * DesktopTouchSource.KeySwipeLength;
+                World.Invoke(() => _swipes.Swipe(swipe));
                 break;
         }
     }

@@ -27,15 +27,23 @@ public static class CommandLineApp
         root.Subcommands.Add(SolveVerb.Command(io));
         root.Subcommands.Add(PlayStageVerb.Command(io));
         root.Subcommands.Add(BakeVerb.Command(io));
+        root.Subcommands.Add(EditVerb.Command(io));
+        root.Subcommands.Add(CodeVerb.Command(io));
+        root.Subcommands.Add(PlaceVerb.Command(io));
         return root;
     }
 
-    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr) => Run(args, stdout, stderr, null);
+
+    /// <param name="extend">Adds commands to the tree before parsing (tests reach the handlers this way).</param>
+    internal static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, Action<RootCommand, VerbIo>? extend)
     {
         var io = new VerbIo(stdout, stderr);
         try
         {
-            var parsed = Build(io).Parse(args.ToArray());
+            var root = Build(io);
+            extend?.Invoke(root, io);
+            var parsed = root.Parse(args.ToArray());
             if (parsed.Errors.Count > 0 && parsed.Action is not HelpAction)
             {
                 stderr.WriteLine($"kickslide: {Excerpt.Message(parsed.Errors[0].Message)} (see --help)");

@@ -6,7 +6,6 @@ using Kickslide.App;
 using Kickslide.Desktop.Hosting;
 using Kickslide.Desktop.Installers;
 using Kickslide.Desktop.Ui;
-using Raylib_cs;
 
 namespace Kickslide.Desktop.Verbs;
 
@@ -100,6 +99,7 @@ public static class GameVerb
         var world = new World(TimeProvider.System) { IsDevelopmentBuild = development };
         host.Attach(world);
         var lifecycle = new AppLifecycleSource();
+        var window = new WindowLifecycle(lifecycle);
         var platform = GameApp.DefaultPlatform(options, lifecycle: lifecycle, platformInstallers: new[] { new DesktopPlatformInstaller(content) });
         using var uiFonts = new UiFontSet(host.Fonts.Regular, host.Fonts.Bold);
         host.Overlays.Add(new UiOverlayRenderer(uiFonts));
@@ -109,12 +109,7 @@ public static class GameVerb
         double? interactiveMs = null, splashGoneMs = null;
         try
         {
-            host.Run(world, beforeFrame: () =>
-            {
-                // The first focus is the app starting, not a return to it: the lifecycle source skips it.
-                lifecycle.SetFocus(Raylib.IsWindowFocused());
-                lifecycle.SetPaused(Raylib.IsWindowMinimized());
-            }, afterDraw: () =>
+            host.Run(world, beforeFrame: window.Poll, afterDraw: () =>
             {
                 if (frames > 0 && host.FrameCount + 1 >= frames)
                 {

@@ -21,12 +21,12 @@ public static class PlayStageVerb
     /// <summary>Exit code when there is no display to open the window on.</summary>
     public const int NoDisplayExitCode = 3;
 
-    public sealed record Options(string Board, string? Moves, string? Screenshot, int? Frames, int Seed, string? Content, string? DataDir,
-        string? Size, bool Uncapped, bool NoAntialias);
+    public sealed record Options(string? Board, string? Moves, string? Screenshot, int? Frames, int Seed, string? Content, string? DataDir,
+        string? Size, bool Uncapped, bool NoAntialias, string? Code = null);
 
     public static Command Command(VerbIo io)
     {
-        var board = new Argument<string>("BOARD") { Description = "A stage schema or grid template file, or a grid template name" };
+        var board = new Argument<string?>("BOARD") { Description = "A stage schema or grid template file, or a grid template name", Arity = ArgumentArity.ZeroOrOne };
         var moves = CommonOptions.Moves($"Moves to play, one per finished turn: {MoveSequence.Letters}");
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG once the moves have settled (or at frame N) and exit", HelpName = "FILE" };
         var frames = CommonOptions.PositiveInt("--frames", "Close the window after N frames");
@@ -36,17 +36,20 @@ public static class PlayStageVerb
         var size = CommonOptions.Size();
         var uncapped = new Option<bool>("--uncapped") { Description = "Do not cap the frame rate" };
         var noAntialias = new Option<bool>("--no-antialias") { Description = "Ask for no multisampling" };
+        var code = BoardCodeArgument.Option();
         var command = new Command("play-stage", "Open the window on one board (R restarts it from the file, Z or Backspace undoes, Esc quits)")
         {
-            board, moves, screenshot, frames, seed, content, dataDir, size, uncapped, noAntialias,
+            board, moves, screenshot, frames, seed, content, dataDir, size, uncapped, noAntialias, code,
         };
         command.SetAction(r => Run(new Options(r.GetValue(board)!, r.GetValue(moves), r.GetValue(screenshot), r.GetValue(frames), r.GetValue(seed),
-            r.GetValue(content), r.GetValue(dataDir), r.GetValue(size), r.GetValue(uncapped), r.GetValue(noAntialias)), io));
+            r.GetValue(content), r.GetValue(dataDir), r.GetValue(size), r.GetValue(uncapped), r.GetValue(noAntialias), r.GetValue(code)), io));
         return command;
     }
 
     public static int Run(Options o, VerbIo io)
     {
+        BoardCodeArgument.CheckOne("play-stage", o.Board is null ? 0 : 1, o.Code);
+        if (o.Code is { } code) return RunCode(o, code, io);
         var stdout = io.Out;
         var stderr = io.Err;
         StartupWarmers.Start();
@@ -57,7 +60,7 @@ public static class PlayStageVerb
 
         var content = new ContentStore(ContentStore.Locate(o.Content));
         // Refused before any window opens; the session reads the file again when it starts.
-        var path = o.Board;
+        var path = o.Board!;
         var check = BoardReader.Read(path, content, GameEntities.Load(content));
         if (!check.IsValid) throw new VerbException(check.Error!);
         if (DesktopHost.DisplayProblem() is { } problem) throw new VerbException(problem, NoDisplayExitCode);
@@ -122,6 +125,24 @@ public static class PlayStageVerb
             ["peakWorkingSetMb"] = Math.Round(s.PeakWorkingSetMb, 1),
         }.ToJsonString());
         return screenshot is not null && !wroteShot ? 1 : 0;
+    }
+
+    // The window plays a file (R restarts it from the file): a code is played from its board
+    // written to a temporary file, checked by the reader first.
+    private static int RunCode(Options o, string code, VerbIo io)
+    {
+        var content = new ContentStore(ContentStore.Locate(o.Content));
+        var board = BoardCodeArgument.Read(code, content);
+        var path = Path.Combine(Path.GetTempPath(), $"kickslide-code-{Environment.ProcessId}-{Guid.NewGuid():N}.json");
+        File.WriteAllText(path, Kickslide.Editor.BoardFormats.TemplateJson(board.Template!));
+        try
+        {
+            return Run(o with { Board = path, Code = null }, io);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
     }
 
     private static void DisposeWhenBuilt(Task<(PlayStageSession Session, bool Loaded, string Error)> building)

@@ -14,21 +14,22 @@ namespace Kickslide.Desktop.Verbs;
 /// </summary>
 public static class SolveVerb
 {
-    public sealed record Options(IReadOnlyList<string> Boards, int MaxDepth, int MaxNodes, string? Moves, string? Content);
+    public sealed record Options(IReadOnlyList<string> Boards, int MaxDepth, int MaxNodes, string? Moves, string? Content, string? Code = null);
 
     public static Command Command(VerbIo io)
     {
-        var boards = new Argument<string[]>("BOARD") { Description = "Grid template names (gr0s3) or board files", Arity = ArgumentArity.OneOrMore };
+        var boards = new Argument<string[]>("BOARD") { Description = "Grid template names (gr0s3) or board files", Arity = ArgumentArity.ZeroOrMore };
         var maxDepth = CommonOptions.PositiveInt("--max-depth", "Longest sequence searched, in swipes (default 12)");
         var maxNodes = CommonOptions.PositiveInt("--max-nodes", "Most sequences tried before giving up (default 20000)");
         var moves = CommonOptions.Moves($"Play this sequence instead of searching: {MoveSequence.Letters}");
         var content = CommonOptions.Content();
+        var code = BoardCodeArgument.Option();
         var command = new Command("solve", "Find the shortest winning swipe sequence of boards, or play a given one")
         {
-            boards, maxDepth, maxNodes, moves, content,
+            boards, maxDepth, maxNodes, moves, content, code,
         };
         command.SetAction(r => Run(new Options(r.GetValue(boards)!, r.GetValue(maxDepth) ?? 12, r.GetValue(maxNodes) ?? 20000,
-            r.GetValue(moves), r.GetValue(content)), io));
+            r.GetValue(moves), r.GetValue(content), r.GetValue(code)), io));
         return command;
     }
 
@@ -37,10 +38,12 @@ public static class SolveVerb
         MoveSequence? given = null;
         if (o.Moves is not null)
             given = MoveSequence.TryParse(o.Moves, out var parsed, out var error) ? parsed : throw new VerbException(error);
+        BoardCodeArgument.CheckOne("solve", o.Boards.Count, o.Code);
         var content = new ContentStore(ContentStore.Locate(o.Content));
         // Every board is checked before the first is solved: a typo in the fifth name fails at once.
         var catalogue = GameEntities.Load(content);
         var boards = new List<(string Name, BoardDescription Board)>();
+        if (o.Code is { } c) boards.Add(("code", BoardCodeArgument.Read(c, content)));
         foreach (var name in o.Boards)
         {
             var read = BoardReader.Read(name, content, catalogue);

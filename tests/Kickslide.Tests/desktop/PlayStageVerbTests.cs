@@ -14,7 +14,7 @@ public sealed class PlayStageVerbTests : IDisposable
     [InlineData("fixture", "--moves|U X", "unknown move token \"X\"")]
     [InlineData("fixture", "--size|540by960", "--size needs WIDTHxHEIGHT")]
     [InlineData("fixture", "--frames|0", "--frames needs a positive")]
-    [InlineData("none", "", "Required argument missing")]
+    [InlineData("none", "", "play-stage needs a board: a file, a grid template name, or --code CODE")]
     public void Bad_input_is_refused_with_a_message_before_any_window_opens(string stage, string extra, string message)
     {
         var args = new List<string> { "play-stage" };

@@ -27,6 +27,13 @@ public sealed class BoardReaderTests
     [InlineData("{\"GridSize\":{\"Width\":2,\"Height\":1},\"Entities\":[{\"Template\":\"dragon\"}]}", "entity template \"dragon\", which the catalogue does not have")]
     [InlineData("{\"gridSize\":{\"Width\":2,\"Height\":1},\"entities\":[{\"Template\":\"wall\",\"Position\":{\"X\":5,\"Y\":0}}]}", "(wall) at 5,0 is outside the 2x1 grid")]
     [InlineData("{\"GridSize\":{\"Width\":5000,\"Height\":2}}", "5000x2 grid is larger than")]
+    [InlineData("{\"GridSize\":{\"Width\":257,\"Height\":1}}", "257x1 grid is larger than a board may be (256x256 cells at most)")]
+    [InlineData("{\"GridSize\":{\"Width\":3,\"Height\":1},\"Entities\":[{\"Template\":\"goalkeeper\",\"Speed\":3e38}]}", "entity 0 (goalkeeper) has the Speed 3E+38, outside 0 to 100")]
+    [InlineData("{\"GridSize\":{\"Width\":3,\"Height\":1},\"Entities\":[{\"Template\":\"player\",\"TurnSpeed\":-1}]}", "has the TurnSpeed -1")]
+    [InlineData("{\"GridSize\":{\"Width\":3,\"Height\":1},\"Entities\":[{\"Template\":\"goalkeeper\",\"Waypoints\":\"1,0;2,0\"}]}", "has the route \"1,0;2,0\", which does not read")]
+    [InlineData("{\"GridDimensions\":{\"Width\":3,\"Height\":1},\"Entities\":[{\"Type\":\"MovingEnemy\",\"Characteristics\":[{\"Name\":\"Kinetic\",\"Attributes\":[{\"Name\":\"Speed\",\"Value\":\"1e30\"}]}]}]}", "has the Speed 1E+30")]
+    [InlineData("{\"GridDimensions\":{\"Width\":3,\"Height\":1},\"Entities\":[{\"Type\":\"MovingEnemy\",\"Characteristics\":[{\"Name\":\"WayPoints\",\"Attributes\":[{\"Name\":\"Waypoint\",\"Value\":\"2,1\"}]}]}]}", "WayPoints.Waypoint \"2,1\" is not a route")]
+    [InlineData("{\"GridDimensions\":{\"Width\":3,\"Height\":1},\"Entities\":[{\"Type\":\"Enemy\",\"Characteristics\":[{\"Name\":\"Pusher\",\"Attributes\":[{\"Name\":\"Direction\",\"Value\":\"1\"}]}]}]}", "Pusher.Direction \"1\" is not a direction")]
     public void A_board_that_fails_a_check_is_one_line_naming_the_source_and_the_problem(string text, string problem)
     {
         var read = BoardReader.Parse(text, "stage.json", Catalogue);
@@ -51,6 +58,16 @@ public sealed class BoardReaderTests
         Assert.Equal("gr0s3", template.Template!.Name);
         Assert.True(template.EntityCount > 0);
         Assert.Equal(template.Size, template.Template.GridSize);
+    }
+
+    [Fact]
+    public void A_board_at_the_limits_passes_and_one_entity_more_does_not()
+    {
+        string Walls(int count) => "{\"GridDimensions\":{\"Width\":256,\"Height\":256},\"Entities\":[" +
+            string.Join(',', Enumerable.Range(0, count).Select(i => $"{{\"Type\":\"Wall\",\"Position\":{{\"X\":{i % 256},\"Y\":{i / 256}}}}}")) + "]}";
+
+        Assert.True(BoardReader.Parse(Walls(BoardLimits.MaxEntities), "full.json").IsValid);
+        Assert.Contains("20001 entities are more than a board may hold (20000)", BoardReader.Parse(Walls(BoardLimits.MaxEntities + 1), "over.json").Error);
     }
 
     [Fact]

@@ -57,7 +57,16 @@ public sealed class StageSolver : IDisposable
     }
 
     /// <summary>The shortest winning sequence of at most <paramref name="maxDepth"/> swipes, or null.</summary>
-    public string? Solve(int maxDepth = 12, int maxNodes = 20000)
+    public string? Solve(int maxDepth = 12, int maxNodes = 20000) => Search(maxDepth, maxNodes, CancellationToken.None).Solution;
+
+    /// <summary>What a search found: the shortest win, or none; <see cref="Exhausted"/> when no win exists within reach of the rules (not a bound).</summary>
+    public sealed record SearchResult(string? Solution, bool Exhausted);
+
+    /// <summary>
+    /// <see cref="Solve"/> that tells "no win" (every reachable board seen) from "gave up" (depth or
+    /// node bound), and stops when <paramref name="cancel"/> is raised.
+    /// </summary>
+    public SearchResult Search(int maxDepth, int maxNodes, CancellationToken cancel)
     {
         var seen = new HashSet<string> { Play("").Key };
         var frontier = new List<string> { "" };
@@ -68,16 +77,17 @@ public sealed class StageSolver : IDisposable
             foreach (var path in frontier)
             foreach (var m in Moves)
             {
-                if (++nodes > maxNodes) return null;
+                cancel.ThrowIfCancellationRequested();
+                if (++nodes > maxNodes) return new SearchResult(null, false);
                 var candidate = path + m;
                 var r = Play(candidate);
-                if (r.Outcome == "won") return string.Join(' ', candidate.ToCharArray());
+                if (r.Outcome == "won") return new SearchResult(string.Join(' ', candidate.ToCharArray()), false);
                 if (r.Outcome == "lost" || !seen.Add(r.Key)) continue;
                 next.Add(candidate);
             }
             frontier = next;
         }
-        return null;
+        return new SearchResult(null, frontier.Count == 0);
     }
 
     /// <summary>Where every attached entity stands: two boards with the same key play on alike.</summary>

@@ -115,6 +115,10 @@ public static class BoardReader
             if (SchemaDeclaration.ClassOf(type) is null && type != SerializableEntityType.Other)
                 return BoardReadResult.Fail(source, $"entity {i} has the unknown type \"{Excerpt.Of(type, 32)}\" ({string.Join(", ", KnownTypes)})");
             if (CheckCell(schema.GridDimensions, e.Position, i, type) is { } cellProblem) return BoardReadResult.Fail(source, cellProblem);
+            foreach (var c in e.Characteristics ?? new List<SerializationContainer.Entity.Characteristic>())
+            foreach (var a in c?.Attributes ?? new List<SerializationContainer.Entity.Characteristic.Attribute>())
+                if (a is not null && CheckAttribute(c!.Name, a.Name, a.Value ?? "", i, type) is { } valueProblem)
+                    return BoardReadResult.Fail(source, valueProblem);
         }
         return new BoardReadResult(new BoardDescription(source, schema), null);
     }
@@ -144,6 +148,11 @@ public static class BoardReader
             if (known is not null && !known.Contains(name))
                 return BoardReadResult.Fail(source, $"entity {i} names the entity template \"{Excerpt.Of(name, 32)}\", which the catalogue does not have");
             if (CheckCell(template.GridSize, e.Position, i, name) is { } cellProblem) return BoardReadResult.Fail(source, cellProblem);
+            var speedProblem = (e.Speed is { } speed ? CheckSpeed("Speed", speed, i, name) : null)
+                               ?? (e.TurnSpeed is { } turn ? CheckSpeed("TurnSpeed", turn, i, name) : null);
+            if (speedProblem is not null) return BoardReadResult.Fail(source, speedProblem);
+            if (e.Waypoints is { } route && !new WaypointSerializer().TryDeserialize(route, out _))
+                return BoardReadResult.Fail(source, $"entity {i} ({Excerpt.Of(name, 32)}) has the route \"{Excerpt.Of(route, 40)}\", which does not read as x,y,elevation items");
         }
         return new BoardReadResult(new BoardDescription(source, template), null);
     }
@@ -163,6 +172,31 @@ public static class BoardReader
         p.X < 0 || p.Y < 0 || p.X >= size.Width || p.Y >= size.Height
             ? $"entity {index} ({Excerpt.Of(what, 32)}) at {p.X},{p.Y} is outside the {size.Width}x{size.Height} grid"
             : null;
+
+    // The values the declaration reads; a text its serializer cannot read is refused here rather
+    // than logged and skipped by the loader.
+    private static string? CheckAttribute(string characteristic, string attribute, string text, int index, string type)
+    {
+        string Unreadable(string what) => $"entity {index} ({Excerpt.Of(type, 32)}): {characteristic}.{attribute} \"{Excerpt.Of(text, 40)}\" is not {what}";
+        switch (characteristic, attribute)
+        {
+            case ("Kinetic", "Speed" or "TurnSpeed"):
+                return NumberText.TryReadFloat(text, out var v) ? CheckSpeed(attribute, v, index, type) : Unreadable("a number");
+            case ("Collectable", "Value"):
+                return NumberText.TryReadFloat(text, out var worth) && float.IsFinite(worth) ? null : Unreadable("a number");
+            case ("WayPoints", "Waypoint"):
+                return new WaypointSerializer().TryDeserialize(text, out _) ? null : Unreadable("a route of x,y,elevation items");
+            case ("Pusher", "Direction"):
+                return new GridPositionSerializer().TryDeserialize(text, out _) ? null : Unreadable("a direction x,y,elevation");
+            default:
+                return null;
+        }
+    }
+
+    private static string? CheckSpeed(string what, float value, int index, string entity) =>
+        float.IsFinite(value) && value is >= 0 and <= BoardLimits.MaxSpeed
+            ? null
+            : $"entity {index} ({Excerpt.Of(entity, 32)}) has the {what} {value.ToString(System.Globalization.CultureInfo.InvariantCulture)}, outside 0 to {BoardLimits.MaxSpeed}";
 
     private static IEnumerable<string> KnownTypes => new[]
     {
