@@ -133,7 +133,7 @@ public sealed class DesktopHost : IDisposable
         long allocated = 0, gameAllocated = 0, measured = 0;
         var cpuStart = TimeSpan.Zero;
 
-        while (!_closeRequested && !Raylib.WindowShouldClose())
+        while (!_closeRequested && !(Raylib.WindowShouldClose() && (_options.CanClose?.Invoke() ?? true)))
         {
             ApplyFrameRate(world);
             UpdateScreenSize(world);

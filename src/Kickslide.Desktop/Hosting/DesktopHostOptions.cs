@@ -20,4 +20,10 @@ public sealed record DesktopHostOptions
 
     /// <summary>The data folder given on the command line (its settings.json is read for the sound switch).</summary>
     public string? DataDir { get; init; }
+
+    /// <summary>
+    /// Asked when the window's close button is pressed; false keeps the window open (a tool with
+    /// unsaved work asks its user first). Null closes at once.
+    /// </summary>
+    public Func<bool>? CanClose { get; init; }
 }
