@@ -29,6 +29,7 @@ public static class Program
                 "bake" => BakeVerb.Run(rest, stdout, stderr),
                 "play-stage" => PlayStageVerb.Run(rest, stdout, stderr),
                 "solve" => SolveVerb.Run(rest, stdout, stderr),
+                "shots" => ShotsVerb.Run(rest, stdout, stderr),
                 _ => throw new VerbException($"unknown verb \"{verb}\""),
             };
         }

@@ -86,9 +86,11 @@ public sealed partial class PropRenderer
             _p.Box(u, new Vector3(x, frontTop / 2f, -depth / 2f), new Vector3(0.16f, frontTop, depth + 0.1f), wall);
             _p.Box(Matrix4x4.CreateScale(0.16f, 0.5f, slope + 0.1f) * seats * Matrix4x4.CreateTranslation(x, 0.2f, 0) * u, Vector3.Zero, Vector3.One, wall);
         }
-        // A short roof over the back rows on a few struts, so the crowd still shows from above.
+        // A short roof over the back rows on a few struts, so the crowd still shows from above. It is
+        // in the stand's colour: a scroll carries the stand right under the camera, where a white roof
+        // reads as a blank band across the screen.
         const float roofY = backTop + 1.3f;
-        _p.Box(u, new Vector3(0, roofY, -depth + 0.6f), new Vector3(length + 0.5f, 0.08f, 1.8f), Palette.White);
+        _p.Box(u, new Vector3(0, roofY, -depth + 0.6f), new Vector3(length + 0.5f, 0.08f, 1.8f), Palette.Shade(tint, 0.7f));
         _p.Box(u, new Vector3(0, roofY - 0.06f, -depth + 1.5f), new Vector3(length + 0.5f, 0.1f, 0.06f), tint);
         var struts = Math.Max(2, (int)MathF.Round(length / 4f) + 1);
         for (var i = 0; i < struts; i++)
