@@ -172,11 +172,11 @@ public sealed class UiSceneBuilder : ISceneBuilder
     // ---- windows ----
 
     private static (SceneObject Window, SceneObject Panel) Window(UiBuilder ui, SceneObject canvas, string name, string title,
-        UiColor ribbon, UiColor ribbonEdge, float panelHeight)
+        UiColor ribbon, UiColor ribbonEdge, float panelHeight, float dim = 1f)
     {
         var window = ui.Node(canvas, name);
         window.AddComponent<CanvasGroup>();
-        ui.Shape(window, UiTheme.Dim, ImageShape.Rectangle, 0, raycast: true);
+        ui.Shape(window, UiTheme.Dim.WithAlpha(dim), ImageShape.Rectangle, 0, raycast: true);
         var panel = ui.Panel(window, "Panel", rt => rt.Place(new Vec2(0.5f, 0.5f), new Vec2(450, panelHeight), new Vec2(0, 20)),
             UiTheme.Panel, 40, 10).GameObject;
         var banner = ui.Shape(ui.Node(panel, "Ribbon", rt => rt.Place(new Vec2(0.5f, 0), new Vec2(380, 88), new Vec2(0, -38), new Vec2(0.5f, 0))),
@@ -232,7 +232,8 @@ public sealed class UiSceneBuilder : ISceneBuilder
 
     private static void BuildFailWindow(UiBuilder ui, SceneObject canvas)
     {
-        var (window, panel) = Window(ui, canvas, "FailWindow", "STAGE LOST", UiTheme.Red, UiTheme.RedDark, 600);
+        // A light veil: the board that was lost stays readable round the panel.
+        var (window, panel) = Window(ui, canvas, "FailWindow", "STAGE LOST", UiTheme.Red, UiTheme.RedDark, 600, dim: 0.45f);
         var fail = window.AddComponent<FailWindow>();
 
         fail._progressPercent = ui.Label(panel, "Percent", "0%", 72, UiTheme.Ink,
