@@ -57,8 +57,8 @@ public sealed class UiSceneBuilder : ISceneBuilder
         var settings = ui.Panel(main, "SettingsPanel", rt => rt.Place(new Vec2(1, 0), new Vec2(250, 168), new Vec2(-22, 204)),
             UiTheme.Panel, 26).GameObject;
         hud._settingsContainer = settings;
-        hud._sfxToggle = BuildToggle(ui, settings, "Sfx", IconKind.SoundOn, 0, hud.OnSfxClicked);
-        hud._hapticToggle = BuildToggle(ui, settings, "Haptic", IconKind.VibrateOn, 1, hud.OnHapticClicked);
+        hud._sfxToggle = BuildToggle(ui, settings, "Sfx", IconKind.SoundOn, IconKind.SoundOff, 0, hud.OnSfxClicked);
+        hud._hapticToggle = BuildToggle(ui, settings, "Haptic", IconKind.VibrateOn, IconKind.VibrateOff, 1, hud.OnHapticClicked);
 
         var buttonsBar = ui.Node(hudObject, "SkipStageBar");
         hud._skipStageBar = buttonsBar;
@@ -118,10 +118,9 @@ public sealed class UiSceneBuilder : ISceneBuilder
         return bar;
     }
 
-    private static CustomToggle BuildToggle(UiBuilder ui, SceneObject panel, string name, IconKind icon, int row, Action<bool> handler)
+    private static CustomToggle BuildToggle(UiBuilder ui, SceneObject panel, string name, IconKind iconOn, IconKind iconOff, int row, Action<bool> handler)
     {
         var rowObject = ui.Node(panel, name + "Row", rt => rt.Place(new Vec2(0.5f, 0), new Vec2(220, 64), new Vec2(0, 18 + row * 74), new Vec2(0.5f, 0)));
-        ui.Icon(rowObject, "Icon", icon, UiTheme.Ink, rt => rt.Place(new Vec2(0, 0.5f), new Vec2(48, 48), new Vec2(8, 0)));
         var toggle = rowObject.AddComponent<CustomToggle>();
 
         Button Switch(string buttonName, bool on)
@@ -133,6 +132,9 @@ public sealed class UiSceneBuilder : ISceneBuilder
             knob.ShadowOffset = 2;
             ui.Label(b.GameObject, "Label", on ? "ON" : "OFF", 22, on ? UiColor.White : UiTheme.InkSoft,
                 rt => rt.Place(new Vec2(on ? 0 : 1, 0.5f), new Vec2(56, 40), new Vec2(on ? 8 : -8, 0)));
+            // The row's symbol goes with the switch that shows, so a muted speaker says the sound is off.
+            ui.Icon(b.GameObject, "Icon", on ? iconOn : iconOff, on ? UiTheme.Ink : UiTheme.InkSoft,
+                rt => rt.Place(new Vec2(0, 0.5f), new Vec2(48, 48), new Vec2(-94, 0)));
             // The visible button shows the current state, so its press hands over the opposite one.
             b.OnClick.AddListener(() => handler(!on));
             return b;
