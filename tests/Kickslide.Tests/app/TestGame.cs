@@ -21,9 +21,10 @@ internal sealed class TestGame : IDisposable
     public readonly Engine.AppLifecycle.AppLifecycleSource Lifecycle = new(startsFocused: true);
     public readonly string StateFolder = Path.Combine(Path.GetTempPath(), "kickslide-state-" + Guid.NewGuid().ToString("N"));
 
-    public TestGame(string? contentDir = null, bool skipSplash = true, IPreferences? preferences = null, int seed = 1)
+    public TestGame(string? contentDir = null, bool skipSplash = true, IPreferences? preferences = null, int seed = 1, Vec2i? screen = null)
     {
         Preferences = preferences ?? new MemoryPreferences();
+        if (screen is { } size) Driver.World.ScreenSize = size;
         var options = new GameAppOptions
         {
             ContentDir = contentDir ?? ContentStore.Locate(),

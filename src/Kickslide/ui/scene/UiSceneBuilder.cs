@@ -159,9 +159,11 @@ public sealed class UiSceneBuilder : ISceneBuilder
         var hint = tutorialObject.AddComponent<TutorialHint>();
         hint._animator = animator;
         var area = ui.Node(tutorialObject, "HintArea", rt => rt.Place(new Vec2(0.5f, 0.62f), new Vec2(360, 360)));
-        var arrow = ui.Icon(area, "Arrow", IconKind.Arrow, UiColor.White.WithAlpha(0.85f), rt => rt.Place(new Vec2(0.5f, 0.5f), new Vec2(240, 90)));
+        hint._area = area.GetComponent<RectTransform>();
+        var arrow = ui.Icon(area, "Arrow", IconKind.Arrow, UiColor.White.WithAlpha(0.85f),
+            rt => rt.Place(new Vec2(0.5f, 0.5f), new Vec2(TutorialHint.ArrowLength, TutorialHint.ArrowThickness)));
         hint._arrow = arrow.GameObject.GetComponent<RectTransform>();
-        var handObject = ui.Node(area, "Hand", rt => rt.Place(new Vec2(0.5f, 0.5f), new Vec2(120, 120)));
+        var handObject = ui.Node(area, "Hand", rt => rt.Place(new Vec2(0.5f, 0.5f), new Vec2(TutorialHint.HandSize, TutorialHint.HandSize)));
         hint._handGroup = handObject.AddComponent<CanvasGroup>();
         hint._hand = handObject.GetComponent<RectTransform>();
         ui.Icon(handObject, "HandIcon", IconKind.Hand, UiColor.White);
