@@ -78,8 +78,10 @@ public sealed partial class PropRenderer
 
     private void Goal(in Matrix4x4 root, Color tint)
     {
-        // The mouth opens against the goal's facing; the net runs back along it.
-        const float halfWidth = 0.46f, height = 0.62f, front = -0.3f, back = 0.32f, backHeight = 0.42f;
+        // The mouth opens against the goal's facing; the net runs back along it. It keeps clear of
+        // its cell's sides: a goal stands in a notch of the pitch, whose side lines and corner arcs
+        // end there and must show whole beside it.
+        const float halfWidth = 0.36f, height = 0.62f, front = -0.3f, back = 0.32f, backHeight = 0.42f;
         const float post = 0.035f;
         _p.Post(root, new Vector3(-halfWidth, 0, front), post, height, tint);
         _p.Post(root, new Vector3(halfWidth, 0, front), post, height, tint);

@@ -222,7 +222,7 @@ public sealed class SceneRenderer : IDisposable
                 _painter.Shadow(p, 0.24f, 0.24f, 0.35f);
                 break;
             case "goal":
-                _painter.Shadow(p, 0.55f, 0.45f, 0.25f);
+                _painter.Shadow(p, 0.42f, 0.4f, 0.25f);
                 break;
             // Scenery that stands on the ground under a canopy; the rest sits flat or is too big to need one.
             case "tree":
