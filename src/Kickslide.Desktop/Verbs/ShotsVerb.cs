@@ -1,3 +1,4 @@
+using System.CommandLine;
 using Engine;
 using Kickslide.App;
 using Kickslide.Desktop.Hosting;
@@ -16,14 +17,34 @@ namespace Kickslide.Desktop.Verbs;
 /// </summary>
 public static class ShotsVerb
 {
-    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    public sealed record Options(string Script, string Out, string? Size, int Seed, string? Content, string? DataDir, string? From, bool SkipSplash);
+
+    public static Command Command(VerbIo io)
     {
-        var opts = VerbArgs.Parse(args, new HashSet<string> { "--script", "--out", "--size", "--seed", "--content", "--data-dir", "--from" },
-            new HashSet<string> { "--skip-splash" });
-        if (opts.Positional.Count > 0) throw new VerbException($"unexpected argument \"{opts.Positional[0]}\"");
-        var path = opts.Get("--script") ?? throw new VerbException("shots needs --script FILE");
-        var outDir = opts.Get("--out") ?? throw new VerbException("shots needs --out DIR");
-        var (width, height) = PlayStageVerb.ParseSize(opts.Get("--size"));
+        var script = new Option<string>("--script") { Description = "The moments: the headless script's lines, plus \"shot NAME\"", HelpName = "FILE", Required = true };
+        var output = new Option<string>("--out") { Description = "Where the pictures go, one NAME.png per shot line", HelpName = "DIR", Required = true };
+        var size = CommonOptions.Size();
+        var seed = CommonOptions.Seed(0);
+        var content = CommonOptions.Content();
+        var dataDir = CommonOptions.DataDir();
+        var from = new Option<string?>("--from") { Description = "Start from a copy of the data files (*.json) in DIR", HelpName = "DIR" };
+        var skipSplash = new Option<bool>("--skip-splash") { Description = "Start in the game scene" };
+        var command = new Command("shots", "Run the game in its window on virtual time and write pictures of scripted moments")
+        {
+            script, output, size, seed, content, dataDir, from, skipSplash,
+        };
+        command.SetAction(r => Run(new Options(r.GetValue(script)!, r.GetValue(output)!, r.GetValue(size), r.GetValue(seed), r.GetValue(content),
+            r.GetValue(dataDir), r.GetValue(from), r.GetValue(skipSplash)), io));
+        return command;
+    }
+
+    public static int Run(Options o, VerbIo io)
+    {
+        var stdout = io.Out;
+        var stderr = io.Err;
+        var path = o.Script;
+        var outDir = o.Out;
+        var (width, height) = PlayStageVerb.ParseSize(o.Size);
         string text;
         try
         {
@@ -36,12 +57,12 @@ public static class ShotsVerb
         var commands = ScriptVerb.Parse(path, text, withShots: true);
         if (DesktopHost.DisplayProblem() is { } problem) throw new VerbException(problem, PlayStageVerb.NoDisplayExitCode);
 
-        var ownData = opts.Get("--data-dir") is null;
-        var dataDir = opts.Get("--data-dir") ?? Directory.CreateTempSubdirectory("kickslide-shots-").FullName;
+        var ownData = o.DataDir is null;
+        var dataDir = o.DataDir ?? Directory.CreateTempSubdirectory("kickslide-shots-").FullName;
         try
         {
             // Stored state to start from (progress in a later league, shorter ads): copied in, never written back.
-            if (opts.Get("--from") is { } from)
+            if (o.From is { } from)
             {
                 try
                 {
@@ -54,7 +75,7 @@ public static class ShotsVerb
                 }
             }
             Directory.CreateDirectory(outDir);
-            var content = new ContentStore(ContentStore.Locate(opts.Get("--content")));
+            var content = new ContentStore(ContentStore.Locate(o.Content));
             using var host = new DesktopHost(content, new DesktopHostOptions { Width = width, Height = height });
             try
             {
@@ -72,10 +93,10 @@ public static class ShotsVerb
             driver.World.ScreenSize = new Vec2i(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var options = new GameAppOptions
             {
-                ContentDir = opts.Get("--content"),
+                ContentDir = o.Content,
                 DataDir = dataDir,
-                Seed = opts.GetInt("--seed", 0),
-                SkipSplash = opts.Has("--skip-splash"),
+                Seed = o.Seed,
+                SkipSplash = o.SkipSplash,
             };
             var failed = false;
             var code = ScriptVerb.Execute(path, commands, options, TextWriter.Null, stderr, timings: false, driver, name =>

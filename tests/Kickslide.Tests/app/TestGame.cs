@@ -21,8 +21,10 @@ internal sealed class TestGame : IDisposable
     public readonly Engine.AppLifecycle.AppLifecycleSource Lifecycle = new(startsFocused: true);
     public readonly string StateFolder = Path.Combine(Path.GetTempPath(), "kickslide-state-" + Guid.NewGuid().ToString("N"));
 
-    public TestGame(string? contentDir = null, bool skipSplash = true, IPreferences? preferences = null, int seed = 1, Vec2i? screen = null)
+    public TestGame(string? contentDir = null, bool skipSplash = true, IPreferences? preferences = null, int seed = 1,
+        IReadOnlyList<Engine.Container.IInstaller>? platformInstallers = null, bool development = false, Vec2i? screen = null)
     {
+        Driver.World.IsDevelopmentBuild = development;
         Preferences = preferences ?? new MemoryPreferences();
         if (screen is { } size) Driver.World.ScreenSize = size;
         var options = new GameAppOptions
@@ -40,6 +42,7 @@ internal sealed class TestGame : IDisposable
             ExtraSwipeSources = new[] { Swipes },
             Lifecycle = Lifecycle,
             StateFolder = StateFolder,
+            Installers = platformInstallers ?? Array.Empty<Engine.Container.IInstaller>(),
         });
     }
 

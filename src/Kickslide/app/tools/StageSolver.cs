@@ -3,13 +3,12 @@ using Engine;
 using Game.Enity;
 using Game.Grid;
 using Game.Settings;
-using Game.Signals;
-using Game.Templates;
+using Game.Boards;
 
 namespace Kickslide.App;
 
 /// <summary>
-/// Plays a grid template with the real loader and turn loop. A move sequence ("R U L") is played
+/// Plays a board with the real loader and turn loop. A move sequence ("R U L") is played
 /// one swipe as soon as the previous turn has ended, which is how stored winning sequences are
 /// meant; <see cref="Solve"/> searches such sequences breadth first for the shortest win.
 /// </summary>
@@ -18,61 +17,56 @@ public sealed class StageSolver : IDisposable
     public const string Moves = "UDLR";
 
     private readonly StagePlayer _player;
-    private readonly GridTemplate _template;
-    private readonly GameEntities _catalogue;
-    private SceneObject? _root;
-    private string _outcome = "playing";
+    private readonly BoardDescription _board;
+    private IGameGrid? _grid;
 
     public StageSolver(ContentStore content, string gridName, int seed = 1)
     {
-        _template = GridTemplate.Load(content, gridName) ?? throw new ArgumentException($"no grid template \"{gridName}\"");
         _player = StagePlayer.Create(content, seed);
-        _catalogue = _player.Scene.Resolve<GameEntities>();
-        _player.Bus.Fired += s =>
+        var read = BoardReader.ReadTemplate(content, gridName, _player.App.Resolve<GameEntities>());
+        if (read.Board is null)
         {
-            if (s is StageCompleted) _outcome = "won";
-            else if (s is GameOver && _outcome == "playing") _outcome = "lost";
-        };
+            _player.Dispose();
+            throw new ArgumentException(read.Error);
+        }
+        _board = read.Board;
+    }
+
+    /// <param name="board">A board the reader has checked, in either format.</param>
+    public StageSolver(ContentStore content, BoardDescription board, int seed = 1)
+    {
+        _player = StagePlayer.Create(content, seed);
+        _board = board;
     }
 
     public sealed record Result(string Outcome, string Key, long Frames);
 
     /// <summary>The board of the last play.</summary>
-    public IGameGrid? LastGrid => _root?.GetComponent<IGameGrid>();
+    public IGameGrid? LastGrid => _grid;
 
-    /// <summary>Plays <paramref name="moves"/> (U D L R, W waits a second) from a fresh board.</summary>
-    public Result Play(string moves)
+    /// <summary>Plays <paramref name="moves"/> (a move sequence: U D L R, W waits a second) from a fresh board.</summary>
+    public Result Play(string moves) => Play(MoveSequence.Parse(moves));
+
+    /// <summary>Plays <paramref name="moves"/> from a fresh board, up to the win or the loss.</summary>
+    public Result Play(MoveSequence moves)
     {
-        _root?.Destroy();
-        _outcome = "playing";
         var start = _player.Driver.Frames;
-        _root = _template.Instantiate(_player.Scene, _catalogue);
-        var grid = _root.GetComponent<IGameGrid>()!;
-        _player.World.Invoke(() => _player.Bus.Fire(new StageLoaded { Grid = grid, StageNumber = 0 }));
-        foreach (var m in moves)
-        {
-            if (char.IsWhiteSpace(m)) continue;
-            if (_outcome != "playing") break;
-            if (m == 'W')
-            {
-                _player.Driver.RunFrames(60);
-                continue;
-            }
-            _player.Swipe(m switch
-            {
-                'U' => new Vec3(0, 0, 1),
-                'D' => new Vec3(0, 0, -1),
-                'L' => new Vec3(-1, 0, 0),
-                'R' => new Vec3(1, 0, 0),
-                _ => throw new ArgumentException($"unknown move '{m}'"),
-            });
-            _player.Settle();
-        }
-        return new Result(_outcome, KeyOf(grid), _player.Driver.Frames - start);
+        _grid = _player.Load(_board);
+        _player.Play(moves, stopAtOutcome: true);
+        return new Result(_player.Outcome, KeyOf(_grid), _player.Driver.Frames - start);
     }
 
     /// <summary>The shortest winning sequence of at most <paramref name="maxDepth"/> swipes, or null.</summary>
-    public string? Solve(int maxDepth = 12, int maxNodes = 20000)
+    public string? Solve(int maxDepth = 12, int maxNodes = 20000) => Search(maxDepth, maxNodes, CancellationToken.None).Solution;
+
+    /// <summary>What a search found: the shortest win, or none; <see cref="Exhausted"/> when no win exists within reach of the rules (not a bound).</summary>
+    public sealed record SearchResult(string? Solution, bool Exhausted);
+
+    /// <summary>
+    /// <see cref="Solve"/> that tells "no win" (every reachable board seen) from "gave up" (depth or
+    /// node bound), and stops when <paramref name="cancel"/> is raised.
+    /// </summary>
+    public SearchResult Search(int maxDepth, int maxNodes, CancellationToken cancel)
     {
         var seen = new HashSet<string> { Play("").Key };
         var frontier = new List<string> { "" };
@@ -83,16 +77,17 @@ public sealed class StageSolver : IDisposable
             foreach (var path in frontier)
             foreach (var m in Moves)
             {
-                if (++nodes > maxNodes) return null;
+                cancel.ThrowIfCancellationRequested();
+                if (++nodes > maxNodes) return new SearchResult(null, false);
                 var candidate = path + m;
                 var r = Play(candidate);
-                if (r.Outcome == "won") return string.Join(' ', candidate.ToCharArray());
+                if (r.Outcome == "won") return new SearchResult(string.Join(' ', candidate.ToCharArray()), false);
                 if (r.Outcome == "lost" || !seen.Add(r.Key)) continue;
                 next.Add(candidate);
             }
             frontier = next;
         }
-        return null;
+        return new SearchResult(null, frontier.Count == 0);
     }
 
     /// <summary>Where every attached entity stands: two boards with the same key play on alike.</summary>
