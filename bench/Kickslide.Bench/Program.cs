@@ -11,6 +11,11 @@ public static class Program
             AllocationProfile.Run(Console.Out);
             return;
         }
+        if (args is ["editor-verdict", ..])
+        {
+            EditorVerdictTimes.Run(Console.Out);
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }
