@@ -16,7 +16,7 @@ public class EditorSessionTests
     private sealed class Fixed(Verdict verdict) : IBoardVerdict
     {
         public volatile EditorBoard? LastJudged;
-        public Verdict Judge(EditorBoard board, CancellationToken cancel)
+        public Verdict Judge(EditorBoard board, CancellationToken cancel, Action<Verdict>? progress = null)
         {
             LastJudged = board;
             return verdict;
