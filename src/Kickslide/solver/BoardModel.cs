@@ -361,10 +361,19 @@ public sealed class BoardModel
     // Snapshots
     // =====================================================================================
 
-    private const int Stride = 5;
+    // Per mover: flags, x, z; goalkeepers add their two route indices.
+    private int SlotInts(int s) => _b.Kinds[_b.MoverEntity[s]] == Kind.Keeper ? 5 : 3;
 
     /// <summary>Ints in one snapshot.</summary>
-    public int StateSize => 1 + Stride * _b.MoverEntity.Length + (_b.CoinEntity.Length + 31) / 32;
+    public int StateSize
+    {
+        get
+        {
+            var n = 1 + (_b.CoinEntity.Length + 31) / 32;
+            for (var s = 0; s < _att.Length; s++) n += SlotInts(s);
+            return n;
+        }
+    }
 
     public void Save(int[] buf, int o)
     {
@@ -377,6 +386,7 @@ public sealed class BoardModel
                 | ((_nx[s] + 1) << 10) | ((_nz[s] + 1) << 12);
             buf[o++] = BitConverter.SingleToInt32Bits(_x[s]);
             buf[o++] = BitConverter.SingleToInt32Bits(_z[s]);
+            if (SlotInts(s) == 3) continue;
             buf[o++] = _prev[s];
             buf[o++] = _cur[s];
         }
@@ -409,6 +419,7 @@ public sealed class BoardModel
             _nz[s] = (sbyte)(((g >> 12) & 3) - 1);
             _x[s] = BitConverter.Int32BitsToSingle(buf[o++]);
             _z[s] = BitConverter.Int32BitsToSingle(buf[o++]);
+            if (SlotInts(s) == 3) continue;
             _prev[s] = buf[o++];
             _cur[s] = buf[o++];
         }
@@ -429,22 +440,20 @@ public sealed class BoardModel
     public void Canonicalize(int[] buf, int o)
     {
         o++;
-        for (var s = 0; s < _att.Length; s++, o += Stride)
+        for (var s = 0; s < _att.Length; o += SlotInts(s), s++)
         {
             var g = buf[o];
             if ((g & 1) == 0)
             {
-                buf[o] = 0;
-                buf[o + 1] = buf[o + 2] = buf[o + 3] = buf[o + 4] = 0;
+                for (var i = 0; i < SlotInts(s); i++) buf[o + i] = 0;
                 continue;
             }
             var kind = _b.Kinds[_b.MoverEntity[s]];
             if ((g & 2) == 0 && kind is Kind.Player or Kind.Ball)
             {
                 // fx, fz kept when facings matter; mx, mz are 0 at rest; nx, nz are never read at rest.
-                var keep = _b.FacingMatters ? (g & (0xF << 2)) : 0;
+                var keep = _b.FacingMatters ? (g & (0xF << 2)) : (1 << 2) | (1 << 4);
                 buf[o] = 1 | keep | (1 << 6) | (1 << 8) | (1 << 10) | (1 << 12);
-                buf[o + 3] = buf[o + 4] = 0;
             }
         }
     }
