@@ -54,6 +54,10 @@ public sealed class LoadedBoard : IDisposable
         return FromTemplate(content, template, source, seed);
     }
 
+    /// <summary>A board from stage schema text (tests, the editor).</summary>
+    public static LoadedBoard FromSchema(ContentStore content, string schemaJson, string name = "stage", int seed = 1) =>
+        new(content, seed, name, p => p.Load(schemaJson));
+
     private static LoadedBoard OpenFile(ContentStore content, string path, int seed)
     {
         string text;
