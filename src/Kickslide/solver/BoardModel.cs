@@ -511,6 +511,11 @@ public sealed class BoardModel
             var s = order[i];
             if (!_att[s]) continue;
             var e = _b.MoverEntity[s];
+            if (!_mov[s] && RestsAlone(s, e))
+            {
+                if (_b.Kinds[e] == Kind.Keeper) KeeperStep(s);
+                continue;
+            }
             PreCollisionTick(s);
             var it = 0;
             do
@@ -529,6 +534,27 @@ public sealed class BoardModel
             Write(s, e);
             if (_b.Kinds[e] == Kind.Keeper) KeeperStep(s);
         }
+    }
+
+    /// <summary>
+    /// A figure at rest on a cell without a static occupant: lifting itself off its cell and
+    /// checking it again finds nobody else there, so all the frame does is write it back in.
+    /// Most figures rest most of the time; this is the frame's hot path.
+    /// </summary>
+    private bool RestsAlone(int s, int e)
+    {
+        var x = (int)_x[s];
+        var y = (int)_z[s];
+        if (x < 0 || y < 0 || x >= _b.Width || y >= _b.Height) return false;
+        var cell = x * _b.Height + y;
+        var st = _b.StaticTable[cell] - 1;
+        if (st >= 0 && IsAttached(st)) return false;
+        if (_kin[cell] != e + 1)
+        {
+            _kin[cell] = e + 1;
+            AddDirty(cell);
+        }
+        return true;
     }
 
     private void LateTick()

@@ -23,6 +23,12 @@ public sealed record SolveOptions
     /// <summary>How many more swipes than par the hunt for a fair line may go.</summary>
     public int FairSlack { get; init; } = 6;
 
+    /// <summary>Replays carried through the hunt for a fair line (a share of <see cref="FairReplays"/>).</summary>
+    public int FairProbes { get; init; } = 16;
+
+    /// <summary>States the hunt for a fair line may store (each holds one board per probe).</summary>
+    public int MaxFairStates { get; init; } = 60_000;
+
     /// <summary>Only wins that have picked up the coin with this entity index count (coin checks).</summary>
     public int? RequireCoin { get; init; }
 

@@ -15,9 +15,6 @@ public static class StageSolver
     private static readonly (int Dx, int Dy, char Token)[] Swipes = { (1, 0, 'R'), (-1, 0, 'L'), (0, 1, 'U'), (0, -1, 'D') };
     private const byte WaitMove = 4;
 
-    // Fair candidates tested per swipe count; past that the hunt moves on to longer lines.
-    private const int FairCandidatesPerLayer = 400;
-
     public static SolveResult Solve(BoardModel start, SolveOptions? options = null, CancellationToken cancel = default)
     {
         options ??= new SolveOptions();
@@ -27,113 +24,175 @@ public static class StageSolver
         if (sim.IsWon) return new SolveResult(SolveOutcome.Solved, 0, "", 0, "", 1, clock.Elapsed.TotalSeconds) { SolutionSteps = Array.Empty<LineStep>(), FairSteps = Array.Empty<LineStep>() };
         if (sim.IsOver) return new SolveResult(SolveOutcome.Unsolvable, null, null, null, null, 1, clock.Elapsed.TotalSeconds);
 
+        var main = Search(sim, 1, null, options, options.MaxStates, options.MaxSwipes, null, cancel);
+        var states = main.States;
+        if (main.Line is not { } best)
+        {
+            var outcome = main.Exhausted && main.Bound is null ? SolveOutcome.Unsolvable : SolveOutcome.Unknown;
+            return new SolveResult(outcome, null, null, null, null, states, clock.Elapsed.TotalSeconds)
+            {
+                Bound = outcome == SolveOutcome.Unknown ? main.Bound ?? "swipes" : null,
+            };
+        }
+
+        var par = LineStep.Swipes(best);
+        IReadOnlyList<LineStep>? fair = null;
+        string? fairBound = null;
+        if (options.Fair)
+        {
+            if (IsFair(sim, best, options)) fair = best;
+            else
+            {
+                // Probe replays travel together through the search, so a line that one of them
+                // loses is dropped as early as it fails; a win of them all is then checked in full.
+                var probe = Search(sim, Math.Min(options.FairProbes, options.FairReplays), (r, j) => Delay(options, r, j), options,
+                    options.MaxFairStates, par + options.FairSlack, line => IsFair(sim, line, options), cancel);
+                states += probe.States;
+                fair = probe.Line;
+                fairBound = fair is null ? probe.Bound ?? (probe.Exhausted ? "no fair line" : "swipes") : null;
+            }
+        }
+        return new SolveResult(SolveOutcome.Solved, par, LineStep.Format(best), fair is null ? null : LineStep.Swipes(fair),
+            fair is null ? null : LineStep.Format(fair), states, clock.Elapsed.TotalSeconds)
+        {
+            SolutionSteps = best,
+            FairSteps = fair,
+            ParWaitFrames = best.Where(s => s.IsWait).Sum(s => s.WaitFrames),
+            Bound = fairBound,
+        };
+    }
+
+    private sealed record SearchOutcome(IReadOnlyList<LineStep>? Line, long States, string? Bound, bool Exhausted);
+
+    /// <summary>
+    /// Breadth first over swipes, cheapest waiting first inside one swipe count. A node is the
+    /// board as each of <paramref name="replays"/> copies of it stands, where copy r waits
+    /// <paramref name="delay"/>(r, j) frames before its swipe j: one copy and no delay is the plain
+    /// search; several are a line played by several hands at once. A line wins when every copy
+    /// has won and <paramref name="accept"/> (if any) agrees; a loss of any copy drops it.
+    /// </summary>
+    private static SearchOutcome Search(BoardModel start, int replays, Func<int, int, int>? delay, SolveOptions options,
+        int maxStates, int maxSwipes, Func<IReadOnlyList<LineStep>, bool>? accept, CancellationToken cancel)
+    {
+        var sim = start.Clone();
         var size = sim.StateSize;
-        var buf = new int[size];
-        var store = new StateStore(size);
-        sim.Save(buf, 0);
-        sim.Canonicalize(buf, 0);
+        var width = size * replays;
+        var buf = new int[width];
+        var one = new int[size];
+        sim.Save(one, 0);
+        sim.Canonicalize(one, 0);
+        for (var r = 0; r < replays; r++) Array.Copy(one, 0, buf, r * size, size);
+        var store = new StateStore(width);
         var root = store.Add(buf, -1, 255, 0, 0, 0);
         var maxChain = sim.HasDynamic && options.WaitFrames > 0 ? (sim.PatrolCycleFrames + options.WaitFrames - 1) / options.WaitFrames : 0;
-
         var layer = new List<List<int>> { new() { root } };
-        var wins = new List<(int Node, int Dir)>();
-        IReadOnlyList<LineStep>? best = null;
-        IReadOnlyList<LineStep>? fair = null;
-        int? par = null;
         string? bound = null;
-        var exhausted = false;
+        var accepted = 0;
 
-        for (var swipes = 0; swipes < options.MaxSwipes && bound is null; swipes++)
+        for (var swipes = 0; swipes < maxSwipes; swipes++)
         {
             var next = new List<List<int>>();
-            for (var w = 0; w < layer.Count && bound is null; w++)
+            for (var w = 0; w < layer.Count; w++)
             {
                 var bucket = layer[w];
                 for (var i = 0; i < bucket.Count; i++)
                 {
-                    if (cancel.IsCancellationRequested)
-                    {
-                        bound = "cancelled";
-                        break;
-                    }
-                    if (store.Count >= options.MaxStates)
-                    {
-                        bound = "states";
-                        break;
-                    }
+                    if (cancel.IsCancellationRequested) return new SearchOutcome(null, store.Count, "cancelled", false);
+                    if (store.Count >= maxStates) return new SearchOutcome(null, store.Count, "states", false);
                     var n = bucket[i];
                     if (store.Expanded[n] || store.Wait[n] != w || store.Swipes[n] != swipes) continue;
                     store.Expanded[n] = true;
                     for (var d = 0; d < Swipes.Length; d++)
                     {
-                        sim.Load(store.Arena, store.Offset(n));
-                        sim.Swipe(Swipes[d].Dx, Swipes[d].Dy);
-                        var settled = sim.Settle();
-                        if (sim.IsWon)
+                        var alive = true;
+                        var allWon = true;
+                        for (var r = 0; r < replays && alive; r++)
                         {
-                            if (options.RequireCoin is not { } coin || !sim.EntityAt(coin).Attached) wins.Add((n, d));
+                            var o = store.Offset(n) + r * size;
+                            if (IsWonSnapshot(store.Arena, o))
+                            {
+                                Array.Copy(store.Arena, o, buf, r * size, size);
+                                continue;
+                            }
+                            sim.Load(store.Arena, o);
+                            if (delay is not null)
+                            {
+                                sim.RunFrames(delay(r, swipes));
+                                if (sim.IsOver) { alive = false; break; }
+                            }
+                            sim.Swipe(Swipes[d].Dx, Swipes[d].Dy);
+                            var settled = sim.Settle();
+                            if (sim.IsWon && (options.RequireCoin is not { } coin || !sim.EntityAt(coin).Attached))
+                            {
+                                WonSnapshot(buf, r * size, size);
+                                continue;
+                            }
+                            allWon = false;
+                            if (sim.IsOver || !settled) { alive = false; break; }
+                            sim.Save(buf, r * size);
+                            sim.Canonicalize(buf, r * size);
+                        }
+                        if (!alive) continue;
+                        if (allWon)
+                        {
+                            var line = LineOf(store, n, d, options.WaitFrames);
+                            if (accept is null || (accepted++ < MaxCandidates && accept(line))) return new SearchOutcome(line, store.Count, null, false);
                             continue;
                         }
-                        if (sim.IsOver || !settled) continue;
-                        sim.Save(buf, 0);
-                        sim.Canonicalize(buf, 0);
                         Offer(store, buf, n, (byte)d, swipes + 1, w, 0, next);
                     }
                     if (store.Chain[n] < maxChain)
                     {
-                        sim.Load(store.Arena, store.Offset(n));
-                        sim.RunFrames(options.WaitFrames);
-                        if (sim.IsOver) continue; // caught while waiting
-                        sim.Save(buf, 0);
-                        sim.Canonicalize(buf, 0);
-                        Offer(store, buf, n, WaitMove, swipes, w + 1, store.Chain[n] + 1, layer);
+                        var alive = true;
+                        for (var r = 0; r < replays && alive; r++)
+                        {
+                            var o = store.Offset(n) + r * size;
+                            if (IsWonSnapshot(store.Arena, o))
+                            {
+                                Array.Copy(store.Arena, o, buf, r * size, size);
+                                continue;
+                            }
+                            sim.Load(store.Arena, o);
+                            sim.RunFrames(options.WaitFrames);
+                            if (sim.IsOver) { alive = false; break; } // caught while waiting
+                            sim.Save(buf, r * size);
+                            sim.Canonicalize(buf, r * size);
+                        }
+                        if (alive) Offer(store, buf, n, WaitMove, swipes, w + 1, store.Chain[n] + 1, layer);
                     }
                 }
             }
-            if (bound is not null && wins.Count == 0) break;
-
-            if (wins.Count > 0)
-            {
-                if (par is null)
-                {
-                    par = swipes + 1;
-                    best = LineOf(store, wins[0].Node, wins[0].Dir, options.WaitFrames);
-                }
-                if (!options.Fair) break;
-                var tested = 0;
-                foreach (var (node, dir) in wins)
-                {
-                    if (cancel.IsCancellationRequested || tested++ >= FairCandidatesPerLayer) break;
-                    var line = LineOf(store, node, dir, options.WaitFrames);
-                    if (!IsFair(start, line, options)) continue;
-                    fair = line;
-                    break;
-                }
-                wins.Clear();
-                if (fair is not null || swipes + 1 >= par + options.FairSlack) break;
-            }
-            if (next.All(b => b.Count == 0))
-            {
-                exhausted = true;
-                break;
-            }
+            if (next.All(b => b.Count == 0)) return new SearchOutcome(null, store.Count, bound, true);
             layer = next;
         }
+        return new SearchOutcome(null, store.Count, "swipes", false);
+    }
 
-        var seconds = clock.Elapsed.TotalSeconds;
-        if (par is { } p)
+    // Fair candidates checked in full per search; past that the hunt gives up.
+    private const int MaxCandidates = 2000;
+
+    private static bool IsWonSnapshot(int[] a, int o) => (a[o] & 4) != 0;
+
+    // Copies that have won keep nothing else, so they compare equal whatever led there.
+    private static void WonSnapshot(int[] buf, int o, int size)
+    {
+        Array.Clear(buf, o, size);
+        buf[o] = 4 | 1;
+    }
+
+    /// <summary>The delay before swipe <paramref name="swipe"/> of replay <paramref name="replay"/>: seeded, the same on every run.</summary>
+    private static int Delay(SolveOptions options, int replay, int swipe)
+    {
+        unchecked
         {
-            return new SolveResult(SolveOutcome.Solved, p, LineStep.Format(best!), fair is null ? null : LineStep.Swipes(fair),
-                fair is null ? null : LineStep.Format(fair), store.Count, seconds)
-            {
-                SolutionSteps = best,
-                FairSteps = fair,
-                ParWaitFrames = best!.Where(s => s.IsWait).Sum(s => s.WaitFrames),
-                Bound = fair is null && options.Fair ? bound ?? "fair" : null,
-            };
+            var h = (uint)options.FairSeed * 0x9E3779B1u ^ (uint)replay * 0x85EBCA77u ^ (uint)swipe * 0xC2B2AE3Du;
+            h ^= h >> 15;
+            h *= 0x2C1B3C6Du;
+            h ^= h >> 12;
+            h *= 0x297A2D39u;
+            h ^= h >> 15;
+            return (int)(h % (uint)(options.FairMaxDelayFrames + 1));
         }
-        var outcome = exhausted && bound is null ? SolveOutcome.Unsolvable : SolveOutcome.Unknown;
-        return new SolveResult(outcome, null, null, null, null, store.Count, seconds) { Bound = outcome == SolveOutcome.Unknown ? bound ?? "swipes" : null };
     }
 
     // Keeps, for each state, the fewest swipes and then the least waiting; a better offer for a
@@ -217,9 +276,11 @@ public static class StageSolver
         if (Play(start, line) != LineOutcome.Won) return false;
         // Nothing moves on its own: when a swipe comes does not matter.
         if (!start.HasDynamic) return true;
-        var random = new Random(options.FairSeed);
         for (var r = 0; r < options.FairReplays; r++)
-            if (Play(start, line, _ => random.Next(0, options.FairMaxDelayFrames + 1)) != LineOutcome.Won) return false;
+        {
+            var replay = r;
+            if (Play(start, line, j => Delay(options, replay, j)) != LineOutcome.Won) return false;
+        }
         return true;
     }
 
@@ -229,7 +290,7 @@ public static class StageSolver
     /// </summary>
     public static HintResult Hint(BoardModel now, SolveOptions? options = null, CancellationToken cancel = default)
     {
-        options ??= new SolveOptions { MaxStates = 300_000, FairSlack = 2 };
+        options ??= new SolveOptions { MaxStates = 300_000, FairSlack = 2, MaxFairStates = 20_000 };
         var r = Solve(now, options, cancel);
         var line = r.FairSteps ?? r.SolutionSteps;
         if (r.Outcome == SolveOutcome.Solved && line is { Count: > 0 })
