@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Kickslide.App;
 using Kickslide.Solver;
+using StageSolver = Kickslide.Solver.StageSolver;
 
 namespace Kickslide.Bench;
 

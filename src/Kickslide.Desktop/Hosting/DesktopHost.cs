@@ -29,7 +29,7 @@ public sealed class DesktopHost : IDisposable
         _content = content;
         _options = options ?? new DesktopHostOptions();
         // Everything that needs no window is made while the window opens.
-        _prepared = Task.Run(() => Prepare(content));
+        _prepared = Task.Run(() => Prepare(content, _options));
     }
 
     public FontSet Fonts { get; } = new();
@@ -52,11 +52,12 @@ public sealed class DesktopHost : IDisposable
 
     private sealed record Prepared(TextureImages Images, FontSet.FontData? Regular, FontSet.FontData? Bold, IAudioBackend Audio);
 
-    private static Prepared Prepare(ContentStore content)
+    private static Prepared Prepare(ContentStore content, DesktopHostOptions options)
     {
         var fonts = Task.Run(FontSet.Prepare);
         var images = TextureImages.Make();
-        var audio = RaylibAudio.Open(content);
+        var settingsFile = Path.Combine(Engine.Prefs.PreferencesLocation.ConfigDirectory(options.DataDir), Kickslide.App.GameApp.SettingsFileName);
+        var audio = RaylibAudio.Open(content, AudioSettings.Load(content, settingsFile));
         var (regular, bold) = fonts.Result;
         return new Prepared(images, regular, bold, audio);
     }
@@ -128,11 +129,11 @@ public sealed class DesktopHost : IDisposable
         if (_attached != world) Attach(world);
         var process = Process.GetCurrentProcess();
         var clock = Stopwatch.StartNew();
-        double updateMs = 0, drawMs = 0, firstFrameMs = 0, measureStart = 0;
+        double updateMs = 0, drawMs = 0, firstFrameMs = 0, firstFrameCpuMs = 0, measureStart = 0;
         long allocated = 0, gameAllocated = 0, measured = 0;
         var cpuStart = TimeSpan.Zero;
 
-        while (!_closeRequested && !Raylib.WindowShouldClose())
+        while (!_closeRequested && !(Raylib.WindowShouldClose() && (_options.CanClose?.Invoke() ?? true)))
         {
             ApplyFrameRate(world);
             UpdateScreenSize(world);
@@ -162,7 +163,12 @@ public sealed class DesktopHost : IDisposable
             Raylib.EndDrawing();
 
             FrameCount++;
-            if (FrameCount == 1) firstFrameMs = (DateTime.Now - process.StartTime).TotalMilliseconds;
+            if (FrameCount == 1)
+            {
+                firstFrameMs = (DateTime.Now - process.StartTime).TotalMilliseconds;
+                process.Refresh();
+                firstFrameCpuMs = process.TotalProcessorTime.TotalMilliseconds;
+            }
             if (!measuring) continue;
             measured++;
             updateMs += t1 - t0;
@@ -186,6 +192,7 @@ public sealed class DesktopHost : IDisposable
             AllocatedBytesPerFrame = allocated / (double)n,
             GameAllocatedBytesPerFrame = gameAllocated / (double)n,
             FirstFrameMs = firstFrameMs,
+            FirstFrameCpuMs = firstFrameCpuMs,
             PeakWorkingSetMb = process.PeakWorkingSet64 / (1024.0 * 1024.0),
         };
     }

@@ -17,4 +17,13 @@ public sealed record DesktopHostOptions
 
     /// <summary>Run as fast as possible instead of at the game's target rate (measurements).</summary>
     public bool Uncapped { get; init; }
+
+    /// <summary>The data folder given on the command line (its settings.json is read for the sound switch).</summary>
+    public string? DataDir { get; init; }
+
+    /// <summary>
+    /// Asked when the window's close button is pressed; false keeps the window open (a tool with
+    /// unsaved work asks its user first). Null closes at once.
+    /// </summary>
+    public Func<bool>? CanClose { get; init; }
 }

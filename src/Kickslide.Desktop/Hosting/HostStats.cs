@@ -13,5 +13,8 @@ public sealed record HostStats
     public double AllocatedBytesPerFrame { get; init; }
     public double GameAllocatedBytesPerFrame { get; init; }
     public double FirstFrameMs { get; init; }
+
+    /// <summary>Process CPU (all threads) from its start to the first frame on screen.</summary>
+    public double FirstFrameCpuMs { get; init; }
     public double PeakWorkingSetMb { get; init; }
 }

@@ -6,7 +6,9 @@ namespace Kickslide.Desktop.Input;
 /// <summary>
 /// Mouse, touch screen and keyboard read from Raylib once per frame. Positions are in pixels with
 /// y up (Raylib's y runs down). Touches are reported only while Raylib counts any: on a desktop
-/// it maps the mouse onto touch 0, and using both would count each drag twice.
+/// it maps the mouse onto touch 0, and using both would count each drag twice. Key presses come
+/// from the window's queue of presses, not from comparing the key's state between two frames: a
+/// tap that goes down and up between two polls leaves the key up in both, yet it was pressed.
 /// </summary>
 public sealed class RaylibInput : ITouchSource, IPointerSource, IKeyboardSource
 {
@@ -15,6 +17,11 @@ public sealed class RaylibInput : ITouchSource, IPointerSource, IKeyboardSource
     private readonly Touch[] _previous = new Touch[MaxTouches];
     private int _count;
     private int _previousCount;
+
+    // Raylib key codes run below 400; one flag per code, and the codes set this frame to clear them again.
+    private readonly bool[] _pressed = new bool[512];
+    private readonly int[] _pressedCodes = new int[64];
+    private int _pressedCount;
 
     public Vec2 PointerPosition { get; private set; }
     public bool PrimaryWentDown { get; private set; }
@@ -34,6 +41,20 @@ public sealed class RaylibInput : ITouchSource, IPointerSource, IKeyboardSource
         PrimaryWentUp = Raylib.IsMouseButtonReleased(MouseButton.Left);
         PrimaryHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
         PollTouches(height);
+        PollKeys();
+    }
+
+    private void PollKeys()
+    {
+        for (var i = 0; i < _pressedCount; i++) _pressed[_pressedCodes[i]] = false;
+        _pressedCount = 0;
+        // The queue holds every press since the last poll and answers 0 once it is empty.
+        for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            if (code < 0 || code >= _pressed.Length || _pressed[code] || _pressedCount == _pressedCodes.Length) continue;
+            _pressed[code] = true;
+            _pressedCodes[_pressedCount++] = code;
+        }
     }
 
     private void PollTouches(int height)
@@ -72,7 +93,11 @@ public sealed class RaylibInput : ITouchSource, IPointerSource, IKeyboardSource
         return false;
     }
 
-    public bool WasPressed(Key key) => Raylib.IsKeyPressed(Map(key));
+    public bool WasPressed(Key key)
+    {
+        var code = (int)Map(key);
+        return code > 0 && code < _pressed.Length && _pressed[code];
+    }
 
     public bool IsDown(Key key) => Raylib.IsKeyDown(Map(key));
 

@@ -11,16 +11,15 @@ using Game.Feedback;
 using Game.Grid;
 using Game.Signals;
 using Game.View;
-using Installers;
+using Kickslide.App;
 using Kickslide.Desktop.Hosting;
 using Kickslide.Desktop.Input;
 using Kickslide.Desktop.Installers;
-using Serialization;
 
 namespace Kickslide.Desktop.Stage;
 
 /// <summary>
-/// One stage schema played in the window with the real wiring: turn loop, collisions, views,
+/// One board played in the window: the tools' stage player plus the desktop host's services: turn loop, collisions, views,
 /// feedback with sound, the camera framed from the board's size. R reloads the file, Z or
 /// Backspace undoes, Esc quits. Scripted swipes go through the same swipe source as the user's.
 /// </summary>
@@ -33,93 +32,93 @@ public sealed class PlayStageSession : IDisposable
     public const float AuthoredFieldOfView = 40f;
 
     private readonly string _path;
-    private readonly Queue<string> _moves;
-    private readonly GameContext _app;
-    private readonly GameContext _scene;
+    private readonly Queue<Move> _moves;
+    private readonly StagePlayer _player;
     private readonly FilePreferences _preferences;
-    private readonly DesktopSwipeInput _swipes;
-    private IGameGrid? _grid;
+    private readonly DesktopTouchSource _swipes;
     private int _generation;
     private int _wonGeneration = -1;
+    private bool _decided;
     private bool _levelCompletePending;
     private bool _lostPending;
     private string _lossReason = "";
     private int _quietFrames;
     private int _framesSinceMove;
+    private float _waitUntil;
 
     /// <param name="time">The frame clock's timer source: the system clock in the window, a fake one in tests.</param>
     public PlayStageSession(ContentStore content, string path, IEnumerable<string> moves, int seed, string? dataDir, Vec2i screen, TimeProvider? time = null)
+        : this(content, path, MoveSequence.Parse(string.Join(' ', moves)), seed, dataDir, screen, time)
+    {
+    }
+
+    /// <param name="time">The frame clock's timer source: the system clock in the window, a fake one in tests.</param>
+    public PlayStageSession(ContentStore content, string path, MoveSequence moves, int seed, string? dataDir, Vec2i screen, TimeProvider? time = null)
     {
         _path = path;
-        _moves = new Queue<string>(moves);
+        _moves = new Queue<Move>(moves.Moves);
         World = new World(time) { ScreenSize = screen };
         _preferences = new FilePreferences(PreferencesLocation.FilePath(dataDir));
-        _app = GameContext.CreateRoot(World, new CoreAppInstaller(content, seed, _preferences, new NoInput()), new DesktopPlatformInstaller(content));
-        _app.Start();
-        _swipes = _app.Resolve<DesktopSwipeInput>();
+        _player = StagePlayer.Create(content, new StagePlayerOptions
+        {
+            Seed = seed,
+            Preferences = _preferences,
+            World = World,
+            AppInstallers = new IInstaller[] { new DesktopPlatformInstaller(content) },
+            StageInstaller = new DesktopStageInstaller(),
+            PrepareScene = AddCameraAndSound,
+        });
+        _swipes = _player.App.Resolve<DesktopTouchSource>();
+        Bus = _player.Bus;
+        Game = _player.Game;
+        Bus.Fired += OnSignal;
+    }
 
-        var gameScene = World.AddScene("GameScene", 1);
-        World.ActiveScene = gameScene;
-        var cameraObject = new SceneObject(World, "Main Camera", gameScene) { Tag = "MainCamera" };
+    // The scene bindings find the camera and the sound sources in the scene.
+    private static void AddCameraAndSound(World world, Scene gameScene)
+    {
+        var cameraObject = new SceneObject(world, "Main Camera", gameScene) { Tag = "MainCamera" };
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = AuthoredFieldOfView;
         camera.NearClip = 0.3f;
         camera.FarClip = 260f;
         cameraObject.Forward = StageFraming.Forward;
-        for (var i = 0; i < 3; i++) new SceneObject(World, DesktopStageInstaller.SfxSourceName, gameScene).AddComponent<AudioSource>();
-
-        _scene = _app.CreateChild("GameScene", gameScene, new BaseSceneInstaller(), new DesktopStageInstaller());
-        _scene.Start();
-        Bus = _scene.Resolve<SignalBus>();
-        Game = _scene.Resolve<GameController>();
-        Bus.Fired += OnSignal;
+        for (var i = 0; i < 3; i++) new SceneObject(world, DesktopStageInstaller.SfxSourceName, gameScene).AddComponent<AudioSource>();
     }
 
     public World World { get; }
     public SignalBus Bus { get; }
     public GameController Game { get; }
-    public IGameGrid? Grid => _grid;
+    public IGameGrid? Grid => _player.Loaded;
     public StageBanner? Banner { get; private set; }
-    public string Outcome { get; private set; } = "playing";
-    public int AcceptedMoves { get; private set; }
+    public string Outcome => _player.Outcome;
+    public int AcceptedMoves => _player.AcceptedMoves;
     public bool MovesDone => _moves.Count == 0;
 
     /// <summary>True once every scripted move is delivered and nothing has moved for a while.</summary>
-    public bool Settled => _moves.Count == 0 && _quietFrames >= SettleFrames;
+    public bool Settled => _moves.Count == 0 && _quietFrames >= SettleFrames && World.Time.Time >= _waitUntil;
 
-    /// <summary>Reads the stage file and starts it; false (with <paramref name="error"/>) when it cannot be played.</summary>
+    /// <summary>Reads the board file and starts it; false (with <paramref name="error"/>) when it cannot be played.</summary>
     public bool Load(out string error)
     {
-        string json;
-        try
+        var read = _player.Read(_path);
+        if (read.Board is not { } board)
         {
-            json = File.ReadAllText(_path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            error = $"cannot read {_path}: {e.Message}";
+            error = read.Error!;
             return false;
         }
-        var grid = _scene.Resolve<GridDeserializer>().Deserialize(json);
-        if (grid is null)
-        {
-            error = $"{_path} is not a stage schema that loads";
-            return false;
-        }
-        if (_grid is null) StadiumBackdrop.Build(World, World.ActiveScene, grid.GridSize);
-        else if (_grid is Component old) old.GameObject.Destroy();
-        _grid = grid;
+        if (_generation == 0) StadiumBackdrop.Build(World, World.ActiveScene, board.Size);
         _generation++;
         Banner = null;
-        Outcome = "playing";
+        _decided = false;
         _levelCompletePending = _lostPending = false;
         _lossReason = "";
 
-        var camera = _scene.Resolve<Camera>();
-        var cameras = _scene.Resolve<ICameraController>();
+        var camera = _player.Scene.Resolve<Camera>();
+        var cameras = _player.Scene.Resolve<ICameraController>();
         var aspect = World.ScreenSize.Y == 0 ? 0.5625f : World.ScreenSize.X / (float)World.ScreenSize.Y;
-        cameras.SetCamera(StageFraming.CameraPosition(grid.GridSize, camera.GameObject.Forward, camera.FieldOfView, aspect));
-        World.Invoke(() => Bus.Fire(new StageLoaded { Grid = grid, StageNumber = 0 }));
+        cameras.SetCamera(StageFraming.CameraPosition(board.Size, camera.GameObject.Forward, camera.FieldOfView, aspect));
+        _player.Load(board);
         error = "";
         return true;
     }
@@ -128,11 +127,8 @@ public sealed class PlayStageSession : IDisposable
     {
         switch (signal)
         {
-            case InputMove:
-                if (!Game.IsPaused && !Game.IsInTurn) AcceptedMoves++;
-                break;
-            case StageCompleted when Outcome == "playing":
-                Outcome = "won";
+            case StageCompleted when !_decided:
+                _decided = true;
                 _wonGeneration = _generation;
                 Banner = new StageBanner("GOAL!", "Stage complete · press R to play again", true, World.Time.Time);
                 break;
@@ -146,8 +142,8 @@ public sealed class PlayStageSession : IDisposable
             case VictimKilled:
                 _lossReason = "RED CARD!";
                 break;
-            case GameOver when Outcome == "playing":
-                Outcome = "lost";
+            case GameOver when !_decided:
+                _decided = true;
                 _lostPending = true;
                 Banner = new StageBanner(_lossReason.Length > 0 ? _lossReason : "GAME OVER", "Press R to try again", false, World.Time.Time);
                 break;
@@ -171,14 +167,14 @@ public sealed class PlayStageSession : IDisposable
         {
             _lostPending = false;
             // No fail window in this tool: stand in for it with its sound and a sad player.
-            _scene.Resolve<IFeedbackController>().FailWindow();
+            _player.Scene.Resolve<IFeedbackController>().FailWindow();
             foreach (var c in Game.Controllers)
                 if (c is { IsAttached: true } and IControllable && c.View is PlayerView view) view.OnDefeat();
         }
 
         _framesSinceMove++;
         _quietFrames = Game.IsInTurn ? 0 : _quietFrames + 1;
-        if (_moves.Count > 0 && _framesSinceMove > 2 && !Game.IsInTurn) DeliverNext();
+        if (_moves.Count > 0 && _framesSinceMove > 2 && !Game.IsInTurn && World.Time.Time >= _waitUntil) DeliverNext();
     }
 
     private void DeliverNext()
@@ -186,18 +182,20 @@ public sealed class PlayStageSession : IDisposable
         var move = _moves.Dequeue();
         _framesSinceMove = 0;
         _quietFrames = 0;
-        const float l = DesktopSwipeInput.KeySwipeLength;
-        World.Invoke(() =>
+        switch (move.Kind)
         {
-            switch (move)
-            {
-                case "Z": Bus.Fire(new RevertTurn()); break;
-                case "U": _swipes.Inject(new Vec2(0, l)); break;
-                case "D": _swipes.Inject(new Vec2(0, -l)); break;
-                case "L": _swipes.Inject(new Vec2(-l, 0)); break;
-                case "R": _swipes.Inject(new Vec2(l, 0)); break;
-            }
-        });
+            case MoveKind.Wait:
+                _waitUntil = World.Time.Time + (float)move.Seconds;
+                break;
+            case MoveKind.Undo:
+                World.Invoke(() => Bus.Fire(new RevertTurn()));
+                break;
+            default:
+                // Scripted swipes take the user's path: a stroke on the touch screen, as a key press makes.
+                var swipe = move.ScreenDirection * DesktopTouchSource.KeySwipeLength;
+                World.Invoke(() => _swipes.Swipe(swipe));
+                break;
+        }
     }
 
     public void Restart()
@@ -209,7 +207,6 @@ public sealed class PlayStageSession : IDisposable
     {
         Bus.Fired -= OnSignal;
         _preferences.Save();
-        _scene.Dispose();
-        _app.Dispose();
+        _player.Dispose();
     }
 }

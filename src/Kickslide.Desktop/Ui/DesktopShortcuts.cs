@@ -8,7 +8,8 @@ namespace Kickslide.Desktop.Ui;
 /// <summary>
 /// Keyboard habits of the desktop: Z or Backspace press the undo button, R the restart button that
 /// is showing, Enter the continue button, F1 the debug console's button. They click the button, so
-/// its listeners run; a key whose button is not active does nothing.
+/// its listeners run; a key whose button is not active does nothing, and none works while something
+/// covers the game (the splash).
 /// </summary>
 public sealed class DesktopShortcuts : IFrameHook
 {
@@ -34,6 +35,7 @@ public sealed class DesktopShortcuts : IFrameHook
 
     public void OnFrame(float deltaTime)
     {
+        if (_world.Input.PointerCapture?.IsGameCovered == true) return;
         var keyboard = _world.Input.Keyboard;
         foreach (var (key, buttons) in Map)
         {

@@ -1,8 +1,10 @@
+using System.CommandLine;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine;
+using Game.Boards;
 using Game.Grid;
 using Game.Settings;
 using Game.Templates;
@@ -14,7 +16,7 @@ using Serialization;
 namespace Kickslide.Desktop.Verbs;
 
 /// <summary>
-/// bake STAGE.json: builds the stage's grid, runs the field and perimeter builds and prints what they
+/// bake BOARD: builds the board's grid (a stage schema or grid template, file or name), runs the field and perimeter builds and prints what they
 /// give as one JSON object.
 /// bake --write [NAME]: bakes the grid templates in content/grids (all, or the one named) and
 /// stores the lists in each template file, leaving every other member of the file as it was.
@@ -22,9 +24,6 @@ namespace Kickslide.Desktop.Verbs;
 /// </summary>
 public static class BakeVerb
 {
-    /// <summary>Boards beyond this many cells are refused rather than exhausting memory.</summary>
-    public const long MaxCells = 4096L * 4096L;
-
     private const int GuardExitCode = 3;
 
     private static readonly JsonDocumentOptions StrictDocument = new() { AllowTrailingCommas = true, MaxDepth = 64 };
@@ -35,67 +34,51 @@ public static class BakeVerb
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, string? contentDir = null)
+    public sealed record Options(IReadOnlyList<string> Boards, bool Write, string? Content);
+
+    public static Command Command(VerbIo io)
     {
-        var opts = VerbArgs.Parse(args, new HashSet<string> { "--content" }, new HashSet<string> { "--write" });
+        var boards = new Argument<string[]>("BOARD")
+        {
+            Description = "A stage schema or grid template file, or a grid template name; with --write, at most one template name",
+            Arity = ArgumentArity.ZeroOrMore,
+        };
+        var write = new Option<bool>("--write") { Description = "Store the baked lists in the grid templates of content/grids (all of them, or the one named)" };
+        var content = CommonOptions.Content();
+        var command = new Command("bake", "Compute a board's turf rectangles and traced boards, or store them in the grid templates")
+        {
+            boards, write, content,
+        };
+        command.SetAction(r => Run(new Options(r.GetValue(boards)!, r.GetValue(write), r.GetValue(content)), io));
+        return command;
+    }
+
+    public static int Run(Options o, VerbIo io)
+    {
         // Writing is authoring: it goes to the source tree's content (found up from the working
         // directory), not to the copy beside the executable that the next build overwrites.
-        var explicitDir = opts.Get("--content") ?? contentDir;
-        var content = new ContentStore(explicitDir ?? (opts.Has("--write") ? ContentStore.LocateSource() : null) ?? ContentStore.Locate());
-        if (opts.Has("--write"))
+        var content = new ContentStore(o.Content ?? (o.Write ? ContentStore.LocateSource() : null) ?? ContentStore.Locate());
+        if (o.Write)
         {
-            if (opts.Positional.Count > 1) throw new VerbException("bake --write takes at most one grid template name: bake --write [NAME]");
-            return WriteTemplates(content, opts.Positional.Count == 1 ? opts.Positional[0] : null, stdout, stderr);
+            if (o.Boards.Count > 1) throw new VerbException("bake --write takes at most one grid template name: bake --write [NAME]");
+            return WriteTemplates(content, o.Boards.Count == 1 ? o.Boards[0] : null, io.Out, io.Err);
         }
-        if (opts.Positional.Count != 1) throw new VerbException("bake needs exactly one stage file: bake STAGE.json (or bake --write [NAME])");
-        return BakeStage(content, opts.Positional[0], stdout);
+        if (o.Boards.Count != 1) throw new VerbException("bake needs exactly one board: bake BOARD (or bake --write [NAME])");
+        return BakeBoard(content, o.Boards[0], io.Out);
     }
 
-    // ---- bake STAGE.json ----
+    // ---- bake BOARD ----
 
-    private static int BakeStage(ContentStore content, string path, TextWriter stdout)
+    private static int BakeBoard(ContentStore content, string fileOrName, TextWriter stdout)
     {
-        string json;
-        try
-        {
-            json = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            throw new VerbException($"cannot read {path}: {OneLine(e.Message)}");
-        }
-        CheckSchema(path, json);
-
         using var player = StagePlayer.Create(content);
-        var grid = player.Scene.Resolve<GridDeserializer>().Deserialize(json) as GameGrid
-                   ?? throw new VerbException($"{path} is not a stage schema that loads");
-        var result = Bake(grid, PerimeterMeshSettings.Load(content).Data);
+        var read = player.Read(fileOrName);
+        var board = read.Board ?? throw new VerbException(read.Error!);
+        var grid = (GameGrid)player.Build(board);
+        var settings = board.Template?.PerimeterSettings ?? PerimeterMeshSettings.Load(content).Data;
+        var result = Bake(grid, settings);
         stdout.WriteLine(StageReport(result));
         return 0;
-    }
-
-    // Checked here so that a bad file gives one clear line instead of the loader's log of the whole text.
-    private static void CheckSchema(string path, string json)
-    {
-        SerializationContainer? container;
-        try
-        {
-            container = JsonSerializer.Deserialize<SerializationContainer>(json, GridDeserializer.ReadOptions);
-        }
-        catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException)
-        {
-            throw new VerbException($"{path} is not a stage schema: {OneLine(e.Message)}");
-        }
-        if (container is null) throw new VerbException($"{path} is not a stage schema: it holds no object");
-        CheckSize(path, container.GridDimensions);
-    }
-
-    private static void CheckSize(string what, GridSize size)
-    {
-        if (size.Width < 1 || size.Height < 1)
-            throw new VerbException($"{what}: the grid needs at least one cell each way, not {size.Width}x{size.Height}");
-        if ((long)size.Width * size.Height > MaxCells)
-            throw new VerbException($"{what}: a {size.Width}x{size.Height} grid is larger than the {MaxCells} cells a bake takes");
     }
 
     private static GeometryBakeResult Bake(GameGrid grid, PerimeterMeshSettingsData settings)
@@ -212,25 +195,16 @@ public static class BakeVerb
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new VerbException($"cannot read {path}: {OneLine(e.Message)}");
+            throw new VerbException($"cannot read {path}: {Excerpt.Message(e.Message)}");
         }
 
         var root = ParseTemplateText(text);
-        GridTemplate template;
-        try
-        {
-            template = JsonSerializer.Deserialize<GridTemplate>(text, ContentStore.JsonOptions)
-                       ?? throw new VerbException("not a grid template: it holds no object");
-        }
-        catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
-        {
-            throw new VerbException($"not a grid template: {OneLine(e.Message)}");
-        }
-        template.Name = name;
-        CheckSize(name, template.GridSize);
-
         // A fresh scene per template: the builds take the first mesh components they find in it.
         using var player = StagePlayer.Create(content);
+        var read = BoardReader.Parse(text, name, player.App.Resolve<GameEntities>());
+        if (read.Board?.Template is not { } template)
+            throw new VerbException(read.Problem ?? "not a grid template");
+        template.Name = name;
         var gridObject = template.Instantiate(player.Scene, player.App.Resolve<GameEntities>());
         var grid = gridObject.GetComponent<GameGrid>()!;
         var settings = template.PerimeterSettings ?? PerimeterMeshSettings.Load(content).Data;
@@ -270,7 +244,7 @@ public static class BakeVerb
             }
             catch (JsonException)
             {
-                throw new VerbException($"not valid JSON: {OneLine(strict.Message)}");
+                throw new VerbException($"not valid JSON: {Excerpt.Message(strict.Message)}");
             }
             throw new VerbException("the file has comments, which writing the baked lists would drop; remove them first");
         }
@@ -301,9 +275,7 @@ public static class BakeVerb
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-            throw new VerbException($"cannot write {path}: {OneLine(e.Message)}");
+            throw new VerbException($"cannot write {path}: {Excerpt.Message(e.Message)}");
         }
     }
-
-    private static string OneLine(string message) => message.ReplaceLineEndings(" ");
 }

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Diagnostics;
 using Engine;
 using Engine.AppLifecycle;
@@ -5,7 +6,6 @@ using Kickslide.App;
 using Kickslide.Desktop.Hosting;
 using Kickslide.Desktop.Installers;
 using Kickslide.Desktop.Ui;
-using Raylib_cs;
 
 namespace Kickslide.Desktop.Verbs;
 
@@ -16,32 +16,74 @@ namespace Kickslide.Desktop.Verbs;
 /// </summary>
 public static class GameVerb
 {
-    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    public sealed record Options(string? DataDir, string? Content, int? Seed, string? Size, bool SkipSplash, bool NoAntialias, bool Uncapped,
+        bool Dev, bool FirstFrameReport, bool QuitWhenInteractive, string? Screenshot, int? Frames);
+
+    /// <summary>
+    /// The game's own options on the root command, and its action: the window, or the headless
+    /// runner with --headless --script FILE.
+    /// </summary>
+    public static void AddTo(RootCommand root, VerbIo io)
     {
+        var dataDir = CommonOptions.DataDir();
+        var content = CommonOptions.Content();
+        var seed = new Option<int?>("--seed") { Description = "Seed of the random source (default: the clock's; 0 headless)", HelpName = "N" };
+        var skipSplash = new Option<bool>("--skip-splash") { Description = "Start in the game scene" };
+        var dev = new Option<bool>("--dev") { Description = "A development build: the frame-rate readout, and F1 opens the debug console (also KICKSLIDE_DEV=1)" };
+        var headless = new Option<bool>("--headless") { Description = "Run the whole game without a window on virtual time, following --script" };
+        var script = new Option<string?>("--script") { Description = "The script a headless run follows (wait, swipe, click, focus, pause, resume, quit)", HelpName = "FILE" };
+        var timings = new Option<bool>("--timings") { Description = "Headless: report on stderr when the game first takes a swipe and when the splash is gone" };
+        var size = CommonOptions.Size();
+        var noAntialias = new Option<bool>("--no-antialias") { Description = "Ask for no multisampling" };
+        var uncapped = new Option<bool>("--uncapped") { Description = "Do not cap the frame rate" };
+        var firstFrame = new Option<bool>("--first-frame-report") { Description = "At exit, print the start-up timings as JSON" };
+        var quit = new Option<bool>("--quit-when-interactive") { Description = "Close the window once the splash is gone and a stage takes swipes" };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG at frame N (default 240) and exit", HelpName = "FILE" };
+        var frames = CommonOptions.PositiveInt("--frames", "Close the window after N frames");
+        Option[] windowOnly = { size, noAntialias, uncapped, firstFrame, quit, screenshot, frames, dev };
+        Option[] headlessOnly = { script, timings };
+        foreach (var o in new Option[] { dataDir, content, seed, skipSplash, dev, headless, script, timings, size, noAntialias, uncapped, firstFrame, quit, screenshot, frames })
+            root.Options.Add(o);
+
+        root.SetAction(r =>
+        {
+            static bool Given(ParseResult r, Option o) => r.GetResult(o) is { Implicit: false };
+            if (r.GetValue(headless))
+            {
+                if (windowOnly.FirstOrDefault(o => Given(r, o)) is { } w) throw new VerbException($"option {w.Name} is for the window; --headless runs without one");
+                var path = r.GetValue(script) ?? throw new VerbException("--headless needs --script FILE");
+                return ScriptVerb.Run(new ScriptVerb.Options(path, r.GetValue(dataDir), r.GetValue(seed), r.GetValue(content), r.GetValue(skipSplash), r.GetValue(timings)), io);
+            }
+            if (headlessOnly.FirstOrDefault(o => Given(r, o)) is { } h) throw new VerbException($"option {h.Name} needs --headless");
+            return Run(new Options(r.GetValue(dataDir), r.GetValue(content), r.GetValue(seed), r.GetValue(size), r.GetValue(skipSplash),
+                r.GetValue(noAntialias), r.GetValue(uncapped), r.GetValue(dev), r.GetValue(firstFrame), r.GetValue(quit),
+                r.GetValue(screenshot), r.GetValue(frames)), io);
+        });
+    }
+
+    public static int Run(Options o, VerbIo io)
+    {
+        var stdout = io.Out;
+        var stderr = io.Err;
         var processStart = Process.GetCurrentProcess().StartTime;
         double SinceProcessStart() => (DateTime.Now - processStart).TotalMilliseconds;
         StartupWarmers.Start();
-        var opts = VerbArgs.Parse(args,
-            new HashSet<string> { "--data-dir", "--content", "--seed", "--size", "--screenshot", "--frames" },
-            new HashSet<string> { "--skip-splash", "--no-antialias", "--uncapped", "--first-frame-report", "--quit-when-interactive", "--dev" });
-        if (opts.Positional.Count > 0) throw new VerbException($"unknown verb \"{opts.Positional[0]}\"");
-        var (width, height) = PlayStageVerb.ParseSize(opts.Get("--size"));
-        var screenshot = opts.Get("--screenshot");
-        var frames = opts.GetInt("--frames", screenshot is null ? 0 : 240);
-        if (opts.Has("--frames") && frames <= 0) throw new VerbException("option --frames needs a positive whole number");
+        var (width, height) = PlayStageVerb.ParseSize(o.Size);
+        var screenshot = o.Screenshot;
+        var frames = o.Frames ?? (screenshot is null ? 0 : 240);
         if (DesktopHost.DisplayProblem() is { } problem) throw new VerbException(problem, PlayStageVerb.NoDisplayExitCode);
 
         var options = new GameAppOptions
         {
-            ContentDir = opts.Get("--content"),
-            DataDir = opts.Get("--data-dir"),
-            Seed = opts.Has("--seed") ? opts.GetInt("--seed", 0) : null,
-            SkipSplash = opts.Has("--skip-splash"),
+            ContentDir = o.Content,
+            DataDir = o.DataDir,
+            Seed = o.Seed,
+            SkipSplash = o.SkipSplash,
         };
         var content = new ContentStore(ContentStore.Locate(options.ContentDir));
         using var host = new DesktopHost(content, new DesktopHostOptions
         {
-            Width = width, Height = height, Antialias = !opts.Has("--no-antialias"), Uncapped = opts.Has("--uncapped"),
+            Width = width, Height = height, Antialias = !o.NoAntialias, Uncapped = o.Uncapped, DataDir = options.DataDir,
         });
         try
         {
@@ -53,10 +95,11 @@ public static class GameVerb
         }
 
         // A development build shows the frame-rate readout and the debug console (F1).
-        var development = opts.Has("--dev") || Environment.GetEnvironmentVariable("KICKSLIDE_DEV") == "1";
+        var development = o.Dev || Environment.GetEnvironmentVariable("KICKSLIDE_DEV") == "1";
         var world = new World(TimeProvider.System) { IsDevelopmentBuild = development };
         host.Attach(world);
         var lifecycle = new AppLifecycleSource();
+        var window = new WindowLifecycle(lifecycle);
         var platform = GameApp.DefaultPlatform(options, lifecycle: lifecycle, platformInstallers: new[] { new DesktopPlatformInstaller(content) });
         using var uiFonts = new UiFontSet(host.Fonts.Regular, host.Fonts.Bold);
         host.Overlays.Add(new UiOverlayRenderer(uiFonts));
@@ -66,12 +109,7 @@ public static class GameVerb
         double? interactiveMs = null, splashGoneMs = null;
         try
         {
-            host.Run(world, beforeFrame: () =>
-            {
-                // The first focus is the app starting, not a return to it: the lifecycle source skips it.
-                lifecycle.SetFocus(Raylib.IsWindowFocused());
-                lifecycle.SetPaused(Raylib.IsWindowMinimized());
-            }, afterDraw: () =>
+            host.Run(world, beforeFrame: window.Poll, afterDraw: () =>
             {
                 if (frames > 0 && host.FrameCount + 1 >= frames)
                 {
@@ -82,20 +120,23 @@ public static class GameVerb
                 if (!app.IsInteractive) return;
                 interactiveMs ??= SinceProcessStart();
                 if (splashGoneMs is null && world.GetScene(SplashSceneBuilder.SCENE) is not { IsLoaded: true }) splashGoneMs = SinceProcessStart();
-                if (opts.Has("--quit-when-interactive") && splashGoneMs is not null) host.RequestClose();
+                if (o.QuitWhenInteractive && splashGoneMs is not null) host.RequestClose();
             });
         }
         finally
         {
             app.Dispose();
         }
-        if (opts.Has("--first-frame-report"))
+        if (o.FirstFrameReport)
             stdout.WriteLine(new System.Text.Json.Nodes.JsonObject
             {
                 ["firstFrameMs"] = Math.Round(host.Stats.FirstFrameMs, 1),
+                ["firstFrameCpuMs"] = Math.Round(host.Stats.FirstFrameCpuMs, 1),
                 ["interactiveMs"] = interactiveMs is null ? null : Math.Round(interactiveMs.Value, 1),
                 ["splashGoneMs"] = splashGoneMs is null ? null : Math.Round(splashGoneMs.Value, 1),
                 ["peakWorkingSetMb"] = Math.Round(host.Stats.PeakWorkingSetMb, 1),
+                ["fps"] = Math.Round(host.Stats.FramesPerSecond, 2),
+                ["processCpuMsPerFrame"] = Math.Round(host.Stats.ProcessCpuMsPerFrame, 3),
             }.ToJsonString());
         return 0;
     }

@@ -1,14 +1,17 @@
+using System.CommandLine;
 using System.Globalization;
-using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine;
+using Game.Boards;
+using Game.Settings;
+using Kickslide.App;
 using Kickslide.Desktop.Hosting;
 using Kickslide.Desktop.Stage;
 
 namespace Kickslide.Desktop.Verbs;
 
 /// <summary>
-/// play-stage STAGE.json [--moves "R U L"] [--screenshot FILE] [--frames N] [--seed N]
+/// play-stage BOARD [--moves "R U L"] [--screenshot FILE] [--frames N] [--seed N]
 /// [--content DIR] [--data-dir DIR] [--size WxH] [--uncapped] [--no-antialias]: plays one stage in the window.
 /// With --screenshot the picture is written once the last move has settled (or at frame N) and
 /// the program exits; at exit it prints what happened and the frame timings as one JSON object.
@@ -18,48 +21,60 @@ public static class PlayStageVerb
     /// <summary>Exit code when there is no display to open the window on.</summary>
     public const int NoDisplayExitCode = 3;
 
-    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
-    {
-        StartupWarmers.Start();
-        var opts = VerbArgs.Parse(args,
-            new HashSet<string> { "--moves", "--screenshot", "--frames", "--seed", "--content", "--data-dir", "--size" },
-            new HashSet<string> { "--uncapped", "--no-antialias" });
-        if (opts.Positional.Count != 1) throw new VerbException("play-stage needs exactly one stage file: play-stage STAGE.json");
-        var moves = (opts.Get("--moves") ?? "").Split(' ', StringSplitOptions.RemoveEmptyEntries);
-        foreach (var t in moves)
-            if (t is not ("U" or "D" or "L" or "R" or "Z"))
-                throw new VerbException($"unknown move token \"{t}\" (use U D L R Z)");
-        var frames = opts.Has("--frames") ? opts.GetInt("--frames", 0) : 0;
-        if (opts.Has("--frames") && frames <= 0) throw new VerbException("option --frames needs a positive whole number");
-        var (width, height) = ParseSize(opts.Get("--size"));
-        var screenshot = opts.Get("--screenshot");
+    public sealed record Options(string? Board, string? Moves, string? Screenshot, int? Frames, int Seed, string? Content, string? DataDir,
+        string? Size, bool Uncapped, bool NoAntialias, string? Code = null);
 
-        var path = opts.Positional[0];
-        try
+    public static Command Command(VerbIo io)
+    {
+        var board = new Argument<string?>("BOARD") { Description = "A stage schema or grid template file, or a grid template name", Arity = ArgumentArity.ZeroOrOne };
+        var moves = CommonOptions.Moves($"Moves to play, one per finished turn: {MoveSequence.Letters}");
+        var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG once the moves have settled (or at frame N) and exit", HelpName = "FILE" };
+        var frames = CommonOptions.PositiveInt("--frames", "Close the window after N frames");
+        var seed = CommonOptions.Seed(1);
+        var content = CommonOptions.Content();
+        var dataDir = CommonOptions.DataDir();
+        var size = CommonOptions.Size();
+        var uncapped = new Option<bool>("--uncapped") { Description = "Do not cap the frame rate" };
+        var noAntialias = new Option<bool>("--no-antialias") { Description = "Ask for no multisampling" };
+        var code = BoardCodeArgument.Option();
+        var command = new Command("play-stage", "Open the window on one board (R restarts it from the file, Z or Backspace undoes, Esc quits)")
         {
-            using var _ = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { MaxDepth = 16 });
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            throw new VerbException($"cannot read {path}: {e.Message}");
-        }
-        catch (JsonException e)
-        {
-            throw new VerbException($"{path} is not a stage schema that loads: {e.Message}");
-        }
+            board, moves, screenshot, frames, seed, content, dataDir, size, uncapped, noAntialias, code,
+        };
+        command.SetAction(r => Run(new Options(r.GetValue(board)!, r.GetValue(moves), r.GetValue(screenshot), r.GetValue(frames), r.GetValue(seed),
+            r.GetValue(content), r.GetValue(dataDir), r.GetValue(size), r.GetValue(uncapped), r.GetValue(noAntialias), r.GetValue(code)), io));
+        return command;
+    }
+
+    public static int Run(Options o, VerbIo io)
+    {
+        BoardCodeArgument.CheckOne("play-stage", o.Board is null ? 0 : 1, o.Code);
+        if (o.Code is { } code) return RunCode(o, code, io);
+        var stdout = io.Out;
+        var stderr = io.Err;
+        StartupWarmers.Start();
+        if (!MoveSequence.TryParse(o.Moves, out var moves, out var moveError)) throw new VerbException(moveError);
+        var frames = o.Frames ?? 0;
+        var (width, height) = ParseSize(o.Size);
+        var screenshot = o.Screenshot;
+
+        var content = new ContentStore(ContentStore.Locate(o.Content));
+        // Refused before any window opens; the session reads the file again when it starts.
+        var path = o.Board!;
+        var check = BoardReader.Read(path, content, GameEntities.Load(content));
+        if (!check.IsValid) throw new VerbException(check.Error!);
         if (DesktopHost.DisplayProblem() is { } problem) throw new VerbException(problem, NoDisplayExitCode);
 
-        var content = new ContentStore(ContentStore.Locate(opts.Get("--content")));
         // The game's wiring is built while the window opens: neither needs the other until the first frame.
         var building = Task.Run(() =>
         {
-            var s = new PlayStageSession(content, path, moves, opts.GetInt("--seed", 1), opts.Get("--data-dir"), new Vec2i(width, height));
+            var s = new PlayStageSession(content, path, moves, o.Seed, o.DataDir, new Vec2i(width, height));
             return (Session: s, Loaded: s.Load(out var e), Error: e);
         });
         using var host = new DesktopHost(content, new DesktopHostOptions
         {
-            Width = width, Height = height, ExitOnEscape = true, Uncapped = opts.Has("--uncapped"), Antialias = !opts.Has("--no-antialias"),
-            WarmupFrames = frames > 0 ? Math.Min(60, frames / 4) : 60,
+            Width = width, Height = height, ExitOnEscape = true, Uncapped = o.Uncapped, Antialias = !o.NoAntialias,
+            WarmupFrames = frames > 0 ? Math.Min(60, frames / 4) : 60, DataDir = o.DataDir,
         });
         try
         {
@@ -75,7 +90,7 @@ public static class PlayStageVerb
         using var owned = session;
         if (!loaded) throw new VerbException(error);
         host.Attach(session.World);
-        host.Overlays.Add(new PlayStageOverlay(host.Fonts, Path.GetFileNameWithoutExtension(opts.Positional[0]), () => session.Banner));
+        host.Overlays.Add(new PlayStageOverlay(host.Fonts, Path.GetFileNameWithoutExtension(path), () => session.Banner));
 
         var wroteShot = false;
         host.Run(session.World, () => session.BeforeFrame(host), () =>
@@ -106,9 +121,28 @@ public static class PlayStageVerb
             ["allocatedBytesPerFrame"] = Math.Round(s.AllocatedBytesPerFrame, 1),
             ["gameAllocatedBytesPerFrame"] = Math.Round(s.GameAllocatedBytesPerFrame, 1),
             ["firstFrameMs"] = Math.Round(s.FirstFrameMs, 1),
+            ["firstFrameCpuMs"] = Math.Round(s.FirstFrameCpuMs, 1),
             ["peakWorkingSetMb"] = Math.Round(s.PeakWorkingSetMb, 1),
         }.ToJsonString());
         return screenshot is not null && !wroteShot ? 1 : 0;
+    }
+
+    // The window plays a file (R restarts it from the file): a code is played from its board
+    // written to a temporary file, checked by the reader first.
+    private static int RunCode(Options o, string code, VerbIo io)
+    {
+        var content = new ContentStore(ContentStore.Locate(o.Content));
+        var board = BoardCodeArgument.Read(code, content);
+        var path = Path.Combine(Path.GetTempPath(), $"kickslide-code-{Environment.ProcessId}-{Guid.NewGuid():N}.json");
+        File.WriteAllText(path, Kickslide.Editor.BoardFormats.TemplateJson(board.Template!));
+        try
+        {
+            return Run(o with { Board = path, Code = null }, io);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
     }
 
     private static void DisposeWhenBuilt(Task<(PlayStageSession Session, bool Loaded, string Error)> building)

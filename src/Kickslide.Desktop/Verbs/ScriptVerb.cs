@@ -18,14 +18,19 @@ public static class ScriptVerb
 {
     public const float FrameRate = 60f;
 
+    /// <summary>
+    /// The longest one wait line may be: an hour of game time, a few seconds of the machine's. A
+    /// longer wait would keep the run busy for minutes or for ever, which no script means.
+    /// </summary>
+    public const double MaxWaitSeconds = 3600;
+
     private static readonly JsonSerializerOptions Compact = new() { WriteIndented = false };
 
-    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    public sealed record Options(string Script, string? DataDir, int? Seed, string? Content, bool SkipSplash, bool Timings);
+
+    public static int Run(Options o, VerbIo io)
     {
-        var opts = VerbArgs.Parse(args, new HashSet<string> { "--script", "--data-dir", "--seed", "--content" },
-            new HashSet<string> { "--headless", "--skip-splash", "--timings" });
-        if (opts.Positional.Count > 0) throw new VerbException($"unexpected argument \"{opts.Positional[0]}\"");
-        var path = opts.Get("--script") ?? throw new VerbException("--headless needs --script FILE");
+        var path = o.Script;
         string text;
         try
         {
@@ -33,18 +38,18 @@ public static class ScriptVerb
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            throw new VerbException($"cannot read {path}: {e.Message}");
+            throw new VerbException($"cannot read {Game.Boards.Excerpt.Of(path, 120)}: {Game.Boards.Excerpt.Message(e.Message)}");
         }
 
         var commands = Parse(path, text);
         var options = new GameAppOptions
         {
-            ContentDir = opts.Get("--content"),
-            DataDir = opts.Get("--data-dir"),
-            Seed = opts.Has("--seed") ? opts.GetInt("--seed", 0) : 0,
-            SkipSplash = opts.Has("--skip-splash"),
+            ContentDir = o.Content,
+            DataDir = o.DataDir,
+            Seed = o.Seed ?? 0,
+            SkipSplash = o.SkipSplash,
         };
-        return Execute(path, commands, options, stdout, stderr, opts.Has("--timings"));
+        return Execute(path, commands, options, io.Out, io.Err, o.Timings);
     }
 
     private sealed record Command(int Line, string Verb, string Argument);
@@ -73,27 +78,30 @@ public static class ScriptVerb
                     argCount = 0;
                     break;
                 default:
-                    throw new VerbException($"{path}:{n}: unknown command \"{verb}\" (wait, swipe, click, focus, pause, resume, quit)");
+                    throw new VerbException($"{path}:{n}: unknown command \"{Excerpt(verb)}\" (wait, swipe, click, focus, pause, resume, quit)");
             }
             if (words.Length != argCount + 1)
                 Fail(argCount == 0 ? $"{verb} takes no argument" : $"{verb} takes one argument");
             var arg = argCount == 1 ? words[1] : "";
             switch (verb)
             {
-                case "wait" when !double.TryParse(arg, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || s < 0 || double.IsInfinity(s):
-                    Fail($"wait needs a number of seconds, not \"{arg}\"");
+                // NaN compares false with everything, so the range is tested as "inside", not "not outside".
+                case "wait" when !(double.TryParse(arg, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 0 && s <= MaxWaitSeconds):
+                    Fail($"wait needs a number of seconds from 0 to {MaxWaitSeconds.ToString(CultureInfo.InvariantCulture)}, not \"{Excerpt(arg)}\"");
                     break;
                 case "swipe" when arg is not ("U" or "D" or "L" or "R"):
-                    Fail($"swipe needs U, D, L or R, not \"{arg}\"");
+                    Fail($"swipe needs U, D, L or R, not \"{Excerpt(arg)}\"");
                     break;
                 case "focus" when arg is not ("lost" or "gained"):
-                    Fail($"focus needs lost or gained, not \"{arg}\"");
+                    Fail($"focus needs lost or gained, not \"{Excerpt(arg)}\"");
                     break;
             }
             commands.Add(new Command(n, verb, arg));
         }
         return commands;
     }
+
+    private static string Excerpt(string word) => Quote.Short(word);
 
     private static int Execute(string path, List<Command> commands, GameAppOptions options, TextWriter stdout, TextWriter stderr, bool timings)
     {

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine;
@@ -8,78 +9,51 @@ using Serialization;
 namespace Kickslide.Desktop.Verbs;
 
 /// <summary>
-/// sim STAGE.json --moves "R U Z W L" [--max-seconds 30]: plays a stage headless and prints what
-/// happened as one JSON object.
+/// sim BOARD --moves "R U Z W L" [--max-seconds 30]: plays a stage schema or grid template headless
+/// and prints what happened as one JSON object.
 /// </summary>
 public static class SimVerb
 {
+    public sealed record Options(string? Board, string? Moves, double MaxSeconds, int Seed, string? Content, string? Code = null);
+
     private static readonly HashSet<Type> Reported = new()
     {
         typeof(GamePaused), typeof(GoalReached), typeof(TargetCaught), typeof(VictimKilled),
         typeof(ItemCollected), typeof(ScoreCollected), typeof(StageCompleted), typeof(GameOver),
     };
 
-    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, string? contentDir = null)
+    public static Command Command(VerbIo io)
     {
-        var opts = VerbArgs.Parse(args, new HashSet<string> { "--moves", "--max-seconds", "--content", "--seed" }, new HashSet<string>());
-        if (opts.Positional.Count != 1) throw new VerbException("sim needs exactly one stage file: sim STAGE.json --moves \"R U\"");
-        var maxSeconds = opts.GetDouble("--max-seconds", 30);
-        var seed = opts.GetInt("--seed", 1);
-        var tokens = (opts.Get("--moves") ?? "").Split(' ', StringSplitOptions.RemoveEmptyEntries);
-        foreach (var t in tokens)
-            if (t is not ("U" or "D" or "L" or "R" or "Z" or "W"))
-                throw new VerbException($"unknown move token \"{t}\" (use U D L R Z W)");
-
-        var path = opts.Positional[0];
-        string json;
-        try
+        var board = new Argument<string?>("BOARD") { Description = "A stage schema or grid template file, or a grid template name", Arity = ArgumentArity.ZeroOrOne };
+        var moves = CommonOptions.Moves($"Moves to play, one turn each: {MoveSequence.Letters} (Z undoes, W waits a second)");
+        var maxSeconds = CommonOptions.PositiveSeconds("--max-seconds", "How long one turn may run before the next move", 30);
+        var seed = CommonOptions.Seed(1);
+        var content = CommonOptions.Content();
+        var code = BoardCodeArgument.Option();
+        var command = new Command("sim", "Play a stage headless on virtual time and print the outcome, the signals and where every entity ended")
         {
-            json = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            throw new VerbException($"cannot read {path}: {e.Message}");
-        }
+            board, moves, maxSeconds, seed, content, code,
+        };
+        command.SetAction(r => Run(new Options(r.GetValue(board)!, r.GetValue(moves), r.GetValue(maxSeconds), r.GetValue(seed), r.GetValue(content), r.GetValue(code)), io));
+        return command;
+    }
 
-        var content = new ContentStore(ContentStore.Locate(opts.Get("--content") ?? contentDir));
-        using var player = StagePlayer.Create(content, seed);
+    public static int Run(Options o, VerbIo io)
+    {
+        if (!MoveSequence.TryParse(o.Moves, out var moves, out var error)) throw new VerbException(error);
+        BoardCodeArgument.CheckOne("sim", o.Board is null ? 0 : 1, o.Code);
+
+        var content = new ContentStore(ContentStore.Locate(o.Content));
+        using var player = StagePlayer.Create(content, o.Seed);
+        var board = o.Code is { } c ? BoardCodeArgument.Read(c, content) : player.Read(o.Board!) is var read && read.Board is { } b ? b : throw new VerbException(read.Error!);
         var signals = new JsonArray();
-        var outcome = "playing";
         player.Bus.Fired += s =>
         {
-            if (!Reported.Contains(s.GetType())) return;
-            if (s is StageCompleted) outcome = "won";
-            else if (s is GameOver && outcome == "playing") outcome = "lost";
-            signals.Add(SignalJson.Describe(s, new JsonObject { ["frame"] = player.Driver.Frames }));
+            if (Reported.Contains(s.GetType())) signals.Add(SignalJson.Describe(s, new JsonObject { ["frame"] = player.Driver.Frames }));
         };
 
-        var grid = player.Load(json);
-        if (grid is null) throw new VerbException($"{path} does not load as a stage schema");
-
-        var accepted = 0;
-        foreach (var t in tokens)
-        {
-            switch (t)
-            {
-                case "W":
-                    player.Driver.RunFrames(60);
-                    continue;
-                case "Z":
-                    player.Undo();
-                    break;
-                default:
-                    if (!player.Game.IsPaused && !player.Game.IsInTurn) accepted++;
-                    player.Swipe(t switch
-                    {
-                        "U" => new Vec3(0, 0, 1),
-                        "D" => new Vec3(0, 0, -1),
-                        "L" => new Vec3(-1, 0, 0),
-                        _ => new Vec3(1, 0, 0),
-                    });
-                    break;
-            }
-            player.Settle(maxSeconds);
-        }
+        var grid = player.Load(board);
+        player.Play(moves, o.MaxSeconds);
 
         var entities = new JsonArray();
         foreach (var e in grid.GameEntities)
@@ -95,13 +69,13 @@ public static class SimVerb
         }
         var result = new JsonObject
         {
-            ["outcome"] = outcome,
-            ["acceptedMoves"] = accepted,
+            ["outcome"] = player.Outcome,
+            ["acceptedMoves"] = player.AcceptedMoves,
             ["frames"] = player.Driver.Frames,
             ["signals"] = signals,
             ["entities"] = entities,
         };
-        stdout.WriteLine(result.ToJsonString(new JsonSerializerOptions { WriteIndented = false }));
+        io.Out.WriteLine(result.ToJsonString(new JsonSerializerOptions { WriteIndented = false }));
         return 0;
     }
 }

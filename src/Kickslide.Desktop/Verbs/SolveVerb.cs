@@ -1,46 +1,71 @@
+using System.CommandLine;
 using Engine;
+using Game.Boards;
+using Game.Settings;
 using Kickslide.App;
 using Kickslide.Solver;
 
 namespace Kickslide.Desktop.Verbs;
 
 /// <summary>
-/// solve STAGE|TEMPLATE [--max-states N] [--fair] [--moves "R W0.5 U"]: proves a board and prints
-/// one JSON object, or plays a given line and prints its outcome and where every entity ended.
+/// solve BOARD [--max-states N] [--fair] [--moves "R W0.5 U"]: proves a board and prints one JSON
+/// object (exit 0 solved, 1 proven unsolvable, 3 a bound was hit), or plays a given line through
+/// the real turn loop and prints its outcome and where every entity ended.
 /// </summary>
 public static class SolveVerb
 {
-    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    public sealed record Options(IReadOnlyList<string> Boards, int MaxStates, bool Fair, string? Moves, string? Content, string? Code = null);
+
+    public static Command Command(VerbIo io)
     {
-        var opts = VerbArgs.Parse(args, new HashSet<string> { "--max-states", "--moves", "--content" }, new HashSet<string> { "--fair" });
-        if (opts.Positional.Count != 1) throw new VerbException("solve needs one stage file or grid template: solve gr0s0 [--max-states N] [--fair]");
-        var content = new ContentStore(ContentStore.Locate(opts.Get("--content")));
-        var maxStates = opts.GetInt("--max-states", 1_000_000);
-        if (maxStates < 1) throw new VerbException("option --max-states needs a positive whole number");
-        try
+        var boards = new Argument<string[]>("BOARD") { Description = "A grid template name (gr0s3) or a board file", Arity = ArgumentArity.ZeroOrMore };
+        var maxStates = CommonOptions.PositiveInt("--max-states", "Most board states stored before giving up (default 1000000)");
+        var fair = new Option<bool>("--fair") { Description = "Also find the shortest line that wins when each swipe comes up to half a second late" };
+        var moves = CommonOptions.Moves($"Play this line instead of solving: {MoveSequence.Letters}");
+        var content = CommonOptions.Content();
+        var code = BoardCodeArgument.Option();
+        var command = new Command("solve", "Prove a board: par, the solution with its waits, and the shortest fair line")
         {
-            if (opts.Get("--moves") is { } moves)
+            boards, maxStates, fair, moves, content, code,
+        };
+        command.SetAction(r => Run(new Options(r.GetValue(boards)!, r.GetValue(maxStates) ?? 1_000_000, r.GetValue(fair),
+            r.GetValue(moves), r.GetValue(content), r.GetValue(code)), io));
+        return command;
+    }
+
+    public static int Run(Options o, VerbIo io)
+    {
+        IReadOnlyList<LineStep>? given = null;
+        if (o.Moves is not null)
+        {
+            try
             {
-                IReadOnlyList<LineStep> line;
-                try
-                {
-                    line = LineStep.ParseLine(moves);
-                }
-                catch (FormatException e)
-                {
-                    throw new VerbException(e.Message);
-                }
-                var (played, playedCode) = SolveTool.PlayLine(content, opts.Positional[0], line);
-                stdout.WriteLine(played.ToJsonString());
-                return playedCode;
+                given = LineStep.ParseLine(o.Moves);
             }
-            var (json, code) = SolveTool.Solve(content, opts.Positional[0], maxStates, opts.Has("--fair"));
-            stdout.WriteLine(json.ToJsonString());
-            return code;
+            catch (FormatException e)
+            {
+                throw new VerbException(e.Message);
+            }
         }
-        catch (BoardLoadException e)
+        BoardCodeArgument.CheckOne("solve", o.Boards.Count, o.Code);
+        if (o.Boards.Count > 1) throw new VerbException("solve takes one board at a time");
+        var content = new ContentStore(ContentStore.Locate(o.Content));
+        BoardDescription board;
+        if (o.Code is { } c) board = BoardCodeArgument.Read(c, content);
+        else
         {
-            throw new VerbException(e.Message);
+            var read = BoardReader.Read(o.Boards[0], content, GameEntities.Load(content));
+            board = read.Board ?? throw new VerbException(read.Error!);
         }
+
+        if (given is not null)
+        {
+            var (played, playedCode) = SolveTool.PlayLine(content, board, given);
+            io.Out.WriteLine(played.ToJsonString());
+            return playedCode;
+        }
+        var (json, code) = SolveTool.Solve(content, board, o.MaxStates, o.Fair);
+        io.Out.WriteLine(json.ToJsonString());
+        return code;
     }
 }

@@ -42,7 +42,7 @@ public sealed partial class AdsSettings
     /// <summary>No network: no ad is ever available.</summary>
     public bool Offline { get; init; }
 
-    [GeneratedRegex("^[0-9a-f]{8}$")]
+    [GeneratedRegex(@"\A[0-9a-f]{8}\z")]
     private static partial Regex AppKeyPattern();
 
     public static bool IsValidAppKey(string? key) => key is not null && AppKeyPattern().IsMatch(key);

@@ -26,6 +26,10 @@ public sealed class AnalyticsService : IAnalytics
     private readonly TimeProvider _clock;
     private readonly World _world;
     private readonly EventHolder _eventBuffer = new();
+
+    // A kept-back "session_end" would otherwise take the session of the moment it is sent, which
+    // is the next one by then: the ended session's number and length are noted when it is kept.
+    private readonly Dictionary<ParameterMap, EndedSession> _endedSessions = new(ReferenceEqualityComparer.Instance);
     private bool _isAnalyticsEnabled;
     private string _advertisingId = NotAvailable;
     private string countrySaved = NotAvailable;
@@ -61,11 +65,21 @@ public sealed class AnalyticsService : IAnalytics
     {
         if (!_isAnalyticsEnabled)
         {
+            if (IsSessionEnd(eventName))
+            {
+                parameters ??= new ParameterMap();
+                _endedSessions[parameters] = new EndedSession(_sessionInfo.SessionCounter, SecondsInGame(_clock.UtcNow(), _sessionInfo.IsSessionEndEvent));
+            }
             _eventBuffer.Add(eventName, parameters);
             return;
         }
         parameters ??= new ParameterMap();
         parameters.SetAll(CommonParams(eventName));
+        if (_endedSessions.Remove(parameters, out var ended))
+        {
+            parameters.Add(Param.SessionId, ended.SessionId);
+            parameters.Add(Param.SecInGame, ended.SecondsInGame);
+        }
         foreach (var provider in _analyticsImpl) Guarded(provider, $"report \"{eventName}\"", p => p.Track(eventName, parameters));
     }
 
@@ -96,12 +110,9 @@ public sealed class AnalyticsService : IAnalytics
         if (countrySaved == NotAvailable && _geolocationManager.Country != NotAvailable) countrySaved = _geolocationManager.Country;
 
         var now = _clock.UtcNow();
-        var isSessionEnd = string.Equals(eventName, Event.SessionEnd, StringComparison.Ordinal);
-        var eventTimestamp = isSessionEnd ? _sessionInfo.EndSessionMilliseconds : now.GetCurrentUnixTimestampMillis();
+        var eventTimestamp = IsSessionEnd(eventName) ? _sessionInfo.EndSessionMilliseconds : now.GetCurrentUnixTimestampMillis();
         var installTime = _sessionInfo.InstallTime;
-        var secsInGame = _sessionInfo.IsSessionEndEvent
-            ? _sessionInfo.EndSessionTime - _sessionInfo.StartSessionTime
-            : now.ToIntDate() - _sessionInfo.StartSessionTime;
+        var secsInGame = SecondsInGame(now, _sessionInfo.IsSessionEndEvent);
 
         return new ParameterMap
         {
@@ -118,6 +129,13 @@ public sealed class AnalyticsService : IAnalytics
             { Param.SecInGame, secsInGame },
         };
     }
+
+    private static bool IsSessionEnd(string eventName) => string.Equals(eventName, Event.SessionEnd, StringComparison.Ordinal);
+
+    private int SecondsInGame(DateTime now, bool sessionEnd) =>
+        sessionEnd ? _sessionInfo.EndSessionTime - _sessionInfo.StartSessionTime : now.ToIntDate() - _sessionInfo.StartSessionTime;
+
+    private readonly record struct EndedSession(int SessionId, int SecondsInGame);
 
     private void OnAdvertisingIdReceived(string? advertisingId, bool trackingEnabled, string? error)
     {

@@ -9,8 +9,8 @@ using Integration.Analytics;
 namespace Installers;
 
 /// <summary>
-/// App-wide bindings for running play without the full application: settings read from content,
-/// memory preferences, a seeded random source, no touch screen, and the outward services in their
+/// App-wide bindings for running play without the full application: the game's own settings
+/// installer, memory preferences, a seeded random source, no touch screen, and the outward services in their
 /// quiet form (no ads, analytics to the debug log).
 /// </summary>
 public sealed class CoreAppInstaller : IInstaller
@@ -38,9 +38,7 @@ public sealed class CoreAppInstaller : IInstaller
         b.BindSingle<AdsService>();
         b.BindSingle<MobileInputController>(Contract.Interfaces, eager: true);
 
-        b.BindInstance(GameEntities.Load(_content));
-        b.BindInstance(_content.Read<VisualSettings>("settings", nameof(VisualSettings)) ?? new VisualSettings());
-        b.BindInstance(_content.Read<InputSettings>("settings", nameof(InputSettings)) ?? new InputSettings());
-        b.BindInstance(_content.Read<GameplaySettings>("settings", nameof(GameplaySettings)) ?? new GameplaySettings());
+        // The settings assets exactly as the game binds them, so a tool plays what the game plays.
+        new SettingsInstaller(_content).InstallBindings(b);
     }
 }

@@ -23,7 +23,8 @@ public sealed partial class ContentStore
 
     public string Root { get; }
 
-    [GeneratedRegex("^[A-Za-z0-9_-]+$")]
+    // \z, not $: "$" also matches before a final newline, which would let "name\n" through.
+    [GeneratedRegex(@"\A[A-Za-z0-9_-]+\z")]
     private static partial Regex NamePattern();
 
     public static bool IsValidName(string? name) => !string.IsNullOrEmpty(name) && name.Length <= 128 && NamePattern().IsMatch(name);
@@ -33,7 +34,7 @@ public sealed partial class ContentStore
     {
         if (!IsValidName(name))
         {
-            Log.Error($"Refused content name \"{name}\" in {folder}: names are letters, digits, '_' and '-'.");
+            Log.Error($"Refused content name \"{Quote.Short(name)}\" in {folder}: names are letters, digits, '_' and '-'.");
             return null;
         }
         return Path.Combine(Root, folder, name + extension);

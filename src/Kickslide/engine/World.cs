@@ -88,6 +88,9 @@ public sealed class World
     public void RemoveInputHook(IFrameHook hook) => _inputHooks.Remove(hook);
     public void AddPostHook(IFrameHook hook) => _postHooks.Add(hook);
     public void RemovePostHook(IFrameHook hook) => _postHooks.Remove(hook);
+    /// <summary>What is ticked each frame, in order.</summary>
+    public IReadOnlyList<ITickable> Tickables => _tickables;
+
     public void AddTickable(ITickable t) => _tickables.Add(t);
     public void RemoveTickable(ITickable t) => _tickables.Remove(t);
     public void AddLateTickable(ILateTickable t) => _lateTickables.Add(t);
@@ -106,7 +109,9 @@ public sealed class World
         _components[c.UpdateSlot] = null;
         c.UpdateSlot = -1;
         _holes++;
-        if (!_iterating) Compact();
+        // Compacting on every removal made building or clearing a board quadratic in its entities;
+        // the frame loop skips holes, so they are squeezed out once they make up half the list.
+        if (!_iterating && _holes * 2 > _components.Count) Compact();
     }
 
     private void Compact()

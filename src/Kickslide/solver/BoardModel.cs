@@ -586,6 +586,29 @@ public sealed class BoardModel
         y = (int)pz;
     }
 
+    /// <summary>
+    /// The cell a mover counts as entering, with the strip just past the left and bottom edges
+    /// read as off the board (a plain truncation would still call it column or row 0): the same
+    /// estimate one cell up and to the right, then one cell back.
+    /// </summary>
+    private void BoardPositionOf(int s, out int x, out int y)
+    {
+        if (!_mov[s])
+        {
+            x = (int)_x[s];
+            y = (int)_z[s];
+            return;
+        }
+        var px = _x[s] + 1f;
+        var pz = _z[s] + 1f;
+        if (_nz[s] > 0) pz += Nudge;
+        else if (_nx[s] > 0) px += Nudge;
+        else if (_nz[s] < 0) pz -= Nudge;
+        else if (_nx[s] < 0) px -= Nudge;
+        x = (int)px - 1;
+        y = (int)pz - 1;
+    }
+
     /// <summary>Any entity's cell as the collision code reads it (the edge stands where it was met).</summary>
     private void EntityPosition(int e, out int x, out int y)
     {
@@ -811,10 +834,11 @@ public sealed class BoardModel
     private bool CollisionTick(int s, int e)
     {
         PositionOf(s, out var x, out var y);
-        if (x < 0 || y < 0 || x >= _b.Width || y >= _b.Height)
+        BoardPositionOf(s, out var bx, out var by);
+        if (x < 0 || y < 0 || x >= _b.Width || y >= _b.Height || bx < 0 || by < 0 || bx >= _b.Width || by >= _b.Height)
         {
-            _edgeX = x;
-            _edgeY = y;
+            _edgeX = bx;
+            _edgeY = by;
             return OnCollision(e, Edge);
         }
         var cell = x * _b.Height + y;

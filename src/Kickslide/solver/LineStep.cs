@@ -28,37 +28,34 @@ public readonly record struct LineStep(char Swipe, int WaitFrames)
         _ => "W" + (frames / 60.0).ToString("0.####", CultureInfo.InvariantCulture),
     };
 
+    /// <summary>One token of a line (a swipe or a wait); false for anything else, undo included.</summary>
     public static bool TryParse(string token, out LineStep step)
     {
         step = default;
-        switch (token)
+        if (Kickslide.App.Move.FromToken(token) is not { } m) return false;
+        switch (m.Kind)
         {
-            case "U" or "D" or "L" or "R":
-                step = Move(token[0]);
+            case Kickslide.App.MoveKind.Swipe:
+                step = Move(m.Letter);
                 return true;
-            case "W":
-                step = Wait(60);
+            case Kickslide.App.MoveKind.Wait:
+                step = Wait((int)Math.Round(m.Seconds * BoardModel.FramesPerSecond));
                 return true;
-            case "W0.25":
-                step = Wait(15);
-                return true;
-            case "W0.5":
-                step = Wait(30);
-                return true;
-            case "W0.75":
-                step = Wait(45);
-                return true;
+            default:
+                return false;
         }
-        return false;
     }
 
-    /// <summary>Parses "R W0.5 U"; throws <see cref="FormatException"/> naming the first bad token.</summary>
+    /// <summary>
+    /// Parses "R W0.5 U" with the tools' one move parser; throws <see cref="FormatException"/>
+    /// naming the first bad token. An undo has no place in a line the solver plays.
+    /// </summary>
     public static IReadOnlyList<LineStep> ParseLine(string line)
     {
         var steps = new List<LineStep>();
-        foreach (var t in line.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var m in Kickslide.App.MoveSequence.Parse(line).Moves)
         {
-            if (!TryParse(t, out var s)) throw new FormatException($"unknown move token \"{t}\" (use U D L R, W, W0.25, W0.5, W0.75)");
+            if (!TryParse(m.Token, out var s)) throw new FormatException($"an undo (Z) has no place in a solved line: \"{line}\"");
             steps.Add(s);
         }
         return steps;

@@ -26,6 +26,7 @@ public class AdsSettingsTests
     [InlineData("09afbe123")]
     [InlineData("09afbeg2")]
     [InlineData(" 09afbe1")]
+    [InlineData("09afbe12\n")]
     [InlineData("")]
     [InlineData(null)]
     public void Any_other_app_key_is_refused_with_one_line_that_names_the_setting_but_not_the_value(string? key)

@@ -75,6 +75,34 @@ public sealed class GeolocationTests
         Assert.Equal("n/a", manager.Country);
     }
 
+    /// <summary>The country goes into every event: only a short name of letters is taken from the answer.</summary>
+    [Theory]
+    [InlineData("Portugal", "PT", "Portugal", "PT")]
+    [InlineData("Côte d'Ivoire", "CI", "Côte d'Ivoire", "CI")]
+    [InlineData("Bonaire, Sint Eustatius, and Saba", "BQ", "Bonaire, Sint Eustatius, and Saba", "BQ")]
+    [InlineData("Portugal\n", "PT\u0000", "n/a", "")]
+    [InlineData("Port\u001b[31mugal", "P1", "n/a", "")]
+    [InlineData("   ", "PRT", "n/a", "PRT")]
+    [InlineData("<script>", "PTPT", "n/a", "")]
+    [InlineData("Portugal  Spain", "", "n/a", "")]
+    public async Task Only_a_short_name_of_letters_becomes_the_country(string country, string code, string expectedCountry, string expectedCode)
+    {
+        var body = System.Text.Json.JsonSerializer.Serialize(new { country, countryCode = code });
+        var http = new FakeHttp(body);
+        var manager = Manager(http);
+        await Lookup(manager, http);
+        Assert.Equal((expectedCountry, expectedCode), (manager.Country, manager.CountryCode));
+    }
+
+    [Fact]
+    public async Task A_country_of_kilobytes_stays_not_available()
+    {
+        var http = new FakeHttp("{\"country\":\"" + new string('x', GeolocationManager.MaxAnswerBytes - 100) + "\"}");
+        var manager = Manager(http);
+        await Lookup(manager, http);
+        Assert.Equal("n/a", manager.Country);
+    }
+
     [Fact]
     public async Task Without_a_host_nothing_is_requested()
     {

@@ -2,6 +2,7 @@ using Ads;
 using Autofac;
 using Engine;
 using Integration.Analytics;
+using Platform.Analytics;
 
 namespace Kickslide.Tests.Analytics;
 
@@ -101,6 +102,37 @@ public sealed class SessionInfoTests
         Assert.Equal(new[] { "session_end", "session_start" }, AnalyticsRig.EventNames(second.AppMetricaFile));
         var end = AnalyticsRig.Lines(second.AppMetricaFile)[0].Params.ToDictionary(p => p.Key, p => p.Value);
         Assert.Equal(StartMs + 210_016, end["event_timestamp"].GetInt64());
+    }
+
+    [Fact]
+    public void A_session_end_kept_back_for_the_advertising_id_still_describes_the_session_that_ended()
+    {
+        var prefs = new MemoryPreferences();
+        using (var first = AnalyticsRig.Create(preferences: prefs))
+        {
+            first.Driver.RunFrame();
+            first.Advance(TimeSpan.FromSeconds(40));
+            first.Lifecycle.SetFocus(false);
+            first.Quit();
+        }
+
+        // The next run starts ten minutes on and gets its advertising id late: the end of session 1
+        // is kept back and goes out only after session 2 has begun and run for a while.
+        using var second = AnalyticsRig.Create(new AnalyticsSettings { AdIdDelaySeconds = 5 }, prefs, AnalyticsRig.Start.AddSeconds(600));
+        second.Driver.RunFrame();
+        Assert.Equal(2, second.Session.SessionCounter);
+        Assert.True(second.Driver.RunUntil(() => second.Service.IsAnalyticsEnabled, 60 * 10));
+        second.Advance(TimeSpan.FromSeconds(100));
+        second.Lifecycle.SetPaused(true);
+        second.Lifecycle.SetPaused(false);
+
+        var lines = AnalyticsRig.Lines(second.AppMetricaFile);
+        Assert.Equal(new[] { "session_end", "session_start" }, lines.Select(l => l.Event));
+        var end = lines[0].Params.ToDictionary(p => p.Key, p => p.Value);
+        var start = lines[1].Params.ToDictionary(p => p.Key, p => p.Value);
+        Assert.Equal((1, 40), (end["session_id"].GetInt32(), end["secs_in_game"].GetInt32()));
+        Assert.Equal(2, start["session_id"].GetInt32());
+        Assert.InRange(start["secs_in_game"].GetInt32(), 105, 106); // the new session, at the moment of sending
     }
 
     [Fact]

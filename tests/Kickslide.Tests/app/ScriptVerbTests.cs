@@ -33,7 +33,13 @@ public class ScriptVerbTests : IDisposable
     [Theory]
     [InlineData("jump 3", "run.script:1: unknown command \"jump\"")]
     [InlineData("wait 1\nswipe X", "run.script:2: swipe needs U, D, L or R")]
-    [InlineData("# comment\n\nwait -1", "run.script:3: wait needs a number of seconds")]
+    [InlineData("# comment\n\nwait -1", "run.script:3: wait needs a number of seconds from 0 to 3600, not \"-1\"")]
+    [InlineData("wait NaN", "run.script:1: wait needs a number of seconds")]
+    [InlineData("wait 1\nwait Infinity", "run.script:2: wait needs a number of seconds")]
+    [InlineData("wait -Infinity", "run.script:1: wait needs a number of seconds")]
+    [InlineData("wait 3600.5", "run.script:1: wait needs a number of seconds")]
+    [InlineData("wait 1e308", "run.script:1: wait needs a number of seconds")]
+    [InlineData("wait 1e999", "run.script:1: wait needs a number of seconds")]
     [InlineData("wait", "run.script:1: wait takes one argument")]
     [InlineData("focus maybe", "run.script:1: focus needs lost or gained")]
     [InlineData("quit now", "run.script:1: quit takes no argument")]
@@ -43,6 +49,19 @@ public class ScriptVerbTests : IDisposable
         Assert.Equal(2, code);
         Assert.Contains(message, err);
         Assert.Empty(lines);
+    }
+
+    [Fact]
+    public void A_wait_at_the_limit_runs_and_a_long_unknown_word_is_quoted_short()
+    {
+        var (code, lines, _) = Run("wait 0\nwait -0\nquit\nwait 3600"); // read whole before it runs
+        Assert.Equal(0, code);
+        Assert.Single(lines, l => l.ContainsKey("summary"));
+
+        (code, _, var err) = Run("x\u0001" + new string('y', 1 << 20));
+        Assert.Equal(2, code);
+        Assert.Contains("unknown command \"x?yyy", err);
+        Assert.True(err.Length < 300, err);
     }
 
     [Fact]

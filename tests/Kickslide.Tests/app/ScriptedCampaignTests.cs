@@ -88,7 +88,7 @@ public class ScriptedCampaignTests : IDisposable
         for (var level = 0; level <= 2; level++)
         {
             var script = Path.Combine(_dir, $"level{level}.script");
-            File.WriteAllText(script, "wait 3\n" + PlayLevel(0, level) + "click ContinueButton\nwait 100000\n");
+            File.WriteAllText(script, "wait 3\n" + PlayLevel(0, level) + "click ContinueButton\nwait 3600\nwait 3600\n");
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             foreach (var a in new[] { exe, "--headless", "--script", script, "--data-dir", DataDir, "--content", Content.Root }) psi.ArgumentList.Add(a);
             using var p = Process.Start(psi)!;

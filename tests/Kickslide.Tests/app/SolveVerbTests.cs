@@ -77,7 +77,7 @@ public class SolveVerbTests : IDisposable
         var (code, line, err) = Run(name);
         Assert.Equal(2, code);
         Assert.Null(line);
-        Assert.Contains("no stage file or grid template", err);
+        Assert.Contains("no such file, and no grid template", err);
         Assert.Single(err.Trim().Split('\n'));
     }
 

@@ -21,8 +21,10 @@ internal sealed class TestGame : IDisposable
     public readonly Engine.AppLifecycle.AppLifecycleSource Lifecycle = new(startsFocused: true);
     public readonly string StateFolder = Path.Combine(Path.GetTempPath(), "kickslide-state-" + Guid.NewGuid().ToString("N"));
 
-    public TestGame(string? contentDir = null, bool skipSplash = true, IPreferences? preferences = null, int seed = 1)
+    public TestGame(string? contentDir = null, bool skipSplash = true, IPreferences? preferences = null, int seed = 1,
+        IReadOnlyList<Engine.Container.IInstaller>? platformInstallers = null, bool development = false)
     {
+        Driver.World.IsDevelopmentBuild = development;
         Preferences = preferences ?? new MemoryPreferences();
         var options = new GameAppOptions
         {
@@ -39,6 +41,7 @@ internal sealed class TestGame : IDisposable
             ExtraSwipeSources = new[] { Swipes },
             Lifecycle = Lifecycle,
             StateFolder = StateFolder,
+            Installers = platformInstallers ?? Array.Empty<Engine.Container.IInstaller>(),
         });
     }
 

@@ -1,4 +1,6 @@
+using Engine;
 using Game.Entity;
+using Game.Grid;
 using Game.Signals;
 using Kickslide.Tests.Fixtures;
 
@@ -154,6 +156,44 @@ public sealed class PlayTests
             "....",
             "...P"), b.Render());
         Assert.False(b.Player.Game.IsInTurn);
+    }
+
+    /// <summary>
+    /// From the middle of an open board the player slides three cells to each edge. Cells truncate
+    /// toward zero, so the strip outside the left and bottom edges reads as column or row 0: a mover
+    /// there must still stop where it would at the right and top, not run on off the pitch first.
+    /// </summary>
+    [Fact]
+    public void The_four_board_edges_stop_a_slide_alike_on_the_edge_cell_and_never_off_the_pitch()
+    {
+        var frames = new Dictionary<char, int>();
+        foreach (var (dir, end) in new[] { ('L', (0, 3)), ('R', (6, 3)), ('D', (3, 0)), ('U', (3, 6)) })
+        {
+            using var b = Board.Load(
+                ".......",
+                ".......",
+                ".......",
+                "...P...",
+                ".......",
+                ".......",
+                ".......");
+            var player = b.Single<PlayerController>();
+            b.Player.Swipe(dir switch { 'L' => -Vec3.UnitX, 'R' => Vec3.UnitX, 'D' => -Vec3.UnitZ, _ => Vec3.UnitZ });
+            var count = 0;
+            var (min, max) = (float.MaxValue, float.MinValue);
+            do
+            {
+                b.Driver.RunFrame();
+                count++;
+                var at = player.GameObject.Position;
+                min = MathF.Min(min, MathF.Min(at.X, at.Z));
+                max = MathF.Max(max, MathF.Max(at.X, at.Z));
+            } while (player.IsMoving && count < 600);
+            Assert.Equal(new GridPosition(end.Item1, end.Item2), player.Position);
+            Assert.True(min >= 0 && max <= 7, $"{dir}: the player reached {min:0.00}..{max:0.00}, off the 7 x 7 pitch");
+            frames[dir] = count;
+        }
+        Assert.True(frames.Values.Max() - frames.Values.Min() <= 1, "frames per direction: " + string.Join(", ", frames));
     }
 
     [Fact]

@@ -9,12 +9,12 @@ public sealed class PlayStageVerbTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     [Theory]
-    [InlineData("missing", "", "cannot read")]
-    [InlineData("bad-json", "", "is not a stage schema")]
+    [InlineData("missing", "", "no such file")]
+    [InlineData("bad-json", "", "not valid JSON")]
     [InlineData("fixture", "--moves|U X", "unknown move token \"X\"")]
     [InlineData("fixture", "--size|540by960", "--size needs WIDTHxHEIGHT")]
     [InlineData("fixture", "--frames|0", "--frames needs a positive")]
-    [InlineData("none", "", "exactly one stage file")]
+    [InlineData("none", "", "play-stage needs a board: a file, a grid template name, or --code CODE")]
     public void Bad_input_is_refused_with_a_message_before_any_window_opens(string stage, string extra, string message)
     {
         var args = new List<string> { "play-stage" };

@@ -1,42 +1,142 @@
+using System.Diagnostics;
 using Engine;
+using Engine.Audio;
 using Kickslide.Desktop.Audio;
+using Microsoft.Extensions.Configuration;
 
 namespace Kickslide.Tests.Desktop;
 
 public class RaylibAudioTests
 {
     [Fact]
-    public void Clips_overlap_on_their_own_voices_and_a_missing_clip_stays_silent_with_a_log_line()
+    public void The_device_opens_for_the_first_sound_clips_overlap_on_their_own_voices_and_a_missing_clip_stays_silent()
     {
         using var log = Log.Capture();
-        var backend = RaylibAudio.Open(new ContentStore(DesktopProcess.Content));
-        if (backend is not RaylibAudio audio)
+        using var audio = Assert.IsType<RaylibAudio>(RaylibAudio.Open(new ContentStore(DesktopProcess.Content)));
+        Assert.False(audio.IsDeviceOpen);
+        Assert.InRange(audio.ClipLength("goal"), 1.6f, 1.8f);
+        Assert.False(audio.IsDeviceOpen);
+
+        // Until the device is open a started sound counts as playing, so nothing waits for it.
+        var first = audio.Play("goal", 0.5f);
+        Assert.NotEqual(0, first);
+        audio.WaitUntilSettled();
+        if (!audio.IsDeviceOpen)
         {
-            // No sound card here: the fallback is silence, announced once.
+            // No sound card here: found out at the first sound, said once, silence after.
             Assert.Single(log.Messages, m => m.Contains("No audio device"));
-            Assert.Equal(0, backend.Play("kick", 1f));
+            Assert.False(audio.IsPlaying(first));
+            Assert.Equal(0, audio.Play("kick", 1f));
             return;
         }
-        using (audio)
+
+        // A null sound device plays faster than real time, so only what cannot race is checked.
+        var second = audio.Play("goal", 0.5f);
+        Assert.NotEqual(0, second);
+        Assert.NotEqual(first, second);
+        audio.Stop(first);
+        Assert.False(audio.IsPlaying(first));
+        audio.Stop(second);
+        Assert.False(audio.IsPlaying(second));
+
+        Assert.Equal(0, audio.Play("no_such_clip", 1f));
+        Assert.Equal(0, audio.Play("no_such_clip", 1f));
+        Assert.Equal(0, audio.Play("../settings/SfxSettings", 1f));
+        Assert.Single(log.Messages, m => m.Contains("no_such_clip"));
+        Assert.False(audio.IsPlaying(12345));
+    }
+
+    [Fact]
+    public void A_stopped_voice_that_was_still_waiting_for_the_device_never_plays()
+    {
+        using var audio = Assert.IsType<RaylibAudio>(RaylibAudio.Open(new ContentStore(DesktopProcess.Content)));
+        var voice = audio.Play("win", 0.5f);
+        audio.Stop(voice);
+        Assert.False(audio.IsPlaying(voice));
+        audio.WaitUntilSettled();
+        Assert.False(audio.IsPlaying(voice));
+    }
+
+    [Fact]
+    public void The_device_closes_once_it_falls_quiet_and_the_next_sound_opens_it_again()
+    {
+        using var audio = Assert.IsType<RaylibAudio>(RaylibAudio.Open(new ContentStore(DesktopProcess.Content)));
+        audio.Play("goal", 0.1f);
+        audio.WaitUntilSettled();
+        if (!audio.IsDeviceOpen) return; // no sound card: nothing is open to close
+
+        // A real card plays the clip out and then waits the quiet spell; a null device races through it.
+        var limit = TimeSpan.FromSeconds(2) + RaylibAudio.QuietSpell + TimeSpan.FromSeconds(3);
+        var clock = Stopwatch.StartNew();
+        while (audio.IsDeviceOpen && clock.Elapsed < limit) Thread.Sleep(20);
+        Assert.False(audio.IsDeviceOpen, "the device stayed open with nothing playing");
+
+        var again = audio.Play("goal", 0.1f);
+        Assert.NotEqual(0, again);
+        audio.WaitUntilSettled();
+        Assert.True(audio.IsDeviceOpen);
+    }
+
+    [Fact]
+    public void Switched_off_the_backend_is_silent_and_opens_nothing()
+    {
+        using var log = Log.Capture();
+        var audio = RaylibAudio.Open(new ContentStore(DesktopProcess.Content), enabled: false);
+        Assert.IsType<SilentAudio>(audio);
+        Assert.Equal(0, audio.Play("goal", 1f));
+        Assert.Single(log.Messages, m => m.Contains(AudioSettings.EnabledKey));
+    }
+
+    [Theory]
+    [InlineData(null, true, false)]
+    [InlineData("false", false, false)]
+    [InlineData("False", false, false)]
+    [InlineData("0", false, false)]
+    [InlineData("true", true, false)]
+    [InlineData("1", true, false)]
+    [InlineData("off", true, true)]
+    public void The_enabled_setting_reads_true_or_false_and_anything_else_keeps_sound_on(string? value, bool enabled, bool complains)
+    {
+        using var log = Log.Capture();
+        var config = new ConfigurationBuilder()
+            .AddInMemoryCollection(value is null ? [] : [new KeyValuePair<string, string?>(AudioSettings.EnabledKey, value)])
+            .Build();
+        Assert.Equal(enabled, AudioSettings.Enabled(config));
+        Assert.Equal(complains, log.Messages.Any(m => m.Contains(AudioSettings.EnabledKey)));
+    }
+
+    [DisplayFact]
+    public void The_environment_switches_sound_off_for_the_window()
+    {
+        var dir = Directory.CreateTempSubdirectory("kickslide-audio-").FullName;
+        try
         {
-            Assert.InRange(audio.ClipLength("goal"), 1.6f, 1.8f);
+            var (code, _, err) = DesktopProcess.RunWith(new Dictionary<string, string> { ["KICKSLIDE_Audio__Enabled"] = "false" },
+                "play-stage", DesktopProcess.Fixture("display_6x8.json"), "--moves", "U", "--frames", "90", "--content", DesktopProcess.Content, "--data-dir", dir);
+            Assert.True(code == 0, err);
+            Assert.Contains("Sound is off", err);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
 
-            // A null sound device plays faster than real time, so only what cannot race is checked.
-            var first = audio.Play("goal", 0.5f);
-            var second = audio.Play("goal", 0.5f);
-            Assert.NotEqual(0, first);
-            Assert.NotEqual(0, second);
-            Assert.NotEqual(first, second);
-
-            audio.Stop(first);
-            Assert.False(audio.IsPlaying(first));
-            audio.Stop(second);
-            Assert.False(audio.IsPlaying(second));
-
-            Assert.Equal(0, audio.Play("no_such_clip", 1f));
-            Assert.Equal(0, audio.Play("../settings/SfxSettings", 1f));
-            Assert.Single(log.Messages, m => m.Contains("no_such_clip"));
-            Assert.False(audio.IsPlaying(12345));
+    [Fact]
+    public void The_user_settings_file_can_switch_sound_off_over_the_shipped_settings()
+    {
+        var dir = Directory.CreateTempSubdirectory("kickslide-audio-").FullName;
+        try
+        {
+            var content = new ContentStore(DesktopProcess.Content);
+            var file = Path.Combine(dir, "settings.json");
+            Assert.True(AudioSettings.Load(content, file));
+            File.WriteAllText(file, """{ "Audio": { "Enabled": false } }""");
+            Assert.False(AudioSettings.Load(content, file));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
         }
     }
 }

@@ -41,6 +41,16 @@ public sealed class FilePreferencesTests : IDisposable
     [InlineData("[1, 2, 3]")]
     [InlineData("{ \"version\": 1, \"ints\": { \"IS_SFX_ENABLED\": \"yes\" } }")]
     [InlineData("{ \"version\": 7, \"ints\": {} }")]
+    [InlineData("{\"version\":1,\"ints\":{\"a\":1,\"a\":2}}")]
+    [InlineData("{\"version\":1,\"ints\":{\"a\":1},\"strings\":{\"a\":\"x\"}}")]
+    [InlineData("{\"version\":1,\"ints\":{},\"ints\":{\"a\":1}}")]
+    [InlineData("{\"version\":1,\"version\":1}")]
+    [InlineData("{\"version\":1,\"ints\":{\"a\":2147483648}}")]
+    [InlineData("{\"version\":1,\"ints\":{\"a\":1.5}}")]
+    [InlineData("{\"version\":1,\"strings\":{\"a\":\"\\ud800\"}}")] // half a surrogate pair
+    [InlineData("{\"version\":1} {\"version\":1}")]
+    [InlineData("{\"ints\":{}}")]
+    [InlineData("")]
     public void A_damaged_file_is_kept_aside_and_the_backup_is_used(string damaged)
     {
         var prefs = new FilePreferences(PathOf);
@@ -57,11 +67,95 @@ public sealed class FilePreferencesTests : IDisposable
         Assert.Equal(3, loaded.GetInt("current_level"));
         Assert.Equal(damaged, File.ReadAllText(PathOf + ".corrupt"));
         Assert.Contains(log.Messages, m => m.Contains("damaged"));
+        Assert.Single(log.Lines, l => l.Level >= Microsoft.Extensions.Logging.LogLevel.Warning);
 
         // Saving again writes a fresh file and leaves the damaged copy alone.
         loaded.Save();
         Assert.Equal(3, new FilePreferences(PathOf).GetInt("current_level"));
         Assert.Equal(damaged, File.ReadAllText(PathOf + ".corrupt"));
+    }
+
+    private const string Good3 = "{\"version\":1,\"ints\":{\"current_level\":3}}";
+    private const string Good4 = "{\"version\":1,\"ints\":{\"current_level\":4}}";
+
+    /// <summary>
+    /// Whatever stands at the file's name, the backup's or the temporary file's: the start takes one
+    /// warning at most (none when the file itself reads), never hangs, moves the obstacle aside, and
+    /// the next save writes a file that reads back.
+    /// </summary>
+    [Theory]
+    // file    backup   temp     loaded from  level  warnings at start
+    [InlineData("dir", Good3, "-", "backup", 3, 1)]
+    [InlineData("fifo", Good3, "-", "backup", 3, 1)]
+    [InlineData("fifo", "fifo", "fifo", "defaults", 0, 1)]
+    [InlineData("dir", "dir", "dir", "defaults", 0, 1)]
+    [InlineData("big", Good3, "-", "backup", 3, 1)]
+    [InlineData("bad-utf8", Good3, "-", "backup", 3, 1)]
+    [InlineData(Good4, "dir", "-", "file", 4, 0)]
+    [InlineData(Good4, "fifo", "-", "file", 4, 0)]
+    [InlineData(Good4, Good3, "dir", "file", 4, 0)]
+    [InlineData(Good4, Good3, "fifo", "file", 4, 0)]
+    [InlineData(Good4, Good3, "{\"version\":1", "file", 4, 0)] // left by a killed save
+    [InlineData("-", Good3, "-", "backup", 3, 1)]
+    public void Nothing_at_the_file_or_beside_it_stops_the_start_or_the_saves(string file, string backup, string temp,
+        string loadedFrom, int level, int warnings)
+    {
+        Place(PathOf, file);
+        Place(PathOf + ".bak", backup);
+        Place(PathOf + ".tmp", temp);
+        Directory.CreateDirectory(PathOf + ".corrupt"); // an older thing set aside keeps its name
+
+        using var log = Log.Capture();
+        FilePreferences? prefs = null;
+        Assert.True(Task.Run(() => prefs = new FilePreferences(PathOf)).Wait(TimeSpan.FromSeconds(10)), "the start hangs");
+        Assert.Equal(loadedFrom, prefs!.LoadedFrom);
+        Assert.Equal(level, prefs.GetInt("current_level"));
+        Assert.Equal(warnings, log.Lines.Count(l => l.Level >= Microsoft.Extensions.Logging.LogLevel.Warning));
+        Assert.True(Directory.Exists(PathOf + ".corrupt"));
+
+        prefs.SetInt("current_level", 9);
+        Assert.True(Task.Run(prefs.Save).Wait(TimeSpan.FromSeconds(10)), "the save hangs");
+        prefs.SetInt("current_level", 10);
+        prefs.Save();
+        Assert.DoesNotContain(log.Lines, l => l.Level >= Microsoft.Extensions.Logging.LogLevel.Error);
+
+        using var quiet = Log.Capture();
+        var again = new FilePreferences(PathOf);
+        Assert.Equal(("file", 10), (again.LoadedFrom, again.GetInt("current_level")));
+        Assert.Equal(9, new FilePreferences(PathOf + ".bak").GetInt("current_level"));
+        Assert.DoesNotContain(quiet.Lines, l => l.Level >= Microsoft.Extensions.Logging.LogLevel.Warning);
+        // Every obstacle was kept, under a name of its own.
+        var kept = Directory.GetFileSystemEntries(_dir, "preferences.json*.corrupt*").Length;
+        Assert.Equal(1 + new[] { file, backup, temp }.Count(p => p is "dir" or "fifo" or "big" or "bad-utf8"), kept);
+    }
+
+    private static void Place(string path, string what)
+    {
+        switch (what)
+        {
+            case "-":
+                break;
+            case "dir":
+                Directory.CreateDirectory(System.IO.Path.Combine(path, "inside"));
+                break;
+            case "fifo":
+                if (OperatingSystem.IsWindows()) goto case "dir";
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", path))
+                {
+                    mkfifo.WaitForExit();
+                    Assert.Equal(0, mkfifo.ExitCode);
+                }
+                break;
+            case "big":
+                File.WriteAllText(path, "{\"version\":1,\"strings\":{\"a\":\"" + new string('x', 2 << 20) + "\"}}");
+                break;
+            case "bad-utf8":
+                File.WriteAllBytes(path, [.. "{\"version\":1,\"strings\":{\"a\":\""u8, 0xC3, 0x28, .. "\"}}"u8]);
+                break;
+            default:
+                File.WriteAllText(path, what);
+                break;
+        }
     }
 
     [Fact]

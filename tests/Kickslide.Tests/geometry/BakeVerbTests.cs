@@ -105,10 +105,10 @@ public sealed class BakeVerbTests : IDisposable
     }
 
     [Theory]
-    [InlineData(null, "cannot read")]
-    [InlineData("{ not json", "is not a stage schema")]
-    [InlineData("null", "is not a stage schema")]
-    [InlineData("""{"GridDimensions": {"Width": "wide"}}""", "is not a stage schema")]
+    [InlineData(null, "no such file")]
+    [InlineData("{ not json", "not valid JSON")]
+    [InlineData("null", "not a board")]
+    [InlineData("""{"GridDimensions": {"Width": "wide"}}""", "not a stage schema")]
     [InlineData("""{"GridDimensions": {"Width": 0, "Height": 3}}""", "at least one cell")]
     [InlineData("""{"GridDimensions": {"Width": 100000, "Height": 100000}}""", "larger than")]
     public void An_unreadable_stage_is_one_line_on_stderr_and_exit_2(string? text, string message)

@@ -1,5 +1,6 @@
 using Kickslide.App;
 using Kickslide.Solver;
+using StageSolver = Kickslide.Solver.StageSolver;
 using Kickslide.Tests.Fixtures;
 
 namespace Kickslide.Tests.Solver;

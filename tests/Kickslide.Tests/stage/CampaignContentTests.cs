@@ -59,15 +59,22 @@ public class CampaignContentTests
         Assert.Equal(2, secondOpener.Entities.Count(e => e.Template == "ball"));
     }
 
+    /// <summary>
+    /// Stored lines are the shortest a search found that win whatever the goalkeepers' phase, not
+    /// proven minima, so neighbouring levels may differ by a fraction of a move either way; a level
+    /// clearly easier than the one before it is what this catches.
+    /// </summary>
     [Fact]
     public void Levels_get_harder_through_each_league()
     {
+        const double slack = 0.5;
         var solutions = Solutions();
         foreach (var league in Levels.Leagues)
         {
             var lengths = league.Levels.Select(v => v.Stages.Average(s => solutions[s.StageResource].Split(' ').Length)).ToList();
             for (var i = 1; i < lengths.Count; i++)
-                Assert.True(lengths[i] >= lengths[i - 1], $"{league.name} level {i} averages {lengths[i]:0.0} moves, level {i - 1} {lengths[i - 1]:0.0}");
+                Assert.True(lengths[i] >= lengths[i - 1] - slack, $"{league.name} level {i} averages {lengths[i]:0.00} moves, level {i - 1} {lengths[i - 1]:0.00}");
+            Assert.True(lengths[^1] > lengths[0], $"{league.name}: the last level averages {lengths[^1]:0.00} moves, the first {lengths[0]:0.00}");
         }
     }
 

@@ -17,14 +17,18 @@ public class LevelControllerTests : IDisposable
     {
         _content.Grid("g4x5", 4, 5);
         _content.Grid("g6x8", 6, 8);
+        _content.Grid("huge", 100_000, 100_000);
+        _content.Write("grids", "torn", "{ \"GridSize\": { \"Width\": 4, ");
         _content.Arena("stadium", "stand");
-        // Level 0 has one stage; level 1 has three; stage 2 of level 2 names a grid that does not exist.
+        // Level 0 has one stage; level 1 has three; the second stage of levels 2 to 5 cannot be built.
         _content.Levels(Distance, ("Grass", "grass_ground", new[]
         {
             new[] { ("g4x5", "stadium") },
             new[] { ("g4x5", "stadium"), ("g6x8", "stadium"), ("g4x5", "stadium") },
             new[] { ("g4x5", "stadium"), ("nowhere", "stadium") },
             new[] { ("g4x5", "stadium"), ("../g4x5", "stadium") },
+            new[] { ("g4x5", "stadium"), ("huge", "stadium") },
+            new[] { ("g4x5", "stadium"), ("torn", "stadium") },
         }));
     }
 
@@ -153,8 +157,10 @@ public class LevelControllerTests : IDisposable
     }
 
     [Theory]
-    [InlineData(2, "No content \"nowhere\"")]
-    [InlineData(3, "Refused content name \"../g4x5\"")]
+    [InlineData(2, "nowhere: no grid template of that name")]
+    [InlineData(3, "../g4x5: no grid template of that name")]
+    [InlineData(4, "huge.json: a 100000x100000 grid is larger than a board may be")]
+    [InlineData(5, "torn.json: not valid JSON")]
     public void A_stage_whose_grid_cannot_be_loaded_is_logged_and_the_current_stage_stays(int level, string message)
     {
         using var log = Log.Capture();

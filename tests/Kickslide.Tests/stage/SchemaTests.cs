@@ -122,9 +122,9 @@ public sealed class SchemaTests
         using var b = Board.FromSchema(json);
         Assert.Empty(b.Single<GoalkeeperController>().Waypoints);
         Assert.Contains(log.Messages, m => m.StartsWith("Cannot deserialize property Waypoints with value 2,1 of entity GoalkeeperController", StringComparison.Ordinal));
-        // The coin's value has no setter: logged, and the template's value stays.
-        Assert.Contains(log.Messages, m => m.StartsWith("Cannot deserialize property Value with value 5 of entity CoinController", StringComparison.Ordinal));
-        Assert.Equal(1f, b.Single<CoinController>().Value);
+        // The coin's worth is read-only to play but set by the loader, so a stored value is kept.
+        Assert.DoesNotContain(log.Messages, m => m.Contains("property Value", StringComparison.Ordinal));
+        Assert.Equal(5f, b.Single<CoinController>().Value);
     }
 
     [Theory]
@@ -162,6 +162,7 @@ public sealed class SchemaTests
         {
             'K' => Board.Route("3,2,0;5,2,0;stop"),
             'B' => "{\"Name\":\"Kinetic\",\"Attributes\":[{\"Name\":\"Speed\",\"Value\":\"9.25\"},{\"Name\":\"TurnSpeed\",\"Value\":\"4\"}]}",
+            'C' => "{\"Name\":\"Collectable\",\"Attributes\":[{\"Name\":\"Value\",\"Value\":\"7.5\"}]}",
             _ => null,
         });
         using var first = Board.FromSchema(json);
@@ -172,6 +173,7 @@ public sealed class SchemaTests
         var again = new GridSerializer().Serialize(second.Grid);
         Assert.Equal(saved, again);
         Assert.Equal(9.25f, second.Single<BallController>().Speed);
+        Assert.Equal(7.5f, second.Single<CoinController>().Value);
         Assert.Equal(first.Single<GoalkeeperController>().Waypoints, second.Single<GoalkeeperController>().Waypoints);
     }
 

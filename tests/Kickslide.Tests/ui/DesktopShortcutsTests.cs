@@ -86,4 +86,19 @@ public class DesktopShortcutsTests
             Assert.False(release.IsVisible("LevelStageGoButton"));
         }
     }
+
+    [Fact]
+    public void No_key_works_while_a_canvas_covers_the_game()
+    {
+        var (h, keys) = Setup(stage: 2);
+        using var _ = h;
+        var cover = h.World.CreateObject("Splash cover");
+        cover.AddComponent(new Engine.UI.Canvas { CoversGame = true });
+        Press(h, keys, Key.R);
+        Assert.Empty(h.Record.Fired<RestartStage>());
+
+        cover.SetActive(false);
+        Press(h, keys, Key.R);
+        Assert.Single(h.Record.Fired<RestartStage>());
+    }
 }

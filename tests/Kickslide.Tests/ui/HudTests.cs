@@ -55,7 +55,7 @@ public class HudTests
         var reverts = h.Record.Fired<RevertTurn>().ToList();
         Assert.Equal(2, reverts.Count);
         Assert.All(reverts, r => Assert.False(r.Force));
-        Assert.Equal(2, h.Record.Count("ui click (heard)"));
+        Assert.Equal(2, h.Record.Count("sound ui_click"));
     }
 
     [Fact]
@@ -73,7 +73,8 @@ public class HudTests
         using var h = UiHarness.Create(stage: 2);
         h.Game.Resolve<Integration.Analytics.SessionInfo>().StageUndoClicks = 4;
         h.Click("RestartStageButton");
-        Assert.Equal(new[] { "stage_failed 3 4", "ui click (heard)", "level.RestartStage" }.OrderBy(x => x), h.Record.Calls.OrderBy(x => x));
+        // The report goes first, then the stage restarts, then the press is heard and felt.
+        Assert.Equal(new[] { "stage_failed 3 4", "level.RestartStage", "sound ui_click", "haptic Selection" }, h.Record.Calls);
         Assert.Single(h.Record.Fired<RestartStage>());
     }
 
@@ -87,7 +88,7 @@ public class HudTests
         h.Click("SkipButton");
 
         var expected = granted
-            ? new[] { "rewarded skip", "stage_skip 2", "stage_completed 2 1", "ui click (heard)" }
+            ? new[] { "rewarded skip", "stage_skip 2", "stage_completed 2 1 0", "sound ui_click", "haptic Selection" }
             : new[] { "rewarded skip" };
         Assert.Equal(expected, h.Record.Calls.Where(c => !c.StartsWith("level.") && !c.StartsWith("interstitial")));
         var n = granted ? 1 : 0;
@@ -111,8 +112,8 @@ public class HudTests
     }
 
     [Theory]
-    [InlineData("Sfx", "sounds_button", "sfx")]
-    [InlineData("Haptic", "vibro_button", "haptic")]
+    [InlineData("Sfx", "sounds_button", "IS_SFX_ENABLED")]
+    [InlineData("Haptic", "vibro_button", "IS_HAPTIC_ENABLED")]
     public void A_switch_flips_with_its_visible_button_and_its_click_sounds_only_when_sound_is_on(string name, string report, string setting)
     {
         using var h = UiHarness.Create();
@@ -127,19 +128,20 @@ public class HudTests
         h.Click(name + "OffButton");
         Assert.True(h.IsVisible(name + "OnButton"));
 
-        var sfx = name == "Sfx";
-        Assert.Equal(new[]
-        {
-            report, $"{setting} := False", sfx ? "ui click (silent)" : "ui click (heard)",
-            report, $"{setting} := True", "ui click (heard)",
-        }, h.Record.Calls);
+        // The click comes after the switch has changed: turning sound off is silent, turning the
+        // haptics off is not felt. The switch is stored at once.
+        var expected = name == "Sfx"
+            ? new[] { report, "haptic Selection", report, "sound ui_click", "haptic Selection" }
+            : new[] { report, "sound ui_click", report, "sound ui_click", "haptic Selection" };
+        Assert.Equal(expected, h.Record.Calls);
+        Assert.Equal(1, h.Game.Resolve<Engine.IPreferences>().GetInt(setting));
     }
 
     [Fact]
     public void The_switches_show_the_stored_settings_when_the_hud_comes_up()
     {
         using var h = UiHarness.Create();
-        h.Record.Sfx = false;
+        h.Game.Resolve<Game.Feedback.ISettingsController>().IsSfxEnabled = false;
         h.Find("Hud").SetActive(false);
         h.Find("Hud").SetActive(true);
         h.Click("SettingsButton");
@@ -150,7 +152,7 @@ public class HudTests
     [Fact]
     public void Selecting_the_current_level_and_stage_restarts_it_and_another_one_jumps_there()
     {
-        using var h = UiHarness.Create(stage: 1, level: 2);
+        using var h = UiHarness.Create(stage: 1, level: 2, league: 0); // level 3 of the first league: level 3 of the catalogue
         h.Hud.SelectLevelAndStage(3, 2);
         Assert.Single(h.Record.Fired<RestartStage>());
         Assert.Contains("stage_failed 2 0", h.Record.Calls);

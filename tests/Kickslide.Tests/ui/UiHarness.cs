@@ -17,8 +17,11 @@ using Integration.Analytics;
 namespace Kickslide.Tests.UI;
 
 /// <summary>
-/// The game scene with its real base wiring and the real UI scene on top, headless: the level
-/// service, ads, analytics and feedback are recording fakes so the tests see what the UI asked for.
+/// The game scene with its real base wiring and the real UI scene on top, headless. Analytics,
+/// the switches and the feedback are the real services, recorded where they leave the game: the
+/// events each back end receives, the sounds played, the haptics felt. The level service and the
+/// ad network are recording stand-ins, so a test sees what the UI asked of them and decides the
+/// ad's outcome.
 /// </summary>
 internal sealed class UiHarness : IDisposable
 {
@@ -57,15 +60,16 @@ internal sealed class UiHarness : IDisposable
             CurrentLevelEndless = level, HasNextStage = stage + 1 < stagesCount, HasNextLevel = true,
         };
         var recorder = new Recorder { RewardGranted = rewarded };
+        driver.World.Audio = new RecordingAudio(recorder);
         var content = new ContentStore(Path.Combine(AppContext.BaseDirectory, "content"));
-        var app = GameContext.CreateRoot(driver.World, new CoreAppInstaller(content), new FakesInstaller(recorder));
+        var app = GameContext.CreateRoot(driver.World, new CoreAppInstaller(content), new FakesInstaller(recorder, content));
         app.Start();
         driver.World.SceneManager.ProjectContext = app;
         driver.World.SceneManager.Register(new TestGameScene(state, recorder));
         driver.World.SceneManager.Register(new UiSceneBuilder());
         driver.World.SceneManager.LoadSceneNow("GameScene");
         var harness = new UiHarness(driver, app, state, recorder);
-        driver.RunFrame(); // the UI scene loads on the next frame
+        driver.RunFrame(); // the UI scene loads on the next frame, and the advertising id (which lets events out) arrives
         if (harness.Ui.HudController is null) throw new InvalidOperationException("The UI scene did not bind.");
         recorder.Clear();
         return harness;
@@ -101,8 +105,6 @@ internal sealed class UiHarness : IDisposable
         public List<string> Calls { get; } = new();
         public List<object> Signals { get; } = new();
         public bool RewardGranted { get; set; }
-        public bool Sfx { get; set; } = true;
-        public bool Haptic { get; set; } = true;
         public bool AnswerLikeTheLevelService { get; set; }
 
         public void Clear()
@@ -133,38 +135,47 @@ internal sealed class UiHarness : IDisposable
         }
     }
 
-    private sealed class FakeAnalytics : GameAnalytics
+    /// <summary>
+    /// An analytics back end that writes each event as its name and the values of its own
+    /// parameters ("stage_failed 3 4"); the common parameters every event carries are left out.
+    /// </summary>
+    private sealed class RecordingAnalytics(Recorder r) : IAnalytics
     {
-        private readonly Recorder _r;
-        public FakeAnalytics(AnalyticsService analytics, SessionInfo session, IGameState state, Recorder r)
-            : base(analytics, session, state) => _r = r;
-        public override void StageFailed(int stageNumber, int undoClicks) => _r.Calls.Add($"stage_failed {stageNumber} {undoClicks}");
-        public override void StageCompleted(int stageNumber, int revivesCount, int undoClicks) =>
-            _r.Calls.Add($"stage_completed {stageNumber} {revivesCount}");
-        public override void StageSkip(int stageNumber) => _r.Calls.Add($"stage_skip {stageNumber}");
-        public override void SettingsButton() => _r.Calls.Add("settings_button");
-        public override void SoundsButton() => _r.Calls.Add("sounds_button");
-        public override void VibroButton() => _r.Calls.Add("vibro_button");
+        private static readonly HashSet<string> Common = new()
+        {
+            Param.AppVersion, Param.DeviceModel, Param.DeviceOs, Param.Device_idfa, Param.Country, Param.OpenDay,
+            Param.OpenTimestamp, Param.EventTimestamp, Param.LevelNumber, Param.SessionId, Param.SecInGame,
+        };
+
+        public void Init() { }
+
+        public void Track(string eventName, ParameterMap? parameters) =>
+            r.Calls.Add(string.Join(' ', new[] { eventName }.Concat(
+                (parameters ?? new ParameterMap()).Where(p => !Common.Contains(p.Key)).Select(p => Convert.ToString(p.Value, System.Globalization.CultureInfo.InvariantCulture)!))));
+
+        public void OnApplicationPause(bool pauseStatus) { }
     }
 
-    private sealed class FakeFeedback : IFeedbackController, ISettingsController
+    /// <summary>The sound card: every clip that starts playing ("sound ui_click").</summary>
+    private sealed class RecordingAudio(Recorder r) : Engine.Audio.IAudioBackend
     {
-        private readonly Recorder _r;
-        public FakeFeedback(Recorder r) => _r = r;
+        private int _voices;
 
-        public bool IsSfxEnabled { get => _r.Sfx; set { _r.Sfx = value; _r.Calls.Add($"sfx := {value}"); } }
-        public bool IsHapticEnabled { get => _r.Haptic; set { _r.Haptic = value; _r.Calls.Add($"haptic := {value}"); } }
+        public int Play(string clip, float volume)
+        {
+            r.Calls.Add($"sound {clip}");
+            return ++_voices;
+        }
 
-        // The click of a button is heard only when sound is on at the moment it plays.
-        public void Ui() => _r.Calls.Add(_r.Sfx ? "ui click (heard)" : "ui click (silent)");
-        public void FailWindow() => _r.Calls.Add("fail sound");
-        public void Move() { }
-        public void Push() { }
-        public void Kill() { }
-        public void Goal() { }
-        public void Catch() { }
-        public void ResetSfx() { }
-        public void LevelCompleted() { }
+        public bool IsPlaying(int voice) => false;
+        public void Stop(int voice) { }
+        public float ClipLength(string clip) => 0.2f;
+    }
+
+    /// <summary>The haptics of the device: every feedback felt ("haptic Selection").</summary>
+    private sealed class RecordingHaptics(Recorder r) : Engine.Haptics.IHapticFeedback
+    {
+        public void Generate(Engine.Haptics.HapticType type, bool allowVibrationFallback) => r.Calls.Add($"haptic {type}");
     }
 
     /// <summary>
@@ -222,16 +233,14 @@ internal sealed class UiHarness : IDisposable
         public void SetNewStage() => _r.Calls.Add("level.SetNewStage");
     }
 
-    private sealed class FakesInstaller : IInstaller
+    private sealed class FakesInstaller(Recorder r, ContentStore content) : IInstaller
     {
-        private readonly Recorder _r;
-        public FakesInstaller(Recorder r) => _r = r;
-
         public void InstallBindings(ContextBuilder b)
         {
-            b.BindInstance<AdsService>(new FakeAds(_r));
-            b.Builder.Register(c => new FakeAnalytics(c.Resolve<AnalyticsService>(), c.Resolve<SessionInfo>(), c.Resolve<IGameState>(), _r))
-                .As<GameAnalytics>().SingleInstance();
+            b.BindInstance<AdsService>(new FakeAds(r));
+            b.Builder.RegisterInstance(new RecordingAnalytics(r)).As<IAnalytics>();
+            b.BindInstance<Engine.Haptics.IHapticFeedback>(new RecordingHaptics(r));
+            b.BindInstance(content.Read<global::Game.Settings.SfxSettings>("settings", nameof(global::Game.Settings.SfxSettings)) ?? new global::Game.Settings.SfxSettings());
         }
     }
 
@@ -250,7 +259,11 @@ internal sealed class UiHarness : IDisposable
         public int BuildIndex => 1;
         public string? ParentScene => null;
 
-        public void Build(Scene scene, World world) => world.CreateObject("Main Camera", scene).AddComponent<Camera>();
+        public void Build(Scene scene, World world)
+        {
+            world.CreateObject("Main Camera", scene).AddComponent<Camera>();
+            for (var i = 0; i < 2; i++) world.CreateObject(GameSceneInstaller.GLOBAL_SFX_SOURCE, scene).AddComponent<Engine.Audio.AudioSource>();
+        }
 
         public IReadOnlyList<IInstaller> Installers(Scene scene) => new IInstaller[] { new BaseSceneInstaller(), new GameBindings(_state, _r) };
 
@@ -268,9 +281,9 @@ internal sealed class UiHarness : IDisposable
             public void InstallBindings(ContextBuilder b)
             {
                 b.BindInstance<IGameState>(_state);
-                var feedback = new FakeFeedback(_r);
-                b.BindInstance<IFeedbackController>(feedback);
-                b.BindInstance<ISettingsController>(feedback);
+                b.BindSingle<SettingsController>(Contract.Interfaces);
+                b.BindAllFoundInScene<Engine.Audio.AudioSource>(s => s.GameObject.Name == GameSceneInstaller.GLOBAL_SFX_SOURCE);
+                b.BindSingle<FeedbackController>(Contract.Interfaces);
                 var ctxRef = new GameContext?[1];
                 b.BindInstance<ILevelController>(new FakeLevel(_r, _state, () => ctxRef[0]!.Resolve<SignalBus>(),
                     () => ctxRef[0]!.Resolve<IUiController>()));

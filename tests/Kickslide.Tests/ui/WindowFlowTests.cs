@@ -43,7 +43,7 @@ public class WindowFlowTests
         Assert.True(h.IsVisible("FreeRestartButton"));
         Assert.False(h.IsVisible("ReviveButton"));
         Assert.False(h.Find("CountdownTimer").ActiveInHierarchy);
-        Assert.Equal(new[] { "stage_failed 1 0", "fail sound" }, h.Record.Calls);
+        Assert.Equal(new[] { "stage_failed 1 0", "sound fail" }, h.Record.Calls);
         Assert.False(h.Find("MainHud").ActiveInHierarchy);
 
         h.Frames(60 * 10);
@@ -127,7 +127,8 @@ public class WindowFlowTests
         using var h = UiHarness.Create(level: 6);
         h.Fire<LevelCompleted>();
 
-        Assert.Equal("interstitial after_level_end", h.Record.Calls[0]);
+        // The turn loop reports the level and cheers first; then the interface asks for the interstitial.
+        Assert.Equal(new[] { "level_completed 0 0 0", "sound win", "interstitial after_level_end" }, h.Record.Calls.Take(3));
         Assert.True(h.Victory.IsActive);
         Assert.Equal("lvl 7", h.Victory._level!.Value);
         var effects = h.Find("WinEffect").GetComponentsInChildren<Engine.ParticleEffect>(includeInactive: true);
@@ -171,7 +172,17 @@ public class WindowFlowTests
         Assert.True(h.Fail.IsActive);
         Assert.False(h.Start.IsActive);
         Assert.False(h.Victory.IsActive);
-        Assert.Null(new UiController(null!, h.State, null!, null!, null!, h.Bus, h.World).Open<FailWindow>());
+
+        // A kind of window the interface does not have: nothing to show, and every window is hidden.
+        Assert.Null(h.Ui.Open<NoSuchWindow>());
+        Assert.All(h.Ui.Windows, w => Assert.False(w.IsActive));
+    }
+
+    private sealed class NoSuchWindow : IWindow
+    {
+        public bool IsActive => false;
+        public void Show() { }
+        public void Hide() { }
     }
 
     [Fact]

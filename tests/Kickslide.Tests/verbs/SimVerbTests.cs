@@ -85,7 +85,7 @@ public sealed class SimVerbTests : IDisposable
 
     [Theory]
     [InlineData("R Q", "unknown move token")]
-    [InlineData(null, "cannot read")]
+    [InlineData(null, "no such file")]
     public void Bad_input_is_one_line_on_stderr_nothing_on_stdout_and_exit_2(string? moves, string expected)
     {
         var stage = moves is null ? Path.Combine(_dir, "missing.json") : Stage("P.");
@@ -103,6 +103,59 @@ public sealed class SimVerbTests : IDisposable
         var (code, stdout, stderr) = Run("sim", StageJson("{ this is not a schema"), "--moves", "R");
         Assert.Equal(2, code);
         Assert.Equal("", stdout);
-        Assert.Contains("does not load", stderr);
+        Assert.Contains("not valid JSON", stderr);
+    }
+
+    [Fact]
+    public void A_grid_template_plays_by_name_and_by_file()
+    {
+        var byName = JsonNode.Parse(Run("sim", "gr0s3", "--moves", "R U L").Out)!;
+        Assert.Equal("won", (string)byName["outcome"]!);
+        var file = Path.Combine(Board.ContentDir, "grids", "gr0s3.json");
+        var byFile = JsonNode.Parse(Run("sim", file, "--moves", "R U L").Out)!;
+        Assert.Equal(byName.ToJsonString(), byFile.ToJsonString());
+    }
+
+    [Theory]
+    [InlineData("{}", "neither a stage schema")]
+    [InlineData("{\"GridSize\":{\"Width\":3,\"Height\":1},\"Entities\":[{\"Template\":\"nothing\"}]}", "catalogue does not have")]
+    [InlineData("{\"GridDimensions\":{\"Width\":100000,\"Height\":100000}}", "larger than")]
+    [InlineData("{\"GridDimensions\":{\"Width\":2147483647,\"Height\":1}}", "larger than")]
+    public void A_board_the_reader_refuses_is_one_line_naming_the_file_and_nothing_on_stdout(string json, string problem)
+    {
+        var path = StageJson(json);
+        var (code, stdout, stderr) = Run("sim", path, "--moves", "R");
+        Assert.Equal(2, code);
+        Assert.Equal("", stdout);
+        var line = Assert.Single(stderr.Trim().Split('\n'));
+        Assert.Contains(path, line);
+        Assert.Contains(problem, line);
+    }
+
+    [Fact]
+    public void The_content_settings_reach_sim_as_they_reach_the_game()
+    {
+        // A copy of the content whose settings asset names another gameplay file: one undo only.
+        var content = Path.Combine(_dir, "content");
+        foreach (var folder in new[] { "entities", "settings" })
+        {
+            Directory.CreateDirectory(Path.Combine(content, folder));
+            foreach (var f in Directory.GetFiles(Path.Combine(Board.ContentDir, folder)))
+                File.Copy(f, Path.Combine(content, folder, Path.GetFileName(f)));
+        }
+        var asset = Path.Combine(content, "settings", "ProjectSettings.json");
+        File.WriteAllText(asset, File.ReadAllText(asset).Replace("\"GameplaySettings\": \"GameplaySettings\"", "\"GameplaySettings\": \"OneUndo\""));
+        File.WriteAllText(Path.Combine(content, "settings", "OneUndo.json"), "{ \"UndoBufferCapacity\": 1 }");
+        var stage = Stage(
+            "######",
+            "#....#",
+            "#P...#",
+            "######");
+
+        var (code, stdout, stderr) = Run("sim", stage, "--moves", "R U Z Z", "--content", content);
+
+        Assert.True(code == 0, stderr);
+        var player = JsonNode.Parse(stdout)!["entities"]!.AsArray().Single(e => (string)e!["type"]! == "Player")!;
+        Assert.Equal((4, 1), ((int)player["x"]!, (int)player["y"]!)); // the second undo finds nothing to take back
     }
 }

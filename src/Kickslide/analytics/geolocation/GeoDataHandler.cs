@@ -55,6 +55,43 @@ public sealed class GeoDataHandler : IGeoDataAsyncHandler, IGeoData
         return decoding;
     }
 
+    /// <summary>
+    /// The answer with only what may go into every analytics event: a country code of two or three
+    /// letters, and a country name of letters and the few marks real names use, at most
+    /// <see cref="MaxCountryLength"/> long. Anything else is left absent, as if the service had not
+    /// sent it, so the country reads "n/a".
+    /// </summary>
+    private static GeoDataInternal Checked(GeoDataInternal answer)
+    {
+        var checkedAnswer = new GeoDataInternal
+        {
+            country = IsCountryName(answer.country) ? answer.country : null,
+            countryCode = IsCountryCode(answer.countryCode) ? answer.countryCode : null,
+        };
+        if (checkedAnswer.country != answer.country || checkedAnswer.countryCode != answer.countryCode)
+            Log.Warning("Geolocation answer not used in part: its country is not a short name of letters.");
+        return checkedAnswer;
+    }
+
+    public const int MaxCountryLength = 56;
+
+    public static bool IsCountryCode(string? code) => code is { Length: 2 or 3 } && code.All(char.IsAsciiLetter);
+
+    /// <summary>"Portugal", "Côte d'Ivoire", "Bonaire, Sint Eustatius, and Saba": words of letters with single marks between.</summary>
+    public static bool IsCountryName(string? name)
+    {
+        if (name is null || name.Length is 0 or > MaxCountryLength || !char.IsLetter(name[0])) return false;
+        var previous = 'x';
+        foreach (var c in name)
+        {
+            var mark = c is ' ' or '\'' or '-' or '.' or ',' or '(' or ')' or '&';
+            if (!char.IsLetter(c) && !mark) return false;
+            if (c == ' ' && previous == ' ') return false;
+            previous = c;
+        }
+        return previous != ' ';
+    }
+
     private async Task<IGeoData?> DecodeAsync()
     {
         var response = await _response;
@@ -67,8 +104,9 @@ public sealed class GeoDataHandler : IGeoDataAsyncHandler, IGeoData
             var body = await response.Content.ReadAsByteArrayAsync();
             if (body.Length > _maxAnswerBytes)
                 throw new HttpRequestException($"the answer is longer than {_maxAnswerBytes} bytes");
-            _geoData = JsonSerializer.Deserialize<GeoDataInternal>(body, JsonOptions)
-                       ?? throw new JsonException("the answer is null");
+            var answer = JsonSerializer.Deserialize<GeoDataInternal>(body, JsonOptions)
+                         ?? throw new JsonException("the answer is null");
+            _geoData = Checked(answer);
         }
         catch (Exception e) when (e is HttpRequestException or JsonException or IOException or InvalidOperationException or NotSupportedException)
         {

@@ -3,6 +3,7 @@ using System.ComponentModel.DataAnnotations;
 using System.Reflection;
 using Engine;
 using Engine.UI;
+using Game.Settings;
 using Game.UI;
 
 namespace Game.Debug;
@@ -16,14 +17,18 @@ public sealed class DebugConsole : Component
 {
     public const string TOGGLE_BUTTON = "DebugButton";
 
+    public const string MESSAGE_LABEL = "DebugMessage";
+
     private readonly List<(PropertyInfo Property, Text Value)> _fields = new();
     internal SceneObject? _panel;
+    private Text? _message;
 
     [Inject]
-    public void Constructor(IPreferences preferences)
+    public void Constructor(IPreferences preferences, GameLevels? gameLevels = null)
     {
         DebugOptions.Current.World = World;
         DebugOptions.Current.Preferences = preferences;
+        DebugOptions.Current.Levels = gameLevels;
     }
 
     public bool IsOpen => _panel?.ActiveSelf ?? false;
@@ -34,6 +39,7 @@ public sealed class DebugConsole : Component
     {
         if (!IsOpen) return;
         foreach (var (p, text) in _fields) text.Value = Convert.ToString(p.GetValue(DebugOptions.Current), System.Globalization.CultureInfo.InvariantCulture) ?? "";
+        if (_message is not null) _message.Value = DebugOptions.Current.Message;
     }
 
     /// <summary>Builds the console's canvas, drawn above the game's interface.</summary>
@@ -57,7 +63,8 @@ public sealed class DebugConsole : Component
             .ThenBy(m => m.Member.MetadataToken)
             .ToList();
         var categories = members.Select(m => m.Category!).Distinct().ToList();
-        var rows = members.Count + categories.Count;
+        // One row more for the message of a refused action.
+        var rows = members.Count + categories.Count + 1;
 
         var panel = ui.Panel(root, "DebugConsolePanel", rt => rt.Place(new Vec2(0.5f, 0.5f), new Vec2(480, 40 + rows * 66)),
             UiTheme.Ink.WithAlpha(0.92f), 24, 0).GameObject;
@@ -74,6 +81,7 @@ public sealed class DebugConsole : Component
                 y += 66;
             }
         }
+        console._message = ui.Label(panel, MESSAGE_LABEL, "", 20, UiTheme.Yellow, rt => Row(rt, y));
         panel.SetActive(false);
         return console;
     }

@@ -27,9 +27,9 @@ public sealed class SplashSceneBuilder : ISceneBuilder
     {
         var ui = new UiBuilder(world, scene);
         var root = ui.Node(null, "SplashCanvas");
-        root.AddComponent(new Canvas { SortOrder = SORT_ORDER });
+        root.AddComponent(new Canvas { SortOrder = SORT_ORDER, CoversGame = true });
         var group = root.AddComponent<CanvasGroup>();
-        // The splash takes every press while it is up: nothing reaches the game beneath it.
+        // The splash takes every press while it is up, and no swipe or key reaches the game beneath it.
         ui.Shape(ui.Node(root, "Background"), UiTheme.Green, ImageShape.Rectangle, 0, raycast: true);
         ui.Label(root, "Title", SplashTitle, 84, UiColor.White, rt => rt.Place(new Vec2(0.5f, 0.4f), new Vec2(500, 120)),
             outline: UiTheme.TextOutline);

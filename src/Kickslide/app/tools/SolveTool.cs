@@ -1,7 +1,9 @@
 using System.Text.Json.Nodes;
 using Engine;
+using Game.Boards;
 using Kickslide.Solver;
 using Serialization;
+using Search = Kickslide.Solver.StageSolver;
 
 namespace Kickslide.App;
 
@@ -14,10 +16,10 @@ public static class SolveTool
 {
     public const int Solved = 0, Unsolvable = 1, Unknown = 3;
 
-    public static (JsonObject Json, int Code) Solve(ContentStore content, string source, int maxStates, bool fair)
+    public static (JsonObject Json, int Code) Solve(ContentStore content, BoardDescription source, int maxStates, bool fair)
     {
         using var board = LoadedBoard.Open(content, source);
-        var r = StageSolver.Solve(board.Model, new SolveOptions { MaxStates = maxStates, Fair = fair });
+        var r = Search.Solve(board.Model, new SolveOptions { MaxStates = maxStates, Fair = fair });
         return (ToJson(r), r.Outcome switch
         {
             SolveOutcome.Solved => Solved,
@@ -38,7 +40,7 @@ public static class SolveTool
     };
 
     /// <summary>Plays <paramref name="line"/> through the real turn loop and says where every entity ended.</summary>
-    public static (JsonObject Json, int Code) PlayLine(ContentStore content, string source, IReadOnlyList<LineStep> line)
+    public static (JsonObject Json, int Code) PlayLine(ContentStore content, BoardDescription source, IReadOnlyList<LineStep> line)
     {
         using var board = LoadedBoard.Open(content, source);
         var outcome = board.Play(line);

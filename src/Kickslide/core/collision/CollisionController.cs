@@ -1,4 +1,5 @@
 using Game.Enity;
+using Game.Entity;
 using Game.Grid;
 
 namespace Game.Collision;
@@ -63,9 +64,10 @@ public sealed class CollisionController : ICollisionController
     public bool CollisionTick(IGameEntityController c)
     {
         var p = c.Position;
-        if (!_gridSize.Contains(p))
+        var onBoard = c is BaseKineticController kinetic ? kinetic.BoardPosition : p;
+        if (!_gridSize.Contains(p) || !_gridSize.Contains(onBoard))
         {
-            _edge.Position = p;
+            _edge.Position = onBoard;
             return OnCollision(c, _edge);
         }
         var s = _staticCollisionGrid[p.X, p.Y];

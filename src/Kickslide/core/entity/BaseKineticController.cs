@@ -51,6 +51,23 @@ public abstract class BaseKineticController : BaseGameEntityController, IMovable
         set => base.Position = value;
     }
 
+    /// <summary>
+    /// The cell a mover counts as entering, read as off the board once it has crossed the left or
+    /// bottom edge. <see cref="Position"/> truncates toward zero, so the strip just outside those two
+    /// edges still reads as column or row 0 there, and a mover would run almost a cell off the pitch
+    /// before meeting the edge; on the right and top the next cell is already off the board.
+    /// </summary>
+    public GridPosition BoardPosition
+    {
+        get
+        {
+            if (!IsMoving) return StaticPosition;
+            // The same estimate one cell up and to the right: for points above −1 its truncation is a floor.
+            var shifted = gridSnapper.EstimateGridPosition(GameObject.Position + new Vec3(1f, 0f, 1f), movementComponent!.Direction);
+            return new GridPosition(shifted.X - 1, shifted.Y - 1, shifted.Elevation);
+        }
+    }
+
     public virtual void Revert(IUndoFrame? frame) => _undoComponent?.Revert(frame);
 
     public virtual void Record(IUndoFrame frame) => _undoComponent?.Record(frame);

@@ -8,5 +8,9 @@ public class CoinController : BaseGameEntityController, ICollectable
 {
     public float _value = 1f;
 
-    public float Value => _value;
+    public float Value
+    {
+        get => _value;
+        set => _value = value;
+    }
 }

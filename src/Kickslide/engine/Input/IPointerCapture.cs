@@ -7,4 +7,10 @@ namespace Engine.Input;
 public interface IPointerCapture
 {
     bool IsOverInteractive(Vec2 screenPosition);
+
+    /// <summary>
+    /// True while a layer that hides the whole game is up (the splash, an ad): no press, touch or key
+    /// reaches the game beneath it.
+    /// </summary>
+    bool IsGameCovered { get; }
 }

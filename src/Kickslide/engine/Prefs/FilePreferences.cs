@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Nodes;
 
 namespace Engine.Prefs;
 
@@ -12,8 +11,7 @@ namespace Engine.Prefs;
 public sealed class FilePreferences : IPreferences
 {
     public const string DefaultFileName = "preferences.json";
-    private const int FormatVersion = 1;
-    private static readonly JsonDocumentOptions ReadOptions = new() { MaxDepth = 8 };
+    private const int FormatVersion = PreferencesReader.FormatVersion;
 
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
@@ -63,25 +61,92 @@ public sealed class FilePreferences : IPreferences
 
     public void Save()
     {
+        string? temp = null;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            // Whatever stands in the way of the rename (a folder, a FIFO) is moved aside first, or
+            // every later save would fail the same way.
+            ClearTheWay(FilePath);
+            ClearTheWay(BackupPath);
+            temp = FreeTempPath();
             var bytes = JsonSerializer.SerializeToUtf8Bytes(new SavedFile(FormatVersion, _ints, _strings), SavedFile.WriteOptions);
-            using (var tmp = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            // CreateNew never opens what is already there, so a FIFO that appeared since cannot block.
+            using (var tmp = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 tmp.Write(bytes);
                 tmp.Flush(flushToDisk: true);
             }
-            if (File.Exists(FilePath)) File.Replace(TempPath, FilePath, BackupPath, ignoreMetadataErrors: true);
-            else File.Move(TempPath, FilePath);
+            if (FileKind.Of(FilePath) == EntryKind.File) File.Replace(temp, FilePath, BackupPath, ignoreMetadataErrors: true);
+            else File.Move(temp, FilePath);
+            temp = null;
+            if (_saveFailure is not null) Log.Info($"Preferences saved to {FilePath} again.");
+            _saveFailure = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The previous file is still whole: a failed save loses this session's changes, not the old ones.
-            Log.Error($"Could not save preferences to {FilePath}: {e.Message}");
+            // One line per kind of failure, not one per save.
+            if (_saveFailure != e.Message) Log.Error($"Could not save preferences to {FilePath}: {e.Message}");
+            _saveFailure = e.Message;
+        }
+        finally
+        {
+            if (temp is not null) TryDelete(temp);
         }
     }
 
+    private string? _saveFailure;
+
+    /// <summary>
+    /// The temporary file's name, free: a file left by a run that was killed while saving is
+    /// deleted (it is only ever a copy); anything else there is moved aside, and when even that
+    /// fails a fresh name is used.
+    /// </summary>
+    private string FreeTempPath()
+    {
+        switch (FileKind.Of(TempPath))
+        {
+            case EntryKind.Missing when !FileKind.Taken(TempPath):
+                return TempPath;
+            case EntryKind.File:
+                TryDelete(TempPath);
+                break;
+            default:
+                Log.Warning($"Preferences: {Damaged(TempPath, DescribeObstacle(TempPath))}.");
+                break;
+        }
+        return FileKind.Taken(TempPath) ? $"{TempPath}.{Guid.NewGuid():N}" : TempPath;
+    }
+
+    private static void ClearTheWay(string path)
+    {
+        var kind = FileKind.Of(path);
+        if (kind is EntryKind.Directory or EntryKind.Other) Log.Warning($"Preferences: {Damaged(path, DescribeObstacle(path))}.");
+    }
+
+    private static string DescribeObstacle(string path) => FileKind.Of(path) switch
+    {
+        EntryKind.Directory => "a folder stands in its place",
+        EntryKind.Other => "not a regular file",
+        _ => "in the way",
+    };
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
+    /// <summary>
+    /// The file, else the backup, else the defaults; whatever could not be read is moved aside, and
+    /// the whole story is told in one log line.
+    /// </summary>
     private void Load()
     {
         if (TryRead(FilePath, out var reason))
@@ -89,39 +154,45 @@ public sealed class FilePreferences : IPreferences
             LoadedFrom = "file";
             return;
         }
-        if (reason is not null) SetAside(FilePath, reason);
+        var story = new List<string>();
+        if (reason is not null) story.Add(Damaged(FilePath, reason));
         if (TryRead(BackupPath, out var backupReason))
         {
             LoadedFrom = "backup";
-            Log.Warning($"Preferences restored from the backup {BackupPath}.");
+            story.Add($"using the backup {BackupPath}");
+            Log.Warning($"Preferences: {string.Join("; ", story)}.");
             return;
         }
-        if (backupReason is not null) SetAside(BackupPath, backupReason);
+        if (backupReason is not null) story.Add(Damaged(BackupPath, backupReason));
         LoadedFrom = "defaults";
-        if (reason is not null || backupReason is not null) Log.Warning("Preferences start from defaults.");
+        if (story.Count > 0) Log.Warning($"Preferences: {string.Join("; ", story)}; starting from defaults.");
     }
+
+    private static string Damaged(string path, string reason) => SetAside(path) is { } aside
+        ? $"{path} is damaged ({reason}), kept as {aside}"
+        : $"{path} is damaged ({reason}) and could not be moved aside";
 
     /// <summary>True when <paramref name="path"/> was read; otherwise <paramref name="reason"/> says why (null: no file).</summary>
     private bool TryRead(string path, out string? reason)
     {
         reason = null;
-        if (!File.Exists(path)) return false;
         _ints.Clear();
         _strings.Clear();
+        switch (FileKind.Of(path))
+        {
+            case EntryKind.Missing:
+                return false;
+            case EntryKind.Directory:
+            case EntryKind.Other:
+                reason = DescribeObstacle(path);
+                return false;
+        }
         try
         {
-            var root = JsonNode.Parse(File.ReadAllBytes(path), documentOptions: ReadOptions) as JsonObject
-                       ?? throw new FormatException("not a JSON object");
-            if (root["version"]?.GetValue<int>() != FormatVersion) throw new FormatException("unknown format version");
-            if (root["ints"] is JsonObject ints)
-                foreach (var (k, v) in ints)
-                    _ints[k] = v?.GetValue<int>() ?? throw new FormatException($"\"{k}\" has no value");
-            if (root["strings"] is JsonObject strings)
-                foreach (var (k, v) in strings)
-                    _strings[k] = v?.GetValue<string>() ?? throw new FormatException($"\"{k}\" has no value");
+            PreferencesReader.Read(ReadCapped(path), _ints, _strings);
             return true;
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
         {
             _ints.Clear();
             _strings.Clear();
@@ -130,18 +201,32 @@ public sealed class FilePreferences : IPreferences
         }
     }
 
-    private static void SetAside(string path, string reason)
+    /// <summary>The file's bytes, one past the reader's limit at most, so a huge file is refused without being read whole.</summary>
+    private static byte[] ReadCapped(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var bytes = new MemoryStream();
+        var chunk = new byte[16384];
+        int n;
+        while (bytes.Length <= PreferencesReader.MaxFileBytes && (n = stream.Read(chunk, 0, chunk.Length)) > 0) bytes.Write(chunk, 0, n);
+        return bytes.ToArray();
+    }
+
+    /// <summary>Moves what stands at <paramref name="path"/> to a free ".corrupt" name; that name, or null when it could not be moved.</summary>
+    private static string? SetAside(string path)
     {
         var aside = path + ".corrupt";
-        for (var n = 1; File.Exists(aside); n++) aside = $"{path}.corrupt{n}";
+        for (var n = 1; FileKind.Taken(aside); n++) aside = $"{path}.corrupt{n}";
         try
         {
-            File.Move(path, aside);
-            Log.Warning($"Preferences file {path} is damaged ({reason}); kept as {aside}.");
+            if (Directory.Exists(path) && new FileInfo(path).LinkTarget is null) Directory.Move(path, aside);
+            else File.Move(path, aside);
+            return aside;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Preferences file {path} is damaged ({reason}) and could not be moved aside: {e.Message}");
+            Log.Debug($"Could not move {path} aside: {e.Message}");
+            return null;
         }
     }
 

@@ -17,6 +17,9 @@ public sealed class Canvas : Component
 
     public float ScaleFactor { get; private set; } = 1f;
 
+    /// <summary>A canvas that hides the game while it is up (the splash): nothing the user does reaches the game beneath it.</summary>
+    public bool CoversGame { get; set; }
+
     protected internal override bool WantsUpdate => false;
 
     protected internal override void OnEnable() => UiEventSystem.Of(World).Register(this);

@@ -94,6 +94,16 @@ public sealed class UiEventSystem : IFrameHook, IPointerCapture
 
     public bool IsOverInteractive(Vec2 screenPosition) => Raycast(ToUi(screenPosition)) is { IsInteractive: true };
 
+    public bool IsGameCovered
+    {
+        get
+        {
+            for (var i = 0; i < _canvases.Count; i++)
+                if (_canvases[i].CoversGame && _canvases[i].GameObject.ActiveInHierarchy) return true;
+            return false;
+        }
+    }
+
     public void OnFrame(float deltaTime)
     {
         var input = _world.Input;

@@ -196,7 +196,7 @@ public sealed class SimulatedMediationSdk : IMediationSdk, IUnscaledFrameHook, I
         _keyboardBefore = _world.Input.Keyboard;
         _world.Input.Keyboard = NoKeys.Instance;
         card.Closed += () => OnCardClosed(card);
-        _lifecycle.SetPaused(true);
+        _lifecycle.SetPaused(this, true);
         return card;
     }
 
@@ -211,7 +211,7 @@ public sealed class SimulatedMediationSdk : IMediationSdk, IUnscaledFrameHook, I
         if (_world.Input.Keyboard == NoKeys.Instance && _keyboardBefore is not null) _world.Input.Keyboard = _keyboardBefore;
         _captureBefore = null;
         _keyboardBefore = null;
-        _lifecycle.SetPaused(false);
+        _lifecycle.SetPaused(this, false);
         if (card.Kind == AdCardKind.Interstitial)
         {
             Notify(InterstitialClosed);
@@ -322,6 +322,7 @@ public sealed class SimulatedMediationSdk : IMediationSdk, IUnscaledFrameHook, I
     {
         public static readonly CardCapture Instance = new();
         public bool IsOverInteractive(Vec2 screenPosition) => true;
+        public bool IsGameCovered => true;
     }
 
     private sealed class NoKeys : IKeyboardSource

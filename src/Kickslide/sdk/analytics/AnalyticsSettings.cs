@@ -102,10 +102,10 @@ public sealed partial class AnalyticsSettings
                && uri.UserInfo.Length == 0 && uri.Query.Length == 0 && uri.Fragment.Length == 0;
     }
 
-    [GeneratedRegex("^[A-Za-z0-9]{22}$")]
+    [GeneratedRegex(@"\A[A-Za-z0-9]{22}\z")]
     private static partial Regex DevKeyForm();
 
-    [GeneratedRegex(@"^[A-Za-z][A-Za-z0-9_]*(\.[A-Za-z][A-Za-z0-9_]*)+$")]
+    [GeneratedRegex(@"\A[A-Za-z][A-Za-z0-9_]*(\.[A-Za-z][A-Za-z0-9_]*)+\z")]
     private static partial Regex PackageIdForm();
 
     private static string? Text(IConfiguration c, string key)

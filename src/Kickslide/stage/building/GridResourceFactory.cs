@@ -6,8 +6,9 @@ using Game.Templates;
 namespace Game.Level;
 
 /// <summary>
-/// Grid templates by name from the one grid folder that serves every league; an unknown or refused
-/// name is logged by the content store and gives nothing.
+/// Grid templates by name from the one grid folder that serves every league, through the board
+/// reader: an unknown name, or a template that is damaged, too big or names an entity template the
+/// catalogue lacks, is logged and gives nothing.
 /// </summary>
 public sealed class GridResourceFactory : IFactory<string, SceneObject?>
 {
@@ -25,7 +26,7 @@ public sealed class GridResourceFactory : IFactory<string, SceneObject?>
     }
 
     public SceneObject? Create(string gridId) =>
-        GridTemplate.Load(_content, gridId)?.Instantiate(_context, _gameEntities);
+        GridTemplate.Load(_content, gridId, _gameEntities)?.Instantiate(_context, _gameEntities);
 
     /// <summary>The factory works when its folder holds the validation template.</summary>
     public bool Validate() => GridTemplate.Load(_content, ValidationTemplate) is not null;

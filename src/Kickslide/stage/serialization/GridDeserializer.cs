@@ -33,7 +33,12 @@ public sealed class GridDeserializer
             return null;
         }
         if (container is null) return null;
+        return Build(container);
+    }
 
+    /// <summary>The live grid of a schema already read (the board reader's checks come first for outside input).</summary>
+    public IGameGrid Build(SerializationContainer container)
+    {
         var grid = _gridFactory.Create(container.GridDimensions);
         foreach (var entity in container.Entities ?? new List<SerializationContainer.Entity>())
         {
@@ -68,11 +73,14 @@ public sealed class GridDeserializer
     private static void SetProperty(IGameEntityController controller, SchemaDeclaration.Property property, string text)
     {
         var serializer = (IValueSerializer)Activator.CreateInstance(property.Serializer)!;
-        if (serializer.TryDeserialize(text, out var value) && property.Info.CanWrite)
+        // A capability may only read a value (a coin's worth) that its class lets the loader set:
+        // without that a saved value would not survive a load.
+        var target = property.Info.CanWrite ? property.Info : controller.GetType().GetProperty(property.Info.Name, property.Info.PropertyType);
+        if (serializer.TryDeserialize(text, out var value) && target is { CanWrite: true })
         {
             try
             {
-                property.Info.SetValue(controller, value);
+                target.SetValue(controller, value);
                 return;
             }
             catch (Exception e) when (e is ArgumentException or System.Reflection.TargetInvocationException) { }

@@ -36,6 +36,14 @@ public sealed class GameLevels
         return (-1, -1);
     }
 
+    /// <summary>The number of a league's level counted over all leagues from 0 (the inverse of <see cref="LevelAt"/>).</summary>
+    public int LevelNumber(int league, int level)
+    {
+        var before = 0;
+        for (var i = 0; i < league && i < Leagues.Count; i++) before += Leagues[i].Levels.Count;
+        return before + level;
+    }
+
     public int LevelCount(int league) => league >= 0 && league < Leagues.Count ? Leagues[league].Levels.Count : 0;
 
     public int StageCount(int league, int level) =>

@@ -3,6 +3,7 @@ using Engine;
 using Engine.Container;
 using Game.Enity;
 using Game.Entity;
+using Game.Boards;
 using Game.Grid;
 using Game.Settings;
 using MeshHelpers;
@@ -39,12 +40,17 @@ public sealed class GridTemplate
     /// <summary>The perimeter settings the lists were baked with.</summary>
     public PerimeterMeshSettingsData? PerimeterSettings { get; set; }
 
-    public static GridTemplate? Load(ContentStore content, string name)
+    /// <summary>
+    /// The template through the board reader: a missing, damaged or oversized one is logged and
+    /// gives null, before anything of its size is built. With a <paramref name="catalogue"/>, an
+    /// entity naming a template the catalogue lacks refuses the whole board.
+    /// </summary>
+    public static GridTemplate? Load(ContentStore content, string name, GameEntities? catalogue = null)
     {
-        var t = content.Read<GridTemplate>(Folder, name);
-        if (t is null) return null;
-        t.Name = name;
-        return t;
+        var read = BoardReader.ReadTemplate(content, name, catalogue);
+        if (read.Board?.Template is { } t) return t;
+        Log.Error($"Grid template refused: {read.Error}");
+        return null;
     }
 
     /// <summary>

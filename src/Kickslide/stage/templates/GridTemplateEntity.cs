@@ -33,7 +33,7 @@ public sealed class GridTemplateEntity
         if (controller is IWayPointProvider w && Waypoints is not null)
         {
             if (new WaypointSerializer().TryDeserialize(Waypoints, out var route) && route is GridPosition[] r) w.Waypoints = r;
-            else Engine.Log.Error($"Cannot read the route \"{Waypoints}\" of {controller}.");
+            else Engine.Log.Error($"Cannot read the route \"{Game.Boards.Excerpt.Of(Waypoints)}\" of {controller}.");
         }
     }
 }

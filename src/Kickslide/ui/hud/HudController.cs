@@ -3,6 +3,7 @@ using Engine;
 using Engine.Signals;
 using Game.Feedback;
 using Game.Progress;
+using Game.Settings;
 using Game.Signals;
 using Integration.Analytics;
 
@@ -31,13 +32,15 @@ public sealed class HudController : Component, IHudController
     private GameAnalytics? _analytics;
     private SessionInfo? _sessionInfo;
     private GameController? _gameController;
+    private GameLevels? _gameLevels;
     private bool _isSettingsOpened;
 
     [Inject]
     public void Constructor(SignalBus signalBus, ISettingsController settingsController, IGameState gameState,
         IFeedbackController feedbackController, AdsService adsService, GameAnalytics gameAnalytics, SessionInfo sessionInfo,
-        GameController gameController)
+        GameController gameController, GameLevels? gameLevels = null)
     {
+        _gameLevels = gameLevels;
         _signalBus = signalBus;
         _settings = settingsController;
         _gameState = gameState;
@@ -167,7 +170,10 @@ public sealed class HudController : Component, IHudController
     public void SelectLevelAndStage(int level, int stage)
     {
         if (_gameState is null) return;
-        if (level == _gameState.CurrentLevel + 1 && stage == _gameState.CurrentStage + 1)
+        // The level is numbered over all leagues, so the current one is too: compared with its index
+        // inside its league, the first levels of every league would look alike.
+        var current = _gameLevels?.LevelNumber(_gameState.CurrentLeague, _gameState.CurrentLevel) ?? _gameState.CurrentLevel;
+        if (level == current + 1 && stage == _gameState.CurrentStage + 1)
         {
             OnRestartClicked();
             return;

@@ -17,7 +17,7 @@ public class DebugToolsTests
     [Fact]
     public void The_console_sets_a_level_and_stage_and_goes_there_and_the_current_one_restarts_instead()
     {
-        using var h = UiHarness.Create(stage: 1, level: 2, development: true);
+        using var h = UiHarness.Create(stage: 1, level: 2, league: 0, development: true);
         Assert.False(h.IsVisible("LevelStageGoButton"));
         h.Click(DebugConsole.TOGGLE_BUTTON);
         Assert.True(h.IsVisible("LevelStageGoButton"));
@@ -38,10 +38,10 @@ public class DebugToolsTests
         Assert.Single(h.Record.Fired<RestartStage>());
         Assert.Empty(h.Record.Fired<SetNewStage>());
 
-        h.Click("StagePlus10Button");
+        h.Click("StagePlus1Button");
         h.Click("LevelStageGoButton");
         Assert.Single(h.Record.Fired<SetNewStage>());
-        Assert.Equal((2, 11), (h.State.CurrentLevel, h.State.CurrentStage));
+        Assert.Equal((2, 2), (h.State.CurrentLevel, h.State.CurrentStage));
     }
 
     [Fact]

@@ -1,0 +1,145 @@
+#!/usr/bin/env python3
+"""Sets the game beside the bare Raylib program (bench/Kickslide.BareWindow) and prints ratios.
+
+Both run in one Xvfb server (the script starts one when DISPLAY is unset), one after the other,
+several times; every figure is the median of the repeats and every ratio is game / bare.
+
+  bench/compare-bare.py [--repeats 3] [--frames 360] [--no-build] [--json]
+
+Figures: process CPU per frame at 60 fps, frames per second uncapped, wall and CPU time from
+process start to the first frame, peak resident memory. The game is measured three ways:
+play-stage on the 10x12 fixture (the same board as the bare program), the whole game past the
+splash (--skip-splash), and the whole game's start-up with its splash (first frame, first
+interactive frame, splash gone).
+
+The machine may be shared: read ratios, not absolute times, and repeat when in doubt.
+"""
+import argparse
+import json
+import os
+import shutil
+import statistics
+import subprocess
+import sys
+import tempfile
+
+ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
+BARE = os.path.join(ROOT, "bench/Kickslide.BareWindow/bin/Release/net10.0/Kickslide.BareWindow")
+GAME = os.path.join(ROOT, "src/Kickslide.Desktop/bin/Release/net10.0/Kickslide.Desktop")
+STAGE = os.path.join(ROOT, "tests/Kickslide.Tests/desktop/fixtures/stage_10x12.json")
+SCREEN = "-screen 0 1280x1024x24"
+
+TARGETS = {
+    "cpuPerFrame60": ("<=", 1.5),
+    "uncappedFps": (">=", 0.9),
+    "firstFrameWall": ("<=", 1.3),
+    "peakMemory": ("<=", 1.15),
+}
+
+
+def run(cmd, env=None):
+    done = subprocess.run(cmd, capture_output=True, text=True, env=env, timeout=600)
+    if done.returncode != 0:
+        sys.exit(f"compare-bare: {' '.join(cmd)} exited {done.returncode}\n{done.stderr[-2000:]}")
+    lines = [l for l in done.stdout.splitlines() if l.startswith("{")]
+    if not lines:
+        sys.exit(f"compare-bare: {' '.join(cmd)} printed no figures\n{done.stderr[-2000:]}")
+    return json.loads(lines[-1])
+
+
+def game(args, data_dir, env):
+    return run([GAME, *args, "--data-dir", data_dir], env)
+
+
+def main():
+    p = argparse.ArgumentParser(description=__doc__, formatter_class=argparse.RawDescriptionHelpFormatter)
+    p.add_argument("--repeats", type=int, default=3)
+    p.add_argument("--frames", type=int, default=360, help="frames per run; the first 60 are not measured")
+    p.add_argument("--no-build", action="store_true")
+    p.add_argument("--json", action="store_true", help="print the medians and ratios as JSON too")
+    a = p.parse_args()
+
+    if not os.environ.get("DISPLAY"):
+        if not shutil.which("xvfb-run"):
+            sys.exit("compare-bare: no DISPLAY and no xvfb-run to start one")
+        os.execvp("xvfb-run", ["xvfb-run", "-a", "-s", SCREEN, sys.executable, *sys.argv])
+
+    if not a.no_build:
+        for proj in ("bench/Kickslide.BareWindow", "src/Kickslide.Desktop"):
+            subprocess.run(["dotnet", "build", "-c", "Release", "-v", "q", "--nologo", os.path.join(ROOT, proj)], check=True,
+                           stdout=subprocess.DEVNULL)
+
+    env = dict(os.environ)
+    frames = str(a.frames)
+    samples = {}
+
+    def add(key, value):
+        samples.setdefault(key, []).append(value)
+
+    for r in range(a.repeats):
+        print(f"run {r + 1}/{a.repeats} …", file=sys.stderr)
+        with tempfile.TemporaryDirectory(prefix="kickslide-bench-") as data:
+            b = run([BARE, frames], env)
+            add("bare.cpuPerFrame60", b["processCpuMsPerFrame"])
+            add("bare.peakMemory", b["peakWorkingSetMb"])
+            s = game(["play-stage", STAGE, "--frames", frames], data, env)
+            add("stage.cpuPerFrame60", s["processCpuMsPerFrame"])
+            add("stage.peakMemory", s["peakWorkingSetMb"])
+            add("stage.firstFrameWall", s["firstFrameMs"])
+            add("stage.firstFrameCpu", s["firstFrameCpuMs"])
+            g = game(["--skip-splash", "--first-frame-report", "--frames", frames], data, env)
+            add("game.cpuPerFrame60", g["processCpuMsPerFrame"])
+            add("game.peakMemory", g["peakWorkingSetMb"])
+
+            b = run([BARE, frames, "--uncapped"], env)
+            add("bare.uncappedFps", b["fps"])
+            s = game(["play-stage", STAGE, "--frames", frames, "--uncapped"], data, env)
+            add("stage.uncappedFps", s["fps"])
+            g = game(["--skip-splash", "--first-frame-report", "--frames", frames, "--uncapped"], data, env)
+            add("game.uncappedFps", g["fps"])
+
+            b = run([BARE], env)
+            add("bare.firstFrameWall", b["firstFrameMs"])
+            add("bare.firstFrameCpu", b["firstFrameCpuMs"])
+        with tempfile.TemporaryDirectory(prefix="kickslide-bench-") as data:
+            g = game(["--first-frame-report", "--quit-when-interactive"], data, env)
+            add("game.firstFrameWall", g["firstFrameMs"])
+            add("game.firstFrameCpu", g["firstFrameCpuMs"])
+            add("game.interactive", g["interactiveMs"] or float("nan"))
+            add("game.splashGone", g["splashGoneMs"] or float("nan"))
+
+    med = {k: statistics.median(v) for k, v in samples.items()}
+    rows = [
+        ("cpuPerFrame60", "CPU per frame at 60 fps"),
+        ("uncappedFps", "frames per second, uncapped"),
+        ("firstFrameWall", "start to first frame, wall"),
+        ("firstFrameCpu", "start to first frame, CPU"),
+        ("peakMemory", "peak resident memory"),
+    ]
+    ratios = {}
+    print(f"\nmedians of {a.repeats} runs, {a.frames} frames each (ratio = game / bare)\n")
+    print(f"{'':32}{'bare':>10}{'play-stage':>12}{'ratio':>8}{'game':>10}{'ratio':>8}  target")
+    for key, label in rows:
+        bare = med[f"bare.{key}"]
+        line = f"{label:32}{bare:10.2f}"
+        for who in ("stage", "game"):
+            v = med.get(f"{who}.{key}")
+            if v is None:
+                line += f"{'':>10}{'':>8}" if who == "game" else f"{'':>12}{'':>8}"
+                continue
+            ratio = v / bare if bare else float("nan")
+            ratios[f"{who}.{key}"] = ratio
+            line += (f"{v:12.2f}" if who == "stage" else f"{v:10.2f}") + f"{ratio:8.2f}"
+        if key in TARGETS:
+            op, t = TARGETS[key]
+            line += f"  {op} {t}"
+        print(line)
+    bare_ff = med["bare.firstFrameWall"]
+    print(f"\ngame, interactive under the splash: {med['game.interactive']:.0f} ms "
+          f"({med['game.interactive'] / bare_ff:.2f}× the bare first frame); splash gone: {med['game.splashGone']:.0f} ms")
+    if a.json:
+        print(json.dumps({"medians": med, "ratios": ratios, "samples": samples}, indent=1))
+
+
+if __name__ == "__main__":
+    main()

@@ -1,0 +1,692 @@
+using System.Numerics;
+using Engine;
+using Game.Entity;
+using Game.Grid;
+using Kickslide.Desktop.Hosting;
+using Kickslide.Editor;
+using Raylib_cs;
+
+namespace Kickslide.Desktop.Editor;
+
+/// <summary>
+/// The stage editor's window: the pointer and keys turned into edits, and the editor's furniture
+/// drawn over the board (top bar with the verdict, palette, tool buttons, routes, prompts).
+/// The board itself is the "EditorScene" drawn by the game's renderer.
+/// </summary>
+public sealed class EditorWindow : IOverlayRenderer, IDisposable
+{
+    public const float TopBar = 104f;
+    public const float Toolbar = 62f;
+    public const float PaletteHeight = 104f;
+    public const float StatusHeight = 34f;
+
+    private readonly EditorSession _session;
+    private readonly FontSet _fonts;
+    private readonly IReadOnlyList<EntityTemplate> _palette;
+    private PaletteThumbnails? _thumbs;
+    private int _selected;
+    private GridPosition? _keeper;
+    private GridPosition? _hover;
+    private Press? _press;
+    private Prompt? _prompt;
+    private string _status = "";
+    private bool _statusIsError;
+    private double _statusAt = double.NegativeInfinity;
+    private bool _closeAllowed;
+    private bool _closeEventSeen;
+
+    private sealed class Press
+    {
+        public MouseButton Button;
+        public GridPosition Start;
+        public bool StartOccupied;
+        public GridPosition Last;
+        public bool Left;
+    }
+
+    private enum PromptKind { SaveAs, Overwrite, Place, Resize, Close }
+
+    private sealed class Prompt
+    {
+        public PromptKind Kind;
+        public string Question = "";
+        public string Text = "";
+        public bool TakesText;
+        public int Width, Height;
+        public string Name = "";
+    }
+
+    public EditorWindow(EditorSession session, FontSet fonts, string? name)
+    {
+        _session = session;
+        _fonts = fonts;
+        Name = name;
+        _palette = EditorPalette.Entries(session.Catalogue);
+    }
+
+    /// <summary>The grid template the board is saved as with Ctrl+S; null until it has one.</summary>
+    public string? Name { get; private set; }
+
+    public bool QuitRequested { get; private set; }
+
+    public string Status => _status;
+
+    public string? SelectedKind => _selected < _palette.Count ? _palette[_selected].Name : null;
+
+    public void UseThumbnails(PaletteThumbnails thumbs) => _thumbs = thumbs;
+
+    public void ShowStatus(string text, bool error = false)
+    {
+        _status = text;
+        _statusIsError = error;
+        _statusAt = Raylib.GetTime();
+        if (error) Console.Error.WriteLine($"kickslide: {text}");
+    }
+
+    // ---- layout ----
+
+    private readonly record struct Layout(float Unit, int Width, int Height)
+    {
+        public Rectangle Top => new(0, 0, Width, TopBar * Unit);
+        public Rectangle Tools => new(0, Height - Toolbar * Unit, Width, Toolbar * Unit);
+        public Rectangle PaletteRow => new(0, Height - (Toolbar + PaletteHeight) * Unit, Width, PaletteHeight * Unit);
+        public float StatusY => Height - (Toolbar + PaletteHeight + StatusHeight) * Unit;
+    }
+
+    private static Layout LayoutOf(int width, int height) => new(MathF.Min(width / 540f, height / 960f), width, height);
+
+    /// <summary>The part of the window the board is framed into, as fractions of its height from the top.</summary>
+    public static (float Top, float Bottom) Band(int width, int height)
+    {
+        var l = LayoutOf(width, height);
+        return ((TopBar + 8f) * l.Unit / height, l.StatusY / height);
+    }
+
+    private IReadOnlyList<(string Label, Action Act)> Buttons()
+    {
+        if (_session.Mode == EditorMode.Playing)
+            return new (string, Action)[] { ("Restart", _session.Restart), ("Undo", _session.Undo), ("Edit", _session.StopPlaying) };
+        if (_keeper is { } k)
+            return new (string, Action)[]
+            {
+                ("Stop", () => Edit(_session.Editor.AddStop(k), "a stop needs a waypoint before it")),
+                ("Back", () => Edit(_session.Editor.RemoveLastWaypoint(k))),
+                ("Clear", () => Edit(_session.Editor.ClearRoute(k))),
+                ("Done", () => _keeper = null),
+            };
+        return new (string, Action)[]
+        {
+            ("Play", Play), ("W–", () => AskResize(-1, 0)), ("W+", () => AskResize(1, 0)), ("H–", () => AskResize(0, -1)),
+            ("H+", () => AskResize(0, 1)), ("Undo", () => Edit(_session.Editor.Undo())), ("Redo", () => Edit(_session.Editor.Redo())),
+            ("Save", Save), ("Code", CopyCode),
+        };
+    }
+
+    private static Rectangle ButtonRect(Layout l, int index, int count)
+    {
+        var w = l.Width / (float)count;
+        var pad = 4f * l.Unit;
+        return new Rectangle(index * w + pad, l.Tools.Y + pad, w - 2 * pad, l.Tools.Height - 2 * pad);
+    }
+
+    private static Rectangle TileRect(Layout l, int index, int count)
+    {
+        var w = l.Width / (float)Math.Max(1, count);
+        var pad = 4f * l.Unit;
+        return new Rectangle(index * w + pad, l.PaletteRow.Y + pad, w - 2 * pad, l.PaletteRow.Height - 2 * pad);
+    }
+
+    // ---- input ----
+
+    /// <summary>Per frame, before the world's frame.</summary>
+    public void BeforeFrame(int width, int height)
+    {
+        var l = LayoutOf(width, height);
+        if (_prompt is not null)
+        {
+            PromptKeys();
+            return;
+        }
+        var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        var mouse = Raylib.GetMousePosition();
+        _hover = OverBoardArea(l, mouse) && _session.Scene?.Resolve<Camera>() is { } camera
+            ? ScreenRay.CellAt(camera, new Vec2i(width, height), mouse) is { } c && _session.Editor.Board.Contains(c) ? c : null
+            : null;
+
+        if (_session.Mode == EditorMode.Playing)
+        {
+            PlayKeys();
+            ButtonClicks(l, mouse);
+            return;
+        }
+
+        if (ctrl) CtrlKeys(shift);
+        else EditKeys();
+        if (_prompt is not null) return;
+        if (ButtonClicks(l, mouse)) return;
+        if (PaletteClicks(l, mouse)) return;
+        BoardPointer(l, mouse);
+    }
+
+    private void PlayKeys()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.P)) _session.StopPlaying();
+        else if (Raylib.IsKeyPressed(KeyboardKey.R)) _session.Restart();
+        else if (Raylib.IsKeyPressed(KeyboardKey.Z) || Raylib.IsKeyPressed(KeyboardKey.Backspace)) _session.Undo();
+    }
+
+    private void CtrlKeys(bool shift)
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.Z)) Edit(shift ? _session.Editor.Redo() : _session.Editor.Undo());
+        else if (Raylib.IsKeyPressed(KeyboardKey.Y)) Edit(_session.Editor.Redo());
+        else if (Raylib.IsKeyPressed(KeyboardKey.S))
+        {
+            if (shift || Name is null) AskSaveAs();
+            else Save();
+        }
+        else if (Raylib.IsKeyPressed(KeyboardKey.C)) CopyCode();
+        else if (Raylib.IsKeyPressed(KeyboardKey.V)) PasteCode(Raylib.GetClipboardText_() ?? "");
+        else if (Raylib.IsKeyPressed(KeyboardKey.L)) AskPlace();
+        else if (Raylib.IsKeyPressed(KeyboardKey.Q)) RequestQuit();
+    }
+
+    private void EditKeys()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.P)) Play();
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        {
+            if (_keeper is not null) _keeper = null;
+            else RequestQuit();
+        }
+        if (_keeper is { } k)
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.Enter)) _keeper = null;
+            if (Raylib.IsKeyPressed(KeyboardKey.Backspace)) Edit(_session.Editor.RemoveLastWaypoint(k));
+            if (Raylib.IsKeyPressed(KeyboardKey.Period)) Edit(_session.Editor.AddStop(k), "a stop needs a waypoint before it");
+        }
+        if (_hover is { } h)
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.Q)) Edit(_session.Editor.Turn(h, -1));
+            if (Raylib.IsKeyPressed(KeyboardKey.E)) Edit(_session.Editor.Turn(h, 1));
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.LeftBracket)) AskResize(-1, 0);
+        if (Raylib.IsKeyPressed(KeyboardKey.RightBracket)) AskResize(1, 0);
+        if (Raylib.IsKeyPressed(KeyboardKey.Minus)) AskResize(0, -1);
+        if (Raylib.IsKeyPressed(KeyboardKey.Equal)) AskResize(0, 1);
+        for (var i = 0; i < Math.Min(9, _palette.Count); i++)
+            if (Raylib.IsKeyPressed(KeyboardKey.One + i)) Choose(i);
+    }
+
+    private bool ButtonClicks(Layout l, Vector2 mouse)
+    {
+        if (!Raylib.IsMouseButtonPressed(MouseButton.Left) || !Raylib.CheckCollisionPointRec(mouse, l.Tools)) return Raylib.CheckCollisionPointRec(mouse, l.Tools);
+        var buttons = Buttons();
+        for (var i = 0; i < buttons.Count; i++)
+            if (Raylib.CheckCollisionPointRec(mouse, ButtonRect(l, i, buttons.Count)))
+            {
+                buttons[i].Act();
+                break;
+            }
+        return true;
+    }
+
+    private bool PaletteClicks(Layout l, Vector2 mouse)
+    {
+        if (!Raylib.CheckCollisionPointRec(mouse, l.PaletteRow)) return false;
+        if (!Raylib.IsMouseButtonPressed(MouseButton.Left)) return true;
+        for (var i = 0; i < _palette.Count; i++)
+            if (Raylib.CheckCollisionPointRec(mouse, TileRect(l, i, _palette.Count))) Choose(i);
+        return true;
+    }
+
+    private void Choose(int index)
+    {
+        _selected = index;
+        _keeper = null;
+        ShowStatus($"Painting {_palette[index].Name}");
+    }
+
+    private static bool OverBoardArea(Layout l, Vector2 mouse) => mouse.Y > l.Top.Height && mouse.Y < l.PaletteRow.Y;
+
+    private void BoardPointer(Layout l, Vector2 mouse)
+    {
+        var editor = _session.Editor;
+        var wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0 && _hover is { } turned) Edit(editor.Turn(turned, wheel > 0 ? -1 : 1));
+
+        foreach (var button in new[] { MouseButton.Left, MouseButton.Right })
+        {
+            if (!Raylib.IsMouseButtonPressed(button) || _hover is not { } cell) continue;
+            _press = new Press { Button = button, Start = cell, Last = cell, StartOccupied = editor.Board.At(cell).Any() };
+            if (button == MouseButton.Right)
+            {
+                if (_keeper is { } k) Edit(editor.RemoveLastWaypoint(k));
+                else Edit(editor.Erase(cell));
+            }
+            else if (_keeper is null && !_press.StartOccupied && SelectedKind is { } kind) Edit(editor.Paint(kind, cell));
+        }
+
+        if (_press is null) return;
+        if (Raylib.IsMouseButtonDown(_press.Button) && _hover is { } over && over != _press.Last)
+        {
+            _press.Last = over;
+            _press.Left = true;
+            if (_keeper is not null) { }
+            else if (_press.Button == MouseButton.Right) Edit(editor.Erase(over));
+            else if (!_press.StartOccupied && SelectedKind is { } kind) Edit(editor.Paint(kind, over));
+        }
+        if (!Raylib.IsMouseButtonReleased(_press.Button)) return;
+        var press = _press;
+        _press = null;
+        if (press.Button != MouseButton.Left) return;
+        if (_keeper is { } keeper)
+        {
+            if (press.Start == keeper && !press.Left) _keeper = null;
+            else if (!press.Left) Edit(editor.AddWaypoint(keeper, press.Start));
+            return;
+        }
+        if (!press.StartOccupied) return;
+        if (press.Left)
+        {
+            // A drag that began on an entity carries it to where the button came up.
+            Edit(editor.Move(press.Start, press.Last), "that cell is taken");
+            return;
+        }
+        var here = editor.Board.FirstAt(press.Start);
+        if (here is not null && EditorPalette.HasRoute(_session.Catalogue, here.Template) && (SelectedKind == here.Template || SelectedKind is null))
+        {
+            _keeper = press.Start;
+            ShowStatus("Route: click cells to add waypoints · Stop · Back · Done");
+        }
+        else if (SelectedKind is { } kind) Edit(editor.Paint(kind, press.Start));
+    }
+
+    private void Edit(bool changed, string? whyNot = null)
+    {
+        if (!changed && whyNot is not null) ShowStatus(whyNot);
+        // A keeper that was moved or erased takes its route selection with it.
+        if (_keeper is { } k && _session.Editor.Board.FirstAt(k) is not { } e) _keeper = null;
+    }
+
+    // ---- actions ----
+
+    private void Play()
+    {
+        _keeper = null;
+        _session.Play();
+    }
+
+    private void AskResize(int dw, int dh)
+    {
+        var size = _session.Editor.Board.Size;
+        var (w, h) = (size.Width + dw, size.Height + dh);
+        if (w < 1 || h < 1 || w > EditorBoard.MaxSide || h > EditorBoard.MaxSide)
+        {
+            ShowStatus($"boards are 1 to {EditorBoard.MaxSide} cells each way");
+            return;
+        }
+        var dropped = _session.Editor.DroppedBy(w, h);
+        if (dropped == 0)
+        {
+            Edit(_session.Editor.Resize(w, h));
+            return;
+        }
+        _prompt = new Prompt
+        {
+            Kind = PromptKind.Resize, Width = w, Height = h,
+            Question = $"A {w}×{h} board drops {dropped} {(dropped == 1 ? "entity" : "entities")}. Enter resizes · Esc keeps the board",
+        };
+    }
+
+    private void AskSaveAs() => _prompt = new Prompt { Kind = PromptKind.SaveAs, TakesText = true, Text = Name ?? "", Question = "Save as (letters, digits, _ and -):" };
+
+    private void AskPlace()
+    {
+        if (Name is null || _session.Editor.IsDirty)
+        {
+            ShowStatus("save the board first (Ctrl+S), then place it", error: true);
+            return;
+        }
+        _prompt = new Prompt { Kind = PromptKind.Place, TakesText = true, Question = $"Place {Name} in the campaign: league level [stage], from 1" };
+    }
+
+    private void Save()
+    {
+        if (Name is null)
+        {
+            AskSaveAs();
+            return;
+        }
+        SaveAs(Name);
+    }
+
+    private void SaveAs(string name)
+    {
+        var path = EditorStore.Save(_session.Content, _session.Editor.Board, name, out var error);
+        if (path is null)
+        {
+            ShowStatus(error, error: true);
+            return;
+        }
+        Name = name;
+        _session.Editor.MarkSaved();
+        ShowStatus($"Saved {Path.GetFileName(path)} in {Path.GetDirectoryName(path)}");
+        Console.Error.WriteLine($"kickslide: saved {path}");
+    }
+
+    private void CopyCode()
+    {
+        var code = ShareCode.Encode(_session.Editor.Board);
+        Raylib.SetClipboardText(code);
+        ShowStatus($"Board code copied ({code.Length} characters)");
+    }
+
+    public void PasteCode(string text)
+    {
+        var board = EditorStore.FromCode(text, _session.Catalogue, out var error);
+        if (board is null)
+        {
+            ShowStatus($"not pasted: {error}", error: true);
+            return;
+        }
+        _keeper = null;
+        _session.Editor.Replace(board);
+        ShowStatus($"Pasted a {board.Size.Width}×{board.Size.Height} board (Ctrl+Z takes it back)");
+    }
+
+    private void RequestQuit()
+    {
+        if (!_session.Editor.IsDirty)
+        {
+            _closeAllowed = true;
+            QuitRequested = true;
+            return;
+        }
+        _prompt = new Prompt { Kind = PromptKind.Close, Question = "The board has unsaved changes. S saves and closes · D discards them · Esc keeps editing" };
+    }
+
+    /// <summary>The window's close button: closing is allowed at once when nothing is unsaved, else the author is asked.</summary>
+    public bool CanClose()
+    {
+        if (_closeAllowed || !_session.Editor.IsDirty) return true;
+        // The close flag can stay up for the rest of the frame; one ask per press of the button.
+        if (!_closeEventSeen && _prompt is null) RequestQuit();
+        _closeEventSeen = true;
+        return false;
+    }
+
+    /// <summary>Per frame after the close check: the next press of the close button asks again.</summary>
+    public void AfterCloseCheck(bool closeFlag)
+    {
+        if (!closeFlag) _closeEventSeen = false;
+    }
+
+    private void PromptKeys()
+    {
+        var p = _prompt!;
+        if (p.TakesText)
+        {
+            for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+                if (c is >= 32 and < 127 && p.Text.Length < 64) p.Text += (char)c;
+            if ((Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) && p.Text.Length > 0) p.Text = p.Text[..^1];
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        {
+            _prompt = null;
+            return;
+        }
+        switch (p.Kind)
+        {
+            case PromptKind.Close when Raylib.IsKeyPressed(KeyboardKey.S):
+                _prompt = null;
+                if (Name is null) AskSaveAs();
+                else
+                {
+                    SaveAs(Name);
+                    if (!_session.Editor.IsDirty) RequestQuit();
+                }
+                return;
+            case PromptKind.Close when Raylib.IsKeyPressed(KeyboardKey.D):
+                _prompt = null;
+                _closeAllowed = true;
+                QuitRequested = true;
+                return;
+        }
+        if (!Raylib.IsKeyPressed(KeyboardKey.Enter) && !Raylib.IsKeyPressed(KeyboardKey.KpEnter)) return;
+        _prompt = null;
+        switch (p.Kind)
+        {
+            case PromptKind.Resize:
+                Edit(_session.Editor.Resize(p.Width, p.Height));
+                break;
+            case PromptKind.SaveAs:
+                var name = p.Text.Trim();
+                if (!ContentStore.IsValidName(name))
+                {
+                    ShowStatus($"\"{name}\" is not a grid template name: use letters, digits, '_' and '-'", error: true);
+                    _prompt = p;
+                    break;
+                }
+                if (name != Name && _session.Content.Exists(Game.Templates.GridTemplate.Folder, name))
+                {
+                    _prompt = new Prompt { Kind = PromptKind.Overwrite, Name = name, Question = $"{name} exists. Enter replaces it · Esc keeps it" };
+                    break;
+                }
+                SaveAs(name);
+                break;
+            case PromptKind.Overwrite:
+                SaveAs(p.Name);
+                break;
+            case PromptKind.Place:
+                if (CampaignPlacement.ParseSpot(p.Text) is not { } spot)
+                {
+                    ShowStatus("type the league, the level and optionally the stage, from 1: \"1 3\" or \"2 1 4\"", error: true);
+                    _prompt = p;
+                    break;
+                }
+                var placed = CampaignPlacement.Place(_session.Content, Name!, spot.League, spot.Level, spot.Stage, out var error);
+                if (placed is null) ShowStatus(error, error: true);
+                else ShowStatus($"{Name} is now stage {placed.Stage + 1} of level {placed.Level + 1} of league {placed.League + 1}");
+                break;
+        }
+    }
+
+    // ---- drawing ----
+
+    private static readonly Color Ink = new(28, 54, 96, 255);
+    private static readonly Color Paper = new(255, 255, 255, 236);
+    private static readonly Color Accent = new(255, 196, 0, 255);
+    private static readonly Color Route = new(255, 120, 40, 255);
+
+    public void Draw(World world, int width, int height)
+    {
+        var l = LayoutOf(width, height);
+        var camera = _session.Scene?.Resolve<Camera>();
+        var screen = new Vec2i(width, height);
+        if (camera is not null && _session.Mode == EditorMode.Editing)
+        {
+            DrawRoutes(camera, screen, l.Unit);
+            if (_keeper is { } k) CellOutline(camera, screen, k, Route, 3f * l.Unit);
+            if (_hover is { } h) CellOutline(camera, screen, h, _press is { Left: true, StartOccupied: true } ? Accent : new Color(255, 255, 255, 200), 2f * l.Unit);
+        }
+        DrawTopBar(l);
+        if (_session.Mode == EditorMode.Playing) DrawPlayHud(l);
+        else DrawPalette(l);
+        DrawToolbar(l);
+        DrawStatus(l);
+        if (_session.PlayResult != "") DrawResult(l);
+        if (_prompt is not null) DrawPrompt(l, _prompt);
+    }
+
+    private void DrawTopBar(Layout l)
+    {
+        Raylib.DrawRectangleRec(l.Top, new Color(10, 22, 40, 200));
+        var u = l.Unit;
+        var board = _session.Editor.Board;
+        var title = $"{Name ?? "new board"}{(_session.Editor.IsDirty ? " •" : "")}  {board.Size.Width}×{board.Size.Height}";
+        _fonts.Draw(title, new Vector2(16 * u, 12 * u), 22 * u, new Color(220, 230, 245, 255), bold: true);
+        var mode = _session.Mode == EditorMode.Playing ? "TEST PLAY" : _keeper is not null ? "ROUTE" : "EDIT";
+        var m = _fonts.Measure(mode, 18 * u, bold: true);
+        _fonts.Draw(mode, new Vector2(l.Width - m.X - 16 * u, 14 * u), 18 * u, Accent, bold: true);
+        var verdict = _session.Verdicts.Current;
+        var colour = verdict.Kind switch
+        {
+            VerdictKind.Solved => new Color(120, 230, 140, 255),
+            VerdictKind.NoWin or VerdictKind.Unplayable => new Color(255, 120, 110, 255),
+            _ => new Color(220, 230, 245, 255),
+        };
+        _fonts.Draw(verdict.Line, new Vector2(16 * u, 46 * u), 40 * u, colour, bold: true);
+    }
+
+    private void DrawPalette(Layout l)
+    {
+        Raylib.DrawRectangleRec(l.PaletteRow, new Color(10, 22, 40, 170));
+        for (var i = 0; i < _palette.Count; i++)
+        {
+            var r = TileRect(l, i, _palette.Count);
+            var chosen = i == _selected;
+            Raylib.DrawRectangleRounded(r, 0.2f, 8, chosen ? new Color(255, 255, 255, 90) : new Color(255, 255, 255, 30));
+            var side = MathF.Min(r.Width, r.Height - 18 * l.Unit);
+            _thumbs?.Draw(i, new Rectangle(r.X + (r.Width - side) / 2f, r.Y + 2 * l.Unit, side, side));
+            if (chosen) Raylib.DrawRectangleRoundedLinesEx(r, 0.2f, 8, 3 * l.Unit, Accent);
+            var label = _palette[i].Name.Replace('_', ' ');
+            var size = 12.5f * l.Unit;
+            _fonts.DrawCentred(label, new Vector2(r.X + r.Width / 2f, r.Y + r.Height - 9 * l.Unit), size, Color.White);
+        }
+    }
+
+    private void DrawToolbar(Layout l)
+    {
+        Raylib.DrawRectangleRec(l.Tools, new Color(10, 22, 40, 220));
+        var buttons = Buttons();
+        for (var i = 0; i < buttons.Count; i++)
+        {
+            var r = ButtonRect(l, i, buttons.Count);
+            var primary = buttons[i].Label is "Play" or "Edit" or "Done";
+            Raylib.DrawRectangleRounded(r, 0.3f, 8, primary ? new Color(38, 170, 92, 255) : new Color(255, 255, 255, 40));
+            _fonts.DrawCentred(buttons[i].Label, new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f), 17 * l.Unit, Color.White, bold: true);
+        }
+    }
+
+    private void DrawPlayHud(Layout l)
+    {
+        Raylib.DrawRectangleRec(l.PaletteRow, new Color(10, 22, 40, 170));
+        var u = l.Unit;
+        var verdict = _session.Verdicts.Current;
+        var swipes = verdict.Kind == VerdictKind.Solved ? $"Swipes {_session.Swipes} / {verdict.Par}" : $"Swipes {_session.Swipes}";
+        _fonts.Draw(swipes, new Vector2(16 * u, l.PaletteRow.Y + 12 * u), 28 * u, Color.White, bold: true);
+        var hint = _session.Hint switch
+        {
+            "U" => "Hint: swipe ↑",
+            "D" => "Hint: swipe ↓",
+            "L" => "Hint: swipe ←",
+            "R" => "Hint: swipe →",
+            _ => verdict.Kind == VerdictKind.Solved ? "Off the winning line: R restarts" : "",
+        };
+        _fonts.Draw(hint, new Vector2(16 * u, l.PaletteRow.Y + 50 * u), 20 * u, Accent);
+        _fonts.Draw("Arrows or drag to swipe · R restart · Z undo · Esc edit", new Vector2(16 * u, l.PaletteRow.Y + 78 * u), 15 * u, new Color(220, 230, 245, 255));
+    }
+
+    private void DrawStatus(Layout l)
+    {
+        if (_status == "" || Raylib.GetTime() - _statusAt > 6) return;
+        var size = 16 * l.Unit;
+        var m = _fonts.Measure(_status, size);
+        var r = new Rectangle(l.Width / 2f - m.X / 2f - 12 * l.Unit, l.StatusY + 2 * l.Unit, m.X + 24 * l.Unit, StatusHeight * l.Unit - 6 * l.Unit);
+        Raylib.DrawRectangleRounded(r, 0.5f, 8, _statusIsError ? new Color(150, 34, 32, 230) : new Color(10, 22, 40, 200));
+        _fonts.DrawCentred(_status, new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f), size, Color.White);
+    }
+
+    private void DrawResult(Layout l)
+    {
+        var won = _session.PlayResult == "won";
+        var u = l.Unit;
+        var r = new Rectangle(l.Width * 0.1f, l.Height * 0.4f, l.Width * 0.8f, 140 * u);
+        Raylib.DrawRectangleRounded(r, 0.28f, 16, won ? new Color(38, 170, 92, 245) : new Color(214, 58, 52, 245));
+        _fonts.DrawCentred(won ? "GOAL! Won" : "Lost", new Vector2(r.X + r.Width / 2f, r.Y + 52 * u), 52 * u, Color.White, bold: true);
+        _fonts.DrawCentred($"in {_session.Swipes} swipes · back to editing", new Vector2(r.X + r.Width / 2f, r.Y + 108 * u), 20 * u, Color.White);
+    }
+
+    private void DrawPrompt(Layout l, Prompt p)
+    {
+        var u = l.Unit;
+        Raylib.DrawRectangle(0, 0, l.Width, l.Height, new Color(0, 0, 0, 120));
+        var r = new Rectangle(l.Width * 0.06f, l.Height * 0.36f, l.Width * 0.88f, (p.TakesText ? 150 : 110) * u);
+        Raylib.DrawRectangleRounded(r, 0.15f, 12, Paper);
+        var size = 17 * u;
+        var lines = Wrap(p.Question, size, r.Width - 32 * u);
+        for (var i = 0; i < lines.Count; i++) _fonts.Draw(lines[i], new Vector2(r.X + 16 * u, r.Y + (16 + 24 * i) * u), size, Ink, bold: i == 0);
+        if (!p.TakesText) return;
+        var field = new Rectangle(r.X + 16 * u, r.Y + r.Height - 62 * u, r.Width - 32 * u, 44 * u);
+        Raylib.DrawRectangleRounded(field, 0.25f, 8, new Color(230, 236, 246, 255));
+        var caret = (int)(Raylib.GetTime() * 2) % 2 == 0 ? "|" : "";
+        _fonts.Draw(p.Text + caret, new Vector2(field.X + 12 * u, field.Y + 10 * u), 22 * u, Ink, bold: true);
+    }
+
+    private List<string> Wrap(string text, float size, float width)
+    {
+        var lines = new List<string>();
+        var line = "";
+        foreach (var word in text.Split(' '))
+        {
+            var next = line == "" ? word : line + " " + word;
+            if (line != "" && _fonts.Measure(next, size).X > width)
+            {
+                lines.Add(line);
+                line = word;
+            }
+            else line = next;
+        }
+        if (line != "") lines.Add(line);
+        return lines;
+    }
+
+    private void DrawRoutes(Camera camera, Vec2i screen, float u)
+    {
+        foreach (var e in _session.Editor.Board.Entities)
+        {
+            if (e.Route.IsEmpty) continue;
+            var selected = _keeper == e.Cell;
+            var colour = selected ? Route : new Color(255, 160, 90, 150);
+            var from = ScreenRay.ScreenOf(camera, screen, ScreenRay.CentreOf(e.Cell));
+            var number = 0;
+            Vector2? last = from;
+            foreach (var p in e.Route)
+            {
+                if (EditorEntity.IsStop(p))
+                {
+                    if (last is { } at) StopMark(at, u, selected);
+                    continue;
+                }
+                number++;
+                var to = ScreenRay.ScreenOf(camera, screen, ScreenRay.CentreOf(p));
+                if (last is { } a && to is { } b) Raylib.DrawLineEx(a, b, (selected ? 4f : 2.5f) * u, colour);
+                if (to is { } c)
+                {
+                    Raylib.DrawCircleV(c, 13 * u, colour);
+                    Raylib.DrawCircleLinesV(c, 13 * u, Color.White);
+                    _fonts.DrawCentred(number.ToString(), c, 17 * u, Color.White, bold: true);
+                }
+                last = to;
+            }
+        }
+    }
+
+    private void StopMark(Vector2 at, float u, bool selected)
+    {
+        var r = new Rectangle(at.X + 10 * u, at.Y - 30 * u, 46 * u, 22 * u);
+        Raylib.DrawRectangleRounded(r, 0.4f, 6, selected ? new Color(214, 58, 52, 255) : new Color(214, 58, 52, 160));
+        _fonts.DrawCentred("stop", new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f), 14 * u, Color.White, bold: true);
+    }
+
+    private static void CellOutline(Camera camera, Vec2i screen, GridPosition cell, Color colour, float thickness)
+    {
+        var corners = new[] { new Vec3(cell.X, 0.01f, cell.Y), new Vec3(cell.X + 1, 0.01f, cell.Y), new Vec3(cell.X + 1, 0.01f, cell.Y + 1), new Vec3(cell.X, 0.01f, cell.Y + 1) };
+        var points = corners.Select(c => ScreenRay.ScreenOf(camera, screen, c)).ToArray();
+        for (var i = 0; i < 4; i++)
+            if (points[i] is { } a && points[(i + 1) % 4] is { } b) Raylib.DrawLineEx(a, b, thickness, colour);
+    }
+
+    public void Dispose() => _thumbs?.Dispose();
+}

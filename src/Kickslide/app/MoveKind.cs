@@ -1,0 +1,8 @@
+namespace Kickslide.App;
+
+public enum MoveKind
+{
+    Swipe,
+    Undo,
+    Wait,
+}

@@ -1,0 +1,173 @@
+using System.Globalization;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Engine;
+using Game.Grid;
+using Game.Templates;
+
+namespace Kickslide.Editor;
+
+/// <summary>
+/// Puts a grid template into the campaign (content/settings/GameLevels.json) as a stage of a level
+/// of a league. The catalogue file is edited as JSON, member by member, so everything else in it
+/// stays as authored, and written atomically. Indices are 0-based here; people type them from 1.
+/// </summary>
+public static class CampaignPlacement
+{
+    public const string Folder = "settings";
+    public const string File = "GameLevels";
+
+    private static readonly JsonSerializerOptions Write = new() { WriteIndented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    private static readonly JsonDocumentOptions Strict = new() { AllowTrailingCommas = true, MaxDepth = 64 };
+
+    public sealed record Placed(int League, int Level, int Stage, string Arena, float[] CameraPosition);
+
+    /// <summary>
+    /// Inserts <paramref name="grid"/> as stage <paramref name="stage"/> (null: after the last) of
+    /// level <paramref name="level"/> (the level count: a new level at the end) of league
+    /// <paramref name="league"/>. A grid already in the campaign is refused: a stage is played once.
+    /// </summary>
+    public static Placed? Place(ContentStore content, string grid, int league, int level, int? stage, out string error)
+    {
+        if (!ContentStore.IsValidName(grid))
+        {
+            error = $"\"{grid}\" is not a grid template name";
+            return null;
+        }
+        var template = GridTemplate.Load(content, grid);
+        if (template is null)
+        {
+            error = $"no grid template \"{grid}\" in {Path.Combine(content.Root, GridTemplate.Folder)}";
+            return null;
+        }
+        var path = Path.Combine(content.Root, Folder, File + ".json");
+        JsonObject root;
+        try
+        {
+            root = JsonNode.Parse(System.IO.File.ReadAllText(path), documentOptions: Strict) as JsonObject
+                   ?? throw new JsonException("it holds no object");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            error = $"cannot read the campaign {path}: {e.Message.ReplaceLineEndings(" ")}";
+            return null;
+        }
+        if (Member(root, "Leagues") is not JsonArray leagues || leagues.Count == 0)
+        {
+            error = $"the campaign {path} has no leagues";
+            return null;
+        }
+        foreach (var (l, lv, s, resource) in Stages(leagues))
+            if (resource == grid)
+            {
+                error = $"\"{grid}\" is already stage {s + 1} of level {lv + 1} of league {l + 1}";
+                return null;
+            }
+        if (league < 0 || league >= leagues.Count)
+        {
+            error = $"there is no league {league + 1}: the campaign has {leagues.Count}";
+            return null;
+        }
+        var levels = Member(leagues[league]!.AsObject(), "Levels") as JsonArray;
+        if (levels is null) leagues[league]!.AsObject()["Levels"] = levels = new JsonArray();
+        if (level < 0 || level > levels.Count)
+        {
+            error = $"there is no level {level + 1} in league {league + 1}: it has {levels.Count} (one more makes a new level)";
+            return null;
+        }
+        if (level == levels.Count) levels.Add(new JsonObject { ["Stages"] = new JsonArray() });
+        var levelObject = levels[level]!.AsObject();
+        var stages = Member(levelObject, "Stages") as JsonArray;
+        if (stages is null) levelObject["Stages"] = stages = new JsonArray();
+        var at = stage ?? stages.Count;
+        if (at < 0 || at > stages.Count)
+        {
+            error = $"stage {at + 1} cannot be placed in level {level + 1}: it has {stages.Count} stages (up to {stages.Count + 1} appends)";
+            return null;
+        }
+
+        var arena = ArenaBeside(stages, at) ?? ArenaOfLeague(leagues, league) ?? "stadium";
+        var camera = CameraFor(content, leagues, template.GridSize);
+        stages.Insert(at, new JsonObject
+        {
+            ["StageResource"] = grid,
+            ["Arena"] = arena,
+            ["StageSchemaJson"] = "",
+            ["CameraPosition"] = new JsonArray(camera.Select(c => (JsonNode)JsonValue.Create(c)!).ToArray()),
+        });
+        if (!EditorStore.WriteAtomically(path, root.ToJsonString(Write) + "\n", out error)) return null;
+        return new Placed(league, level, at, arena, camera);
+    }
+
+    private static IEnumerable<(int League, int Level, int Stage, string? Resource)> Stages(JsonArray leagues)
+    {
+        for (var l = 0; l < leagues.Count; l++)
+        {
+            if (leagues[l] is not JsonObject lo || Member(lo, "Levels") is not JsonArray levels) continue;
+            for (var lv = 0; lv < levels.Count; lv++)
+            {
+                if (levels[lv] is not JsonObject lvo || Member(lvo, "Stages") is not JsonArray stages) continue;
+                for (var s = 0; s < stages.Count; s++)
+                    if (stages[s] is JsonObject so && Member(so, "StageResource") is JsonValue v && v.TryGetValue<string>(out var name))
+                        yield return (l, lv, s, name);
+            }
+        }
+    }
+
+    private static string? ArenaBeside(JsonArray stages, int at)
+    {
+        foreach (var i in new[] { at - 1, at })
+            if (i >= 0 && i < stages.Count && stages[i] is JsonObject o && Member(o, "Arena") is JsonValue v && v.TryGetValue<string>(out var a) && a != "")
+                return a;
+        return null;
+    }
+
+    private static string? ArenaOfLeague(JsonArray leagues, int league)
+    {
+        if (leagues[league] is not JsonObject lo || Member(lo, "Levels") is not JsonArray levels) return null;
+        foreach (var level in levels)
+            if (level is JsonObject lvo && Member(lvo, "Stages") is JsonArray stages && ArenaBeside(stages, 1) is { } a) return a;
+        return null;
+    }
+
+    /// <summary>The camera of a stage of the same size when there is one (authored framing beats a formula), else one fitted to the width.</summary>
+    private static float[] CameraFor(ContentStore content, JsonArray leagues, GridSize size)
+    {
+        float[]? sameWidth = null;
+        foreach (var (l, lv, s, resource) in Stages(leagues))
+        {
+            if (resource is null || GridTemplateSize(content, resource) is not { } other || other.Width != size.Width) continue;
+            var stage = ((JsonArray)Member(((JsonArray)Member(leagues[l]!.AsObject(), "Levels")!)[lv]!.AsObject(), "Stages")!)[s]!.AsObject();
+            if (Member(stage, "CameraPosition") is not JsonArray c || c.Count != 3) continue;
+            var position = c.Select(v => v!.GetValue<float>()).ToArray();
+            if (other.Height == size.Height) return position;
+            sameWidth ??= position;
+        }
+        if (sameWidth is not null) return sameWidth;
+        // The shipped framing: centred on the board, higher and further back as it gets wider.
+        var w = size.Width;
+        return new[] { w / 2f, MathF.Round(1.345f * w + 3.2f, 2), MathF.Round(-(0.27f * w + 0.9f), 2) };
+    }
+
+    private static GridSize? GridTemplateSize(ContentStore content, string name) =>
+        ContentStore.IsValidName(name) && content.Exists(GridTemplate.Folder, name) ? GridTemplate.Load(content, name)?.GridSize : null;
+
+    private static JsonNode? Member(JsonObject o, string name)
+    {
+        foreach (var (k, v) in o)
+            if (string.Equals(k, name, StringComparison.OrdinalIgnoreCase)) return v;
+        return null;
+    }
+
+    /// <summary>Reads "LEAGUE LEVEL [STAGE]" as people type it, from 1; null when it is not that.</summary>
+    public static (int League, int Level, int? Stage)? ParseSpot(string text)
+    {
+        var parts = text.Split(new[] { ' ', ',', '/' }, StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length is < 2 or > 3) return null;
+        var n = new int[parts.Length];
+        for (var i = 0; i < parts.Length; i++)
+            if (!int.TryParse(parts[i], NumberStyles.None, CultureInfo.InvariantCulture, out n[i]) || n[i] < 1) return null;
+        return (n[0] - 1, n[1] - 1, parts.Length == 3 ? n[2] - 1 : null);
+    }
+}

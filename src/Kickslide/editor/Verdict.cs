@@ -1,0 +1,41 @@
+namespace Kickslide.Editor;
+
+public enum VerdictKind
+{
+    /// <summary>Nothing asked yet, or no search at hand.</summary>
+    None,
+    /// <summary>Asked; the answer is being worked out.</summary>
+    Working,
+    Solved,
+    NoWin,
+    TooBig,
+    /// <summary>The board cannot be played at all (the reason is in <see cref="Verdict.Detail"/>).</summary>
+    Unplayable,
+}
+
+/// <summary>What the search says about a board: its par (and fair par when known) with a winning line, no win, or too big to tell.</summary>
+public sealed record Verdict(VerdictKind Kind, int Par = 0, int? FairPar = null, string Solution = "", string Detail = "")
+{
+    public static readonly Verdict None = new(VerdictKind.None);
+    public static readonly Verdict Working = new(VerdictKind.Working);
+    public static readonly Verdict NoWin = new(VerdictKind.NoWin);
+    public static readonly Verdict TooBig = new(VerdictKind.TooBig);
+
+    public static Verdict Solved(string solution, int? fairPar = null) =>
+        new(VerdictKind.Solved, solution.Split(' ', StringSplitOptions.RemoveEmptyEntries).Count(IsSwipe), fairPar, solution);
+
+    public static Verdict Unplayable(string why) => new(VerdictKind.Unplayable, Detail: why);
+
+    /// <summary>The line the editor shows: "par 6 · fair 7", "no win", "too big to prove".</summary>
+    public string Line => Kind switch
+    {
+        VerdictKind.Solved => FairPar is { } fair ? $"par {Par} · fair {fair}" : $"par {Par}",
+        VerdictKind.NoWin => "no win",
+        VerdictKind.TooBig => "too big to prove",
+        VerdictKind.Working => "solving…",
+        VerdictKind.Unplayable => Detail,
+        _ => "no verdict yet",
+    };
+
+    private static bool IsSwipe(string token) => token is "U" or "D" or "L" or "R";
+}

@@ -1,0 +1,169 @@
+using Game.Grid;
+using Kickslide.Editor;
+
+namespace Kickslide.Tests.Editor;
+
+public class BoardEditorTests
+{
+    private static BoardEditor Editor(params string[] rows) => new(BoardText.Parse(rows));
+
+    private static GridPosition At(int x, int y) => new(x, y);
+
+    private static void Shows(BoardEditor editor, params string[] rows) => Assert.Equal(string.Join("\n", rows), editor.Board.ToString());
+
+    [Fact]
+    public void Painting_replaces_what_stood_on_the_cell_and_erasing_clears_it()
+    {
+        var e = Editor(
+            ".....",
+            ".P.#.",
+            ".....");
+        Assert.True(e.Paint("ball", At(1, 1)));
+        Assert.True(e.Paint("goal", At(4, 2)));
+        Assert.False(e.Paint("goal", At(4, 2)));     // already there: no step
+        Assert.False(e.Paint("wall", At(5, 0)));     // off the board
+        Assert.True(e.Erase(At(3, 1)));
+        Assert.False(e.Erase(At(0, 0)));
+        Shows(e,
+            "....G",
+            ".B...",
+            ".....");
+        Assert.Single(e.Board.At(At(1, 1)));
+        Assert.Equal(3, e.History.UndoCount);
+    }
+
+    [Fact]
+    public void Turning_goes_a_quarter_clockwise_per_step_and_back_the_other_way()
+    {
+        var e = Editor("^.", "..");
+        e.Turn(At(0, 1));
+        Shows(e, ">.", "..");
+        e.Turn(At(0, 1));
+        Shows(e, "v.", "..");
+        e.Turn(At(0, 1), -3);
+        Shows(e, "<.", "..");
+        Assert.False(e.Turn(At(1, 1)));
+        Assert.False(e.Turn(At(0, 1), 4));
+    }
+
+    [Fact]
+    public void Moving_takes_an_entity_to_an_empty_cell_only()
+    {
+        var e = Editor(
+            "P.B",
+            "...");
+        Assert.False(e.Move(At(0, 1), At(2, 1))); // the ball is there
+        Assert.False(e.Move(At(1, 1), At(1, 0))); // nothing to move
+        Assert.False(e.Move(At(0, 1), At(3, 1))); // off the board
+        Assert.True(e.Move(At(0, 1), At(1, 0)));
+        Shows(e,
+            "..B",
+            ".P.");
+    }
+
+    [Fact]
+    public void Shrinking_drops_what_falls_outside_and_says_how_much_first()
+    {
+        var e = Editor(
+            "G...",
+            "..B.",
+            "P..#");
+        Assert.Equal(3, e.DroppedBy(2, 2));
+        Assert.Equal(0, e.DroppedBy(5, 3));
+        Assert.True(e.Resize(2, 2));
+        Shows(e,
+            "..",
+            "P.");
+        Assert.True(e.Resize(3, 3));
+        Shows(e,
+            "...",
+            "...",
+            "P..");
+        Assert.False(e.Resize(0, 3));
+        Assert.False(e.Resize(EditorBoard.MaxSide + 1, 3));
+        Assert.True(e.Undo());
+        Assert.True(e.Undo());
+        Shows(e,
+            "G...",
+            "..B.",
+            "P..#");
+    }
+
+    [Fact]
+    public void A_keeper_route_gets_waypoints_and_stops_and_keeps_inside_the_board()
+    {
+        var e = Editor(
+            "K....",
+            ".....",
+            ".....");
+        var keeper = At(0, 2);
+        Assert.False(e.AddStop(keeper));            // a stop needs somewhere to stop
+        Assert.True(e.AddWaypoint(keeper, At(4, 2)));
+        Assert.False(e.AddWaypoint(keeper, At(4, 2))); // the same point twice in a row
+        Assert.True(e.AddWaypoint(keeper, At(4, 0)));
+        Assert.True(e.AddStop(keeper));
+        Assert.False(e.AddWaypoint(keeper, At(9, 0)));
+        Assert.False(e.AddWaypoint(At(2, 2), At(1, 1))); // nobody stands there
+        Assert.Equal(new[] { At(4, 2), At(4, 0), GridPosition.Undefined }, e.Board.FirstAt(keeper)!.Route);
+        Assert.True(EditorEntity.IsStop(e.Board.FirstAt(keeper)!.Route[2]));
+
+        // The route stays put when the keeper moves, and loses the points a shrink cuts off.
+        Assert.True(e.Move(keeper, At(1, 1)));
+        Assert.Equal(3, e.Board.FirstAt(At(1, 1))!.Route.Length);
+        Assert.True(e.Resize(4, 3));
+        Assert.Equal(new[] { GridPosition.Undefined }, e.Board.FirstAt(At(1, 1))!.Route);
+
+        Assert.True(e.ClearRoute(At(1, 1)));
+        Assert.Empty(e.Board.FirstAt(At(1, 1))!.Route);
+    }
+
+    [Fact]
+    public void Undo_and_redo_walk_every_step_and_a_new_edit_ends_the_redo_line()
+    {
+        var e = Editor("....");
+        var painted = new[] { "player", "ball", "goal", "wall" };
+        for (var i = 0; i < 4; i++) e.Paint(painted[i], At(i, 0));
+        Shows(e, "PBG#");
+        Assert.True(e.Undo());
+        Assert.True(e.Undo());
+        Shows(e, "PB..");
+        Assert.True(e.Redo());
+        Shows(e, "PBG.");
+        e.Erase(At(0, 0));
+        Assert.False(e.Redo());
+        Shows(e, ".BG.");
+        while (e.Undo()) { }
+        Shows(e, "....");
+        Assert.False(e.IsDirty);
+    }
+
+    [Fact]
+    public void At_least_a_hundred_steps_come_back_and_the_oldest_fall_off_past_the_capacity()
+    {
+        var e = new BoardEditor(EditorBoard.Empty(12, 12), historyCapacity: 120);
+        for (var i = 0; i < 130; i++) e.Paint(i % 2 == 0 ? "wall" : "coin", At(i % 12, i / 12));
+        var undone = 0;
+        while (e.Undo()) undone++;
+        Assert.Equal(120, undone);
+        // Ten steps were past the capacity: those cells keep what the oldest kept step found.
+        Assert.Equal(10, e.Board.Entities.Length);
+    }
+
+    [Fact]
+    public void The_saved_mark_follows_undo_back_to_the_saved_board()
+    {
+        var e = Editor("...");
+        e.Paint("player", At(0, 0));
+        e.MarkSaved();
+        Assert.False(e.IsDirty);
+        e.Paint("ball", At(1, 0));
+        Assert.True(e.IsDirty);
+        var changes = 0;
+        e.Changed += _ => changes++;
+        e.Undo();
+        Assert.Equal(1, changes);
+        Assert.False(e.IsDirty);
+        e.Redo();
+        Assert.True(e.IsDirty);
+    }
+}

@@ -1,0 +1,59 @@
+using System.Text.Json.Nodes;
+using Kickslide.Desktop;
+using Kickslide.Tests.Fixtures;
+
+namespace Kickslide.Tests.Editor;
+
+/// <summary>Boards passed around as share codes through the verbs, end to end.</summary>
+public class CodeVerbTests
+{
+    private static (int Code, string Out, string Err) Run(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        var code = Program.Run(args, stdout, stderr);
+        return (code, stdout.ToString(), stderr.ToString());
+    }
+
+    private static JsonObject Json(string stdout) => JsonNode.Parse(stdout.Trim().Split('\n').Last())!.AsObject();
+
+    [Fact]
+    public void A_template_printed_as_a_code_plays_and_solves_from_the_code()
+    {
+        var printed = Run("code", "gr0s0", "--content", Board.ContentDir);
+        Assert.True(printed.Code == 0, printed.Err);
+        var code = Json(printed.Out)["code"]!.GetValue<string>();
+        Assert.StartsWith("KS1.", code);
+
+        var sim = Run("sim", "--code", code, "--moves", "U", "--content", Board.ContentDir);
+        Assert.True(sim.Code == 0, sim.Err);
+        Assert.Equal("won", Json(sim.Out)["outcome"]!.GetValue<string>());
+
+        var solve = Run("solve", "--code", code, "--content", Board.ContentDir);
+        Assert.True(solve.Code == 0, solve.Err);
+        Assert.Equal("U", Json(solve.Out)["solution"]!.GetValue<string>());
+    }
+
+    [Theory]
+    [InlineData("sim", "KS1.AAAA")]
+    [InlineData("solve", "not a code")]
+    [InlineData("play-stage", "KS9.AQUHAwABAgEBAQIDAgMCBmvY_Gg")]
+    [InlineData("edit", "")]
+    public void A_bad_code_is_one_line_on_stderr_and_nothing_on_stdout(string verb, string code)
+    {
+        var r = Run(verb, "--code", code, "--content", Board.ContentDir);
+        Assert.Equal(2, r.Code);
+        Assert.Equal("", r.Out);
+        Assert.Single(r.Err.Trim().Split('\n'));
+        Assert.Contains("board code", r.Err);
+    }
+
+    [Fact]
+    public void A_board_and_a_code_together_are_refused()
+    {
+        var r = Run("sim", "gr0s0", "--code", "KS1.AAAA", "--content", Board.ContentDir);
+        Assert.Equal(2, r.Code);
+        Assert.Contains("not both", r.Err);
+        Assert.Equal(2, Run("code", "no_such_board", "--content", Board.ContentDir).Code);
+    }
+}

@@ -1,0 +1,69 @@
+using Kickslide.Editor;
+using Kickslide.Tests.Fixtures;
+
+namespace Kickslide.Tests.Editor;
+
+public class VerdictTests
+{
+    [Theory]
+    [InlineData("par 1", new[] { "G", ".", "B", "P" })]
+    [InlineData("par 2", new[] { "G.", "B.", "..", ".P" })]
+    [InlineData("no win", new[] { "G#", "##", "BP" })]
+    [InlineData("no ball", new[] { "G..", "P.." })]
+    public void The_search_gives_the_par_of_a_board_or_says_why_there_is_none(string line, string[] rows)
+    {
+        var verdict = new SearchVerdict(Board.Content).Judge(BoardText.Parse(rows), CancellationToken.None);
+        Assert.Equal(line, verdict.Line);
+    }
+
+    [Fact]
+    public void The_verdict_line_reads_as_authors_expect()
+    {
+        Assert.Equal("par 6 · fair 7", Verdict.Solved("R U W0.5 L D R U", 7).Line);
+        Assert.Equal("too big to prove", Verdict.TooBig.Line);
+        Assert.Equal("no win", Verdict.NoWin.Line);
+    }
+
+    /// <summary>Blocks the first board until it is cancelled; answers the others at once.</summary>
+    private sealed class Slow : IBoardVerdict
+    {
+        public readonly ManualResetEventSlim FirstStarted = new();
+        public volatile bool FirstCancelled;
+        private int _calls;
+
+        public Verdict Judge(EditorBoard board, CancellationToken cancel)
+        {
+            if (Interlocked.Increment(ref _calls) == 1)
+            {
+                FirstStarted.Set();
+                try
+                {
+                    Task.Delay(TimeSpan.FromSeconds(20), cancel).Wait();
+                }
+                catch (AggregateException)
+                {
+                    FirstCancelled = true;
+                    cancel.ThrowIfCancellationRequested();
+                }
+                return Verdict.Solved("U U U");
+            }
+            return Verdict.Solved(string.Join(' ', Enumerable.Repeat("R", board.Size.Width)));
+        }
+    }
+
+    [Fact]
+    public void A_new_board_cancels_the_search_of_the_one_before_and_only_its_answer_is_kept()
+    {
+        var slow = new Slow();
+        using var scheduler = new VerdictScheduler(slow);
+        scheduler.Request(EditorBoard.Empty(9, 9));
+        Assert.True(slow.FirstStarted.Wait(TimeSpan.FromSeconds(10)));
+        Assert.Equal(VerdictKind.Working, scheduler.Current.Kind);
+        scheduler.Request(EditorBoard.Empty(2, 9));
+        Assert.True(scheduler.Pending.Wait(TimeSpan.FromSeconds(10)));
+        Assert.Equal("par 2", scheduler.Current.Line);
+        SpinWait.SpinUntil(() => slow.FirstCancelled, TimeSpan.FromSeconds(10));
+        Assert.True(slow.FirstCancelled);
+        Assert.Equal("par 2", scheduler.Current.Line);
+    }
+}

@@ -1,0 +1,74 @@
+using Kickslide.Desktop;
+
+namespace Kickslide.Tests.Verbs;
+
+/// <summary>The command line's own conventions: help, version, and one line for what it cannot take.</summary>
+public sealed class CommandLineTests
+{
+    private static (int Code, string Out, string Err) Run(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        var code = Program.Run(args, stdout, stderr);
+        return (code, stdout.ToString(), stderr.ToString());
+    }
+
+    [Fact]
+    public void Help_lists_every_verb_and_the_games_own_options()
+    {
+        var (code, stdout, _) = Run("--help");
+        Assert.Equal(0, code);
+        foreach (var word in new[] { "sim", "solve", "play-stage", "bake", "--dev", "--data-dir", "--headless", "--script", "--seed", "--skip-splash", "--timings", "--content", "--version" })
+            Assert.Contains(word, stdout);
+    }
+
+    [Theory]
+    [InlineData("sim", "--moves", "--max-seconds")]
+    [InlineData("solve", "--max-depth", "--max-nodes")]
+    [InlineData("play-stage", "--screenshot", "--frames")]
+    [InlineData("bake", "--write", "--content")]
+    public void A_verbs_help_lists_its_options(string verb, string option1, string option2)
+    {
+        var (code, stdout, stderr) = Run(verb, "--help");
+        Assert.Equal(0, code);
+        Assert.Contains(option1, stdout);
+        Assert.Contains(option2, stdout);
+        Assert.Equal("", stderr);
+    }
+
+    [Fact]
+    public void Version_prints_the_version()
+    {
+        var (code, stdout, _) = Run("--version");
+        Assert.Equal(0, code);
+        Assert.Matches(@"^\d+\.\d+\.\d+", stdout.Trim());
+    }
+
+    [Theory]
+    [InlineData("--fast")]
+    [InlineData("sim", "x.json", "--fast")]
+    [InlineData("teleport")]
+    [InlineData("solve", "gr0s3", "--max-depth", "deep")]
+    [InlineData("solve", "gr0s3", "--max-depth", "0")]
+    [InlineData("sim", "x.json", "--max-seconds", "-1")]
+    [InlineData("--headless")]
+    [InlineData("--headless", "--script", "s.txt", "--size", "600x800")]
+    [InlineData("--timings")]
+    public void What_the_command_line_cannot_take_is_one_line_and_exit_2(params string[] args)
+    {
+        var (code, stdout, stderr) = Run(args);
+        Assert.Equal(2, code);
+        Assert.Equal("", stdout);
+        Assert.StartsWith("kickslide: ", stderr);
+        Assert.Single(stderr.Trim().Split('\n'));
+    }
+
+    [Fact]
+    public void A_huge_bad_argument_is_quoted_short()
+    {
+        var (code, _, stderr) = Run("solve", "gr0s3", "--max-depth", new string('9', 100_000) + "\u001b");
+        Assert.Equal(2, code);
+        Assert.True(stderr.Length < 400, $"{stderr.Length} characters");
+        Assert.DoesNotContain('\u001b', stderr);
+    }
+}
