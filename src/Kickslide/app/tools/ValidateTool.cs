@@ -52,21 +52,24 @@ public sealed class ValidateTool
         var stages = names is { Count: > 0 }
             ? names.Select(n => campaign.FirstOrDefault(c => c.Grid == n) is { Grid: not null } c ? c : (n, "")).ToList()
             : campaign.ToList();
-        var rows = new List<Row>();
-        foreach (var (grid, arena) in stages)
-        {
-            cancel.ThrowIfCancellationRequested();
-            rows.Add(Check(grid, arena, options));
-        }
+        // Stages are independent: each is checked in a headless world of its own, several at once.
+        var rows = new Row[stages.Count];
+        var parallel = new ParallelOptions { CancellationToken = cancel, MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 8) };
+        Parallel.For(0, stages.Count, parallel, i => rows[i] = Check(stages[i].Item1, stages[i].Item2, options));
         if (options.Write) _records.Save(_content, campaign.Select(c => c.Grid).ToList());
-        return rows;
+        return rows.ToList();
     }
 
     private Row Check(string name, string arena, Options options)
     {
         var failures = new List<string>();
-        var stored = _records.Lines.GetValueOrDefault(name);
-        var pars = _records.Pars.GetValueOrDefault(name);
+        string? stored;
+        StageRecords.ParRecord? pars;
+        lock (_records)
+        {
+            stored = _records.Lines.GetValueOrDefault(name);
+            pars = _records.Pars.GetValueOrDefault(name);
+        }
         if (!string.IsNullOrEmpty(arena) && ArenaTemplate.Load(_content, arena) is null) failures.Add($"arena template \"{arena}\" does not load");
         var read = BoardReader.ReadTemplate(_content, name, _catalogue);
         if (read.Board is not { } board)
@@ -83,12 +86,20 @@ public sealed class ValidateTool
         {
             var r = Search.Solve(loaded.Model, new SolveOptions { MaxStates = options.MaxStates });
             if (r.Outcome != SolveOutcome.Solved) failures.Add(r.Outcome == SolveOutcome.Unsolvable ? "no winning line exists" : $"not solved within the bound ({r.Bound})");
+            if (options.Write && r.Outcome != SolveOutcome.Solved)
+            {
+                lock (_records) _records.Pars[name] = new StageRecords.ParRecord(null, null);
+                pars = _records.Pars[name];
+            }
             if (options.Write && r.Outcome == SolveOutcome.Solved)
             {
                 // The fair line when there is one; otherwise the shortest win, and no fair par.
                 var line = r.FairSolution ?? r.Solution!;
-                _records.Lines[name] = line;
-                _records.Pars[name] = new StageRecords.ParRecord(r.Par, r.FairPar);
+                lock (_records)
+                {
+                    _records.Lines[name] = line;
+                    _records.Pars[name] = new StageRecords.ParRecord(r.Par, r.FairPar);
+                }
                 stored = line;
                 par = r.Par;
                 fairPar = r.FairPar;
@@ -103,6 +114,7 @@ public sealed class ValidateTool
         if (stored is null) failures.Add("no stored line");
         else CheckStoredLine(loaded, stored, par, fairPar, failures);
         if (pars is null && !options.Write) failures.Add("no stored par");
+        else if (pars is { Par: null } && !options.Prove && !options.Write) failures.Add("no par is known: the solver has not proved this stage");
 
         foreach (var coin in loaded.Model.Coins)
         {
