@@ -16,6 +16,11 @@ public static class Program
             SolverReport.Run(Console.Out);
             return;
         }
+        if (args is ["editor-verdict", ..])
+        {
+            EditorVerdictTimes.Run(Console.Out);
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

@@ -9,7 +9,8 @@ namespace Kickslide.Bench;
 /// <summary>
 /// Reading and building a board of N entities (walls on every other cell, the player in a corner)
 /// through the stage player, the way every tool loads one: the strict reader, the live grid, the
-/// stage-loaded signal, and the destruction of the board loaded before it.
+/// stage-loaded signal, and the destruction of the board loaded before it. 20,000 is the most a
+/// board may hold.
 /// </summary>
 [MemoryDiagnoser]
 public class BoardLoadBenchmark
@@ -17,7 +18,7 @@ public class BoardLoadBenchmark
     private StagePlayer _player = null!;
     private string _schema = "";
 
-    [Params(1000, 10000, 50000)]
+    [Params(1000, 5000, 20000)]
     public int Entities { get; set; }
 
     [GlobalSetup]

@@ -56,8 +56,12 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
         public string Name = "";
     }
 
-    public EditorWindow(EditorSession session, FontSet fonts, string? name)
+    private readonly TextWriter _messages;
+
+    /// <param name="messages">Where saves, refusals and questions are also reported as lines (stderr), for scripts that follow the editor.</param>
+    public EditorWindow(EditorSession session, FontSet fonts, string? name, TextWriter? messages = null)
     {
+        _messages = messages ?? TextWriter.Null;
         _session = session;
         _fonts = fonts;
         Name = name;
@@ -80,7 +84,7 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
         _status = text;
         _statusIsError = error;
         _statusAt = Raylib.GetTime();
-        if (error) Console.Error.WriteLine($"kickslide: {text}");
+        if (error) _messages.WriteLine($"kickslide: {text}");
     }
 
     // ---- layout ----
@@ -150,9 +154,7 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
         var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
         var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         var mouse = Raylib.GetMousePosition();
-        _hover = OverBoardArea(l, mouse) && _session.Scene?.Resolve<Camera>() is { } camera
-            ? ScreenRay.CellAt(camera, new Vec2i(width, height), mouse) is { } c && _session.Editor.Board.Contains(c) ? c : null
-            : null;
+        _hover = OverBoardArea(l, mouse) && _session.Scene?.Resolve<Camera>() is { } camera ? CellUnder(camera, new Vec2i(width, height), mouse) : null;
 
         if (_session.Mode == EditorMode.Playing)
         {
@@ -247,6 +249,29 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
         ShowStatus($"Painting {_palette[index].Name}");
     }
 
+    /// <summary>
+    /// The cell the pointer means: a figure standing up from its cell hides the cells behind it, so
+    /// a pointer on a figure's body picks the figure's cell (the nearest figure wins), else the
+    /// cell of the pitch under the pointer.
+    /// </summary>
+    private GridPosition? CellUnder(Camera camera, Vec2i screen, Vector2 mouse)
+    {
+        GridPosition? best = null;
+        var bestDepth = float.MaxValue;
+        foreach (var e in _session.Editor.Board.Entities)
+        {
+            var height = e.Template switch { "player" or "enemy" or "goalkeeper" or "red_referee" => 1.0f, "goal" => 0.8f, "wall" => 0.5f, _ => 0.3f };
+            var foot = ScreenRay.CentreOf(e.Cell);
+            if (ScreenRay.ScreenOf(camera, screen, foot) is not { } f || ScreenRay.ScreenOf(camera, screen, foot + new Vec3(0, height, 0)) is not { } h) continue;
+            var halfWidth = ScreenRay.ScreenOf(camera, screen, foot + new Vec3(0.35f, 0, 0)) is { } side ? MathF.Abs(side.X - f.X) : 0;
+            if (mouse.X < f.X - halfWidth || mouse.X > f.X + halfWidth || mouse.Y < h.Y || mouse.Y > f.Y + halfWidth * 0.6f) continue;
+            var depth = Vector3.Distance(camera.GameObject.Position, foot);
+            if (depth < bestDepth) (best, bestDepth) = (e.Cell, depth);
+        }
+        if (best is not null) return best;
+        return ScreenRay.CellAt(camera, screen, mouse) is { } c && _session.Editor.Board.Contains(c) ? c : null;
+    }
+
     private static bool OverBoardArea(Layout l, Vector2 mouse) => mouse.Y > l.Top.Height && mouse.Y < l.PaletteRow.Y;
 
     private void BoardPointer(Layout l, Vector2 mouse)
@@ -294,7 +319,8 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
             return;
         }
         var here = editor.Board.FirstAt(press.Start);
-        if (here is not null && EditorPalette.HasRoute(_session.Catalogue, here.Template) && (SelectedKind == here.Template || SelectedKind is null))
+        // A click on a keeper opens its route (painting over it would lose the route: erase it first).
+        if (here is not null && EditorPalette.HasRoute(_session.Catalogue, here.Template))
         {
             _keeper = press.Start;
             ShowStatus("Route: click cells to add waypoints · Stop · Back · Done");
@@ -372,7 +398,7 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
         Name = name;
         _session.Editor.MarkSaved();
         ShowStatus($"Saved {Path.GetFileName(path)} in {Path.GetDirectoryName(path)}");
-        Console.Error.WriteLine($"kickslide: saved {path}");
+        _messages.WriteLine($"kickslide: saved {path}");
     }
 
     private void CopyCode()
@@ -380,6 +406,7 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
         var code = ShareCode.Encode(_session.Editor.Board);
         Raylib.SetClipboardText(code);
         ShowStatus($"Board code copied ({code.Length} characters)");
+        _messages.WriteLine($"kickslide: copied {code}");
     }
 
     public void PasteCode(string text)
@@ -392,6 +419,7 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
         }
         _keeper = null;
         _session.Editor.Replace(board);
+        _messages.WriteLine("kickslide: pasted a board code");
         ShowStatus($"Pasted a {board.Size.Width}×{board.Size.Height} board (Ctrl+Z takes it back)");
     }
 
@@ -404,6 +432,7 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
             return;
         }
         _prompt = new Prompt { Kind = PromptKind.Close, Question = "The board has unsaved changes. S saves and closes · D discards them · Esc keeps editing" };
+        _messages.WriteLine("kickslide: unsaved changes: asking before closing");
     }
 
     /// <summary>The window's close button: closing is allowed at once when nothing is unsaved, else the author is asked.</summary>

@@ -117,7 +117,12 @@ public sealed class PlayStageSession : IDisposable
         var camera = _player.Scene.Resolve<Camera>();
         var cameras = _player.Scene.Resolve<ICameraController>();
         var aspect = World.ScreenSize.Y == 0 ? 0.5625f : World.ScreenSize.X / (float)World.ScreenSize.Y;
-        cameras.SetCamera(StageFraming.CameraPosition(board.Size, camera.GameObject.Forward, camera.FieldOfView, aspect));
+        var eye = StageFraming.CameraPosition(board.Size, camera.GameObject.Forward, camera.FieldOfView, aspect);
+        // Far enough to see the far corner of a big board, and the stadium around a small one.
+        var farCorner = Vec3.Distance(eye, new Vec3(board.Size.Width, 0, board.Size.Height));
+        camera.FarClip = MathF.Max(260f, Vec3.Distance(eye, Vec3.Zero) + 40f);
+        camera.FarClip = MathF.Max(camera.FarClip, farCorner + 40f);
+        cameras.SetCamera(eye);
         _player.Load(board);
         error = "";
         return true;

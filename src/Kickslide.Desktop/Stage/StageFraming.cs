@@ -19,7 +19,8 @@ public static class StageFraming
     public static Vec3 CameraPosition(GridSize size, Vec3 forward, float fovYDegrees, float aspect)
     {
         var centre = new Vec3(size.Width / 2f, 0, size.Height / 2f);
-        float near = 0.5f, far = 500f;
+        // The search's far end grows with the board: the biggest boards need the camera far back.
+        float near = 0.5f, far = MathF.Max(500f, 8f * (size.Width + size.Height));
         for (var i = 0; i < 60; i++)
         {
             var mid = (near + far) / 2f;

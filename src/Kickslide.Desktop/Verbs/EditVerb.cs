@@ -87,7 +87,7 @@ public static class EditVerb
         using var session = new EditorSession(content, board, world: null, seed: o.Seed,
             appInstallers: new DesktopPlatformInstaller(content));
         host.Attach(session.World);
-        using var editor = window = new EditorWindow(session, host.Fonts, name);
+        using var editor = window = new EditorWindow(session, host.Fonts, name, stderr);
         editor.UseThumbnails(PaletteThumbnails.Render(host.Renderer!, EditorPalette.Entries(session.Catalogue)));
         host.Overlays.Add(editor);
         var framed = (Size: default(GridSize), Screen: default(Vec2i), At: Vec3.Zero);

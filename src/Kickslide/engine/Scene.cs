@@ -21,7 +21,12 @@ public sealed class Scene
         if (!_roots.Contains(o)) _roots.Add(o);
     }
 
-    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+    internal void RemoveRoot(SceneObject o)
+    {
+        // From the end: the newest roots are the ones most often removed (reparented or destroyed last first).
+        var i = _roots.LastIndexOf(o);
+        if (i >= 0) _roots.RemoveAt(i);
+    }
 
     /// <summary>First component of the type anywhere in the scene, inactive objects included.</summary>
     public T? FindComponent<T>() where T : class

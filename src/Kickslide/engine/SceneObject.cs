@@ -289,7 +289,9 @@ public sealed class SceneObject
             c.IsDestroyed = true;
             if (c.Awoken) c.OnDestroy();
         }
-        if (Parent is not null) Parent._children.Remove(this);
+        // Searched from the end: a parent destroys its children last first, so each is found at
+        // once instead of after all its siblings (which made clearing a big board quadratic).
+        if (Parent is not null) Parent._children.RemoveAt(Parent._children.LastIndexOf(this));
         else _scene?.RemoveRoot(this);
         Parent = null;
     }

@@ -94,6 +94,22 @@ public sealed class EditorWindowTests : IDisposable
             Key(window, "ctrl+z");
             WaitFor("verdict par 1");
 
+            // The board goes to the clipboard and comes back from it over an erased player.
+            Key(window, "ctrl+c");
+            WaitFor("copied KS1.");
+            Click(window, new GridPosition(1, 0), button: 3);
+            WaitFor("verdict no player");
+            Key(window, "ctrl+v");
+            WaitFor("pasted a board code");
+            WaitFor("verdict par 1");
+
+            // Unsaved work is not closed without asking; Esc keeps editing.
+            Key(window, "ctrl+q");
+            WaitFor("unsaved changes: asking before closing");
+            Thread.Sleep(500);
+            Assert.False(editor.HasExited, "the editor closed with unsaved changes");
+            Key(window, "Escape");
+
             Key(window, "p");
             WaitFor("test play");
             Key(window, "Up");

@@ -57,6 +57,7 @@ public sealed class ValidateTool
         var parallel = new ParallelOptions { CancellationToken = cancel, MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 8) };
         Parallel.For(0, stages.Count, parallel, i => rows[i] = Check(stages[i].Item1, stages[i].Item2, options));
         if (options.Write) _records.Save(_content, campaign.Select(c => c.Grid).ToList());
+        CheckHints(rows);
         return rows.ToList();
     }
 
@@ -124,6 +125,58 @@ public sealed class ValidateTool
             else if (r.Outcome == SolveOutcome.Unknown) failures.Add($"the coin on {at.X},{at.Y} is not proven collectable within {options.CoinStates} states");
         }
         return new Row(name, size, par, fairPar, stored, failures);
+    }
+
+    /// <summary>
+    /// Each tutorial hint points along the swipe its stage is won by: the openers of the first two
+    /// levels by their first swipe, the second step of the two-ball opener by the swipe after its first goal.
+    /// </summary>
+    private void CheckHints(Row[] rows)
+    {
+        var hints = Game.UI.TutorialHints.Load(_content);
+        var levels = GameLevels.Load(_content);
+        var cases = new (string Trigger, int Level, bool AfterFirstGoal)[]
+        {
+            (Game.UI.TutorialController.Stage1Animation, 0, false),
+            (Game.UI.TutorialController.Stage2Animation, 1, false),
+            (Game.UI.TutorialController.Stage3Animation, 1, true),
+        };
+        foreach (var (trigger, level, afterFirstGoal) in cases)
+        {
+            if (!hints.Hints.TryGetValue(trigger, out var hint) || levels.Leagues.Count == 0 || levels.Leagues[0].Levels.Count <= level) continue;
+            var stage = levels.Leagues[0].Levels[level].Stages.FirstOrDefault()?.StageResource;
+            var row = rows.FirstOrDefault(r => r.Stage == stage);
+            if (row is null || row.Stored is null) continue;
+            IReadOnlyList<LineStep> line;
+            try
+            {
+                line = LineStep.ParseLine(row.Stored);
+            }
+            catch (FormatException)
+            {
+                continue;
+            }
+            var swipes = line.Where(x => !x.IsWait).ToList();
+            var next = afterFirstGoal ? SwipesUntilFirstGoal(stage!, line) : 0;
+            if (next >= swipes.Count) row.Failures.Add($"the hint \"{trigger}\" has no swipe to point at in \"{row.Stored}\"");
+            else if (swipes[next].Swipe.ToString() != hint.Move)
+                row.Failures.Add($"the hint \"{trigger}\" points {hint.Move}, but swipe {next + 1} of \"{row.Stored}\" is {swipes[next].Swipe}");
+        }
+    }
+
+    private int SwipesUntilFirstGoal(string stage, IReadOnlyList<LineStep> line)
+    {
+        using var loaded = LoadedBoard.Open(_content, stage);
+        var goals = 0;
+        loaded.Player.Bus.Fired += s => goals += s is Game.Signals.GoalReached ? 1 : 0;
+        var swipes = 0;
+        foreach (var step in line)
+        {
+            loaded.Player.Perform(new Move(step.IsWait ? MoveKind.Wait : MoveKind.Swipe, step.Swipe, step.WaitFrames / (double)BoardModel.FramesPerSecond));
+            if (!step.IsWait) swipes++;
+            if (goals > 0) return swipes;
+        }
+        return swipes;
     }
 
     private static void CheckStoredLine(LoadedBoard loaded, string stored, int? par, int? fairPar, List<string> failures)

@@ -1,0 +1,79 @@
+using System.Diagnostics;
+using Engine.Input;
+using Kickslide.Desktop.Input;
+using Raylib_cs;
+
+namespace Kickslide.Tests.Desktop;
+
+/// <summary>Key taps much shorter than a frame, typed into a real window by xdotool.</summary>
+// One window per process: the in-process window tests share a collection so they take turns.
+[Collection("DebugOptions")]
+public sealed class KeyTapWindowTests
+{
+    private const string Title = "Kickslide key taps";
+
+    /// <summary>A window test that types with xdotool; it skips itself, saying why, where it cannot.</summary>
+    public sealed class XdotoolFactAttribute : FactAttribute
+    {
+        public XdotoolFactAttribute()
+        {
+            if (DesktopProcess.WindowProblem is { } problem) Skip = "needs a display: " + problem;
+            else if (!HasXdotool()) Skip = "needs xdotool to type into the window";
+        }
+    }
+
+    private static bool HasXdotool()
+    {
+        try
+        {
+            using var p = Process.Start(new ProcessStartInfo("xdotool", "version") { RedirectStandardOutput = true, UseShellExecute = false });
+            p!.WaitForExit(5000);
+            return p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
+
+    [XdotoolFact]
+    public void A_tap_that_goes_down_and_up_within_one_frame_is_still_a_press()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(320, 240, Title);
+        try
+        {
+            // Eight frames a second: each 12 ms tap starts and ends between two reads of the keyboard.
+            Raylib.SetTargetFPS(8);
+            var input = new RaylibInput();
+            // The keys are sent to the window itself: other test windows on the display may have the focus.
+            var script = "w=$(xdotool search --sync --name '" + Title + "' | head -1); sleep 0.5; " +
+                         "for k in Up Right Down Left; do xdotool keydown --window $w $k; sleep 0.012; xdotool keyup --window $w $k; sleep 0.45; done";
+            using var typist = Process.Start(new ProcessStartInfo("sh") { ArgumentList = { "-c", script }, UseShellExecute = false })!;
+            var seen = new List<Key>();
+            var frames = 0;
+            while (frames++ < 80 && (!typist.HasExited || frames < 4))
+            {
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Color.DarkGreen);
+                Raylib.EndDrawing();
+                input.Poll();
+                foreach (var key in new[] { Key.Up, Key.Right, Key.Down, Key.Left })
+                    if (input.WasPressed(key)) seen.Add(key);
+            }
+            // One more frame picks up a tap that came in while the last one waited.
+            Raylib.BeginDrawing();
+            Raylib.EndDrawing();
+            input.Poll();
+            foreach (var key in new[] { Key.Up, Key.Right, Key.Down, Key.Left })
+                if (input.WasPressed(key)) seen.Add(key);
+
+            Assert.True(typist.HasExited, "xdotool did not finish typing");
+            Assert.Equal(new[] { Key.Up, Key.Right, Key.Down, Key.Left }, seen);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+}
