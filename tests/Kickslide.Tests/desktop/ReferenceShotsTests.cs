@@ -21,7 +21,8 @@ public sealed class ReferenceShotsTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    public static string References => Path.Combine(DesktopProcess.RepoRoot, "tests", "Kickslide.Tests", "desktop", "references");
+    // Copied beside the test assembly like the content, so the suite runs from any output folder.
+    public static string References => Path.Combine(AppContext.BaseDirectory, "desktop", "references");
 
     /// <summary>The scripts and the data folders they start from; the same list the regeneration script runs.</summary>
     public static readonly (string Script, string? From)[] Runs = { ("grass.script", null), ("beach.script", "beach") };
