@@ -101,7 +101,7 @@ public static class ScriptVerb
         return commands;
     }
 
-    private static string Excerpt(string word) => Quote.Short(word);
+    private static string Excerpt(string word) => Game.Boards.Excerpt.Of(word, 40);
 
     private static int Execute(string path, List<Command> commands, GameAppOptions options, TextWriter stdout, TextWriter stderr, bool timings)
     {

@@ -18,29 +18,33 @@ public sealed class TutorialHint : Component
     internal RectTransform? _arrow;
     internal Text? _caption;
 
-    private static readonly Dictionary<string, (Vec2 Direction, string Caption)> Hints = new()
-    {
-        [TutorialController.Stage1Animation] = (new Vec2(0, -1), "Swipe to slide"),
-        [TutorialController.Stage2Animation] = (new Vec2(1, 0), "Kick every ball into the goal"),
-        [TutorialController.Stage3Animation] = (new Vec2(0, -1), "One more ball to go!"),
-    };
+    private TutorialHints _hints = new();
+
+    [Inject]
+    public void Constructor(TutorialHints? hints) => _hints = hints ?? new TutorialHints();
 
     public string? ShownHint { get; private set; }
 
+    /// <summary>The on-screen direction the hint draws, while one shows.</summary>
+    public Vec2? ShownDirection { get; private set; }
+
     protected internal override void Update()
     {
-        if (_animator is null || !Hints.TryGetValue(_animator.State, out var hint))
+        if (_animator is null || !_hints.Hints.TryGetValue(_animator.State, out var hint)
+            || TutorialHints.ScreenDirection(hint.Move) is not { } direction)
         {
             ShownHint = null;
+            ShownDirection = null;
             if (_handGroup is not null) _handGroup.Alpha = 0;
             return;
         }
         ShownHint = _animator.State;
+        ShownDirection = direction;
         if (_caption is not null) _caption.Value = hint.Caption;
         if (_arrow is not null)
         {
             // Screen y grows downward, so "up" is (0, −1); the arrow icon points right at 0 degrees.
-            _arrow.Rotation = MathF.Atan2(hint.Direction.Y, hint.Direction.X) * 180f / MathF.PI;
+            _arrow.Rotation = MathF.Atan2(direction.Y, direction.X) * 180f / MathF.PI;
         }
         var t = _animator.StateTime % Cycle;
         float along, alpha, scale;
@@ -59,7 +63,7 @@ public sealed class TutorialHint : Component
         }
         if (_hand is not null)
         {
-            var offset = hint.Direction * (Travel * (along * 2 - 1));
+            var offset = direction * (Travel * (along * 2 - 1));
             _hand.AnchoredPosition = new Vec2(offset.X + 30, offset.Y + 40);
             _hand.Scale = scale;
         }

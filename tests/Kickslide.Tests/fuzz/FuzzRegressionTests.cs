@@ -1,0 +1,43 @@
+using Kickslide.Fuzz;
+
+namespace Kickslide.Tests.Fuzz;
+
+/// <summary>
+/// Every input the fuzzer keeps — its corpus and every fault it ever found — goes through the same
+/// targets again, so a reader that once failed on one cannot fail on it again unnoticed.
+/// </summary>
+public sealed class FuzzRegressionTests
+{
+    private static readonly string FuzzRoot = FindFuzzRoot();
+
+    [Theory]
+    [InlineData("prefs", "corpus")]
+    [InlineData("prefs", "crashes")]
+    [InlineData("board", "corpus")]
+    [InlineData("board", "crashes")]
+    public void Every_kept_input_passes_its_target(string target, string folder)
+    {
+        var files = Directory.EnumerateFiles(Path.Combine(FuzzRoot, folder, target)).Where(f => !f.EndsWith(".md", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(files);
+        var failures = new List<string>();
+        foreach (var file in files)
+        {
+            try
+            {
+                FuzzTargets.All[target](File.ReadAllBytes(file));
+            }
+            catch (Exception e)
+            {
+                failures.Add($"{Path.GetFileName(file)}: {e.GetType().Name}: {e.Message}");
+            }
+        }
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+
+    private static string FindFuzzRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Kickslide.sln"))) return Path.Combine(dir.FullName, "fuzz");
+        throw new DirectoryNotFoundException("no Kickslide.sln above " + AppContext.BaseDirectory);
+    }
+}
