@@ -115,6 +115,7 @@ public sealed class SceneRenderer : IDisposable
         _models.Clear();
         _meshRenderers.Clear();
         _effects.Clear();
+        _props.OnSand = false;
         var scenes = world.Scenes;
         for (var s = 0; s < scenes.Count; s++)
         {
@@ -135,7 +136,11 @@ public sealed class SceneRenderer : IDisposable
                 switch (c)
                 {
                     case ModelRenderer m: _models.Add(m); break;
-                    case MeshRenderer mr when mr.Mesh is not null: _meshRenderers.Add(mr); break;
+                    case MeshRenderer mr when mr.Mesh is not null:
+                        _meshRenderers.Add(mr);
+                        // A sand pitch on screen: its lines, goals and blocks take the colours that show on sand.
+                        if (mr.SharedMaterial?.MainTexture == "turf_sand") _props.OnSand = true;
+                        break;
                     case ParticleEffect p: _effects.Add(p); break;
                 }
             }
@@ -158,7 +163,10 @@ public sealed class SceneRenderer : IDisposable
         var world = renderer.GameObject.LocalToWorld;
         // The lines round the pitch lie in the pitch's own plane; lifted a hair, they never flicker into it.
         if (renderer.GameObject.GetComponent<MeshHelpers.Perimeter.PerimeterMeshBuilder>() is not null)
+        {
             world *= Matrix4x4.CreateTranslation(0, PerimeterLift, 0);
+            if (material is null or { Color: 0xFFFFFF }) color = PitchMarkings.Lines(_props.OnSand);
+        }
         for (var i = 0; i < parts.Count; i++) _painter.Lit(parts[i], world, color, texture, style.Mode);
     }
 
@@ -214,7 +222,7 @@ public sealed class SceneRenderer : IDisposable
                 _painter.Shadow(p, 0.24f, 0.24f, 0.35f);
                 break;
             case "goal":
-                _painter.Shadow(p, 0.55f, 0.45f, 0.25f);
+                _painter.Shadow(p, 0.42f, 0.4f, 0.25f);
                 break;
             // Scenery that stands on the ground under a canopy; the rest sits flat or is too big to need one.
             case "tree":

@@ -3,6 +3,7 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine;
+using Game.Boards;
 using Game.Grid;
 using Game.Templates;
 
@@ -35,10 +36,11 @@ public static class CampaignPlacement
             error = $"\"{grid}\" is not a grid template name";
             return null;
         }
-        var template = GridTemplate.Load(content, grid);
-        if (template is null)
+        // Read without the campaign loader's log line: the caller reports the one reason.
+        var read = BoardReader.ReadTemplate(content, grid);
+        if (read.Board?.Template is not { } template)
         {
-            error = $"no grid template \"{grid}\" in {Path.Combine(content.Root, GridTemplate.Folder)}";
+            error = read.Error!;
             return null;
         }
         var path = Path.Combine(content.Root, Folder, File + ".json");

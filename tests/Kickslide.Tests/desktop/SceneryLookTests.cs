@@ -3,6 +3,7 @@ using Game.Entity;
 using Game.Settings;
 using Game.Templates;
 using Kickslide.Desktop.Rendering;
+using Kickslide.Desktop.Stage;
 using Raylib_cs;
 
 namespace Kickslide.Tests.Desktop;
@@ -66,6 +67,19 @@ public class SceneryLookTests
         {
             Assert.NotEqual(SurfaceStyle.Plain, SurfaceStyle.For(league.groundTexture));
             Assert.NotEqual(SurfaceStyle.Plain, SurfaceStyle.For(league.fieldMaterial.MainTexture));
+        }
+    }
+
+    [Fact]
+    public void The_birds_fly_above_the_goals_blocks_and_figures_and_below_the_camera()
+    {
+        // The tallest thing on a board is a figure (a cell tall, drawn a little over life size); the camera is ten metres up.
+        var tallest = StageFraming.FigureHeight * FigureRenderer.Scale;
+        for (var t = 0f; t < 120f; t += 0.05f)
+        for (var k = 0; k < 3; k++)
+        {
+            var p = PropRenderer.BirdPosition(k, t);
+            Assert.InRange(p.Y, tallest + 0.8f, 5f);
         }
     }
 }
