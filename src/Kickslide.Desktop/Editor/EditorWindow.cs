@@ -605,16 +605,19 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
         var verdict = _session.Verdicts.Current;
         var swipes = verdict.Kind == VerdictKind.Solved ? $"Swipes {_session.Swipes} / {verdict.Par}" : $"Swipes {_session.Swipes}";
         _fonts.Draw(swipes, new Vector2(16 * u, l.PaletteRow.Y + 12 * u), 28 * u, Color.White, bold: true);
-        var hint = _session.Hint switch
-        {
-            "U" => "Hint: swipe ↑",
-            "D" => "Hint: swipe ↓",
-            "L" => "Hint: swipe ←",
-            "R" => "Hint: swipe →",
-            _ => verdict.Kind == VerdictKind.Solved ? "Off the winning line: R restarts" : "",
-        };
+        var hint = HintText(_session.Hint, verdict);
         _fonts.Draw(hint, new Vector2(16 * u, l.PaletteRow.Y + 50 * u), 20 * u, Accent);
         _fonts.Draw("Arrows or drag to swipe · R restart · Z undo · Esc edit", new Vector2(16 * u, l.PaletteRow.Y + 78 * u), 15 * u, new Color(220, 230, 245, 255));
+    }
+
+    private static string HintText(string hint, Verdict verdict)
+    {
+        if (hint == "") return verdict.Kind == VerdictKind.Solved ? "Off the winning line: R restarts" : "";
+        var parts = hint.Split(' ');
+        var wait = parts.Where(p => p.StartsWith('W')).Sum(p => p.Length == 1 ? 1.0 : double.TryParse(p[1..], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 0);
+        var arrow = parts[^1] switch { "U" => "↑", "D" => "↓", "L" => "←", "R" => "→", _ => "" };
+        if (arrow == "") return "Hint: wait";
+        return wait > 0 ? $"Hint: wait {wait:0.##} s, then swipe {arrow}" : $"Hint: swipe {arrow}";
     }
 
     private void DrawStatus(Layout l)

@@ -115,7 +115,14 @@ public sealed class EditorStoreTests : IDisposable
     {
         EditorStore.Save(_content, Small, "my_stage", out _);
         var before = Stages(0, 1).Count;
+        var file = Path.Combine(_root, "settings", "GameLevels.json");
+        var oldLines = File.ReadAllLines(file);
         var placed = CampaignPlacement.Place(_content, "my_stage", 0, 1, 1, out var error);
+        // The campaign is authored one stage to a line: a placement is one more line, nothing else moves.
+        var newLines = File.ReadAllLines(file);
+        Assert.Equal(oldLines.Length + 1, newLines.Length);
+        Assert.Single(newLines.Except(oldLines));
+        Assert.Contains("\"StageResource\": \"my_stage\"", newLines.Except(oldLines).Single().Replace("\":\"", "\": \""));
         Assert.Equal("", error);
         var stages = Stages(0, 1);
         Assert.Equal(before + 1, stages.Count);
@@ -145,11 +152,19 @@ public sealed class EditorStoreTests : IDisposable
         Assert.Contains("no grid template", error);
         Assert.Equal(text, File.ReadAllText(file));
 
+        // Appended after the last stage of a level: the old last line only gains its comma.
+        EditorStore.Save(_content, Small, "other_stage", out _);
+        var lines = File.ReadAllLines(file);
+        Assert.NotNull(CampaignPlacement.Place(_content, "other_stage", 1, 4, null, out error));
+        Assert.Equal(lines.Length + 1, File.ReadAllLines(file).Length);
+        Assert.Equal("other_stage", (string)Stages(1, 4)[^1]!["StageResource"]!);
+
         var placed = CampaignPlacement.Place(_content, "my_stage", 1, 5, null, out error);
         Assert.Equal((1, 5, 0), (placed!.League, placed.Level, placed.Stage));
         Assert.Equal("beach", placed.Arena);
         Assert.Equal("my_stage", (string)Stages(1, 5)[0]!["StageResource"]!);
         Assert.Equal(GameLevelsCount(text) + 1, GameLevelsCount(File.ReadAllText(file)));
+        Assert.Equal(7, Stages(1, 4).Count);
     }
 
     private static int GameLevelsCount(string text) => JsonNode.Parse(text)!["Leagues"]![1]!["Levels"]!.AsArray().Count;

@@ -91,6 +91,28 @@ public sealed class DamagedBoardTests : IDisposable
     }
 
     [Fact]
+    public void Placing_a_damaged_template_in_the_campaign_is_one_line()
+    {
+        var content = Path.Combine(_dir, "content");
+        foreach (var folder in new[] { "entities", "settings" })
+        {
+            Directory.CreateDirectory(Path.Combine(content, folder));
+            foreach (var f in Directory.GetFiles(Path.Combine(Board.ContentDir, folder)))
+                File.Copy(f, Path.Combine(content, folder, Path.GetFileName(f)));
+        }
+        Directory.CreateDirectory(Path.Combine(content, "grids"));
+        File.WriteAllText(Path.Combine(content, "grids", "torn.json"), Original[..(Original.Length / 2)]);
+        var campaign = File.ReadAllText(Path.Combine(content, "settings", "GameLevels.json"));
+
+        var (code, stdout, stderr) = Run(new[] { "place", "torn", "--league", "1", "--level", "1", "--content", content });
+
+        Assert.Equal(2, code);
+        Assert.Equal("", stdout);
+        Assert.Contains("torn.json: not valid JSON", Assert.Single(stderr.Trim().Split('\n')));
+        Assert.Equal(campaign, File.ReadAllText(Path.Combine(content, "settings", "GameLevels.json")));
+    }
+
+    [Fact]
     public void Whatever_a_verb_did_not_foresee_is_one_line_and_exit_2()
     {
         var (code, stdout, stderr) = Run(new[] { "explode" }, (root, io) =>
