@@ -24,7 +24,8 @@ public static class StageSolver
         if (sim.IsWon) return new SolveResult(SolveOutcome.Solved, 0, "", 0, "", 1, clock.Elapsed.TotalSeconds) { SolutionSteps = Array.Empty<LineStep>(), FairSteps = Array.Empty<LineStep>() };
         if (sim.IsOver) return new SolveResult(SolveOutcome.Unsolvable, null, null, null, null, 1, clock.Elapsed.TotalSeconds);
 
-        var main = Search(sim, 1, null, options, options.MaxStates, options.MaxSwipes, null, cancel);
+        var deadline = options.TimeLimit is { } limit ? clock.Elapsed + limit : (TimeSpan?)null;
+        var main = Search(sim, 1, null, options, options.MaxStates, options.MaxSwipes, null, cancel, clock, deadline);
         var states = main.States;
         if (main.Line is not { } best)
         {
@@ -46,7 +47,7 @@ public static class StageSolver
                 // Probe replays travel together through the search, so a line that one of them
                 // loses is dropped as early as it fails; a win of them all is then checked in full.
                 var probe = Search(sim, Math.Min(options.FairProbes, options.FairReplays), (r, j) => Delay(options, r, j), options,
-                    options.MaxFairStates, par + options.FairSlack, line => IsFair(sim, line, options), cancel);
+                    options.MaxFairStates, par + options.FairSlack, line => IsFair(sim, line, options), cancel, clock, deadline);
                 states += probe.States;
                 fair = probe.Line;
                 fairBound = fair is null ? probe.Bound ?? (probe.Exhausted ? "no fair line" : "swipes") : null;
@@ -72,7 +73,8 @@ public static class StageSolver
     /// has won and <paramref name="accept"/> (if any) agrees; a loss of any copy drops it.
     /// </summary>
     private static SearchOutcome Search(BoardModel start, int replays, Func<int, int, int>? delay, SolveOptions options,
-        int maxStates, int maxSwipes, Func<IReadOnlyList<LineStep>, bool>? accept, CancellationToken cancel)
+        int maxStates, int maxSwipes, Func<IReadOnlyList<LineStep>, bool>? accept, CancellationToken cancel,
+        Stopwatch clock, TimeSpan? deadline)
     {
         var sim = start.Clone();
         var size = sim.StateSize;
@@ -98,6 +100,7 @@ public static class StageSolver
                 for (var i = 0; i < bucket.Count; i++)
                 {
                     if (cancel.IsCancellationRequested) return new SearchOutcome(null, store.Count, "cancelled", false);
+                    if (deadline is { } due && (i & 63) == 0 && clock.Elapsed > due) return new SearchOutcome(null, store.Count, "time", false);
                     if (store.Count >= maxStates) return new SearchOutcome(null, store.Count, "states", false);
                     var n = bucket[i];
                     if (store.Expanded[n] || store.Wait[n] != w || store.Swipes[n] != swipes) continue;
@@ -284,13 +287,16 @@ public static class StageSolver
         return true;
     }
 
+    /// <summary>What a hint searches by default: a fair line if one turns up within the time a player waits for it.</summary>
+    public static SolveOptions HintOptions { get; } = new() { MaxStates = 300_000, FairSlack = 2, MaxFairStates = 20_000, TimeLimit = TimeSpan.FromMilliseconds(180) };
+
     /// <summary>
     /// The next swipe of a fair optimal line from the board as it stands (an optimal one when no
     /// fair line is known), or why there is none. Never touches the game: it works on the model.
     /// </summary>
     public static HintResult Hint(BoardModel now, SolveOptions? options = null, CancellationToken cancel = default)
     {
-        options ??= new SolveOptions { MaxStates = 300_000, FairSlack = 2, MaxFairStates = 20_000 };
+        options ??= HintOptions;
         var r = Solve(now, options, cancel);
         var line = r.FairSteps ?? r.SolutionSteps;
         if (r.Outcome == SolveOutcome.Solved && line is { Count: > 0 })
