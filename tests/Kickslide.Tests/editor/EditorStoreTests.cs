@@ -54,6 +54,16 @@ public sealed class EditorStoreTests : IDisposable
         Assert.Equal(Small.ToString(), EditorStore.Open(_content, _catalogue, path!, out _)!.ToString());
     }
 
+    [Fact]
+    public void An_unfinished_board_saves_too()
+    {
+        // No player yet, so no pitch to trace: it is saved without turf, and opens again.
+        var path = EditorStore.Save(_content, BoardText.Parse("G..", "...", ".B."), "unfinished", out var error);
+        Assert.True(path is not null, error);
+        Assert.Equal("G..\n...\n.B.", EditorStore.Open(_content, _catalogue, "unfinished", out _)!.ToString());
+        Assert.NotNull(EditorStore.Save(_content, EditorBoard.Empty(2, 2), "empty", out error));
+    }
+
     [Theory]
     [InlineData("../escape")]
     [InlineData("a/b")]
