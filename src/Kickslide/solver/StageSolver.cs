@@ -15,6 +15,14 @@ public static class StageSolver
     private static readonly (int Dx, int Dy, char Token)[] Swipes = { (1, 0, 'R'), (-1, 0, 'L'), (0, 1, 'U'), (0, -1, 'D') };
     private const byte WaitMove = 4;
 
+    /// <summary>
+    /// A grid as the turn loop would launch it (a template or schema built into a scene, an edited
+    /// board). The model is read here, on the grid's thread; pass <see cref="BoardModel.FromGrid"/>'s
+    /// model to the other overload to search on another thread.
+    /// </summary>
+    public static SolveResult Solve(Game.Grid.IGameGrid grid, SolveOptions? options = null, CancellationToken cancel = default) =>
+        Solve(BoardModel.FromGrid(grid), options, cancel);
+
     public static SolveResult Solve(BoardModel start, SolveOptions? options = null, CancellationToken cancel = default)
     {
         options ??= new SolveOptions();
