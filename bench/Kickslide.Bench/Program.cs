@@ -16,6 +16,11 @@ public static class Program
             EditorVerdictTimes.Run(Console.Out);
             return;
         }
+        if (args is ["solver-report", ..])
+        {
+            SolverReport.Run(Console.Out);
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }
