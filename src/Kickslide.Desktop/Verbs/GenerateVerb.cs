@@ -30,6 +30,7 @@ public static class GenerateVerb
         var goals = CommonOptions.PositiveInt("--goals", "Goals on a stage (default 1)");
         var keepers = CommonOptions.PositiveInt("--keepers", "Goalkeepers on a stage with the goalkeeper kind (default 1)");
         var patrol = CommonOptions.PositiveInt("--patrol", "Cells a goalkeeper's patrol spans at least (default 2)");
+        var extra = new Option<string>("--extra") { Description = "Kinds a kept stage may also have, where they come to matter", HelpName = "LIST", DefaultValueFactory = _ => "" };
         var require = new Option<string>("--require") { Description = "Kinds without which a kept stage cannot be won", HelpName = "LIST", DefaultValueFactory = _ => "" };
         var tries = CommonOptions.PositiveInt("--tries", "Candidates to propose at most (default 5000)");
         var seconds = CommonOptions.PositiveSeconds("--max-seconds", "Time budget of the run", 120);
@@ -39,7 +40,7 @@ public static class GenerateVerb
         var content = CommonOptions.Content();
         var command = new Command("generate", "Propose stages and keep the ones the solver proves and the content checks accept")
         {
-            size, kinds, par, count, seed, balls, goals, keepers, patrol, require, tries, seconds, first, write, plan, content,
+            size, kinds, extra, par, count, seed, balls, goals, keepers, patrol, require, tries, seconds, first, write, plan, content,
         };
         command.SetAction(r =>
         {
@@ -49,6 +50,7 @@ public static class GenerateVerb
             {
                 Width = w, Height = h,
                 Kinds = ParseKinds(r.GetValue(kinds)!, "--kinds"),
+                Extra = ParseKinds(r.GetValue(extra)!, "--extra"),
                 ParMin = min, ParMax = max,
                 Count = r.GetValue(count) ?? 1,
                 Seed = r.GetValue(seed),

@@ -103,7 +103,7 @@ public static class CampaignBuilder
         var request = new GenerateRequest
         {
             Width = int.Parse(size[0]), Height = int.Parse(size[1]),
-            Kinds = job.Plan.Kinds, ParMin = int.Parse(par[0]), ParMax = int.Parse(par[^1]),
+            Kinds = job.Plan.Kinds, Extra = job.Plan.Extra, ParMin = int.Parse(par[0]), ParMax = int.Parse(par[^1]),
             Count = 1, Seed = job.Seed, Balls = job.Plan.Balls, Goals = job.Plan.Goals, Keepers = job.Plan.Keepers,
             Patrol = job.Plan.Patrol, Require = job.Plan.Require, MaxTries = 100_000, MaxSeconds = plan.SecondsPerStage, Checks = checks,
         };

@@ -38,6 +38,7 @@ public sealed class CampaignPlan
         public string? Keep { get; set; }
         public string Size { get; set; } = "7x10";
         public List<string> Kinds { get; set; } = new();
+        public List<string> Extra { get; set; } = new();
         public string Par { get; set; } = "2..4";
         public int Balls { get; set; } = 1;
         public int Goals { get; set; } = 1;

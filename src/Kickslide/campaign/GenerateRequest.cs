@@ -10,6 +10,9 @@ public sealed record GenerateRequest
     public int Width { get; init; } = 7;
     public int Height { get; init; } = 10;
     public IReadOnlyList<string> Kinds { get; init; } = Array.Empty<string>();
+
+    /// <summary>Kinds a kept stage may also have, when they come to matter.</summary>
+    public IReadOnlyList<string> Extra { get; init; } = Array.Empty<string>();
     public int ParMin { get; init; } = 2;
     public int ParMax { get; init; } = 4;
     public int Count { get; init; } = 1;

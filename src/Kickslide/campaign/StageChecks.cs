@@ -30,7 +30,8 @@ public static class StageChecks
         if (fair is null) failures.Add("no fair line is known");
         else if (solved.FairPar != par) failures.Add($"the fair line takes {solved.FairPar} swipes, par is {par}");
 
-        failures.AddRange(IdlePieces(lab, board, par, solved.ParWaitFrames > 0, options));
+        // A keeper that only makes a fair hand wait for the gap still matters.
+        failures.AddRange(IdlePieces(lab, board, par, (fair ?? solved.SolutionSteps!).Any(x => x.IsWait), options));
 
         var lines = CountOptimalLines(model, par, options.MaxOptimalLines + 1, options.MaxStates);
         if (lines is null) failures.Add($"the optimal lines cannot be counted within {options.MaxStates} states");

@@ -39,8 +39,9 @@ public static partial class StageGenerator
                 break;
             }
             tried++;
-            var board = Propose(rng, request);
-            var stage = Refine(lab, board, request, out var why);
+            var board = Grow(lab, rng, Propose(rng, request, crowd: false), request);
+            string why = "no win within the par range";
+            var stage = board is null ? null : Refine(lab, board, request, out why);
             if (stage is null)
             {
                 Reject(why);
@@ -89,7 +90,8 @@ public static partial class StageGenerator
             for (var i = board.Entities.Length - 1; i >= 0; i--)
             {
                 var e = board.Entities[i];
-                if (e.Template is "player" or "coin") continue;
+                // Keepers are judged by the full checks: a wait they force shows only on a fair line.
+                if (e.Template is "player" or "coin" or "goalkeeper") continue;
                 var rest = board.With(board.Entities.RemoveAt(i));
                 if (!rest.Entities.Any(x => x.Template == "ball") || !rest.Entities.Any(x => x.Template == "goal")) continue;
                 if (rest.Entities.Count(x => x.Template == "ball") < request.Balls) continue;
@@ -118,7 +120,7 @@ public static partial class StageGenerator
     {
         var model = lab.Model(board, out _);
         if (model is null) return null;
-        var r = Search.Solve(model, new SolveOptions { Fair = false, MaxStates = model.HasDynamic ? QuickStates / 4 : QuickStates, MaxSwipes = depth });
+        var r = Search.Solve(model, new SolveOptions { Fair = false, MaxStates = model.HasDynamic ? QuickStates / 10 : QuickStates, MaxSwipes = depth });
         return r.Outcome == SolveOutcome.Solved ? (r.Par!.Value, r.ParWaitFrames > 0) : null;
     }
 
@@ -134,7 +136,60 @@ public static partial class StageGenerator
     };
 
     /// <summary>A crowded random board of the request's size and kinds.</summary>
-    public static EditorBoard Propose(Random rng, GenerateRequest r)
+    /// <summary>
+    /// Adds pieces of the request's kinds one at a time, keeping an addition only when it changes
+    /// par (a piece that changes nothing is not worth a cell), until par reaches a target drawn
+    /// from the range and every kind asked for is on the board. Null when it never gets there.
+    /// </summary>
+    public static EditorBoard? Grow(BoardLab lab, Random rng, EditorBoard board, GenerateRequest r)
+    {
+        var depth = r.ParMax;
+        var target = r.ParMin + rng.Next(r.ParMax - r.ParMin + 1);
+        var current = Quick(lab, board, depth);
+        var kinds = r.Kinds.Where(k => k != "coin" && k != "goalkeeper").ToList();
+        var all = kinds.Concat(r.Extra.Where(k => k != "coin" && k != "goalkeeper")).Distinct().ToList();
+        if (all.Count == 0) all.Add("cone");
+        for (var attempt = 0; attempt < 60; attempt++)
+        {
+            var missing = kinds.Where(k => !board.Entities.Any(e => KindOf(e.Template) == k)).ToList();
+            if (current is { } c && c.Swipes >= target && missing.Count == 0) break;
+            var kind = missing.Count > 0 && rng.Next(3) > 0 ? missing[rng.Next(missing.Count)] : all[rng.Next(all.Count)];
+            var piece = RandomPiece(rng, board, kind);
+            if (piece is null) continue;
+            var bigger = board.With(board.Entities.Add(piece));
+            var q = Quick(lab, bigger, depth);
+            if (q is null) continue;
+            // Up is what we want; down only for a kind not yet on the board (an enemy that opens a way).
+            if (current is { } now && q.Value.Swipes <= now.Swipes && !(missing.Contains(kind) && q.Value.Swipes != now.Swipes)) continue;
+            board = bigger;
+            current = q;
+        }
+        if (current is not { } end || end.Swipes < r.ParMin) return null;
+        if (r.Kinds.Contains("coin"))
+        {
+            var coin = RandomPiece(rng, board, "coin");
+            if (coin is not null) board = board.With(board.Entities.Add(coin));
+        }
+        return board;
+    }
+
+    private static EditorEntity? RandomPiece(Random rng, EditorBoard board, string kind)
+    {
+        var keeperRows = board.Entities.Where(e => e.Template == "goalkeeper").SelectMany(e => e.Route.Select(p => p.Y).Append(e.Cell.Y)).ToHashSet();
+        for (var k = 0; k < 50; k++)
+        {
+            var cell = new GridPosition(rng.Next(board.Size.Width), rng.Next(board.Size.Height));
+            if (board.At(cell).Any() || keeperRows.Contains(cell.Y)) continue;
+            var facing = kind == "enemy"
+                ? rng.Next(4) switch { 0 => new GridPosition(1, 0), 1 => new GridPosition(-1, 0), 2 => new GridPosition(0, 1), _ => new GridPosition(0, -1) }
+                : new GridPosition(0, kind == "referee" ? -1 : 1);
+            var template = kind switch { "cone" => "infield_obstacle", "referee" => "red_referee", var t => t };
+            return new EditorEntity(template, cell, facing);
+        }
+        return null;
+    }
+
+    public static EditorBoard Propose(Random rng, GenerateRequest r, bool crowd = true)
     {
         int w = r.Width, h = r.Height;
         var taken = new HashSet<GridPosition>();
@@ -196,10 +251,11 @@ public static partial class StageGenerator
         bool Open(GridPosition p) => !keeperRows.Contains(p.Y);
         Put("player", Free(p => p.Y < h - 1 && Open(p)), new GridPosition(0, 1));
         for (var b = 0; b < r.Balls; b++) Put("ball", Free(p => p.Y < h - 1 && Open(p)), new GridPosition(0, 1));
+        if (!crowd) return new EditorBoard(new GridSize(w, h), entities);
         // Spares: the refinement keeps only those that come to matter.
         for (var b = r.Kinds.Contains("goalkeeper") ? 1 : rng.Next(2); b < 1; b++) Put("ball", Free(p => p.Y < h - 1 && Open(p)), new GridPosition(0, 1));
         if (r.Kinds.Contains("cone"))
-            for (var k = 1 + rng.Next(5); k > 0; k--) Put("infield_obstacle", Free(Open), new GridPosition(0, 1));
+            for (var k = 1 + rng.Next(4); k > 0; k--) Put("infield_obstacle", Free(Open), new GridPosition(0, 1));
         if (r.Kinds.Contains("wall"))
             for (var k = 1 + rng.Next(3); k > 0; k--) Put("wall", Free(Open), new GridPosition(0, 1));
         if (r.Kinds.Contains("enemy"))
@@ -209,7 +265,7 @@ public static partial class StageGenerator
                 Put("enemy", Free(Open), f);
             }
         if (r.Kinds.Contains("referee"))
-            for (var k = 1 + rng.Next(3); k > 0; k--) Put("red_referee", Free(Open), new GridPosition(0, -1));
+            for (var k = 1 + rng.Next(2); k > 0; k--) Put("red_referee", Free(Open), new GridPosition(0, -1));
         if (r.Kinds.Contains("coin")) Put("coin", Free(Open), new GridPosition(0, 1));
         return new EditorBoard(new GridSize(w, h), entities);
     }
