@@ -95,6 +95,7 @@ public static partial class StageGenerator
                 var rest = board.With(board.Entities.RemoveAt(i));
                 if (!rest.Entities.Any(x => x.Template == "ball") || !rest.Entities.Any(x => x.Template == "goal")) continue;
                 if (rest.Entities.Count(x => x.Template == "ball") < request.Balls) continue;
+                if (rest.Entities.Count(x => x.Template == "goal") < request.Goals) continue;
                 var q = Quick(lab, rest, depth);
                 if (q is { } r && r.Swipes == par.Swipes && (!par.Waits || r.Waits))
                 {
@@ -149,7 +150,9 @@ public static partial class StageGenerator
         var kinds = r.Kinds.Where(k => k != "coin" && k != "goalkeeper").ToList();
         var all = kinds.Concat(r.Extra.Where(k => k != "coin" && k != "goalkeeper")).Distinct().ToList();
         if (all.Count == 0) all.Add("cone");
-        for (var attempt = 0; attempt < 60; attempt++)
+        // A keeper's board costs far more to search: fewer tries before the candidate is dropped.
+        var attempts = board.Entities.Any(e => e.Template == "goalkeeper") ? 20 : 60;
+        for (var attempt = 0; attempt < attempts; attempt++)
         {
             var missing = kinds.Where(k => !board.Entities.Any(e => KindOf(e.Template) == k)).ToList();
             if (current is { } c && c.Swipes >= target && missing.Count == 0) break;
