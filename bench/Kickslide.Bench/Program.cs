@@ -11,14 +11,14 @@ public static class Program
             AllocationProfile.Run(Console.Out);
             return;
         }
-        if (args is ["editor-verdict", ..])
-        {
-            EditorVerdictTimes.Run(Console.Out);
-            return;
-        }
         if (args is ["solver-report", ..])
         {
             SolverReport.Run(Console.Out);
+            return;
+        }
+        if (args is ["editor-verdict", ..])
+        {
+            EditorVerdictTimes.Run(Console.Out);
             return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

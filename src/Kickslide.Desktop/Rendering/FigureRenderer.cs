@@ -5,8 +5,10 @@ namespace Kickslide.Desktop.Rendering;
 
 /// <summary>
 /// The figures in kit, built from primitives: the player, the kicker (enemy), the goalkeeper with
-/// his big gloves and the referee in red with the card. Feet at the origin, facing +z, about one
-/// cell tall.
+/// his big gloves and the referee. Feet at the origin, facing +z, about one cell tall. Each kind
+/// has a shape of its own, not only a colour: the referee, the one to keep away from, is all in
+/// black with the red card always raised above his head; the kicker wears a rival kit of red and
+/// white stripes, white shorts and a headband.
 /// </summary>
 public sealed class FigureRenderer
 {
@@ -34,7 +36,11 @@ public sealed class FigureRenderer
         public float HandSize { get; init; }
         public float Width { get; init; }
         public bool Mohawk { get; init; }
+        public Color? Stripes { get; init; }
     }
+
+    /// <summary>The referee's kit: near black, so it stands apart from every tint by lightness alone.</summary>
+    public static readonly Color RefereeBlack = new(30, 30, 34, 255);
 
     public static bool IsFigure(string look) => look is "player" or "enemy" or "goalkeeper" or "referee";
 
@@ -42,7 +48,7 @@ public sealed class FigureRenderer
     {
         "enemy" => new Kit
         {
-            Shirt = tint, Shorts = Palette.Dark, Socks = tint, Skin = Palette.SkinDark,
+            Shirt = tint, Stripes = Palette.White, Shorts = Palette.White, Socks = tint, Skin = Palette.SkinDark,
             Hair = Palette.HairBlack, Hands = Palette.SkinDark, HandSize = 0.075f, Width = 1.12f, Mohawk = true,
         },
         "goalkeeper" => new Kit
@@ -52,7 +58,7 @@ public sealed class FigureRenderer
         },
         "referee" => new Kit
         {
-            Shirt = Palette.RefereeRed, Shorts = tint, Socks = tint, Skin = Palette.Skin,
+            Shirt = RefereeBlack, LongSleeves = true, Shorts = RefereeBlack, Socks = RefereeBlack, Skin = Palette.Skin,
             Hair = Palette.HairBlack, Hands = Palette.Skin, HandSize = 0.075f, Width = 1f,
         },
         _ => new Kit
@@ -62,9 +68,22 @@ public sealed class FigureRenderer
         },
     };
 
-    public void Draw(in Matrix4x4 root, string look, Color tint, in FigurePose pose)
+    /// <summary>
+    /// The referee holds the red card up at all times, so his outline alone says what he does;
+    /// sending the player off lifts it higher still.
+    /// </summary>
+    public static FigurePose RefereePose(FigurePose pose)
+    {
+        pose.ShowCard = true;
+        pose.ArmRightPitch = MathF.Max(pose.ArmRightPitch, 2.55f);
+        pose.ArmRightRoll = MathF.Min(pose.ArmRightRoll, 0.1f);
+        return pose;
+    }
+
+    public void Draw(in Matrix4x4 root, string look, Color tint, FigurePose pose)
     {
         var kit = KitOf(look, tint);
+        if (look == "referee") pose = RefereePose(pose);
         var body = Matrix4x4.CreateRotationY(pose.Turn) * Matrix4x4.CreateTranslation(0, pose.Bob, 0) * Matrix4x4.CreateScale(Scale) * root;
 
         Leg(body, -1, pose.LegLeft, pose.KneeLeft, kit);
@@ -75,7 +94,10 @@ public sealed class FigureRenderer
                     Matrix4x4.CreateRotationY(pose.Twist) * Matrix4x4.CreateTranslation(0, HipY, 0) * body;
         _p.Box(torso, new Vector3(0, 0.58f, 0), new Vector3(0.27f * kit.Width, 0.26f, 0.165f), kit.Shirt);
         _p.Ball(torso, new Vector3(0, 0.685f, 0), new Vector3(0.33f * kit.Width, 0.12f, 0.175f), kit.Shirt);
-        if (look == "referee") _p.Box(torso, new Vector3(0, 0.735f, 0.02f), new Vector3(0.12f, 0.03f, 0.15f), Palette.Dark);
+        if (look == "referee") _p.Box(torso, new Vector3(0, 0.735f, 0.02f), new Vector3(0.12f, 0.03f, 0.15f), Palette.White);
+        if (kit.Stripes is { } stripe)
+            for (var side = -1; side <= 1; side += 2)
+                _p.Box(torso, new Vector3(side * 0.06f * kit.Width, 0.6f, 0), new Vector3(0.045f, 0.3f, 0.175f), stripe);
 
         Arm(torso, -1, pose.ArmLeftPitch, pose.ArmLeftRoll, kit, card: false);
         Arm(torso, +1, pose.ArmRightPitch, pose.ArmRightRoll, kit, card: pose.ShowCard);
@@ -88,7 +110,8 @@ public sealed class FigureRenderer
         if (kit.Mohawk)
         {
             _p.Box(head, new Vector3(0, 1.0f, -0.01f), new Vector3(0.05f, 0.07f, 0.22f), kit.Hair);
-            _p.Box(head, new Vector3(0, 0.915f, 0), new Vector3(0.242f, 0.035f, 0.242f), Palette.White);
+            // A band round the head, not a slab: from above only its rim shows past the hair.
+            _p.Cylinder(Matrix4x4.CreateScale(0.119f, 0.036f, 0.119f) * Matrix4x4.CreateTranslation(0, 0.893f, -0.005f) * head, Palette.White);
         }
         _p.Ball(head, new Vector3(-0.045f, 0.89f, 0.105f), new Vector3(0.03f), Palette.Dark);
         _p.Ball(head, new Vector3(0.045f, 0.89f, 0.105f), new Vector3(0.03f), Palette.Dark);
@@ -121,7 +144,13 @@ public sealed class FigureRenderer
         _p.Limb(torso, elbow, hand, 0.04f, kit.LongSleeves ? kit.Shirt : kit.Skin, caps: false);
         _p.Ball(torso, hand, new Vector3(kit.HandSize), kit.Hands);
         if (!card) return;
-        _p.Box(torso, hand + dir * 0.07f, new Vector3(0.075f, 0.105f, 0.012f),
-            Engine.MathUtil.FromToRotation(Vector3.UnitY, dir), Palette.Card);
+        // The card shows its face to the stage camera whichever way the referee turns: held edge on
+        // to a camera looking down, it would be a red sliver.
+        var at = Vector3.Transform(hand + dir * 0.13f, torso);
+        var size = new Vector3(0.17f, 0.24f, 0.025f) * Scale;
+        _p.Box(Matrix4x4.CreateTranslation(at), Vector3.Zero, size, CardFacing, Palette.Card);
     }
+
+    /// <summary>Turns the card's face (its thin axis) toward where the stage camera looks from.</summary>
+    private static readonly Quaternion CardFacing = Engine.MathUtil.FromToRotation(Vector3.UnitZ, -Kickslide.Desktop.Stage.StageFraming.Forward);
 }

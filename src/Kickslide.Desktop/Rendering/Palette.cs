@@ -22,8 +22,8 @@ public static class Palette
     public static readonly Color Card = new(235, 20, 30, 255);
     public static readonly Color Gold = new(246, 196, 64, 255);
     public static readonly Color Cone = new(255, 138, 31, 255);
-    public static readonly Color Turf = new(84, 170, 74, 255);
-    public static readonly Color Ground = new(62, 132, 62, 255);
+    public static readonly Color Turf = new(48, 125, 56, 255);
+    public static readonly Color Ground = new(40, 96, 44, 255);
     public static readonly Color Sand = new(242, 215, 160, 255);
     public static readonly Color SandTurf = new(232, 207, 150, 255);
     public static readonly Color Wood = new(141, 104, 74, 255);

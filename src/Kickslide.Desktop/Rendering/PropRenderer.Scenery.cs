@@ -86,9 +86,11 @@ public sealed partial class PropRenderer
             _p.Box(u, new Vector3(x, frontTop / 2f, -depth / 2f), new Vector3(0.16f, frontTop, depth + 0.1f), wall);
             _p.Box(Matrix4x4.CreateScale(0.16f, 0.5f, slope + 0.1f) * seats * Matrix4x4.CreateTranslation(x, 0.2f, 0) * u, Vector3.Zero, Vector3.One, wall);
         }
-        // A short roof over the back rows on a few struts, so the crowd still shows from above.
+        // A short roof over the back rows on a few struts, so the crowd still shows from above. It is
+        // in the stand's colour: a scroll carries the stand right under the camera, where a white roof
+        // reads as a blank band across the screen.
         const float roofY = backTop + 1.3f;
-        _p.Box(u, new Vector3(0, roofY, -depth + 0.6f), new Vector3(length + 0.5f, 0.08f, 1.8f), Palette.White);
+        _p.Box(u, new Vector3(0, roofY, -depth + 0.6f), new Vector3(length + 0.5f, 0.08f, 1.8f), Palette.Shade(tint, 0.7f));
         _p.Box(u, new Vector3(0, roofY - 0.06f, -depth + 1.5f), new Vector3(length + 0.5f, 0.1f, 0.06f), tint);
         var struts = Math.Max(2, (int)MathF.Round(length / 4f) + 1);
         for (var i = 0; i < struts; i++)
@@ -374,17 +376,30 @@ public sealed partial class PropRenderer
     /// Three small gulls wheeling slowly past the far end of the pitch, wings beating out of step:
     /// over the play they would hide the pieces, halfway up to the camera as they fly.
     /// </summary>
+    /// <summary>
+    /// Where bird <paramref name="k"/> of the flock is at <paramref name="time"/>, from the ambience
+    /// object (which stands on the stage's ground at its corner): circling over the board's middle,
+    /// always well above the goals, the blocks and the figures, and well below the camera.
+    /// </summary>
+    public static Vector3 BirdPosition(int k, float time)
+    {
+        var angle = time * 0.3f + k * 2.1f;
+        var radius = 1.3f + 0.42f * k;
+        return new Vector3(2.5f + MathF.Cos(angle) * radius, FlockAltitude + 0.18f * MathF.Sin(time * 0.8f + k) + 0.24f * k,
+            4.5f + MathF.Sin(angle) * radius * 0.6f);
+    }
+
+    /// <summary>Height of the flock's lowest circle above the ground, in metres.</summary>
+    public const float FlockAltitude = 2.6f;
+
     private void Birds(in Matrix4x4 root, float time)
     {
-        var flock = Matrix4x4.CreateScale(0.6f) * Matrix4x4.CreateTranslation(0, 0.5f, 5f) * root;
         for (var k = 0; k < 3; k++)
         {
             var angle = time * 0.3f + k * 2.1f;
-            var radius = 2.2f + 0.7f * k;
-            var position = new Vector3(MathF.Cos(angle) * radius, 0.3f * MathF.Sin(time * 0.8f + k) + 0.4f * k, MathF.Sin(angle) * radius * 0.6f);
             // Flying round the circle: the heading is its tangent.
             var heading = MathF.Atan2(-MathF.Sin(angle), MathF.Cos(angle));
-            var bird = Matrix4x4.CreateRotationY(heading) * Matrix4x4.CreateTranslation(position) * flock;
+            var bird = Matrix4x4.CreateScale(0.6f) * Matrix4x4.CreateRotationY(heading) * Matrix4x4.CreateTranslation(BirdPosition(k, time)) * root;
             _p.Ball(bird, Vector3.Zero, new Vector3(0.12f, 0.1f, 0.3f), Gull);
             var flap = 0.5f * MathF.Sin(time * 7f + k * 1.3f);
             for (var side = -1; side <= 1; side += 2)

@@ -18,6 +18,9 @@ public sealed partial class PropRenderer
 
     public PropRenderer(Painter painter) => _p = painter;
 
+    /// <summary>Whether the pitch on screen is sand, on which white frames and blocks vanish.</summary>
+    public bool OnSand { get; set; }
+
     /// <summary>Every look drawn here as itself; any other look is drawn as a plain box.</summary>
     public static readonly IReadOnlySet<string> Looks = new HashSet<string>(StringComparer.Ordinal)
     {
@@ -45,12 +48,13 @@ public sealed partial class PropRenderer
                 Coin(root, time);
                 break;
             case "goal":
-                Goal(root, tint);
+                Goal(root, PitchMarkings.GoalFrame(OnSand, tint));
                 break;
             case "wall":
-                _p.Box(root, new Vector3(0, 0.2f, 0), new Vector3(0.98f, 0.4f, 0.98f), tint);
-                _p.Box(root, new Vector3(0, 0.27f, 0), new Vector3(1.0f, 0.07f, 1.0f), new Color(30, 111, 217, 255));
-                _p.Box(root, new Vector3(0, 0.405f, 0), new Vector3(0.9f, 0.02f, 0.9f), Palette.Shade(tint, 0.93f));
+                var wall = PitchMarkings.Wall(OnSand, tint);
+                _p.Box(root, new Vector3(0, 0.2f, 0), new Vector3(0.98f, 0.4f, 0.98f), wall);
+                _p.Box(root, new Vector3(0, 0.27f, 0), new Vector3(1.0f, 0.07f, 1.0f), OnSand ? Palette.White : new Color(30, 111, 217, 255));
+                _p.Box(root, new Vector3(0, 0.405f, 0), new Vector3(0.9f, 0.02f, 0.9f), Palette.Shade(wall, 0.93f));
                 break;
             case "cone":
                 _p.Box(root, new Vector3(0, 0.015f, 0), new Vector3(0.36f, 0.03f, 0.36f), Palette.Shade(tint, 0.8f));
@@ -74,20 +78,22 @@ public sealed partial class PropRenderer
 
     private void Goal(in Matrix4x4 root, Color tint)
     {
-        // The mouth opens against the goal's facing; the net runs back along it.
-        const float halfWidth = 0.46f, height = 0.62f, front = -0.3f, back = 0.32f, backHeight = 0.42f;
+        // The mouth opens against the goal's facing; the net runs back along it. It keeps clear of
+        // its cell's sides: a goal stands in a notch of the pitch, whose side lines and corner arcs
+        // end there and must show whole beside it.
+        const float halfWidth = 0.36f, height = 0.62f, front = -0.3f, back = 0.32f, backHeight = 0.42f;
         const float post = 0.035f;
         _p.Post(root, new Vector3(-halfWidth, 0, front), post, height, tint);
         _p.Post(root, new Vector3(halfWidth, 0, front), post, height, tint);
         _p.Limb(root, new Vector3(-halfWidth, height, front), new Vector3(halfWidth, height, front), post, tint);
-        var net = new Color(230, 234, 240, 255);
+        var net = OnSand ? PitchMarkings.Rope : new Color(230, 234, 240, 255);
         _p.Limb(root, new Vector3(-halfWidth, height, front), new Vector3(-halfWidth, backHeight, back), 0.015f, net);
         _p.Limb(root, new Vector3(halfWidth, height, front), new Vector3(halfWidth, backHeight, back), 0.015f, net);
         _p.Limb(root, new Vector3(-halfWidth, backHeight, back), new Vector3(halfWidth, backHeight, back), 0.015f, net);
         _p.Limb(root, new Vector3(-halfWidth, 0, back), new Vector3(-halfWidth, backHeight, back), 0.015f, net, caps: false);
         _p.Limb(root, new Vector3(halfWidth, 0, back), new Vector3(halfWidth, backHeight, back), 0.015f, net, caps: false);
         // The mesh of the net: lines across the back, the roof and both sides.
-        var lineColor = new Color(240, 244, 250, 200);
+        var lineColor = OnSand ? PitchMarkings.SandNet : new Color(240, 244, 250, 200);
         for (var i = 0; i <= 8; i++)
         {
             var x = -halfWidth + i * (2f * halfWidth / 8f);

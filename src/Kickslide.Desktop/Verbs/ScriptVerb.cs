@@ -52,9 +52,13 @@ public static class ScriptVerb
         return Execute(path, commands, options, io.Out, io.Err, o.Timings);
     }
 
-    private sealed record Command(int Line, string Verb, string Argument);
+    internal sealed record Command(int Line, string Verb, string Argument);
 
-    private static List<Command> Parse(string path, string text)
+    /// <summary>
+    /// Reads a script; <paramref name="withShots"/> also allows "shot NAME" (write the picture of
+    /// this moment), which only a run in a window can honour.
+    /// </summary>
+    internal static List<Command> Parse(string path, string text, bool withShots = false)
     {
         var commands = new List<Command>();
         var lines = text.Split('\n');
@@ -77,8 +81,11 @@ public static class ScriptVerb
                 case "pause" or "resume" or "quit":
                     argCount = 0;
                     break;
+                case "shot" when withShots:
+                    argCount = 1;
+                    break;
                 default:
-                    throw new VerbException($"{path}:{n}: unknown command \"{Excerpt(verb)}\" (wait, swipe, click, focus, pause, resume, quit)");
+                    throw new VerbException($"{path}:{n}: unknown command \"{Excerpt(verb)}\" (wait, swipe, click, focus, pause, resume, quit{(withShots ? ", shot" : "")})");
             }
             if (words.Length != argCount + 1)
                 Fail(argCount == 0 ? $"{verb} takes no argument" : $"{verb} takes one argument");
@@ -95,17 +102,28 @@ public static class ScriptVerb
                 case "focus" when arg is not ("lost" or "gained"):
                     Fail($"focus needs lost or gained, not \"{Excerpt(arg)}\"");
                     break;
+                // A shot's name becomes a file name: letters, digits, '-' and '_' only, never a path.
+                case "shot" when arg.Length == 0 || !arg.All(ch => char.IsAsciiLetterOrDigit(ch) || ch is '-' or '_'):
+                    Fail($"shot needs a name of letters, digits, '-' and '_', not \"{Excerpt(arg)}\"");
+                    break;
             }
             commands.Add(new Command(n, verb, arg));
         }
         return commands;
     }
 
-    private static string Excerpt(string word) => Quote.Short(word);
+    private static string Excerpt(string word) => Game.Boards.Excerpt.Of(word, 40);
 
-    private static int Execute(string path, List<Command> commands, GameAppOptions options, TextWriter stdout, TextWriter stderr, bool timings)
+    private static int Execute(string path, List<Command> commands, GameAppOptions options, TextWriter stdout, TextWriter stderr, bool timings) =>
+        Execute(path, commands, options, stdout, stderr, timings, new HeadlessDriver(1f / FrameRate), shot: null);
+
+    /// <summary>
+    /// Runs <paramref name="commands"/> on <paramref name="driver"/>'s virtual time; a "shot" line
+    /// calls <paramref name="shot"/> with its name between two frames.
+    /// </summary>
+    internal static int Execute(string path, List<Command> commands, GameAppOptions options, TextWriter stdout, TextWriter stderr, bool timings,
+        HeadlessDriver driver, Action<string>? shot)
     {
-        var driver = new HeadlessDriver(1f / FrameRate);
         var interactive = false;
         var splashGone = options.SkipSplash;
         var swipes = new ScriptedSwipes();
@@ -169,6 +187,9 @@ public static class ScriptVerb
                         break;
                     case "resume":
                         driver.World.Invoke(() => lifecycle.SetPaused(false));
+                        break;
+                    case "shot":
+                        shot?.Invoke(c.Argument);
                         break;
                     case "quit":
                         goto done;

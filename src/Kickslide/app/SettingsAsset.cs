@@ -9,4 +9,5 @@ public sealed class SettingsAsset
     public string InputSettings { get; set; } = nameof(Game.Settings.InputSettings);
     public string GameplaySettings { get; set; } = nameof(Game.Settings.GameplaySettings);
     public string SfxSettings { get; set; } = "SfxSettings";
+    public string TutorialHints { get; set; } = Game.UI.TutorialHints.ASSET_NAME;
 }

@@ -32,6 +32,7 @@ public sealed class SettingsInstaller : IInstaller
         b.BindInstance(Read<GameplaySettings>(asset.GameplaySettings));
         b.BindInstance(Read<SfxSettings>(asset.SfxSettings));
         b.BindInstance(PerimeterMeshSettings.Load(_content));
+        b.BindInstance(Game.UI.TutorialHints.Load(_content, asset.TutorialHints));
     }
 
     private T Read<T>(string name) where T : class, new()

@@ -31,26 +31,26 @@ public sealed class UiInstaller : IInstaller
         ctx.Own(bus.Subscribe<GameOver>(_ => Ui().OpenFailWindow()));
         ctx.Own(bus.Subscribe<LevelCompleted>(_ => Ui().OpenVictoryWindow()));
         ctx.Own(bus.Subscribe<LevelCreated>(_ => Ui().OnLevelCreated()));
-        ctx.Own(bus.Subscribe<StageLoaded>(s => Ui().OnStageLoaded(s.StageNumber)));
-        ctx.Own(bus.Subscribe<GoalReached>(_ => Ui().OnStageProgress()));
-        ctx.Own(bus.Subscribe<InputMove>(s => Ui().OnInput(s)));
-
-        // After the turn loop's own handlers (its context subscribed first), so they see what it decided.
+        // The swipe counter and the hint follow the board after the turn loop's own handlers (its
+        // context subscribed first), so they see what it made of each swipe and undo.
         var swipes = new Lazy<SwipeCounter>(ctx.Resolve<SwipeCounter>);
         var hints = new Lazy<HintService>(ctx.Resolve<HintService>);
-        ctx.Own(bus.Subscribe<InputMove>(_ =>
+        ctx.Own(bus.Subscribe<StageLoaded>(s =>
         {
+            Ui().OnStageLoaded(s.StageNumber);
+            swipes.Value.OnStageLoaded();
+            hints.Value.OnBoardChanged();
+        }));
+        ctx.Own(bus.Subscribe<GoalReached>(_ => Ui().OnStageProgress()));
+        ctx.Own(bus.Subscribe<InputMove>(s =>
+        {
+            Ui().OnInput(s);
             swipes.Value.OnInputMove();
             hints.Value.OnBoardChanged();
         }));
         ctx.Own(bus.Subscribe<RevertTurn>(_ =>
         {
             swipes.Value.OnRevertTurn();
-            hints.Value.OnBoardChanged();
-        }));
-        ctx.Own(bus.Subscribe<StageLoaded>(_ =>
-        {
-            swipes.Value.OnStageLoaded();
             hints.Value.OnBoardChanged();
         }));
     });

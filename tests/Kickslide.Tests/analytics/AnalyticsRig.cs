@@ -3,6 +3,7 @@ using Engine;
 using Engine.AppLifecycle;
 using Engine.Container;
 using Installers;
+using Kickslide.Tests.Fixtures;
 using Integration.Analytics;
 using Platform.Analytics;
 
@@ -36,15 +37,7 @@ internal sealed class AnalyticsRig : IDisposable
         App.Start();
     }
 
-    public static ContentStore ContentStore
-    {
-        get
-        {
-            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-                if (File.Exists(Path.Combine(d.FullName, "Kickslide.sln"))) return new ContentStore(Path.Combine(d.FullName, "content"));
-            throw new InvalidOperationException("content folder not found");
-        }
-    }
+    public static ContentStore ContentStore => new(TestContent.Dir);
 
     public string StateFolder { get; }
     public MemoryPreferences Preferences { get; }

@@ -52,7 +52,7 @@ public sealed class RewardedAdScriptTests : IDisposable
     [Fact]
     public void A_watched_revive_rebuilds_the_lost_stage_and_the_countdown_never_restarts_the_level()
     {
-        var r = _run.Run(ScriptScenario.LoseSecondStage + "click ReviveButton\n" + Watched + "wait 7\n").Ok();
+        var r = _run.Run(ScriptScenario.LoseSecondStage + ScriptScenario.FailWindowShown + "click ReviveButton\n" + Watched + "wait 7\n").Ok();
 
         Assert.Equal(new[] { "GameOver", "RestartStage", "StageLoaded" }, r.From("GameOver"));
         Assert.Equal(new[] { 0, 1, 1 }, r.StagesLoaded);
@@ -66,7 +66,7 @@ public sealed class RewardedAdScriptTests : IDisposable
     [Fact]
     public void A_revive_closed_before_its_reward_leaves_the_fail_window_and_its_countdown_goes_on_where_it_stopped()
     {
-        var r = _run.Run(ScriptScenario.LoseSecondStage + "click ReviveButton\n" + ClosedEarly + "wait 6\n").Ok();
+        var r = _run.Run(ScriptScenario.LoseSecondStage + ScriptScenario.FailWindowShown + "click ReviveButton\n" + ClosedEarly + "wait 6\n").Ok();
 
         Assert.Equal(0, r.Count("RestartStage"));
         Assert.Equal(new[] { "GameOver", "RestartLevel", "StageLoaded", "LevelCreated" }, r.From("GameOver"));

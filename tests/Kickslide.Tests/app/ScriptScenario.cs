@@ -15,11 +15,14 @@ internal sealed class ScriptScenario : IDisposable
     /// <summary>Past the splash, with the first stage in play.</summary>
     public const string Start = "wait 3\n";
 
-    /// <summary>The first stage lost: its fail window offers only the two restart buttons.</summary>
-    public const string LoseFirstStage = Start + "swipe R\nwait 1\n";
+    /// <summary>The first stage lost: its fail window offers only the two restart buttons, once the defeat has played.</summary>
+    public const string LoseFirstStage = Start + "swipe R\nwait 1.5\n";
 
     /// <summary>The first stage won, the second lost: its fail window counts down and offers a revive.</summary>
     public const string LoseSecondStage = Start + "swipe U\nwait 3\nswipe R\nwait 0.5\n";
+
+    /// <summary>The fail window shows its buttons once the defeat has played.</summary>
+    public const string FailWindowShown = "wait 0.8\n";
 
     private readonly ContentFixture _content = new();
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "kickslide-scenario-" + Guid.NewGuid().ToString("N"));

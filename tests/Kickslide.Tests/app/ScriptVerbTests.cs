@@ -60,7 +60,7 @@ public class ScriptVerbTests : IDisposable
 
         (code, _, var err) = Run("x\u0001" + new string('y', 1 << 20));
         Assert.Equal(2, code);
-        Assert.Contains("unknown command \"x?yyy", err);
+        Assert.Contains("unknown command \"x\\u0001yyy", err);
         Assert.True(err.Length < 300, err);
     }
 

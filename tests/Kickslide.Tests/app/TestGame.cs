@@ -22,10 +22,11 @@ internal sealed class TestGame : IDisposable
     public readonly string StateFolder = Path.Combine(Path.GetTempPath(), "kickslide-state-" + Guid.NewGuid().ToString("N"));
 
     public TestGame(string? contentDir = null, bool skipSplash = true, IPreferences? preferences = null, int seed = 1,
-        IReadOnlyList<Engine.Container.IInstaller>? platformInstallers = null, bool development = false)
+        IReadOnlyList<Engine.Container.IInstaller>? platformInstallers = null, bool development = false, Vec2i? screen = null)
     {
         Driver.World.IsDevelopmentBuild = development;
         Preferences = preferences ?? new MemoryPreferences();
+        if (screen is { } size) Driver.World.ScreenSize = size;
         var options = new GameAppOptions
         {
             ContentDir = contentDir ?? ContentStore.Locate(),

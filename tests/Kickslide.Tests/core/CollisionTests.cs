@@ -45,18 +45,39 @@ public sealed class CollisionTests
     [Fact]
     public void A_ball_meets_only_the_static_entity_when_a_cell_holds_both()
     {
-        // A referee and a resting ball share cell 5. The rolling ball stops at the referee; had it
-        // met the resting ball, that ball would have been sent on.
+        // A goalkeeper stands in the goal on cell 5. The ball scores; had it met the keeper as well
+        // after the goal, which does not stop it, it would have been caught.
         var schema = "{\"GridDimensions\":{\"Width\":8,\"Height\":1},\"Entities\":[" +
                      "{\"Type\":\"Player\",\"Position\":{\"X\":1,\"Y\":0}}," +
                      "{\"Type\":\"Target\",\"Position\":{\"X\":2,\"Y\":0}}," +
-                     "{\"Type\":\"Killer\",\"Position\":{\"X\":5,\"Y\":0}}," +
-                     "{\"Type\":\"Target\",\"Position\":{\"X\":5,\"Y\":0}}]}";
+                     "{\"Type\":\"Goal\",\"Position\":{\"X\":5,\"Y\":0}}," +
+                     "{\"Type\":\"MovingEnemy\",\"Position\":{\"X\":5,\"Y\":0}}]}";
         using var b = Board.FromSchema(schema);
+        var fired = new List<string>();
+        b.Player.Bus.Fired += s => fired.Add(s.GetType().Name);
         b.Swipe('R');
-        var balls = b.All<BallController>().ToList();
-        Assert.Equal(new[] { 4, 5 }, balls.Select(x => x.Position.X));
-        Assert.All(balls, x => Assert.False(x.IsMoving));
+        Assert.Contains("StageCompleted", fired);
+        Assert.DoesNotContain("TargetCaught", fired);
+        Assert.DoesNotContain("GameOver", fired);
+    }
+
+    [Fact]
+    public void A_ball_rolling_into_a_still_player_stops_in_front_of_it()
+    {
+        using var b = Board.Load(
+            "#######",
+            "#.....#",
+            "#B...P#",
+            "#######");
+        var ball = b.Single<BallController>();
+        b.Player.World.Invoke(() => ball.Move(new GridPosition(1, 0)));
+        b.Driver.RunFrames(120);
+        Assert.Equal(Board.Text(
+            "#######",
+            "#.....#",
+            "#...BP#",
+            "#######"), b.Render());
+        Assert.False(ball.IsMoving);
     }
 
     [Fact]

@@ -73,7 +73,33 @@ public sealed class GoalkeeperTests
             xs.Add(keeper.GameObject.Position.X);
         }
         Assert.True(xs.Max() < 4f, "never enters the wall's cell");
-        Assert.True(xs.Count(x => x < 1.6f) > 2, "keeps returning to its first waypoint");
+        // A return is a visit to the first waypoint after one to the wall: two cells each way at two
+        // cells a second leaves room for four in ten seconds.
+        var (returns, atWall) = (0, false);
+        foreach (var x in xs)
+        {
+            if (x > 3.4f) atWall = true;
+            else if (x < 1.6f && atWall) (returns, atWall) = (returns + 1, false);
+        }
+        Assert.True(returns >= 3, $"keeps going back to its first waypoint and out again: {returns} returns");
+    }
+
+    [Fact]
+    public void Walking_over_a_coin_it_leaves_the_coin_where_it_is()
+    {
+        using var b = Keeper("1,1,0;5,1,0",
+            "#######",
+            "#K.C..#",
+            "#######");
+        var keeper = b.Single<GoalkeeperController>();
+        var furthest = 0f;
+        for (var i = 0; i < 60 * 3; i++)
+        {
+            b.Driver.RunFrame();
+            furthest = MathF.Max(furthest, keeper.GameObject.Position.X);
+        }
+        Assert.True(furthest > 5f, "the keeper should have walked past the coin");
+        Assert.True(b.Single<CoinController>().IsAttached);
     }
 
     [Fact]
@@ -86,46 +112,79 @@ public sealed class GoalkeeperTests
         Assert.Equal(new GridPosition(2, 0), keeper.StaticPosition);
     }
 
+    /// <summary>
+    /// Route 3 → 5 → 1 along one row. The undo comes while the keeper walks from 5 toward 1: back on
+    /// its launch cell it must start the route afresh (on to 5, rightward), not go on toward 1.
+    /// </summary>
     [Fact]
-    public void Undo_puts_it_back_on_its_launch_cell_whatever_turn_is_undone()
+    public void Undo_puts_it_back_on_its_launch_cell_and_at_the_start_of_its_route()
     {
-        using var b = Keeper("2,2,0;6,2,0",
-            "#########",
-            "#.K.....#",
-            "#P......#",
-            "#########");
+        using var b = Keeper("3,2,0;5,2,0;1,2,0",
+            "#######",
+            "#..K..#",
+            "#P....#",
+            "#######");
         var keeper = b.Single<GoalkeeperController>();
         b.Swipe('R');
-        b.Driver.RunFrames(90);
-        Assert.NotEqual(2, keeper.Position.X);
+        b.Driver.RunUntil(() => keeper.Movement!.Direction.X < 0 && keeper.GameObject.Position.X < 4.6f, 300);
+        Assert.True(keeper.Movement!.Direction.X < 0, "the keeper should be on its way back toward 1");
         b.Player.Undo();
         b.Driver.RunFrame();
-        Assert.Equal(new GridPosition(2, 2), keeper.StaticPosition);
+        Assert.Equal(new GridPosition(3, 2), keeper.StaticPosition);
         Assert.Equal(new GridPosition(1, 1), b.Single<PlayerController>().Position);
+        b.Driver.RunFrames(30);
+        Assert.True(keeper.GameObject.Position.X > 3.6f, $"walks on toward 5 as at launch, is at {keeper.GameObject.Position.X:0.00}");
+        Assert.Equal(2, keeper.StaticPosition.Y);
     }
 
     [Fact]
-    public void Walking_into_a_ball_that_rolls_away_in_its_own_direction_it_does_not_turn_back_and_catches_it()
+    public void A_stop_marker_ends_the_patrol_on_the_waypoint_before_it()
     {
-        // A slow ball (1 cell/s) rolls ahead of the faster keeper (2 cells/s) on the keeper's own row.
+        using var b = Keeper("1,2,0;3,2,0;stop",
+            "########",
+            "#K.....#",
+            "#......#",
+            "########");
+        var keeper = b.Single<GoalkeeperController>();
+        b.Driver.RunFrames(60 * 5);
+        Assert.False(keeper.IsMoving);
+        Assert.Equal(new GridPosition(3, 2), keeper.StaticPosition);
+        Assert.Equal(3.5f, keeper.GameObject.Position.X, 3);
+    }
+
+    /// <summary>
+    /// A slow ball (1 cell/s) rolls on the keeper's row while the faster keeper (4 cells/s) walks
+    /// into it, three cells or more from the waypoint it left. A ball rolling away ahead of it does
+    /// not turn it back; one rolling toward it does. Either way the ball is caught.
+    /// </summary>
+    [Theory]
+    [InlineData("#K.B.....#", 1, false)]
+    [InlineData("#K.....B.#", -1, true)]
+    public void Walking_into_a_rolling_ball_it_catches_it_and_turns_back_unless_the_ball_rolls_its_way(string row, int ballDirection, bool turnsBack)
+    {
         using var b = Board.FromSchema(Board.Schema(new[]
         {
-            "#########",
-            "#KB.....#",
-            "#P......#",
-            "#########",
+            "##########",
+            row,
+            "#P.......#",
+            "##########",
         }, (c, x, y) => c switch
         {
-            'K' => Board.Route("1,2,0;7,2,0"),
+            'K' => Board.Route("1,2,0;8,2,0") + ",{\"Name\":\"Kinetic\",\"Attributes\":[{\"Name\":\"Speed\",\"Value\":\"4\"}]}",
             'B' => "{\"Name\":\"Kinetic\",\"Attributes\":[{\"Name\":\"Speed\",\"Value\":\"1\"}]}",
             _ => null,
         }));
-        var caught = new List<TargetCaught>();
-        b.Player.Bus.Fired += s => { if (s is TargetCaught t) caught.Add(t); };
+        var keeper = b.Single<GoalkeeperController>();
+        var caught = new List<(TargetCaught Signal, float KeeperX, float Heading)>();
+        b.Player.Bus.Fired += s =>
+        {
+            if (s is TargetCaught t) caught.Add((t, keeper.GameObject.Position.X, keeper.Movement!.Direction.X));
+        };
         var ball = b.Single<BallController>();
-        b.Player.World.Invoke(() => ball.Move(new GridPosition(1, 0)));
+        b.Player.World.Invoke(() => ball.Move(new GridPosition(ballDirection, 0)));
         b.Driver.RunFrames(240);
-        Assert.Single(caught);
-        Assert.True(b.Single<GoalkeeperController>().Movement!.Direction.X > 0);
+        var (_, at, heading) = Assert.Single(caught);
+        Assert.True(at > 3f, $"caught at {at:0.00}: too close to the first waypoint to tell turning back from walking on");
+        Assert.True(turnsBack ? heading < 0 : heading > 0, $"heading {heading} at the catch");
     }
 }

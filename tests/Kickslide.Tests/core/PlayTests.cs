@@ -94,9 +94,11 @@ public sealed class PlayTests
         }, (c, x, y) => c == 'K' ? Board.Route($"{x},{y},0") : null));
         var trace = Trace(b);
         b.Swipe('R');
-        Assert.Single(trace.OfType<TargetCaught>());
+        var caught = Assert.Single(trace.OfType<TargetCaught>());
         Assert.Single(trace.OfType<GameOver>());
         Assert.True(b.Player.Game.IsPaused);
+        Assert.False(caught.Target!.IsAttached, "the caught ball leaves the board");
+        Assert.True(b.All<BallController>().Single(ball => ball != caught.Target).IsAttached);
     }
 
     [Fact]

@@ -34,12 +34,16 @@ public sealed class TurnLoopTests
     public void Swipes_while_paused_change_nothing_and_record_no_undo_frame()
     {
         using var b = Board.Load("#P..#", "#...#");
+        b.Swipe('R'); // one real turn in the buffer
         b.Player.World.Invoke(() => b.Player.Game.IsPaused = true);
-        b.Swipe('R');
+        b.Swipe('D');
+        b.Player.World.Invoke(() => b.Player.Game.IsPaused = false);
+        b.Driver.RunFrames(30);
+        Assert.Equal(Board.Text("#..P#", "#...#"), b.Render());
+        // The one undo there is to make goes back to the start, not to where the paused swipe came.
+        b.Play("Z");
         Assert.Equal(Board.Text("#P..#", "#...#"), b.Render());
-        b.Player.Game.IsPaused = false;
-        b.Player.Undo();
-        b.Player.Settle();
+        b.Play("Z");
         Assert.Equal(Board.Text("#P..#", "#...#"), b.Render());
     }
 
@@ -74,17 +78,19 @@ public sealed class TurnLoopTests
     [Fact]
     public void The_player_is_processed_before_the_ball_it_kicks_so_the_ball_moves_in_the_same_frame()
     {
-        using var b = Board.Load("#PB...#");
+        // The ball comes before the player in the board's own order: only sorting puts the player first.
+        using var b = Board.Load("#...BP#");
+        Assert.True(b.Grid.GameEntities.ToList().IndexOf(b.Single<BallController>()) < b.Grid.GameEntities.ToList().IndexOf(b.Single<PlayerController>()));
         var ball = b.Single<BallController>();
-        b.Player.Swipe(Vec3.UnitX);
+        b.Player.Swipe(-Vec3.UnitX);
         var framesUntilBallMoves = 0;
         while (!ball.IsMoving && framesUntilBallMoves < 100)
         {
             b.Driver.RunFrame();
             framesUntilBallMoves++;
         }
-        // The kick puts the ball on 2.5 and the ball, processed after the player, already rolls that frame.
-        Assert.True(ball.GameObject.Position.X > 2.55f, $"ball at {ball.GameObject.Position.X}");
+        // The kick puts the ball on 4.5 and the ball, processed after the player, already rolls that frame.
+        Assert.True(ball.GameObject.Position.X < 4.45f, $"ball at {ball.GameObject.Position.X}");
     }
 
     [Theory]
@@ -144,17 +150,18 @@ public sealed class TurnLoopTests
     [Fact]
     public void A_target_reaching_a_goal_twice_counts_once()
     {
-        using var b = Board.Load("#PB.G#", "#PB.G#");
+        // One ball: the first arrival wins the stage, so a second one that counted would win it again.
+        using var b = Board.Load("#PB.G#");
         var game = b.Player.Game;
-        var first = b.All<BallController>().First();
+        var ball = b.Single<BallController>();
         var completed = 0;
         b.Player.Bus.Fired += s => completed += s is StageCompleted ? 1 : 0;
         b.Player.World.Invoke(() =>
         {
-            game.OnGoalReached(first);
-            game.OnGoalReached(first);
+            game.OnGoalReached(ball);
+            game.OnGoalReached(ball);
         });
-        Assert.Equal(0, completed);
-        Assert.False(first.IsAttached);
+        Assert.Equal(1, completed);
+        Assert.False(ball.IsAttached);
     }
 }

@@ -110,6 +110,46 @@ public sealed class UndoTests
     }
 
     [Fact]
+    public void Undo_brings_back_a_picked_up_coin_and_takes_back_its_score()
+    {
+        using var b = Board.FromSchema(Board.Schema(new[]
+        {
+            "######",
+            "#PC.C#",
+            "#....#",
+            "######",
+        }, (c, x, y) => c == 'C' ? $"{{\"Name\":\"Collectable\",\"Attributes\":[{{\"Name\":\"Value\",\"Value\":\"{x}\"}}]}}" : null));
+        var score = b.Player.Scene.Resolve<Game.ScoreController>();
+        var collected = 0;
+        b.Player.Bus.Fired += s => collected += s is ItemCollected ? 1 : 0;
+        b.Play("D U R"); // the last turn picks up both coins
+        Assert.Equal(2 + 4, score.Score);
+        b.Play("Z");
+        Assert.Equal(Board.Text("######", "#PC.C#", "#....#", "######"), b.Render());
+        Assert.All(b.All<CoinController>(), coin => Assert.True(coin.GameObject.ActiveSelf));
+        Assert.Equal(0, score.Score);
+        b.Play("R"); // back on the board, they are picked up again
+        Assert.Equal(4, collected);
+        Assert.Equal(2 + 4, score.Score);
+    }
+
+    [Fact]
+    public void After_an_undo_the_cell_a_ball_had_rolled_to_is_free_again()
+    {
+        using var b = Board.Load(
+            "#######",
+            "#.....#",
+            "#PB...#",
+            "#.....#",
+            "#######");
+        b.Play("R Z");
+        Assert.Equal(Board.Text("#######", "#.....#", "#PB...#", "#.....#", "#######"), b.Render());
+        // Up, across and down through the cell the ball had reached before the undo: nothing is there.
+        b.Play("U R D");
+        Assert.Equal(Board.Text("#######", "#.....#", "#.B...#", "#....P#", "#######"), b.Render());
+    }
+
+    [Fact]
     public void Frames_keep_the_last_value_per_key_and_per_owner()
     {
         var frame = new UndoFrame();

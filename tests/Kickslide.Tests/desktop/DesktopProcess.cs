@@ -2,24 +2,17 @@ using System.Diagnostics;
 using System.Text.Json.Nodes;
 using Kickslide.Desktop.Hosting;
 using Kickslide.Desktop.Verbs;
+using Kickslide.Tests.Fixtures;
 
 namespace Kickslide.Tests.Desktop;
 
 /// <summary>Runs the desktop executable in a process of its own, as a user would.</summary>
 internal static class DesktopProcess
 {
-    public static string RepoRoot { get; } = FindRoot();
+    /// <summary>Board files for the window tests, copied beside the test assembly like the content.</summary>
+    public static string Fixture(string name) => Path.Combine(AppContext.BaseDirectory, "desktop", "fixtures", name);
 
-    public static string Fixture(string name) => Path.Combine(RepoRoot, "tests", "Kickslide.Tests", "desktop", "fixtures", name);
-
-    public static string Content => Path.Combine(RepoRoot, "content");
-
-    private static string FindRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Kickslide.sln"))) return d.FullName;
-        throw new InvalidOperationException("cannot find the repository above " + AppContext.BaseDirectory);
-    }
+    public static string Content => TestContent.Dir;
 
     public static (int ExitCode, string Stdout, string Stderr) Run(params string[] args) => RunWith(new Dictionary<string, string>(), args);
 

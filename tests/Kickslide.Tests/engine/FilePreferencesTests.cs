@@ -129,6 +129,25 @@ public sealed class FilePreferencesTests : IDisposable
         Assert.Equal(1 + new[] { file, backup, temp }.Count(p => p is "dir" or "fifo" or "big" or "bad-utf8"), kept);
     }
 
+    [Fact]
+    public void A_save_that_keeps_failing_says_so_once_and_the_next_one_that_can_works()
+    {
+        var folder = System.IO.Path.Combine(_dir, "config");
+        File.WriteAllText(folder, "a file where the folder should be");
+        var prefs = new FilePreferences(System.IO.Path.Combine(folder, "preferences.json"));
+        prefs.SetInt("current_level", 2);
+
+        using var log = Log.Capture();
+        prefs.Save();
+        prefs.Save();
+        Assert.Single(log.Lines, l => l.Level == Microsoft.Extensions.Logging.LogLevel.Error);
+
+        File.Delete(folder);
+        prefs.Save();
+        Assert.Equal(2, new FilePreferences(System.IO.Path.Combine(folder, "preferences.json")).GetInt("current_level"));
+        Assert.Single(log.Lines, l => l.Level == Microsoft.Extensions.Logging.LogLevel.Error);
+    }
+
     private static void Place(string path, string what)
     {
         switch (what)

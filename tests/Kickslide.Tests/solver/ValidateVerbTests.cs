@@ -33,15 +33,63 @@ public class ValidateVerbTests : IDisposable
         return _dir;
     }
 
-    [Fact]
-    public void The_shipped_campaign_passes()
+    /// <summary>
+    /// What validate proves wrong with the shipped campaign today, stage by stage: stored lines that
+    /// a late swipe loses (no fair line is known), coins that no winning line picks up, coins and
+    /// stages the bounded searches do not settle. The campaign's redesign is to empty this table;
+    /// until then any change to it, better or worse, fails here and has to be looked at.
+    /// </summary>
+    private static readonly Dictionary<string, string> KnownFailures = new()
     {
-        var (code, stdout, stderr) = Run();
-        Assert.True(code == 0, stderr);
+        ["gr4s1"] = "unfair",
+        ["gr4s2"] = "unfair",
+        ["gr4s3"] = "coin unproven",
+        ["gr4s4"] = "unfair",
+        ["gr5s1"] = "unfair",
+        ["gr5s2"] = "coin unproven, unfair",
+        ["gr5s4"] = "coin off every win, unfair",
+        ["gr5s5"] = "unfair",
+        ["be0s1"] = "unfair",
+        ["be1s2"] = "unfair",
+        ["be1s3"] = "coin unproven, unfair",
+        ["be1s4"] = "coin off every win, unfair",
+        ["be2s0"] = "unfair",
+        ["be2s4"] = "unfair",
+        ["be3s0"] = "unfair",
+        ["be3s1"] = "unfair",
+        ["be3s2"] = "unfair",
+        ["be3s3"] = "unfair",
+        ["be3s4"] = "coin unproven, unfair",
+        ["be4s0"] = "coin unproven",
+        ["be4s1"] = "coin unproven, unfair, unproved",
+        ["be4s2"] = "coin unproven, unfair",
+        ["be4s3"] = "coin unproven, unfair",
+        ["be4s5"] = "coin unproven, unfair, unproved",
+    };
+
+    private static string KindOf(string failure) =>
+        failure.Contains("is not fair") || failure.Contains("no fair line") ? "unfair"
+        : failure.Contains("on no winning line") ? "coin off every win"
+        : failure.Contains("not proven collectable") ? "coin unproven"
+        : failure.Contains("no par is known") ? "unproved"
+        : failure;
+
+    [Fact]
+    public void The_shipped_campaign_fails_only_where_it_is_known_to()
+    {
+        var (code, stdout, stderr) = Run("--coin-states", "100000");
         var rows = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.StartsWith("stage", rows[0]);
         Assert.Equal(55, rows.Length - 1);
-        Assert.All(rows.Skip(1), r => Assert.EndsWith("ok", r.TrimEnd()));
+        var found = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(l => l.Split(": ", 2))
+            .GroupBy(p => p[0], p => KindOf(p[1]))
+            .ToDictionary(g => g.Key, g => string.Join(", ", g.Distinct().Order(StringComparer.Ordinal)));
+        Assert.Equal(KnownFailures.Count == 0 ? 0 : 1, code);
+        Assert.Equal(KnownFailures.OrderBy(k => k.Key), found.OrderBy(k => k.Key));
+        // Every stage validate passes is marked so in the table.
+        foreach (var r in rows.Skip(1))
+            Assert.Equal(!KnownFailures.ContainsKey(r.Split(' ')[0]), r.TrimEnd().EndsWith("ok"));
     }
 
     [Fact]

@@ -150,6 +150,9 @@ public class LevelControllerTests : IDisposable
         g.Fire(new SetNewStage());
         Assert.Equal(2, g.Fired<StageLoaded>().Count());
         Assert.Equal(2, Ground(g).Children.Count);
+        // It comes from ahead: never drawn on top of the stage it replaces.
+        var (leaving, arriving) = (Ground(g).Children[0], Ground(g).Children[1]);
+        Assert.Equal(g.Scene.Resolve<GameLevels>().StageDistance, arriving.Position.Z - leaving.Position.Z, 3);
 
         g.RunUntil(() => g.Fired<StageLoaded>().Count() == 3, what: "the chosen stage");
         Assert.Equal(0, g.Fired<StageLoaded>().Last().StageNumber);
@@ -174,5 +177,29 @@ public class LevelControllerTests : IDisposable
         Assert.Single(g.Fired<StageLoaded>());
         Assert.Same(current, Ground(g).Children.Single());
         Assert.False(current.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_jump_during_a_scroll_ends_that_scroll_first_and_leaves_one_stage_with_its_birds()
+    {
+        using var g = Start(1);
+        g.Fire(new LoadNextStage());
+        g.Driver.RunFrames(20); // halfway through the scroll to stage 1
+
+        g.App.GameState.SetNewLevelAndStage(1, 2);
+        g.Fire(new SetNewStage());
+        Assert.Equal(2, Ground(g).Children.Count);
+        Assert.NotEqual(Ground(g).Children[0].Position, Ground(g).Children[1].Position);
+
+        g.RunUntil(() => g.Fired<StageLoaded>().Count() == 2, what: "the chosen stage");
+        Assert.Equal(2, g.Fired<StageLoaded>().Last().StageNumber);
+        g.Driver.RunFrames(120);
+        Assert.Equal(2, g.Fired<StageLoaded>().Count());
+        var stage = Ground(g).Children.Single();
+        Assert.Equal((Vec3.Zero, Vec3.Zero), (Ground(g).Position, stage.Position));
+        var birds = g.World.Scenes.SelectMany(s => s.FindComponents<Game.Ambient.AirAmbientController>()).Single().airAmbient!;
+        Assert.False(birds.IsDestroyed);
+        Assert.True(birds.ActiveInHierarchy);
+        Assert.Same(stage, birds.Parent);
     }
 }

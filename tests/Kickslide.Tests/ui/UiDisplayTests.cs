@@ -111,11 +111,13 @@ public class UiDisplayTests
                 h.Click("SettingsButton");
 
                 h.Fire<GameOver>();
+                h.Frames(48); // the defeat plays before the window shows
                 var fail0 = Shot(h, renderer, "fail-first-stage");
                 var panel = PixelAt(fail0, h.Find("Percent").GetComponent<RectTransform>()!.Rect.Center + new Vec2(h.Find("Panel").GetComponent<RectTransform>()!.Rect.Width * 0.4f, 0));
                 Assert.True(panel.R > 230 && panel.G > 230 && panel.B > 230, "the window panel is white");
                 var dim = PixelAt(fail0, new Vec2(4, Raylib.GetScreenHeight() - 4));
-                Assert.True(dim.G < 120, "the play behind a window is dimmed");
+                // The board that was lost is veiled, not hidden: it stays readable round the panel.
+                Assert.InRange(dim.G, 95, 150);
                 Raylib.UnloadImage(fail0);
 
                 h.State.CurrentStage = 2;
@@ -168,7 +170,8 @@ public class UiDisplayTests
         h.Fire<LevelCreated>();
         h.State.CurrentStage = 0;
         h.Fire<GameOver>();
-        Frames(h, renderer, 30);
+        h.Frames(48);
+        Frames(h, renderer, 22);
         MouseClick(h, renderer, CenterOf(h, "RestartButton"));
         Assert.Single(h.Record.Fired<RestartLevel>());
     }

@@ -1,3 +1,4 @@
+using Engine.UI;
 using Game.Signals;
 using Game.UI;
 
@@ -55,6 +56,43 @@ public class WindowFlowTests
     }
 
     [Fact]
+    public void The_fail_window_opens_at_once_but_shows_and_takes_presses_only_once_the_defeat_has_played()
+    {
+        using var h = UiHarness.Create(stage: 0);
+        h.Fire<GameOver>();
+        var group = h.Fail.GameObject.GetComponent<CanvasGroup>()!;
+        var restart = UiButtons.FindActive(h.World, "RestartButton")!;
+
+        // 0.8 s of defeat: the flow is in its failed state, the picture is still the board.
+        Assert.True(h.Fail.IsActive);
+        h.Frames(44);
+        Assert.Equal(0f, group.Alpha);
+        Assert.False(restart.IsInteractable, "a press on the unseen window would restart the level");
+
+        h.Frames(16);
+        Assert.True(restart.IsInteractable);
+        h.Frames(12);
+        Assert.Equal(1f, group.Alpha);
+    }
+
+    [Fact]
+    public void A_window_hidden_during_its_wait_does_not_show_when_reopened_later_without_its_wait()
+    {
+        using var h = UiHarness.Create(stage: 1);
+        h.Fire<GameOver>();
+        h.Frames(20);
+        h.Fire(new StageLoaded { StageNumber = 1 });
+        Assert.False(h.Fail.IsActive);
+
+        // The wait of the first opening must not cut short the wait of the second.
+        h.Fire<GameOver>();
+        h.Frames(30);
+        Assert.Equal(0f, h.Fail.GameObject.GetComponent<CanvasGroup>()!.Alpha);
+        h.Frames(60);
+        Assert.Equal(1f, h.Fail.GameObject.GetComponent<CanvasGroup>()!.Alpha);
+    }
+
+    [Fact]
     public void The_countdown_reads_each_second_once_shows_the_free_restart_at_three_and_restarts_the_level_once()
     {
         using var h = UiHarness.Create(stagesCount: 5, stage: 2);
@@ -87,7 +125,7 @@ public class WindowFlowTests
     {
         using var h = UiHarness.Create(stage: 1);
         h.Fire<GameOver>();
-        h.Frames(30);
+        h.Frames(60);
         var left = h.Fail._countdownTimer!.TimeLeft;
 
         h.Click("ReviveButton");
@@ -218,7 +256,11 @@ public class WindowFlowRoundTripTests
         Assert.Equal("FailWindow, no hud", Where(h));
 
         if (how == "countdown") h.Frames(6 * 60);
-        else h.Click(how);
+        else
+        {
+            h.Frames(60);
+            h.Click(how);
+        }
 
         Assert.Equal("play, hud", Where(h));
         Assert.Single(h.Record.Fired<RestartLevel>());

@@ -74,12 +74,13 @@ public sealed class DamagedBoardTests : IDisposable
         foreach (var args in new[]
                  {
                      new[] { "sim", path, "--moves", "R U L D W" },
-                     new[] { "solve", path, "--max-depth", "2", "--max-nodes", "20" },
+                     new[] { "solve", path, "--max-states", "20" },
                      new[] { "bake", path },
                  })
         {
             var (code, stdout, stderr) = Run(args);
-            Assert.True(code is 0 or 1 or 2, $"{args[0]} exit {code}: {stderr}");
+            // solve also answers 3 when its state bound is hit before a verdict.
+            Assert.True(code is 0 or 1 or 2 || (code == 3 && args[0] == "solve"), $"{args[0]} exit {code}: {stderr}");
             Assert.DoesNotContain("kickslide: failed:", stderr);
             if (code != 2) continue;
             Assert.Equal("", stdout);
@@ -87,6 +88,28 @@ public sealed class DamagedBoardTests : IDisposable
             Assert.StartsWith($"kickslide: {path}: ", line);
             Assert.True(line.Length < 400, line);
         }
+    }
+
+    [Fact]
+    public void Placing_a_damaged_template_in_the_campaign_is_one_line()
+    {
+        var content = Path.Combine(_dir, "content");
+        foreach (var folder in new[] { "entities", "settings" })
+        {
+            Directory.CreateDirectory(Path.Combine(content, folder));
+            foreach (var f in Directory.GetFiles(Path.Combine(Board.ContentDir, folder)))
+                File.Copy(f, Path.Combine(content, folder, Path.GetFileName(f)));
+        }
+        Directory.CreateDirectory(Path.Combine(content, "grids"));
+        File.WriteAllText(Path.Combine(content, "grids", "torn.json"), Original[..(Original.Length / 2)]);
+        var campaign = File.ReadAllText(Path.Combine(content, "settings", "GameLevels.json"));
+
+        var (code, stdout, stderr) = Run(new[] { "place", "torn", "--league", "1", "--level", "1", "--content", content });
+
+        Assert.Equal(2, code);
+        Assert.Equal("", stdout);
+        Assert.Contains("torn.json: not valid JSON", Assert.Single(stderr.Trim().Split('\n')));
+        Assert.Equal(campaign, File.ReadAllText(Path.Combine(content, "settings", "GameLevels.json")));
     }
 
     [Fact]

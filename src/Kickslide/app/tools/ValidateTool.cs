@@ -52,21 +52,25 @@ public sealed class ValidateTool
         var stages = names is { Count: > 0 }
             ? names.Select(n => campaign.FirstOrDefault(c => c.Grid == n) is { Grid: not null } c ? c : (n, "")).ToList()
             : campaign.ToList();
-        var rows = new List<Row>();
-        foreach (var (grid, arena) in stages)
-        {
-            cancel.ThrowIfCancellationRequested();
-            rows.Add(Check(grid, arena, options));
-        }
+        // Stages are independent: each is checked in a headless world of its own, several at once.
+        var rows = new Row[stages.Count];
+        var parallel = new ParallelOptions { CancellationToken = cancel, MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 8) };
+        Parallel.For(0, stages.Count, parallel, i => rows[i] = Check(stages[i].Item1, stages[i].Item2, options));
         if (options.Write) _records.Save(_content, campaign.Select(c => c.Grid).ToList());
-        return rows;
+        CheckHints(rows);
+        return rows.ToList();
     }
 
     private Row Check(string name, string arena, Options options)
     {
         var failures = new List<string>();
-        var stored = _records.Lines.GetValueOrDefault(name);
-        var pars = _records.Pars.GetValueOrDefault(name);
+        string? stored;
+        StageRecords.ParRecord? pars;
+        lock (_records)
+        {
+            stored = _records.Lines.GetValueOrDefault(name);
+            pars = _records.Pars.GetValueOrDefault(name);
+        }
         if (!string.IsNullOrEmpty(arena) && ArenaTemplate.Load(_content, arena) is null) failures.Add($"arena template \"{arena}\" does not load");
         var read = BoardReader.ReadTemplate(_content, name, _catalogue);
         if (read.Board is not { } board)
@@ -83,12 +87,20 @@ public sealed class ValidateTool
         {
             var r = Search.Solve(loaded.Model, new SolveOptions { MaxStates = options.MaxStates });
             if (r.Outcome != SolveOutcome.Solved) failures.Add(r.Outcome == SolveOutcome.Unsolvable ? "no winning line exists" : $"not solved within the bound ({r.Bound})");
+            if (options.Write && r.Outcome != SolveOutcome.Solved)
+            {
+                lock (_records) _records.Pars[name] = new StageRecords.ParRecord(null, null);
+                pars = _records.Pars[name];
+            }
             if (options.Write && r.Outcome == SolveOutcome.Solved)
             {
                 // The fair line when there is one; otherwise the shortest win, and no fair par.
                 var line = r.FairSolution ?? r.Solution!;
-                _records.Lines[name] = line;
-                _records.Pars[name] = new StageRecords.ParRecord(r.Par, r.FairPar);
+                lock (_records)
+                {
+                    _records.Lines[name] = line;
+                    _records.Pars[name] = new StageRecords.ParRecord(r.Par, r.FairPar);
+                }
                 stored = line;
                 par = r.Par;
                 fairPar = r.FairPar;
@@ -103,6 +115,7 @@ public sealed class ValidateTool
         if (stored is null) failures.Add("no stored line");
         else CheckStoredLine(loaded, stored, par, fairPar, failures);
         if (pars is null && !options.Write) failures.Add("no stored par");
+        else if (pars is { Par: null } && !options.Prove && !options.Write) failures.Add("no par is known: the solver has not proved this stage");
 
         foreach (var coin in loaded.Model.Coins)
         {
@@ -112,6 +125,58 @@ public sealed class ValidateTool
             else if (r.Outcome == SolveOutcome.Unknown) failures.Add($"the coin on {at.X},{at.Y} is not proven collectable within {options.CoinStates} states");
         }
         return new Row(name, size, par, fairPar, stored, failures);
+    }
+
+    /// <summary>
+    /// Each tutorial hint points along the swipe its stage is won by: the openers of the first two
+    /// levels by their first swipe, the second step of the two-ball opener by the swipe after its first goal.
+    /// </summary>
+    private void CheckHints(Row[] rows)
+    {
+        var hints = Game.UI.TutorialHints.Load(_content);
+        var levels = GameLevels.Load(_content);
+        var cases = new (string Trigger, int Level, bool AfterFirstGoal)[]
+        {
+            (Game.UI.TutorialController.Stage1Animation, 0, false),
+            (Game.UI.TutorialController.Stage2Animation, 1, false),
+            (Game.UI.TutorialController.Stage3Animation, 1, true),
+        };
+        foreach (var (trigger, level, afterFirstGoal) in cases)
+        {
+            if (!hints.Hints.TryGetValue(trigger, out var hint) || levels.Leagues.Count == 0 || levels.Leagues[0].Levels.Count <= level) continue;
+            var stage = levels.Leagues[0].Levels[level].Stages.FirstOrDefault()?.StageResource;
+            var row = rows.FirstOrDefault(r => r.Stage == stage);
+            if (row is null || row.Stored is null) continue;
+            IReadOnlyList<LineStep> line;
+            try
+            {
+                line = LineStep.ParseLine(row.Stored);
+            }
+            catch (FormatException)
+            {
+                continue;
+            }
+            var swipes = line.Where(x => !x.IsWait).ToList();
+            var next = afterFirstGoal ? SwipesUntilFirstGoal(stage!, line) : 0;
+            if (next >= swipes.Count) row.Failures.Add($"the hint \"{trigger}\" has no swipe to point at in \"{row.Stored}\"");
+            else if (swipes[next].Swipe.ToString() != hint.Move)
+                row.Failures.Add($"the hint \"{trigger}\" points {hint.Move}, but swipe {next + 1} of \"{row.Stored}\" is {swipes[next].Swipe}");
+        }
+    }
+
+    private int SwipesUntilFirstGoal(string stage, IReadOnlyList<LineStep> line)
+    {
+        using var loaded = LoadedBoard.Open(_content, stage);
+        var goals = 0;
+        loaded.Player.Bus.Fired += s => goals += s is Game.Signals.GoalReached ? 1 : 0;
+        var swipes = 0;
+        foreach (var step in line)
+        {
+            loaded.Player.Perform(new Move(step.IsWait ? MoveKind.Wait : MoveKind.Swipe, step.Swipe, step.WaitFrames / (double)BoardModel.FramesPerSecond));
+            if (!step.IsWait) swipes++;
+            if (goals > 0) return swipes;
+        }
+        return swipes;
     }
 
     private static void CheckStoredLine(LoadedBoard loaded, string stored, int? par, int? fairPar, List<string> failures)

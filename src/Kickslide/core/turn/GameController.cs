@@ -33,6 +33,7 @@ public sealed class GameController : IInitializable, ITickable, ILateTickable, I
     private readonly SessionInfo _sessionInfo;
     private readonly World _world;
     private readonly IPreferences _preferences;
+    private readonly ScoreController? _score;
     private readonly List<IGameEntityController> _controllers = new();
     private readonly List<IRevertable> _revertables = new();
     private IGameGrid? _grid;
@@ -42,7 +43,8 @@ public sealed class GameController : IInitializable, ITickable, ILateTickable, I
 
     public GameController(ICollisionController collision, SignalBus signalBus, IComparer<IGameEntityController> comparator,
         IUndoController undo, VisualSettings visualSettings, IFeedbackController feedback, IGameState gameState,
-        AdsService ads, GameAnalytics analytics, SessionInfo sessionInfo, World world, IPreferences preferences)
+        AdsService ads, GameAnalytics analytics, SessionInfo sessionInfo, World world, IPreferences preferences,
+        ScoreController? score = null)
     {
         _collision = collision;
         _signalBus = signalBus;
@@ -56,6 +58,7 @@ public sealed class GameController : IInitializable, ITickable, ILateTickable, I
         _sessionInfo = sessionInfo;
         _world = world;
         _preferences = preferences;
+        _score = score;
     }
 
     public IGameGrid? CurrentGrid => _grid;
@@ -145,6 +148,7 @@ public sealed class GameController : IInitializable, ITickable, ILateTickable, I
         _revertables.Clear();
         foreach (var c in _controllers)
             if (c is IRevertable r) _revertables.Add(r);
+        if (_score is not null) _revertables.Add(_score);
         return _revertables;
     }
 
@@ -155,6 +159,7 @@ public sealed class GameController : IInitializable, ITickable, ILateTickable, I
         _sessionInfo.LevelSessionAttempts += 1;
         _grid = gameGrid;
         _undo.Reset();
+        _score?.Reset();
         if (gameGrid is not null) _collision.Initialize(gameGrid);
         LaunchStage();
     }

@@ -21,9 +21,10 @@ public sealed class SignalBus
 
     public bool IsDeclared<T>() => _channels.ContainsKey(typeof(T));
 
-    public IDisposable Subscribe<T>(Action<T> handler) where T : class, new() => Get<T>().Subscribe(handler);
+    public IDisposable Subscribe<T>(Action<T> handler) where T : class, new() => Get<T>().Subscribe(handler, handler);
 
-    public IDisposable Subscribe<T>(Action handler) where T : class, new() => Get<T>().Subscribe(_ => handler());
+    // The handler itself, not the wrapper that drops the record, is what a second subscription is checked against.
+    public IDisposable Subscribe<T>(Action handler) where T : class, new() => Get<T>().Subscribe(handler, _ => handler());
 
     public int SubscriberCount<T>() where T : class, new() => Get<T>().Count;
 
@@ -53,11 +54,12 @@ public sealed class SignalBus
 
         public int Count => _subs.Length;
 
-        public IDisposable Subscribe(Action<T> handler)
+        public IDisposable Subscribe(Delegate key, Action<T> handler)
         {
+            ArgumentNullException.ThrowIfNull(key);
             foreach (var s in _subs)
-                if (s.Handler == handler) throw new InvalidOperationException($"Handler is already subscribed to {typeof(T).Name}.");
-            var sub = new Subscription(this, handler);
+                if (s.Key.Equals(key)) throw new InvalidOperationException($"Handler is already subscribed to {typeof(T).Name}.");
+            var sub = new Subscription(this, key, handler);
             var next = new Subscription[_subs.Length + 1];
             _subs.CopyTo(next, 0);
             next[^1] = sub;
@@ -88,12 +90,15 @@ public sealed class SignalBus
         {
             private readonly Channel<T> _channel;
 
-            public Subscription(Channel<T> channel, Action<T> handler)
+            public Subscription(Channel<T> channel, Delegate key, Action<T> handler)
             {
                 _channel = channel;
+                Key = key;
                 Handler = handler;
             }
 
+            /// <summary>What the subscriber handed in; two subscriptions with equal keys are one handler twice.</summary>
+            public Delegate Key { get; }
             public Action<T> Handler { get; }
             public bool Active { get; private set; } = true;
 

@@ -21,9 +21,12 @@ public sealed class FieldMeshBuilder : Component
 
     protected internal override void Awake() => meshFilter ??= TakeMeshHolder();
 
+    // Built already when its quads were handed in before the first frame: a stage built mid-frame is drawn with its turf.
+    private bool _built;
+
     protected internal override void OnStart()
     {
-        if (fieldQuads is { Length: > 0 }) Build();
+        if (fieldQuads is { Length: > 0 } && !_built) Build();
     }
 
     public void Init(Material? material) => Renderer.SharedMaterial = material;
@@ -31,6 +34,7 @@ public sealed class FieldMeshBuilder : Component
     public void Init(FieldQuad[]? fieldQuads)
     {
         this.fieldQuads = fieldQuads;
+        _built = false;
         meshFilter ??= TakeMeshHolder();
     }
 
@@ -53,6 +57,7 @@ public sealed class FieldMeshBuilder : Component
             q.Normals.CopyTo(normals, b);
         }
         Renderer.Mesh = new Mesh { Name = "Field", Vertices = vertices, Triangles = tris, Normals = normals, Uv = uvs };
+        _built = true;
     }
 
     private MeshRenderer TakeMeshHolder() => GameObject.GetComponent<MeshRenderer>() ?? GameObject.AddComponent<MeshRenderer>();

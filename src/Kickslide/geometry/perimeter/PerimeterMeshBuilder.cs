@@ -31,17 +31,32 @@ public sealed class PerimeterMeshBuilder : Component
 
     protected internal override void Awake() => meshFilter ??= TakeMeshHolder();
 
-    protected internal override void OnStart() => Build();
+    // Built already when its data was handed in before the first frame: a stage built mid-frame is drawn with its lines.
+    private bool _built;
+
+    protected internal override void OnStart()
+    {
+        if (!_built) Build();
+    }
 
     public void Init(PerimeterMeshSettingsData? data, Material? material)
     {
         this.data = data ?? new PerimeterMeshSettingsData();
         Renderer.SharedMaterial = material;
+        _built = false;
     }
 
-    public void Init(PerimeterQuad[]? perimeterQuads) => this.perimeterQuads = perimeterQuads;
+    public void Init(PerimeterQuad[]? perimeterQuads)
+    {
+        this.perimeterQuads = perimeterQuads;
+        _built = false;
+    }
 
-    public void Init(CornerData[]? cornersData) => this.cornersData = cornersData;
+    public void Init(CornerData[]? cornersData)
+    {
+        this.cornersData = cornersData;
+        _built = false;
+    }
 
     /// <summary>Straight pieces first, then the corner rings, each in stored order, into a new shared mesh.</summary>
     public void Build()
@@ -69,6 +84,7 @@ public sealed class PerimeterMeshBuilder : Component
             normals.AddRange(ring.Normals);
         }
         Renderer.Mesh = new Mesh { Name = "Perimeter", Vertices = vertices.ToArray(), Triangles = tris.ToArray(), Normals = normals.ToArray() };
+        _built = true;
     }
 
     // The editor keeps the step between 5 and 45 degrees; a hand-edited file is held to the same

@@ -33,13 +33,19 @@ public sealed class AdCard
 
     public string Title => Sponsor;
 
-    public string Subtitle => Kind == AdCardKind.Interstitial ? "Thanks for playing" : "Watch to earn your reward";
+    /// <summary>What the card says it is for; a rewarded card says so once the reward is earned.</summary>
+    public string Subtitle => Kind switch
+    {
+        AdCardKind.Interstitial => "Thanks for playing",
+        _ when IsRewardGranted => "Reward earned — close to continue",
+        _ => "Watch to earn your reward",
+    };
 
     public string CloseLabel => Kind switch
     {
         AdCardKind.Interstitial when !CanClose => $"Close in {Math.Ceiling(SecondsLeft):0}",
         AdCardKind.Interstitial => "Close",
-        _ when IsRewardGranted => "Reward earned - Close",
+        _ when IsRewardGranted => "Close to continue",
         _ => $"Reward in {Math.Ceiling(SecondsLeft):0} s - Close to skip",
     };
 

@@ -36,6 +36,7 @@ public sealed class AdCardView
     private readonly Text _status;
     private readonly Image _closeFace;
     private readonly Text _closeMark;
+    private readonly Text _subtitle;
 
     public AdCardView(World world, Scene scene, AdCard card, Action close)
     {
@@ -55,7 +56,7 @@ public sealed class AdCardView
 
         Label(panel, "AdSponsored", "Sponsored", 22, InkSoft, rt => rt.Place(new Vec2(0, 0), new Vec2(300, 40), new Vec2(28, 22)), TextAlign.Left);
         Label(panel, "AdTitle", card.Title, 34, Ink, rt => rt.Place(new Vec2(0.5f, 0), new Vec2(440, 60), new Vec2(0, 110)), bold: true);
-        Label(panel, "AdSubtitle", card.Subtitle, 26, InkSoft, rt => rt.Place(new Vec2(0.5f, 0), new Vec2(440, 44), new Vec2(0, 170)));
+        _subtitle = Label(panel, "AdSubtitle", card.Subtitle, 26, InkSoft, rt => rt.Place(new Vec2(0.5f, 0), new Vec2(440, 44), new Vec2(0, 170)));
 
         var ringPlace = (Action<RectTransform>)(rt => rt.Place(new Vec2(0.5f, 0.52f), new Vec2(270, 270)));
         var track = Shape(Node(panel, "AdRingTrack", ringPlace), Track, ImageShape.Ring);
@@ -88,6 +89,7 @@ public sealed class AdCardView
     {
         _ring.FillAmount = (float)_card.Progress;
         _status.Value = _card.CloseLabel;
+        _subtitle.Value = _card.Subtitle;
         CloseButton.Interactable = _card.CanClose;
         _closeFace.Color = _card.CanClose ? CloseReady : CloseWaiting;
         _closeMark.Value = _card.CanClose ? "X" : $"{Math.Ceiling(_card.SecondsLeft):0}";

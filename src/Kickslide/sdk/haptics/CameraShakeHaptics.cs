@@ -6,7 +6,8 @@ namespace Platform.Haptics;
 /// <summary>
 /// The desktop's haptics: a short shake of the game camera per pulse, from a nudge for a light
 /// impact to a jolt for a failure. The shake is an offset the renderer adds, so the camera's own
-/// placement (and any tween moving it) is left alone.
+/// placement (and any tween moving it) is left alone. Its size is a share of the picture's height
+/// at the board, so a pulse is felt the same in a small window and on a full-HD screen.
 /// </summary>
 public sealed class CameraShakeHaptics : IHapticFeedback, IFrameHook, IDisposable
 {
@@ -25,21 +26,34 @@ public sealed class CameraShakeHaptics : IHapticFeedback, IFrameHook, IDisposabl
         world.AddPostHook(this);
     }
 
-    /// <summary>Peak offset of the current shake in world units, 0 when still.</summary>
+    /// <summary>Peak offset of the current shake as a share of the picture's height, 0 when still.</summary>
     public float CurrentStrength => _left <= 0 ? 0 : _strength * (_left / Duration);
 
     public int PulseCount { get; private set; }
 
-    /// <summary>Peak offset in world units of each kind, growing from light impact to failure.</summary>
+    /// <summary>
+    /// Peak offset of each kind as a share of the picture's height at the board: a goal moves a
+    /// 1920-pixel-high picture by about 23 pixels, a failure by about 38.
+    /// </summary>
     public static float Strength(HapticType type) => type switch
     {
-        HapticType.LightImpact => 0.03f,
-        HapticType.Selection => 0.045f,
-        HapticType.Success => 0.07f,
-        HapticType.Warning => 0.11f,
-        HapticType.Failure => 0.18f,
+        HapticType.LightImpact => 0.004f,
+        HapticType.Selection => 0.005f,
+        HapticType.Success => 0.012f,
+        HapticType.Warning => 0.016f,
+        HapticType.Failure => 0.02f,
         _ => 0f,
     };
+
+    /// <summary>World units that fill the picture's height where the camera's view meets the ground.</summary>
+    public static float ViewHeight(Camera camera)
+    {
+        var o = camera.GameObject;
+        var down = -o.Forward.Y;
+        // Looking at the ground: the distance to it along the view; looking level: a board's distance.
+        var distance = down > 0.1f ? MathF.Max(1f, o.Position.Y / down) : 10f;
+        return 2f * MathF.Tan(camera.FieldOfView * MathUtil.Deg2Rad / 2f) * distance;
+    }
 
     public void Generate(HapticType type, bool allowVibrationFallback)
     {
@@ -64,9 +78,9 @@ public sealed class CameraShakeHaptics : IHapticFeedback, IFrameHook, IDisposabl
             _camera = null;
             return;
         }
-        var a = CurrentStrength;
-        // Two incommensurate frequencies: a rattle, not a regular wobble.
-        camera.ShakeOffset = new Vec3(a * MathF.Sin(_phase * 71f), a * MathF.Sin(_phase * 53f + 1.3f), 0f);
+        var a = CurrentStrength * ViewHeight(camera);
+        // Two incommensurate frequencies, slow enough for the eye: a rattle, not a regular wobble.
+        camera.ShakeOffset = new Vec3(a * MathF.Sin(_phase * 47f), a * MathF.Sin(_phase * 37f + 1.3f), 0f);
     }
 
     private Camera? FindCamera()

@@ -122,6 +122,8 @@ public sealed class LevelController : ILevelController, IInitializable, IDisposa
     private void SetupStage(bool isNewStageForTest)
     {
         if (_level is null) return;
+        // A jump while a scroll runs: the scroll ends where it was going first, so only one stage is left to scroll away.
+        SettleScroll();
         var previous = _currentStage;
         if (!_gameState.HasNextStage && !isNewStageForTest)
         {
@@ -140,7 +142,9 @@ public sealed class LevelController : ILevelController, IInitializable, IDisposa
         }
         _currentStage = stage;
 
-        var d = stageIdx <= 0 ? 0f : _gameLevels.StageDistance;
+        // A jump to a first stage is scrolled in from ahead like any other: built where the stage on
+        // screen stands, the two would be drawn on top of each other until the scroll ends.
+        var d = stageIdx <= 0 && !(isNewStageForTest && previous is not null) ? 0f : _gameLevels.StageDistance;
         stage.Position = new Vec3(0f, 0f, d);
         stage.SetParent(_level, worldPositionStays: true);
         stage.SetActive(true);
@@ -214,6 +218,26 @@ public sealed class LevelController : ILevelController, IInitializable, IDisposa
         _scroll.Kill();
         _scroll = null;
         if (_level is not null) _level.Position = Vec3.Zero;
+    }
+
+    /// <summary>
+    /// Ends a running scroll as its end would, without announcing the stage: the stage scrolling in
+    /// stays, at the origin, and every other stage goes.
+    /// </summary>
+    private void SettleScroll()
+    {
+        if (_scroll is null || _level is null || _currentStage is null) return;
+        _scrollGeneration++;
+        _scroll.Kill();
+        _scroll = null;
+        // The birds ride on the stage being left; they move on before it goes.
+        _airAmbient.RevertAirAmbient();
+        _airAmbient.SetAirAmbient(_currentStage);
+        DestroyStagesExcept(_currentStage);
+        _level.Position = Vec3.Zero;
+        _currentStage.Position = Vec3.Zero;
+        if (_levelMaterial is not null)
+            _levelMaterial.SetTextureOffset(MainTexture, _levelMaterial.GetTextureOffset(MainTexture) + ScrollStep);
     }
 
     private void DestroyStagesExcept(SceneObject keep)

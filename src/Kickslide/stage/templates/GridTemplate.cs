@@ -86,12 +86,16 @@ public sealed class GridTemplate
         return root;
     }
 
-    // The meshes are rebuilt from the stored lists when the grid object starts; play never traces.
+    // The meshes are rebuilt from the stored lists (play never traces) at once: a stage built in
+    // the middle of a frame (a restart, a countdown running out) is drawn with its turf and lines
+    // in that very frame, not a frame later when the grid starts.
     private void AttachMeshes(World world, GameContext context, SceneObject root)
     {
         var field = new SceneObject(world, BuildFieldMeshCommand.ObjectName, context.Scene);
         field.SetParent(root, worldPositionStays: false);
-        field.AddComponent<FieldMeshBuilder>().Init(FieldQuads);
+        var turf = field.AddComponent<FieldMeshBuilder>();
+        turf.Init(FieldQuads);
+        if (FieldQuads is { Length: > 0 }) turf.Build();
 
         var perimeter = new SceneObject(world, BuildPerimeterMeshCommand.ObjectName, context.Scene);
         perimeter.SetParent(root, worldPositionStays: false);
@@ -99,5 +103,6 @@ public sealed class GridTemplate
         builder.Init(PerimeterSettings, null);
         builder.Init(PerimeterQuads);
         builder.Init(Corners);
+        builder.Build();
     }
 }

@@ -57,8 +57,8 @@ public sealed class UiSceneBuilder : ISceneBuilder
         var settings = ui.Panel(main, "SettingsPanel", rt => rt.Place(new Vec2(1, 0), new Vec2(250, 168), new Vec2(-22, 204)),
             UiTheme.Panel, 26).GameObject;
         hud._settingsContainer = settings;
-        hud._sfxToggle = BuildToggle(ui, settings, "Sfx", IconKind.SoundOn, 0, hud.OnSfxClicked);
-        hud._hapticToggle = BuildToggle(ui, settings, "Haptic", IconKind.VibrateOn, 1, hud.OnHapticClicked);
+        hud._sfxToggle = BuildToggle(ui, settings, "Sfx", IconKind.SoundOn, IconKind.SoundOff, 0, hud.OnSfxClicked);
+        hud._hapticToggle = BuildToggle(ui, settings, "Haptic", IconKind.VibrateOn, IconKind.VibrateOff, 1, hud.OnHapticClicked);
 
         var buttonsBar = ui.Node(hudObject, "SkipStageBar");
         hud._skipStageBar = buttonsBar;
@@ -131,10 +131,9 @@ public sealed class UiSceneBuilder : ISceneBuilder
         return bar;
     }
 
-    private static CustomToggle BuildToggle(UiBuilder ui, SceneObject panel, string name, IconKind icon, int row, Action<bool> handler)
+    private static CustomToggle BuildToggle(UiBuilder ui, SceneObject panel, string name, IconKind iconOn, IconKind iconOff, int row, Action<bool> handler)
     {
         var rowObject = ui.Node(panel, name + "Row", rt => rt.Place(new Vec2(0.5f, 0), new Vec2(220, 64), new Vec2(0, 18 + row * 74), new Vec2(0.5f, 0)));
-        ui.Icon(rowObject, "Icon", icon, UiTheme.Ink, rt => rt.Place(new Vec2(0, 0.5f), new Vec2(48, 48), new Vec2(8, 0)));
         var toggle = rowObject.AddComponent<CustomToggle>();
 
         Button Switch(string buttonName, bool on)
@@ -146,6 +145,9 @@ public sealed class UiSceneBuilder : ISceneBuilder
             knob.ShadowOffset = 2;
             ui.Label(b.GameObject, "Label", on ? "ON" : "OFF", 22, on ? UiColor.White : UiTheme.InkSoft,
                 rt => rt.Place(new Vec2(on ? 0 : 1, 0.5f), new Vec2(56, 40), new Vec2(on ? 8 : -8, 0)));
+            // The row's symbol goes with the switch that shows, so a muted speaker says the sound is off.
+            ui.Icon(b.GameObject, "Icon", on ? iconOn : iconOff, on ? UiTheme.Ink : UiTheme.InkSoft,
+                rt => rt.Place(new Vec2(0, 0.5f), new Vec2(48, 48), new Vec2(-94, 0)));
             // The visible button shows the current state, so its press hands over the opposite one.
             b.OnClick.AddListener(() => handler(!on));
             return b;
@@ -170,9 +172,11 @@ public sealed class UiSceneBuilder : ISceneBuilder
         var hint = tutorialObject.AddComponent<TutorialHint>();
         hint._animator = animator;
         var area = ui.Node(tutorialObject, "HintArea", rt => rt.Place(new Vec2(0.5f, 0.62f), new Vec2(360, 360)));
-        var arrow = ui.Icon(area, "Arrow", IconKind.Arrow, UiColor.White.WithAlpha(0.85f), rt => rt.Place(new Vec2(0.5f, 0.5f), new Vec2(240, 90)));
+        hint._area = area.GetComponent<RectTransform>();
+        var arrow = ui.Icon(area, "Arrow", IconKind.Arrow, UiColor.White.WithAlpha(0.85f),
+            rt => rt.Place(new Vec2(0.5f, 0.5f), new Vec2(TutorialHint.ArrowLength, TutorialHint.ArrowThickness)));
         hint._arrow = arrow.GameObject.GetComponent<RectTransform>();
-        var handObject = ui.Node(area, "Hand", rt => rt.Place(new Vec2(0.5f, 0.5f), new Vec2(120, 120)));
+        var handObject = ui.Node(area, "Hand", rt => rt.Place(new Vec2(0.5f, 0.5f), new Vec2(TutorialHint.HandSize, TutorialHint.HandSize)));
         hint._handGroup = handObject.AddComponent<CanvasGroup>();
         hint._hand = handObject.GetComponent<RectTransform>();
         ui.Icon(handObject, "HandIcon", IconKind.Hand, UiColor.White);
@@ -185,11 +189,11 @@ public sealed class UiSceneBuilder : ISceneBuilder
     // ---- windows ----
 
     private static (SceneObject Window, SceneObject Panel) Window(UiBuilder ui, SceneObject canvas, string name, string title,
-        UiColor ribbon, UiColor ribbonEdge, float panelHeight)
+        UiColor ribbon, UiColor ribbonEdge, float panelHeight, float dim = 1f)
     {
         var window = ui.Node(canvas, name);
         window.AddComponent<CanvasGroup>();
-        ui.Shape(window, UiTheme.Dim, ImageShape.Rectangle, 0, raycast: true);
+        ui.Shape(window, UiTheme.Dim.WithAlpha(dim), ImageShape.Rectangle, 0, raycast: true);
         var panel = ui.Panel(window, "Panel", rt => rt.Place(new Vec2(0.5f, 0.5f), new Vec2(450, panelHeight), new Vec2(0, 20)),
             UiTheme.Panel, 40, 10).GameObject;
         var banner = ui.Shape(ui.Node(panel, "Ribbon", rt => rt.Place(new Vec2(0.5f, 0), new Vec2(380, 88), new Vec2(0, -38), new Vec2(0.5f, 0))),
@@ -245,7 +249,8 @@ public sealed class UiSceneBuilder : ISceneBuilder
 
     private static void BuildFailWindow(UiBuilder ui, SceneObject canvas)
     {
-        var (window, panel) = Window(ui, canvas, "FailWindow", "STAGE LOST", UiTheme.Red, UiTheme.RedDark, 600);
+        // A light veil: the board that was lost stays readable round the panel.
+        var (window, panel) = Window(ui, canvas, "FailWindow", "STAGE LOST", UiTheme.Red, UiTheme.RedDark, 600, dim: 0.45f);
         var fail = window.AddComponent<FailWindow>();
 
         fail._progressPercent = ui.Label(panel, "Percent", "0%", 72, UiTheme.Ink,

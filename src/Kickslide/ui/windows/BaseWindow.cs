@@ -37,22 +37,48 @@ public abstract class BaseWindow : Component, IWindow
         if (GameObject.ActiveSelf) GameObject.SetActive(false);
     }
 
-    /// <summary>A short fade and pop of the panel; purely visual, clicks work from the first frame.</summary>
+    /// <summary>
+    /// Seconds the window stays unseen after it opened, so what made it open can play out first.
+    /// The window counts as open from the first moment; only its picture and its presses wait.
+    /// </summary>
+    protected virtual float AppearDelay => 0f;
+
+    /// <summary>A short fade and pop of the panel, after <see cref="AppearDelay"/>; its buttons take presses once it shows.</summary>
     private void PlayShowAnimation()
     {
         var group = GetComponent<CanvasGroup>();
+        var panel = GameObject.FindChild("Panel")?.GetComponent<RectTransform>();
+        if (group is not null) World.Tweens.Kill(group);
+        if (panel is not null) World.Tweens.Kill(panel);
+        var delay = AppearDelay;
+        if (panel is not null) panel.Scale = 0.85f;
+        if (group is null || delay <= 0f)
+        {
+            Appear(group, panel);
+            return;
+        }
+        group.Alpha = 0f;
+        group.Interactable = false;
+        group.BlocksRaycasts = false;
+        // An empty tween on the group's key is the wait: hiding or reopening the window kills it.
+        Tween? wait = null;
+        wait = World.Tweens.To(() => 0f, _ => { }, 1f, delay, group).OnComplete(() =>
+        {
+            if (wait is { IsKilled: true } || !GameObject.ActiveSelf) return;
+            Appear(group, panel);
+        });
+    }
+
+    private void Appear(CanvasGroup? group, RectTransform? panel)
+    {
         if (group is not null)
         {
-            World.Tweens.Kill(group);
+            group.Interactable = true;
+            group.BlocksRaycasts = true;
             group.Alpha = 0f;
             World.Tweens.To(() => group.Alpha, a => group.Alpha = a, 1f, 0.18f, group);
         }
-        var panel = GameObject.FindChild("Panel")?.GetComponent<RectTransform>();
         if (panel is not null)
-        {
-            World.Tweens.Kill(panel);
-            panel.Scale = 0.85f;
             World.Tweens.To(() => panel.Scale, s => panel.Scale = s, 1f, 0.3f, panel).SetEase(Ease.OutBack);
-        }
     }
 }

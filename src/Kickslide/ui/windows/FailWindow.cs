@@ -18,6 +18,11 @@ public sealed class FailWindow : BaseWindow
     internal SceneObject? _freeRestartButton;
     internal SceneObject? _restartButton;
 
+    /// <summary>How long the defeat plays (the red card, the keeper's catch) before the window shows over it.</summary>
+    public const float DEFEAT_PLAY_SECONDS = 0.8f;
+
+    protected override float AppearDelay => DEFEAT_PLAY_SECONDS;
+
     // The window needs its first-frame hook to subscribe to the countdown.
     protected internal override bool WantsUpdate => true;
 

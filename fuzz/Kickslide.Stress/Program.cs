@@ -1,0 +1,17 @@
+using Kickslide.Stress;
+
+// kill [--kills N] [--chains C] [--seed S]      SIGKILL the headless game during saves, N times in all
+// soak [--virtual-minutes M] [--seed S]         random play in the headless game, memory over time
+if (args.Length == 0 || args[0] is not ("kill" or "soak"))
+{
+    Console.Error.WriteLine("usage: Kickslide.Stress kill [--kills N] [--chains C] [--seed S] | soak [--virtual-minutes M] [--seed S]");
+    return 2;
+}
+int Option(string flag, int fallback)
+{
+    var i = Array.IndexOf(args, flag);
+    return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) ? v : fallback;
+}
+return args[0] == "kill"
+    ? KillTest.Run(Option("--kills", 200), Option("--chains", 4), Option("--seed", 1))
+    : SoakRun.Run(Option("--virtual-minutes", 60), Option("--seed", 1));
