@@ -535,6 +535,7 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
         var screen = new Vec2i(width, height);
         if (camera is not null && _session.Mode == EditorMode.Editing)
         {
+            DrawCells(camera, screen, l.Unit);
             DrawRoutes(camera, screen, l.Unit);
             if (_keeper is { } k) CellOutline(camera, screen, k, Route, 3f * l.Unit);
             if (_hover is { } h) CellOutline(camera, screen, h, _press is { Left: true, StartOccupied: true } ? Accent : new Color(255, 255, 255, 200), 2f * l.Unit);
@@ -605,16 +606,19 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
         var verdict = _session.Verdicts.Current;
         var swipes = verdict.Kind == VerdictKind.Solved ? $"Swipes {_session.Swipes} / {verdict.Par}" : $"Swipes {_session.Swipes}";
         _fonts.Draw(swipes, new Vector2(16 * u, l.PaletteRow.Y + 12 * u), 28 * u, Color.White, bold: true);
-        var hint = _session.Hint switch
-        {
-            "U" => "Hint: swipe ↑",
-            "D" => "Hint: swipe ↓",
-            "L" => "Hint: swipe ←",
-            "R" => "Hint: swipe →",
-            _ => verdict.Kind == VerdictKind.Solved ? "Off the winning line: R restarts" : "",
-        };
+        var hint = HintText(_session.Hint, verdict);
         _fonts.Draw(hint, new Vector2(16 * u, l.PaletteRow.Y + 50 * u), 20 * u, Accent);
         _fonts.Draw("Arrows or drag to swipe · R restart · Z undo · Esc edit", new Vector2(16 * u, l.PaletteRow.Y + 78 * u), 15 * u, new Color(220, 230, 245, 255));
+    }
+
+    private static string HintText(string hint, Verdict verdict)
+    {
+        if (hint == "") return verdict.Kind == VerdictKind.Solved ? "Off the winning line: R restarts" : "";
+        var parts = hint.Split(' ');
+        var wait = parts.Where(p => p.StartsWith('W')).Sum(p => p.Length == 1 ? 1.0 : double.TryParse(p[1..], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 0);
+        var arrow = parts[^1] switch { "U" => "↑", "D" => "↓", "L" => "←", "R" => "→", _ => "" };
+        if (arrow == "") return "Hint: wait";
+        return wait > 0 ? $"Hint: wait {wait:0.##} s, then swipe {arrow}" : $"Hint: swipe {arrow}";
     }
 
     private void DrawStatus(Layout l)
@@ -707,6 +711,21 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
         var r = new Rectangle(at.X + 10 * u, at.Y - 30 * u, 46 * u, 22 * u);
         Raylib.DrawRectangleRounded(r, 0.4f, 6, selected ? new Color(214, 58, 52, 255) : new Color(214, 58, 52, 160));
         _fonts.DrawCentred("stop", new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f), 14 * u, Color.White, bold: true);
+    }
+
+    // The cells, faintly: an unfinished board has no turf yet to show where they are.
+    private void DrawCells(Camera camera, Vec2i screen, float u)
+    {
+        var size = _session.Editor.Board.Size;
+        var faint = new Color(255, 255, 255, 46);
+        var edge = new Color(255, 255, 255, 150);
+        for (var x = 0; x <= size.Width; x++) Segment(camera, screen, new Vec3(x, 0.005f, 0), new Vec3(x, 0.005f, size.Height), x == 0 || x == size.Width ? edge : faint, u);
+        for (var y = 0; y <= size.Height; y++) Segment(camera, screen, new Vec3(0, 0.005f, y), new Vec3(size.Width, 0.005f, y), y == 0 || y == size.Height ? edge : faint, u);
+    }
+
+    private static void Segment(Camera camera, Vec2i screen, Vec3 a, Vec3 b, Color colour, float u)
+    {
+        if (ScreenRay.ScreenOf(camera, screen, a) is { } p && ScreenRay.ScreenOf(camera, screen, b) is { } q) Raylib.DrawLineEx(p, q, 1.5f * u, colour);
     }
 
     private static void CellOutline(Camera camera, Vec2i screen, GridPosition cell, Color colour, float thickness)

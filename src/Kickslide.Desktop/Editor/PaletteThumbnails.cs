@@ -29,8 +29,16 @@ public sealed class PaletteThumbnails : IDisposable
             model.AddComponent(new ModelRenderer { Look = template.Look, Tint = template.TintValue });
             // Seen from the front and a little above, as a figure stands on the near edge of the pitch.
             model.Forward = new Vec3(0, 0, -1);
-            var eye = new Vec3(0, 1.35f, -2.1f);
-            var cameraObject = new SceneObject(world, "Camera", scene) { Position = eye, Forward = Vec3.Normalize(new Vec3(0, 0.45f, 0) - eye) };
+            // Props are wider or lower than a figure: each is seen from as far as it needs.
+            var (distance, lookAt) = template.Look switch
+            {
+                "goal" => (2.6f, 0.4f),
+                "wall" => (2.8f, 0.3f),
+                "ball" or "coin" or "cone" => (1.5f, 0.2f),
+                _ => (2.1f, 0.45f),
+            };
+            var eye = new Vec3(0, distance * 0.64f, -distance);
+            var cameraObject = new SceneObject(world, "Camera", scene) { Position = eye, Forward = Vec3.Normalize(new Vec3(0, lookAt, 0) - eye) };
             var camera = cameraObject.AddComponent<Camera>();
             camera.FieldOfView = 34f;
             camera.NearClip = 0.1f;

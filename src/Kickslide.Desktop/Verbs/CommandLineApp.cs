@@ -25,12 +25,14 @@ public static class CommandLineApp
         // Register it here; --help lists it from its declaration.
         root.Subcommands.Add(SimVerb.Command(io));
         root.Subcommands.Add(SolveVerb.Command(io));
+        root.Subcommands.Add(ValidateVerb.Command(io));
         root.Subcommands.Add(PlayStageVerb.Command(io));
         root.Subcommands.Add(BakeVerb.Command(io));
         root.Subcommands.Add(EditVerb.Command(io));
         root.Subcommands.Add(CodeVerb.Command(io));
         root.Subcommands.Add(PlaceVerb.Command(io));
         root.Subcommands.Add(ShotsVerb.Command(io));
+        root.Subcommands.Add(GenerateVerb.Command(io));
         return root;
     }
 

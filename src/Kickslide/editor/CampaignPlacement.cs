@@ -45,10 +45,11 @@ public static class CampaignPlacement
         }
         var path = Path.Combine(content.Root, Folder, File + ".json");
         JsonObject root;
+        string original;
         try
         {
-            root = JsonNode.Parse(System.IO.File.ReadAllText(path), documentOptions: Strict) as JsonObject
-                   ?? throw new JsonException("it holds no object");
+            original = System.IO.File.ReadAllText(path);
+            root = JsonNode.Parse(original, documentOptions: Strict) as JsonObject ?? throw new JsonException("it holds no object");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
@@ -91,15 +92,57 @@ public static class CampaignPlacement
 
         var arena = ArenaBeside(stages, at) ?? ArenaOfLeague(leagues, league) ?? "stadium";
         var camera = CameraFor(content, leagues, template.GridSize);
-        stages.Insert(at, new JsonObject
+        var neighbour = at < stages.Count ? ResourceOf(stages[at]) : at > 0 ? ResourceOf(stages[at - 1]) : null;
+        var record = new JsonObject
         {
             ["StageResource"] = grid,
             ["Arena"] = arena,
             ["StageSchemaJson"] = "",
             ["CameraPosition"] = new JsonArray(camera.Select(c => (JsonNode)JsonValue.Create(c)!).ToArray()),
-        });
-        if (!EditorStore.WriteAtomically(path, root.ToJsonString(Write) + "\n", out error)) return null;
+        };
+        var line = record.ToJsonString(Line);
+        stages.Insert(at, record);
+        var text = InsertLine(original, neighbour, before: at < stages.Count - 1, line, root) ?? root.ToJsonString(Write) + "\n";
+        if (!EditorStore.WriteAtomically(path, text, out error)) return null;
         return new Placed(league, level, at, arena, camera);
+    }
+
+    private static readonly JsonSerializerOptions Line = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    private static string? ResourceOf(JsonNode? stage) =>
+        stage is JsonObject o && Member(o, "StageResource") is JsonValue v && v.TryGetValue<string>(out var name) ? name : null;
+
+    /// <summary>
+    /// The campaign file with the new stage written as one more line beside its neighbour's, the
+    /// way the file is authored, so a placement is a one-line change. Null when the file is not laid
+    /// out one stage to a line there; the caller then writes the whole file anew. The result is
+    /// checked against the intended campaign before it is used.
+    /// </summary>
+    private static string? InsertLine(string original, string? neighbour, bool before, string line, JsonObject intended)
+    {
+        if (neighbour is null) return null;
+        var lines = original.Split('\n').ToList();
+        var hits = lines.Select((l, i) => (l, i)).Where(x => x.l.Contains($"\"{neighbour}\"", StringComparison.Ordinal)).ToList();
+        if (hits.Count != 1) return null;
+        var (text, index) = hits[0];
+        var trimmed = text.Trim();
+        if (!trimmed.StartsWith('{') || !(trimmed.EndsWith('}') || trimmed.EndsWith("},", StringComparison.Ordinal))) return null;
+        var indent = text[..(text.Length - text.TrimStart().Length)];
+        if (before) lines.Insert(index, indent + line + ",");
+        else
+        {
+            if (trimmed.EndsWith('}')) lines[index] = text.TrimEnd() + ",";
+            lines.Insert(index + 1, indent + line + (trimmed.EndsWith("},", StringComparison.Ordinal) ? "," : ""));
+        }
+        var result = string.Join('\n', lines);
+        try
+        {
+            return JsonNode.DeepEquals(JsonNode.Parse(result, documentOptions: Strict), intended) ? result : null;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
     }
 
     private static IEnumerable<(int League, int Level, int Stage, string? Resource)> Stages(JsonArray leagues)

@@ -80,7 +80,10 @@ public sealed class EditorSession : IDisposable
     /// <summary>Swipes the turn loop took in this test-play (undo takes one back).</summary>
     public int Swipes { get; private set; }
 
-    /// <summary>The next swipe of the verdict's winning line while the play has kept to it; empty once off it.</summary>
+    /// <summary>
+    /// What comes next on the verdict's winning line while the play has kept to its swipes: the
+    /// swipe ("U"), after any waits before it ("W0.5 U"); empty once the play has left the line.
+    /// </summary>
     public string Hint
     {
         get
@@ -88,9 +91,20 @@ public sealed class EditorSession : IDisposable
             var verdict = Verdicts.Current;
             if (Mode != EditorMode.Playing || verdict.Kind != VerdictKind.Solved) return "";
             var line = verdict.Solution.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            for (var i = 0; i < _played.Count; i++)
-                if (i >= line.Length || line[i] != _played[i]) return "";
-            return _played.Count < line.Length ? line[_played.Count] : "";
+            var at = 0;
+            foreach (var swipe in _played)
+            {
+                while (at < line.Length && line[at].StartsWith('W')) at++;
+                if (at >= line.Length || line[at] != swipe) return "";
+                at++;
+            }
+            var next = new List<string>();
+            for (; at < line.Length; at++)
+            {
+                next.Add(line[at]);
+                if (!line[at].StartsWith('W')) break;
+            }
+            return string.Join(' ', next);
         }
     }
 

@@ -23,7 +23,7 @@ public sealed class SearchVerdict : IBoardVerdict
         _maxNodes = maxNodes;
     }
 
-    public Verdict Judge(EditorBoard board, CancellationToken cancel)
+    public Verdict Judge(EditorBoard board, CancellationToken cancel, Action<Verdict>? progress = null)
     {
         if (!board.Entities.Any(e => e.Template == "player")) return Verdict.Unplayable("no player");
         if (!board.Entities.Any(e => e.Template == "ball")) return Verdict.Unplayable("no ball");

@@ -26,10 +26,19 @@ public sealed record Verdict(VerdictKind Kind, int Par = 0, int? FairPar = null,
 
     public static Verdict Unplayable(string why) => new(VerdictKind.Unplayable, Detail: why);
 
+    /// <summary>A first answer: the fair line is still being looked for.</summary>
+    public bool FairPending { get; init; }
+
+    /// <summary>The search looked for a fair line and found none within its bounds.</summary>
+    public bool NoFairLine { get; init; }
+
     /// <summary>The line the editor shows: "par 6 · fair 7", "no win", "too big to prove".</summary>
     public string Line => Kind switch
     {
-        VerdictKind.Solved => FairPar is { } fair ? $"par {Par} · fair {fair}" : $"par {Par}",
+        VerdictKind.Solved when FairPar is { } fair => $"par {Par} · fair {fair}",
+        VerdictKind.Solved when FairPending => $"par {Par} · fair …",
+        VerdictKind.Solved when NoFairLine => $"par {Par} · no fair line",
+        VerdictKind.Solved => $"par {Par}",
         VerdictKind.NoWin => "no win",
         VerdictKind.TooBig => "too big to prove",
         VerdictKind.Working => "solving…",

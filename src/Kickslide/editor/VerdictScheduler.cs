@@ -19,14 +19,20 @@ public sealed class VerdictScheduler : IDisposable
 
     public VerdictScheduler(IBoardVerdict verdict) => _verdict = verdict;
 
-    /// <summary>The verdict of the latest request, or <see cref="Verdict.Working"/> while it is being searched.</summary>
+    /// <summary>
+    /// The verdict of the latest request; while it is being searched, its first answer if it gave
+    /// one, else <see cref="Verdict.Working"/>.
+    /// </summary>
     public Verdict Current
     {
         get
         {
-            lock (_gate) return _answered == _requested ? _current : Verdict.Working;
+            lock (_gate) return _answered == _requested ? _current : _partialTicket == _requested ? _partial! : Verdict.Working;
         }
     }
+
+    private Verdict? _partial;
+    private int _partialTicket;
 
     /// <summary>How long the latest answer took, from its request.</summary>
     public TimeSpan LastDuration { get; private set; }
@@ -58,7 +64,15 @@ public sealed class VerdictScheduler : IDisposable
             Verdict answer;
             try
             {
-                answer = _verdict.Judge(board, token);
+                answer = _verdict.Judge(board, token, first =>
+                {
+                    lock (_gate)
+                        if (ticket == _requested)
+                        {
+                            _partial = first;
+                            _partialTicket = ticket;
+                        }
+                });
             }
             catch (OperationCanceledException)
             {

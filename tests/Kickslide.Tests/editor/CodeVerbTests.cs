@@ -56,4 +56,16 @@ public class CodeVerbTests
         Assert.Contains("not both", r.Err);
         Assert.Equal(2, Run("code", "no_such_board", "--content", Board.ContentDir).Code);
     }
+
+    [Theory]
+    [InlineData("no_such_template", "no such file, and no grid template of that name")]
+    [InlineData("--new|0x4", "--new needs WIDTHxHEIGHT")]
+    [InlineData("--new|40x4", "--new needs WIDTHxHEIGHT")]
+    public void A_board_the_editor_cannot_open_opens_no_window_and_says_why(string args, string message)
+    {
+        var r = Run(new[] { "edit" }.Concat(args.Split('|')).Concat(new[] { "--content", Board.ContentDir }).ToArray());
+        Assert.Equal(2, r.Code);
+        Assert.Equal("", r.Out);
+        Assert.Contains(message, r.Err);
+    }
 }

@@ -16,7 +16,7 @@ public class EditorSessionTests
     private sealed class Fixed(Verdict verdict) : IBoardVerdict
     {
         public volatile EditorBoard? LastJudged;
-        public Verdict Judge(EditorBoard board, CancellationToken cancel)
+        public Verdict Judge(EditorBoard board, CancellationToken cancel, Action<Verdict>? progress = null)
         {
             LastJudged = board;
             return verdict;
@@ -104,6 +104,27 @@ public class EditorSessionTests
         Assert.True(s.Game!.IsPaused);
         // The scene shows the board again, every entity back on its cell.
         Assert.Equal(before.Entities.Select(e => e.Cell), s.Grid!.GameEntities.Select(e => e.Position));
+    }
+
+    [Theory]
+    [InlineData("U", new string[0], "U")]
+    [InlineData("R W0.5 U L", new[] { "R" }, "W0.5 U")]
+    [InlineData("R W0.5 U L", new[] { "R", "U" }, "L")]
+    [InlineData("R W0.5 U L", new[] { "L" }, "")]
+    [InlineData("R U", new[] { "R", "U" }, "")]
+    public void The_hint_follows_the_winning_line_while_the_play_keeps_to_it(string line, string[] played, string hint)
+    {
+        var (s, d) = Open(new Fixed(Verdict.Solved(line)), "G....", ".....", "B....", "P....");
+        using var _ = s;
+        Assert.True(s.Verdicts.Pending.Wait(TimeSpan.FromSeconds(10)));
+        s.Play();
+        foreach (var m in played)
+        {
+            s.Swipe(m switch { "U" => Up, "D" => new Vec3(0, 0, -1), "L" => new Vec3(-1, 0, 0), _ => new Vec3(1, 0, 0) });
+            Assert.True(d.RunUntil(() => !s.Game!.IsInTurn, 600));
+            Frames(s, d, 2);
+        }
+        Assert.Equal(hint, s.Hint);
     }
 
     [Fact]

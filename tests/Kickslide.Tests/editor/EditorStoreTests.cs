@@ -54,6 +54,16 @@ public sealed class EditorStoreTests : IDisposable
         Assert.Equal(Small.ToString(), EditorStore.Open(_content, _catalogue, path!, out _)!.ToString());
     }
 
+    [Fact]
+    public void An_unfinished_board_saves_too()
+    {
+        // No player yet, so no pitch to trace: it is saved without turf, and opens again.
+        var path = EditorStore.Save(_content, BoardText.Parse("G..", "...", ".B."), "unfinished", out var error);
+        Assert.True(path is not null, error);
+        Assert.Equal("G..\n...\n.B.", EditorStore.Open(_content, _catalogue, "unfinished", out _)!.ToString());
+        Assert.NotNull(EditorStore.Save(_content, EditorBoard.Empty(2, 2), "empty", out error));
+    }
+
     [Theory]
     [InlineData("../escape")]
     [InlineData("a/b")]
@@ -115,7 +125,14 @@ public sealed class EditorStoreTests : IDisposable
     {
         EditorStore.Save(_content, Small, "my_stage", out _);
         var before = Stages(0, 1).Count;
+        var file = Path.Combine(_root, "settings", "GameLevels.json");
+        var oldLines = File.ReadAllLines(file);
         var placed = CampaignPlacement.Place(_content, "my_stage", 0, 1, 1, out var error);
+        // The campaign is authored one stage to a line: a placement is one more line, nothing else moves.
+        var newLines = File.ReadAllLines(file);
+        Assert.Equal(oldLines.Length + 1, newLines.Length);
+        Assert.Single(newLines.Except(oldLines));
+        Assert.Contains("\"StageResource\": \"my_stage\"", newLines.Except(oldLines).Single().Replace("\":\"", "\": \""));
         Assert.Equal("", error);
         var stages = Stages(0, 1);
         Assert.Equal(before + 1, stages.Count);
@@ -145,11 +162,19 @@ public sealed class EditorStoreTests : IDisposable
         Assert.Contains("no grid template", error);
         Assert.Equal(text, File.ReadAllText(file));
 
+        // Appended after the last stage of a level: the old last line only gains its comma.
+        EditorStore.Save(_content, Small, "other_stage", out _);
+        var lines = File.ReadAllLines(file);
+        Assert.NotNull(CampaignPlacement.Place(_content, "other_stage", 1, 4, null, out error));
+        Assert.Equal(lines.Length + 1, File.ReadAllLines(file).Length);
+        Assert.Equal("other_stage", (string)Stages(1, 4)[^1]!["StageResource"]!);
+
         var placed = CampaignPlacement.Place(_content, "my_stage", 1, 5, null, out error);
         Assert.Equal((1, 5, 0), (placed!.League, placed.Level, placed.Stage));
         Assert.Equal("beach", placed.Arena);
         Assert.Equal("my_stage", (string)Stages(1, 5)[0]!["StageResource"]!);
         Assert.Equal(GameLevelsCount(text) + 1, GameLevelsCount(File.ReadAllText(file)));
+        Assert.Equal(7, Stages(1, 4).Count);
     }
 
     private static int GameLevelsCount(string text) => JsonNode.Parse(text)!["Leagues"]![1]!["Levels"]!.AsArray().Count;

@@ -133,7 +133,7 @@ public sealed class EditorWindowTests : IDisposable
         var report = DesktopProcess.LastJson(stdout.Result);
         Assert.Equal("win_test", report["name"]!.GetValue<string>());
         Assert.False(report["unsaved"]!.GetValue<bool>());
-        Assert.Equal("par 1", report["verdict"]!.GetValue<string>());
+        Assert.StartsWith("par 1", report["verdict"]!.GetValue<string>());
 
         var saved = Path.Combine(_content, "grids", "win_test.json");
         var sim = DesktopProcess.Run("sim", saved, "--moves", "U", "--content", _content);

@@ -22,6 +22,32 @@ public class VerdictTests
         Assert.Equal("par 6 · fair 7", Verdict.Solved("R U W0.5 L D R U", 7).Line);
         Assert.Equal("too big to prove", Verdict.TooBig.Line);
         Assert.Equal("no win", Verdict.NoWin.Line);
+        Assert.Equal("par 6 · fair …", (Verdict.Solved("R U L D R U") with { FairPending = true }).Line);
+    }
+
+    /// <summary>Gives par at once and the fair par when let go.</summary>
+    private sealed class TwoStep : IBoardVerdict
+    {
+        public readonly ManualResetEventSlim Release = new();
+
+        public Verdict Judge(EditorBoard board, CancellationToken cancel, Action<Verdict>? progress = null)
+        {
+            progress?.Invoke(Verdict.Solved("U U") with { FairPending = true });
+            Release.Wait(TimeSpan.FromSeconds(20), cancel);
+            return Verdict.Solved("U U", fairPar: 3);
+        }
+    }
+
+    [Fact]
+    public void A_first_answer_shows_while_the_fair_line_is_still_searched()
+    {
+        var verdict = new TwoStep();
+        using var scheduler = new VerdictScheduler(verdict);
+        scheduler.Request(EditorBoard.Empty(3, 3));
+        Assert.True(SpinWait.SpinUntil(() => scheduler.Current.Line == "par 2 · fair …", TimeSpan.FromSeconds(10)));
+        verdict.Release.Set();
+        Assert.True(scheduler.Pending.Wait(TimeSpan.FromSeconds(10)));
+        Assert.Equal("par 2 · fair 3", scheduler.Current.Line);
     }
 
     /// <summary>Blocks the first board until it is cancelled; answers the others at once.</summary>
@@ -31,7 +57,7 @@ public class VerdictTests
         public volatile bool FirstCancelled;
         private int _calls;
 
-        public Verdict Judge(EditorBoard board, CancellationToken cancel)
+        public Verdict Judge(EditorBoard board, CancellationToken cancel, Action<Verdict>? progress = null)
         {
             if (Interlocked.Increment(ref _calls) == 1)
             {
