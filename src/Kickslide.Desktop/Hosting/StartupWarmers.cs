@@ -9,15 +9,15 @@ namespace Kickslide.Desktop.Hosting;
 
 /// <summary>
 /// Start-up spends most of its time compiling code the first time it runs: the JSON readers of
-/// the content, the container's resolving machinery, the game's frame and the drawing code. These
-/// warm them on spare cores while the wiring is being built and the window opens, so the threads
-/// doing that find them compiled.
+/// the content, the container's resolving machinery and the drawing code. These warm them on
+/// spare cores while the wiring is being built and the window opens, so the threads doing that
+/// find them compiled. The game's own frame code is left to compile as it first runs: compiling
+/// all of it ahead cost more processor time and memory than the first frame gained.
 /// </summary>
 public static class StartupWarmers
 {
     public static void Start()
     {
-        _ = Task.Run(() => Quietly(Warmup.GameFrame));
         _ = Task.Run(() => Quietly(Warmup.Rendering));
         _ = Task.Run(() => Quietly(() =>
         {

@@ -20,22 +20,6 @@ internal static class Warmup
 
     public static void Rendering() => Prepare(DrawingTypes);
 
-    /// <summary>The game library's per-frame code: the turn loop, entities, views, engine frame.</summary>
-    public static void GameFrame()
-    {
-        Type[] types;
-        try
-        {
-            types = typeof(Engine.World).Assembly.GetTypes();
-        }
-        catch (ReflectionTypeLoadException e)
-        {
-            types = e.Types.Where(t => t is not null).ToArray()!;
-        }
-        Prepare(types.Where(t => t.Namespace is { } ns && !t.ContainsGenericParameters &&
-            (ns.StartsWith("Game", StringComparison.Ordinal) || ns == "Engine" || ns.StartsWith("Engine.Tweening", StringComparison.Ordinal))));
-    }
-
     private static void Prepare(IEnumerable<Type> types)
     {
         foreach (var type in types)

@@ -84,6 +84,8 @@ public sealed class MeshCache : IDisposable
             }
             RaylibSpace.Triangles(indices.ToArray(), mesh.IndicesAs<ushort>());
             Raylib.UploadMesh(ref mesh, false);
+            // Drawing needs only the uploaded buffers; a new version of the mesh is uploaded afresh.
+            RaylibMeshes.FreeCpuCopy(ref mesh);
             parts.Add(mesh);
         }
         return parts;

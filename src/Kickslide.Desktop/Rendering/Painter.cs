@@ -16,9 +16,10 @@ public sealed unsafe class Painter : IDisposable
     private Material _batchFlat;
     private Material _batchShadow;
     private readonly Texture2D _white;
-    private readonly PrimitiveBatch _opaque = new();
-    private readonly PrimitiveBatch _shadows = new();
-    private readonly PrimitiveBatch _glows = new();
+    // Sized for a busy frame; a fuller batch is drawn early and refilled.
+    private readonly PrimitiveBatch _opaque = new(16384);
+    private readonly PrimitiveBatch _shadows = new(1024);
+    private readonly PrimitiveBatch _glows = new(4096);
     private readonly PrimitiveShape _cube = PrimitiveShape.Cube();
     private readonly PrimitiveShape _sphere = PrimitiveShape.Sphere();
     private readonly PrimitiveShape _cylinder = PrimitiveShape.Cylinder();
@@ -40,7 +41,8 @@ public sealed unsafe class Painter : IDisposable
         if (Shader.IsValid)
         {
             _lit.Shader = Shader.Shader;
-            _batchLit.Shader = Shader.Shader;
+            // The batched parts carry their colour per vertex and no texture.
+            _batchLit.Shader = Shader.For(LitShader.ModeUntextured);
         }
         BallTexture = ProceduralTextures.Upload(images.Ball, TextureWrap.Repeat);
         CrowdTexture = ProceduralTextures.Upload(images.Crowd, TextureWrap.Repeat);
@@ -71,8 +73,12 @@ public sealed unsafe class Painter : IDisposable
     /// <summary>As above, with the texture repeated <paramref name="uvScale"/> times across the mesh's coordinates.</summary>
     public void Lit(Mesh mesh, in Matrix4x4 world, Color color, Vector2 uvScale, Texture2D? texture, int mode = LitShader.ModePlain)
     {
-        Shader.SetMode(mode);
-        Shader.SetUvScale(uvScale);
+        if (mode == LitShader.ModePlain && texture is null) mode = LitShader.ModeUntextured;
+        if (Shader.IsValid)
+        {
+            _lit.Shader = Shader.For(mode);
+            Shader.SetUvScale(mode, uvScale);
+        }
         _lit.Maps[(int)MaterialMapIndex.Albedo].Color = color;
         _lit.Maps[(int)MaterialMapIndex.Albedo].Texture = texture ?? _white;
         Raylib.DrawMesh(mesh, _lit, RaylibSpace.Transform(world));
@@ -119,8 +125,6 @@ public sealed unsafe class Painter : IDisposable
 
     public void FlushOpaque()
     {
-        Shader.SetMode(LitShader.ModePlain);
-        Shader.SetUvScale(Vector2.One);
         _opaque.Flush(_batchLit);
     }
 

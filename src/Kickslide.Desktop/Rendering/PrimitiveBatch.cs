@@ -10,33 +10,48 @@ namespace Kickslide.Desktop.Rendering;
 /// </summary>
 public sealed unsafe class PrimitiveBatch : IDisposable
 {
-    private const int MaxVertices = 65535;
-    private const int MaxIndices = MaxVertices * 3;
+    /// <summary>The most 16-bit indices can reach.</summary>
+    public const int MaxCapacity = 65535;
 
-    private readonly Vector3[] _positions = new Vector3[MaxVertices];
-    private readonly Vector3[] _normals = new Vector3[MaxVertices];
-    private readonly Vector2[] _uv = new Vector2[MaxVertices];
-    private readonly Color[] _colors = new Color[MaxVertices];
-    private readonly ushort[] _indices = new ushort[MaxIndices];
+    private readonly int _maxVertices;
+    private readonly int _maxIndices;
+    private readonly Vector3[] _positions;
+    private readonly Vector3[] _normals;
+    private readonly Vector2[] _uv;
+    private readonly Color[] _colors;
+    private readonly ushort[] _indices;
     private Mesh _mesh;
     private int _vertexCount;
     private int _indexCount;
 
-    public PrimitiveBatch()
+    /// <param name="capacity">Vertices one draw holds; a fuller batch is drawn and started over, so this bounds memory, not what can be drawn.</param>
+    public PrimitiveBatch(int capacity = MaxCapacity)
     {
-        _mesh = new Mesh(MaxVertices, MaxIndices / 3);
+        _maxVertices = Math.Clamp(capacity, 64, MaxCapacity);
+        // Spheres, the most index-hungry shape, need about five indices a vertex.
+        _maxIndices = _maxVertices * 6;
+        _positions = new Vector3[_maxVertices];
+        _normals = new Vector3[_maxVertices];
+        _uv = new Vector2[_maxVertices];
+        _colors = new Color[_maxVertices];
+        _indices = new ushort[_maxIndices];
+        _mesh = new Mesh(_maxVertices, _maxIndices / 3);
         _mesh.AllocVertices();
         _mesh.AllocNormals();
         _mesh.AllocTexCoords();
         _mesh.AllocColors();
         _mesh.AllocIndices();
         Raylib.UploadMesh(ref _mesh, true);
+        // The buffers are refilled from the arrays above: the library's own copy would only sit in memory.
+        RaylibMeshes.FreeCpuCopy(ref _mesh);
     }
+
+    public int Capacity => _maxVertices;
 
     /// <summary>Adds <paramref name="shape"/> placed by a world matrix of the game's frame.</summary>
     public void Add(PrimitiveShape shape, in Matrix4x4 world, Color color, in Material material)
     {
-        if (_vertexCount + shape.Positions.Length > MaxVertices || _indexCount + shape.Indices.Length > MaxIndices) Flush(material);
+        if (_vertexCount + shape.Positions.Length > _maxVertices || _indexCount + shape.Indices.Length > _maxIndices) Flush(material);
         // Raylib's frame, row vectors: M' = S·M·S with S the z mirror.
         var m = RaylibSpace.Mirrored(world);
         Matrix4x4.Invert(m, out var inverse);

@@ -58,9 +58,12 @@ public sealed class SceneRenderer : IDisposable
     public void Draw(World world, int width, int height)
     {
         Raylib.ClearBackground(SkyHorizon);
-        Raylib.DrawRectangleGradientV(0, 0, width, height * 2 / 3, SkyTop, SkyHorizon);
         var camera = FindCamera(world);
-        if (camera is null) return;
+        if (camera is null)
+        {
+            Raylib.DrawRectangleGradientV(0, 0, width, height * 2 / 3, SkyTop, SkyHorizon);
+            return;
+        }
         Collect(world);
 
         var obj = camera.GameObject;
@@ -72,13 +75,18 @@ public sealed class SceneRenderer : IDisposable
         _painter.Shader.ResetMode();
         _painter.Shader.SetFrame(RaylibSpace.Direction(Sun), RaylibSpace.Point(eye), Haze, world.Time.Time);
 
-        for (var i = 0; i < _meshRenderers.Count; i++) DrawMesh(_meshRenderers[i]);
+        // Nearest first, so the depth test turns away what they hide before it is shaded: the
+        // figures and props, then the pitch and the other surfaces, then the ground under them all.
         var time = world.Time.Time;
         for (var i = 0; i < _models.Count; i++) DrawModel(_models[i], time);
-
         for (var i = 0; i < _effects.Count; i++) _particles.Draw(_effects[i], time);
         _painter.FlushOpaque();
+        for (var i = 0; i < _meshRenderers.Count; i++)
+            if (!IsGround(_meshRenderers[i])) DrawMesh(_meshRenderers[i]);
+        for (var i = 0; i < _meshRenderers.Count; i++)
+            if (IsGround(_meshRenderers[i])) DrawMesh(_meshRenderers[i]);
         Rlgl.DrawRenderBatchActive();
+        DrawSky(view, width, height, camera.FarClip);
         Rlgl.DisableDepthMask();
         for (var i = 0; i < _models.Count; i++) DrawShadow(_models[i], time);
         _painter.FlushTransparent();
@@ -86,6 +94,40 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
         _meshes.Sweep();
+    }
+
+    /// <summary>The league's ground: the largest surface, mostly hidden under the pitch and the scenery.</summary>
+    private static bool IsGround(MeshRenderer renderer) =>
+        SurfaceStyle.For(renderer.SharedMaterial?.MainTexture).Mode is LitShader.ModeGround or LitShader.ModeSand;
+
+    /// <summary>
+    /// The sky's gradient over the top two thirds of the screen, drawn after the scene on the far
+    /// plane: the depth test leaves it only where nothing else was drawn, which from the game's
+    /// cameras is little or nothing, instead of shading it under the whole scene.
+    /// </summary>
+    private static void DrawSky(in Camera3D view, int width, int height, float farClip)
+    {
+        var forward = Vector3.Normalize(view.Target - view.Position);
+        var right = Vector3.Normalize(Vector3.Cross(forward, view.Up));
+        var up = Vector3.Cross(right, forward);
+        // Just inside the far plane, so it is not clipped and is behind everything drawn.
+        var distance = farClip * 0.98f;
+        var halfHeight = distance * MathF.Tan(view.FovY * MathF.PI / 360f);
+        var halfWidth = halfHeight * width / Math.Max(1, height);
+        var centre = view.Position + forward * distance;
+        var top = centre + up * halfHeight;
+        // Two thirds down the screen, where the gradient reaches the clear colour.
+        var bottom = centre - up * (halfHeight / 3f);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(SkyTop.R, SkyTop.G, SkyTop.B, SkyTop.A);
+        Rlgl.Vertex3f(top.X - right.X * halfWidth, top.Y - right.Y * halfWidth, top.Z - right.Z * halfWidth);
+        Rlgl.Color4ub(SkyHorizon.R, SkyHorizon.G, SkyHorizon.B, SkyHorizon.A);
+        Rlgl.Vertex3f(bottom.X - right.X * halfWidth, bottom.Y - right.Y * halfWidth, bottom.Z - right.Z * halfWidth);
+        Rlgl.Vertex3f(bottom.X + right.X * halfWidth, bottom.Y + right.Y * halfWidth, bottom.Z + right.Z * halfWidth);
+        Rlgl.Color4ub(SkyTop.R, SkyTop.G, SkyTop.B, SkyTop.A);
+        Rlgl.Vertex3f(top.X + right.X * halfWidth, top.Y + right.Y * halfWidth, top.Z + right.Z * halfWidth);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
     }
 
     /// <summary>

@@ -85,26 +85,37 @@ public static class GameVerb
         {
             Width = width, Height = height, Antialias = !o.NoAntialias, Uncapped = o.Uncapped, DataDir = options.DataDir,
         });
+        // A development build shows the frame-rate readout and the debug console (F1).
+        var development = o.Dev || Environment.GetEnvironmentVariable("KICKSLIDE_DEV") == "1";
+        var lifecycle = new AppLifecycleSource();
+        // The game's wiring needs no window, and the window none of the wiring: both are made at
+        // once, and the world meets the window's input, sound and size when both are ready.
+        var building = Task.Run(() =>
+        {
+            var w = new World(TimeProvider.System) { IsDevelopmentBuild = development, ScreenSize = new Vec2i(width, height) };
+            w.Input.Touch = host.Input;
+            w.Input.Pointer = host.Input;
+            w.Input.Keyboard = host.Input;
+            var platform = GameApp.DefaultPlatform(options, lifecycle: lifecycle, platformInstallers: new[] { new DesktopPlatformInstaller(content) });
+            DesktopShortcuts.Install(w);
+            var started = GameApp.Start(w, options, platform);
+            return (World: w, App: started);
+        });
         try
         {
             host.OpenWindow();
         }
         catch (DisplayUnavailableException e)
         {
+            DisposeWhenBuilt(building);
             throw new VerbException(e.Message, PlayStageVerb.NoDisplayExitCode);
         }
 
-        // A development build shows the frame-rate readout and the debug console (F1).
-        var development = o.Dev || Environment.GetEnvironmentVariable("KICKSLIDE_DEV") == "1";
-        var world = new World(TimeProvider.System) { IsDevelopmentBuild = development };
+        var (world, app) = building.GetAwaiter().GetResult();
         host.Attach(world);
-        var lifecycle = new AppLifecycleSource();
         var window = new WindowLifecycle(lifecycle);
-        var platform = GameApp.DefaultPlatform(options, lifecycle: lifecycle, platformInstallers: new[] { new DesktopPlatformInstaller(content) });
         using var uiFonts = new UiFontSet(host.Fonts.Regular, host.Fonts.Bold);
         host.Overlays.Add(new UiOverlayRenderer(uiFonts));
-        DesktopShortcuts.Install(world);
-        var app = GameApp.Start(world, options, platform);
 
         double? interactiveMs = null, splashGoneMs = null;
         try
@@ -139,5 +150,17 @@ public static class GameVerb
                 ["processCpuMsPerFrame"] = Math.Round(host.Stats.ProcessCpuMsPerFrame, 3),
             }.ToJsonString());
         return 0;
+    }
+
+    private static void DisposeWhenBuilt(Task<(World World, GameApp App)> building)
+    {
+        try
+        {
+            building.GetAwaiter().GetResult().App.Dispose();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"The game's wiring failed while the window was refused: {e.Message}");
+        }
     }
 }

@@ -82,4 +82,56 @@ public class SceneryLookTests
             Assert.InRange(p.Y, tallest + 0.8f, 5f);
         }
     }
+
+    /// <summary>
+    /// How far each look reaches from where it is placed, on its own axes before it is turned: x
+    /// from..to, z from..to, in metres, for a prop of scale (sx, sz). Stands keep their depth at any
+    /// length; planes (sea, pier) stretch with their scale; everything else is a canopy or a base.
+    /// </summary>
+    private static (float X0, float X1, float Z0, float Z1) Reach(string look, float sx, float sz) => look switch
+    {
+        "stand" => (-sx / 2 - 0.35f, sx / 2 + 0.35f, -3.9f, 0.3f),
+        "sea" or "pier" => (-sx / 2, sx / 2, -sz / 2, sz / 2),
+        "floodlight" => (-0.9f, 0.9f, -0.9f, 0.9f),
+        "billboard" => (-sx / 2, sx / 2, -0.15f, 0.15f),
+        "palm" or "beach_hut" => (-1.3f * sx, 1.3f * sx, -1.3f * sz, 1.3f * sz),
+        _ => (-Math.Max(sx, 1f), Math.Max(sx, 1f), -Math.Max(sz, 1f), Math.Max(sz, 1f)),
+    };
+
+    /// <summary>The nearest and farthest world z an arena reaches, placed round a board <paramref name="height"/> cells deep. Sand is ground: it tiles from stage to stage.</summary>
+    private static (float Near, float Far) Depth(ArenaTemplate arena, int height)
+    {
+        float near = float.MaxValue, far = float.MinValue;
+        foreach (var p in arena.Props.Where(p => p.Look != "sand"))
+        {
+            var (x0, x1, z0, z1) = Reach(p.Look, p.Scale.X, p.Scale.Z);
+            var a = p.Rotation * MathF.PI / 180f;
+            foreach (var (x, z) in new[] { (x0, z0), (x0, z1), (x1, z0), (x1, z1) })
+            {
+                // Turned about y the way the arena turns its props: local +z goes to (sin a, cos a).
+                var wz = p.Position.Z + height / 2f + z * MathF.Cos(a) - x * MathF.Sin(a);
+                near = Math.Min(near, wz);
+                far = Math.Max(far, wz);
+            }
+        }
+        return (near, far);
+    }
+
+    [Fact]
+    public void The_arena_of_a_stage_and_the_arena_of_the_next_never_reach_into_each_other()
+    {
+        var levels = GameLevels.Load(Content);
+        var overlaps = new List<string>();
+        foreach (var league in levels.Leagues)
+        foreach (var level in league.Levels)
+            for (var i = 1; i < level.Stages.Count; i++)
+            {
+                var (a, b) = (level.Stages[i - 1], level.Stages[i]);
+                var far = Depth(ArenaTemplate.Load(Content, a.Arena)!, GridTemplate.Load(Content, a.StageResource)!.GridSize.Height).Far;
+                var near = Depth(ArenaTemplate.Load(Content, b.Arena)!, GridTemplate.Load(Content, b.StageResource)!.GridSize.Height).Near;
+                if (near + levels.StageDistance < far)
+                    overlaps.Add($"{a.StageResource} ({a.Arena}) reaches {far - near - levels.StageDistance:0.00} m into {b.StageResource} ({b.Arena})");
+            }
+        Assert.True(overlaps.Count == 0, string.Join("\n", overlaps));
+    }
 }

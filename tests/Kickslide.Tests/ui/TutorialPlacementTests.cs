@@ -8,19 +8,27 @@ namespace Kickslide.Tests.UI;
 public class TutorialPlacementTests
 {
     [Theory]
-    [InlineData(400, 700)]
-    [InlineData(540, 960)]
-    [InlineData(1080, 1920)]
-    [InlineData(960, 720)]
-    public void The_first_hint_covers_neither_the_player_nor_the_ball_and_stays_in_the_window(int width, int height)
+    [InlineData(400, 700, 0, "stage 1")]
+    [InlineData(540, 960, 0, "stage 1")]
+    [InlineData(1080, 1920, 0, "stage 1")]
+    [InlineData(960, 720, 0, "stage 1")]
+    [InlineData(400, 700, 1, "stage 2")]
+    [InlineData(1080, 1920, 1, "stage 2")]
+    public void A_hint_covers_neither_the_player_nor_a_ball_nor_a_button_and_stays_in_the_window(int width, int height, int level, string hint)
     {
-        using var game = new TestGame(screen: new Vec2i(width, height));
-        game.RunUntil(() => Hint(game) is { ShownHint: "stage 1" }, what: "the first hint");
+        var prefs = new MemoryPreferences();
+        prefs.SetInt("current_level", level);
+        using var game = new TestGame(screen: new Vec2i(width, height), preferences: prefs);
+        game.RunUntil(() => Hint(game) is { } h && h.ShownHint == hint, what: "the hint " + hint);
         var events = UiEventSystem.Find(game.World)!;
         var camera = game.World.FindWithTag("MainCamera")?.GetComponent<Camera>() ?? Find<Camera>(game)!;
         var player = Find<PlayerController>(game)!.GameObject.Position;
-        var ball = Find<BallController>(game)!.GameObject.Position;
-        var keepOff = new[] { ("player", Box(camera, player, 1.2f, 0.35f)), ("ball", Box(camera, ball, 0.5f, 0.3f)) };
+        var keepOff = new List<(string, UiRect)> { ("player", Box(camera, player, 1.2f, 0.35f)) };
+        foreach (var ball in game.World.Scenes.SelectMany(s => s.FindComponents<BallController>(b => b.GameObject.ActiveInHierarchy)))
+            keepOff.Add(("ball", Box(camera, ball.GameObject.Position, 0.5f, 0.3f)));
+        events.CollectAll(new List<UiDrawItem>());
+        foreach (var button in game.World.Scenes.SelectMany(s => s.FindComponents<Button>(b => b.GameObject.ActiveInHierarchy)))
+            keepOff.Add((button.GameObject.Name, button.GameObject.GetComponent<RectTransform>()!.Rect));
         var screen = new UiRect(0, 0, width, height);
 
         var hand = game.World.Scenes.SelectMany(s => s.FindComponents<RectTransform>(r => r.GameObject.Name == "Hand")).Single();

@@ -22,6 +22,7 @@ public sealed class TutorialHint : Component
 
     internal RectTransform? _area;
     private (string State, Vec2i Screen, Vec3 Eye, Vec3 Player) _placedFor;
+    private int _framesSincePlaced;
 
     internal Animator? _animator;
     internal RectTransform? _hand;
@@ -84,8 +85,9 @@ public sealed class TutorialHint : Component
 
     /// <summary>
     /// Moves the hint area next to the player: tried on either side across the swipe, a little
-    /// farther out each time, and kept where its arrow and the hand's whole stroke cover no figure
-    /// that matters and stay on screen (or, failing that, where they cover least).
+    /// farther out each time, and kept where its arrow and the hand's whole stroke cover neither the
+    /// player, a ball, a button nor the caption, and stay on screen (or, failing that, where they
+    /// cover least).
     /// </summary>
     private void PlaceBesideThePlayer(Vec2 direction)
     {
@@ -95,8 +97,11 @@ public sealed class TutorialHint : Component
         var player = FirstActive<PlayerController>();
         if (canvas is null || camera is null || camera.IsDestroyed || player is null) return;
         var key = (ShownHint ?? "", World.ScreenSize, camera.GameObject.Position, player.GameObject.Position);
-        if (key == _placedFor) return;
+        // Placed again when what it stands beside moves, and every quarter second: the buttons it
+        // keeps off are laid out by the frame that draws them, after the hint first shows.
+        if (key == _placedFor && ++_framesSincePlaced < 15) return;
         _placedFor = key;
+        _framesSincePlaced = 0;
 
         var feet = player.GameObject.Position;
         if (!camera.WorldToScreen(feet, out var foot) || !camera.WorldToScreen(feet + new Vec3(0, 1.3f, 0), out var head) ||
@@ -108,36 +113,49 @@ public sealed class TutorialHint : Component
             if (camera.WorldToScreen(ball.GameObject.Position + new Vec3(0, 0.25f, 0), out var b))
                 keepOff.Add(Around(b, cell * 0.9f, cell * 0.9f));
 
+        // The interface on screen stays readable too: the hint's own caption and every button.
+        foreach (var button in canvas.GameObject.GetComponentsInChildren<Button>())
+            if (button.GameObject.ActiveInHierarchy && button.GameObject.GetComponent<RectTransform>() is { } r) keepOff.Add(r.Rect);
+        if (_caption?.GameObject.Parent?.GetComponent<RectTransform>() is { } caption) keepOff.Add(caption.Rect);
+
         var scale = canvas.ScaleFactor;
         var screen = new UiRect(0, 0, World.ScreenSize.X, World.ScreenSize.Y);
         var middle = keepOff[0].Center;
         // Across the swipe, the side the hand's body hangs toward first: then it points away from the player.
         var across = new Vec2(-direction.Y, direction.X);
         if (Vec2.Dot(across, HandOffset) < 0) across = -across;
-        var tail = Travel * scale;
         Vec2? best = null;
+        var bestSize = 1f;
         var bestCost = float.MaxValue;
-        foreach (var side in new[] { 1f, -1f })
-        foreach (var reach in new[] { 1.3f, 1.7f, 2.2f, 2.8f })
+        // Full size first; where a small board in a small window leaves no room, a smaller hint.
+        // Level with the player first, then a little ahead of it, clear of whatever stands in its line.
+        foreach (var size in new[] { 1f, 0.8f, 0.65f })
         {
-            var centre = middle + direction * tail + across * side * (cell * reach + ArrowThickness * scale * 0.25f);
-            var cost = 0f;
-            foreach (var part in Footprint(centre, direction, scale))
+            var s = scale * size;
+            foreach (var ahead in new[] { 0f, 0.8f })
+            foreach (var side in new[] { 1f, -1f })
+            foreach (var reach in new[] { 1.3f, 1.7f, 2.2f, 2.8f })
             {
-                foreach (var r in keepOff) cost += Overlap(part, r) * 4f;
-                cost += part.Width * part.Height - Overlap(part, screen);
+                var centre = middle + direction * (Travel * s + ahead * cell) + across * side * (cell * reach + ArrowThickness * s * 0.25f);
+                var cost = 0f;
+                foreach (var part in Footprint(centre, direction, s))
+                {
+                    foreach (var r in keepOff) cost += Overlap(part, r);
+                    cost += part.Width * part.Height - Overlap(part, screen);
+                }
+                if (cost < bestCost - 0.5f)
+                {
+                    (bestCost, best, bestSize) = (cost, centre, size);
+                    if (cost <= 0.5f) goto placed;
+                }
             }
-            if (cost < bestCost - 0.5f)
-            {
-                bestCost = cost;
-                best = centre;
-            }
-            if (bestCost <= 0.5f) break;
         }
+        placed:
         if (best is not { } c) return;
         _area.AnchorMin = _area.AnchorMax = Vec2.Zero;
         _area.Pivot = new Vec2(0.5f, 0.5f);
         _area.AnchoredPosition = c / scale;
+        _area.Scale = bestSize;
     }
 
     /// <summary>Screen rectangles the hint covers with its area centred on <paramref name="centre"/>: the arrow and the hand at both ends of its stroke.</summary>
