@@ -11,6 +11,11 @@ public static class Program
             AllocationProfile.Run(Console.Out);
             return;
         }
+        if (args is ["solver-report", ..])
+        {
+            SolverReport.Run(Console.Out);
+            return;
+        }
         if (args is ["editor-verdict", ..])
         {
             EditorVerdictTimes.Run(Console.Out);

@@ -118,6 +118,7 @@ public sealed class RaylibInput : ITouchSource, IPointerSource, IKeyboardSource
         Key.Escape => KeyboardKey.Escape,
         Key.Space => KeyboardKey.Space,
         Key.F1 => KeyboardKey.F1,
+        Key.H => KeyboardKey.H,
         _ => KeyboardKey.Null,
     };
 }

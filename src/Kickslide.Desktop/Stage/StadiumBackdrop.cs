@@ -24,7 +24,7 @@ public static class StadiumBackdrop
         if (withPitch)
         {
             var field = new MeshBuilder().Quad(new(0, 0, 0), new(w, 0, 0), new(w, 0, h), new(0, 0, h), Vec3.UnitY);
-            Add(root, "Field", field.Build("Field"), "turf", 0x58B04C);
+            Add(root, "Field", field.Build("Field"), "turf", 0x307D38);
             Add(root, "Markings", Markings(w, h).Build("Markings"), null, 0xF4F7F4);
         }
 
@@ -41,7 +41,7 @@ public static class StadiumBackdrop
             Patch(w, 0, w + reach, h);
         }
         else Patch(-reach, -reach, w + reach, h + reach);
-        Add(root, "Ground", ground.Build("Ground"), "ground", 0x3F8A3F);
+        Add(root, "Ground", ground.Build("Ground"), "ground", 0x28602C);
 
         const float gap = 0.35f, thick = 0.08f, tall = 0.34f;
         var boards = new MeshBuilder()

@@ -20,6 +20,7 @@ public sealed class DesktopShortcuts : IFrameHook
         (Key.R, new[] { "RestartButton", "FreeRestartButton", "RestartStageButton" }),
         (Key.Enter, new[] { "ContinueButton", "StartButton" }),
         (Key.F1, new[] { DebugConsole.TOGGLE_BUTTON }),
+        (Key.H, new[] { "HintButton" }),
     };
 
     private readonly World _world;

@@ -25,6 +25,7 @@ public static class CommandLineApp
         // Register it here; --help lists it from its declaration.
         root.Subcommands.Add(SimVerb.Command(io));
         root.Subcommands.Add(SolveVerb.Command(io));
+        root.Subcommands.Add(ValidateVerb.Command(io));
         root.Subcommands.Add(PlayStageVerb.Command(io));
         root.Subcommands.Add(BakeVerb.Command(io));
         root.Subcommands.Add(EditVerb.Command(io));

@@ -286,7 +286,12 @@ public static class ScriptVerb
                 ["levelEndless"] = state.CurrentLevelEndless,
                 ["isFreePlay"] = state.IsFreePlay == 1,
                 ["windows"] = windows,
+                ["swipes"] = SwipeCounterText(app),
             },
         };
     }
+
+    // The HUD's swipe counter as the player reads it ("3 / 5"), or null without a HUD.
+    private static string? SwipeCounterText(GameApp app) =>
+        app.World.Scenes.ToList().SelectMany(s => s.FindComponents<HudCounterLabel>(_ => true)).FirstOrDefault()?.CounterText;
 }

@@ -1,80 +1,71 @@
 using System.CommandLine;
-using System.Text.Json.Nodes;
 using Engine;
 using Game.Boards;
 using Game.Settings;
 using Kickslide.App;
+using Kickslide.Solver;
 
 namespace Kickslide.Desktop.Verbs;
 
 /// <summary>
-/// solve BOARD... [--max-depth N] [--max-nodes N] [--moves "R U"]: finds the shortest winning swipe
-/// sequence of each board (breadth first, with the real turn loop), or plays a given one; one JSON
-/// line per board. Boards are grid template names or stage schema / grid template files.
+/// solve BOARD [--max-states N] [--fair] [--moves "R W0.5 U"]: proves a board and prints one JSON
+/// object (exit 0 solved, 1 proven unsolvable, 3 a bound was hit), or plays a given line through
+/// the real turn loop and prints its outcome and where every entity ended.
 /// </summary>
 public static class SolveVerb
 {
-    public sealed record Options(IReadOnlyList<string> Boards, int MaxDepth, int MaxNodes, string? Moves, string? Content, string? Code = null);
+    public sealed record Options(IReadOnlyList<string> Boards, int MaxStates, bool Fair, string? Moves, string? Content, string? Code = null);
 
     public static Command Command(VerbIo io)
     {
-        var boards = new Argument<string[]>("BOARD") { Description = "Grid template names (gr0s3) or board files", Arity = ArgumentArity.ZeroOrMore };
-        var maxDepth = CommonOptions.PositiveInt("--max-depth", "Longest sequence searched, in swipes (default 12)");
-        var maxNodes = CommonOptions.PositiveInt("--max-nodes", "Most sequences tried before giving up (default 20000)");
-        var moves = CommonOptions.Moves($"Play this sequence instead of searching: {MoveSequence.Letters}");
+        var boards = new Argument<string[]>("BOARD") { Description = "A grid template name (gr0s3) or a board file", Arity = ArgumentArity.ZeroOrMore };
+        var maxStates = CommonOptions.PositiveInt("--max-states", "Most board states stored before giving up (default 1000000)");
+        var fair = new Option<bool>("--fair") { Description = "Also find the shortest line that wins when each swipe comes up to half a second late" };
+        var moves = CommonOptions.Moves($"Play this line instead of solving: {MoveSequence.Letters}");
         var content = CommonOptions.Content();
         var code = BoardCodeArgument.Option();
-        var command = new Command("solve", "Find the shortest winning swipe sequence of boards, or play a given one")
+        var command = new Command("solve", "Prove a board: par, the solution with its waits, and the shortest fair line")
         {
-            boards, maxDepth, maxNodes, moves, content, code,
+            boards, maxStates, fair, moves, content, code,
         };
-        command.SetAction(r => Run(new Options(r.GetValue(boards)!, r.GetValue(maxDepth) ?? 12, r.GetValue(maxNodes) ?? 20000,
+        command.SetAction(r => Run(new Options(r.GetValue(boards)!, r.GetValue(maxStates) ?? 1_000_000, r.GetValue(fair),
             r.GetValue(moves), r.GetValue(content), r.GetValue(code)), io));
         return command;
     }
 
     public static int Run(Options o, VerbIo io)
     {
-        MoveSequence? given = null;
+        IReadOnlyList<LineStep>? given = null;
         if (o.Moves is not null)
-            given = MoveSequence.TryParse(o.Moves, out var parsed, out var error) ? parsed : throw new VerbException(error);
-        BoardCodeArgument.CheckOne("solve", o.Boards.Count, o.Code);
-        var content = new ContentStore(ContentStore.Locate(o.Content));
-        // Every board is checked before the first is solved: a typo in the fifth name fails at once.
-        var catalogue = GameEntities.Load(content);
-        var boards = new List<(string Name, BoardDescription Board)>();
-        if (o.Code is { } c) boards.Add(("code", BoardCodeArgument.Read(c, content)));
-        foreach (var name in o.Boards)
         {
-            var read = BoardReader.Read(name, content, catalogue);
-            boards.Add((name, read.Board ?? throw new VerbException(read.Error!)));
+            try
+            {
+                given = LineStep.ParseLine(o.Moves);
+            }
+            catch (FormatException e)
+            {
+                throw new VerbException(e.Message);
+            }
+        }
+        BoardCodeArgument.CheckOne("solve", o.Boards.Count, o.Code);
+        if (o.Boards.Count > 1) throw new VerbException("solve takes one board at a time");
+        var content = new ContentStore(ContentStore.Locate(o.Content));
+        BoardDescription board;
+        if (o.Code is { } c) board = BoardCodeArgument.Read(c, content);
+        else
+        {
+            var read = BoardReader.Read(o.Boards[0], content, GameEntities.Load(content));
+            board = read.Board ?? throw new VerbException(read.Error!);
         }
 
-        var failed = false;
-        foreach (var (name, board) in boards)
+        if (given is not null)
         {
-            using var solver = new StageSolver(content, board);
-            var line = new JsonObject { ["grid"] = name };
-            if (given is not null)
-            {
-                var r = solver.Play(given);
-                line["outcome"] = r.Outcome;
-                line["frames"] = r.Frames;
-                var entities = new JsonArray();
-                foreach (var e in solver.LastGrid!.GameEntities)
-                    entities.Add($"{Serialization.SchemaDeclaration.TypeStringOf(e)} {e.Position.X},{e.Position.Y}{(e.IsAttached ? "" : " off")}");
-                line["entities"] = entities;
-                failed |= r.Outcome != "won";
-            }
-            else
-            {
-                var solution = solver.Solve(o.MaxDepth, o.MaxNodes);
-                line["solution"] = solution;
-                line["moves"] = solution is null ? null : solution.Split(' ').Length;
-                failed |= solution is null;
-            }
-            io.Out.WriteLine(line.ToJsonString());
+            var (played, playedCode) = SolveTool.PlayLine(content, board, given);
+            io.Out.WriteLine(played.ToJsonString());
+            return playedCode;
         }
-        return failed ? 1 : 0;
+        var (json, code) = SolveTool.Solve(content, board, o.MaxStates, o.Fair);
+        io.Out.WriteLine(json.ToJsonString());
+        return code;
     }
 }

@@ -25,6 +25,10 @@ public readonly record struct Move(MoveKind Kind, char Letter, double Seconds = 
         "U" or "D" or "L" or "R" => new Move(MoveKind.Swipe, token[0]),
         "Z" => new Move(MoveKind.Undo, 'Z'),
         "W" => new Move(MoveKind.Wait, 'W', 1),
+        // Quarter seconds, the step the solver waits in.
+        "W0.25" => new Move(MoveKind.Wait, 'W', 0.25),
+        "W0.5" => new Move(MoveKind.Wait, 'W', 0.5),
+        "W0.75" => new Move(MoveKind.Wait, 'W', 0.75),
         _ => null,
     };
 }

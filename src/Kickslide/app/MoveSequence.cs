@@ -4,14 +4,15 @@ namespace Kickslide.App;
 
 /// <summary>
 /// A line of moves as the tools take it: "R U Z W L". U D L R swipe up, down, left and right (up is
-/// toward the far end of the pitch, +Y on the board), Z undoes the last turn, W waits one second.
+/// toward the far end of the pitch, +Y on the board), Z undoes the last turn, W waits one second
+/// and W0.25, W0.5, W0.75 a fraction of one.
 /// Tokens are separated by white space; letters may also run together ("RUL") when no token
 /// carries an argument, which is how stored winning lines are written.
 /// </summary>
 public sealed class MoveSequence
 {
     /// <summary>The letters a sequence is made of, for messages.</summary>
-    public const string Letters = "U D L R Z W";
+    public const string Letters = "U D L R Z W W0.25 W0.5 W0.75";
 
     private MoveSequence(IReadOnlyList<Move> moves) => Moves = moves;
 

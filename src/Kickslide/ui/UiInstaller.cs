@@ -17,6 +17,8 @@ public sealed class UiInstaller : IInstaller
         // Scene objects are built inactive so they wake with their services injected, as authored
         // scenes do; this turns them on once the context has injected them.
         b.BindSingle<UiSceneActivator>(Contract.Interfaces);
+        b.BindSingle<SwipeCounter>();
+        b.BindSingle<HintService>();
         BindSignals(b);
     }
 
@@ -29,8 +31,27 @@ public sealed class UiInstaller : IInstaller
         ctx.Own(bus.Subscribe<GameOver>(_ => Ui().OpenFailWindow()));
         ctx.Own(bus.Subscribe<LevelCompleted>(_ => Ui().OpenVictoryWindow()));
         ctx.Own(bus.Subscribe<LevelCreated>(_ => Ui().OnLevelCreated()));
-        ctx.Own(bus.Subscribe<StageLoaded>(s => Ui().OnStageLoaded(s.StageNumber)));
+        // The swipe counter and the hint follow the board after the turn loop's own handlers (its
+        // context subscribed first), so they see what it made of each swipe and undo.
+        var swipes = new Lazy<SwipeCounter>(ctx.Resolve<SwipeCounter>);
+        var hints = new Lazy<HintService>(ctx.Resolve<HintService>);
+        ctx.Own(bus.Subscribe<StageLoaded>(s =>
+        {
+            Ui().OnStageLoaded(s.StageNumber);
+            swipes.Value.OnStageLoaded();
+            hints.Value.OnBoardChanged();
+        }));
         ctx.Own(bus.Subscribe<GoalReached>(_ => Ui().OnStageProgress()));
-        ctx.Own(bus.Subscribe<InputMove>(s => Ui().OnInput(s)));
+        ctx.Own(bus.Subscribe<InputMove>(s =>
+        {
+            Ui().OnInput(s);
+            swipes.Value.OnInputMove();
+            hints.Value.OnBoardChanged();
+        }));
+        ctx.Own(bus.Subscribe<RevertTurn>(_ =>
+        {
+            swipes.Value.OnRevertTurn();
+            hints.Value.OnBoardChanged();
+        }));
     });
 }

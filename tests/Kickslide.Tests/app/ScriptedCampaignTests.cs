@@ -36,8 +36,11 @@ public class ScriptedCampaignTests : IDisposable
         foreach (var stage in GameLevels.Load(Content).Leagues[league].Levels[level].Stages)
         {
             sb.AppendLine($"# {stage.StageResource}");
-            foreach (var move in solutions[stage.StageResource].Split(' '))
-                sb.AppendLine($"swipe {move}").AppendLine("wait 1.5");
+            foreach (var move in Kickslide.App.MoveSequence.Parse(solutions[stage.StageResource]).Moves)
+            {
+                if (move.Kind == Kickslide.App.MoveKind.Wait) sb.AppendLine(FormattableString.Invariant($"wait {move.Seconds}"));
+                else sb.AppendLine($"swipe {move.Letter}").AppendLine("wait 1.5");
+            }
             sb.AppendLine("wait 2.5");
         }
         return sb.ToString();

@@ -1,10 +1,17 @@
 using System.Text.Json.Nodes;
 using Kickslide.Desktop;
+using Kickslide.Tests.Fixtures;
 
 namespace Kickslide.Tests.App;
 
-public class SolveVerbTests
+public class SolveVerbTests : IDisposable
 {
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "kickslide-solve-" + Guid.NewGuid().ToString("N"));
+
+    public SolveVerbTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
     private static (int Code, JsonObject? Line, string Err) Run(params string[] args)
     {
         var stdout = new StringWriter();
@@ -14,20 +21,47 @@ public class SolveVerbTests
         return (code, text.Length == 0 ? null : JsonNode.Parse(text.Split('\n')[0])!.AsObject(), stderr.ToString());
     }
 
+    private string Stage(params string[] rows)
+    {
+        var path = Path.Combine(_dir, "stage.json");
+        File.WriteAllText(path, Board.Schema(rows));
+        return path;
+    }
+
     [Fact]
-    public void The_shortest_win_is_found_breadth_first()
+    public void A_template_by_name_is_solved_into_one_json_verdict()
     {
         // Right to the edge, up until the cone stops the player level with the ball, then the kick.
-        var (code, line, _) = Run("gr0s3");
+        var (code, line, _) = Run("gr0s3", "--fair");
         Assert.Equal(0, code);
-        Assert.Equal("R U L", line!["solution"]!.GetValue<string>());
-        Assert.Equal(3, line["moves"]!.GetValue<int>());
+        Assert.Equal("solved", line!["outcome"]!.GetValue<string>());
+        Assert.Equal(3, line["par"]!.GetValue<int>());
+        Assert.Equal("R U L", line["solution"]!.GetValue<string>());
+        Assert.Equal(3, line["fairPar"]!.GetValue<int>());
+        Assert.True(line["states"]!.GetValue<long>() > 0);
+        Assert.True(line.ContainsKey("seconds"));
+    }
+
+    [Fact]
+    public void Unsolvable_and_unknown_have_their_own_exit_codes()
+    {
+        var cornered = Stage("#####", "#B..#", "#.G.#", "#..P#", "#####");
+        var (code, line, _) = Run(cornered);
+        Assert.Equal(1, code);
+        Assert.Equal("unsolvable", line!["outcome"]!.GetValue<string>());
+        Assert.Null(line["par"]);
+
+        var open = Stage("######", "#G.B.#", "#....#", "#P...#", "######");
+        (code, line, _) = Run(open, "--max-states", "2");
+        Assert.Equal(3, code);
+        Assert.Equal("unknown", line!["outcome"]!.GetValue<string>());
     }
 
     [Theory]
     [InlineData("R U L", 0, "won")]
+    [InlineData("R W0.5 U L", 0, "won")]
     [InlineData("U L", 1, "playing")]
-    public void A_given_sequence_is_played_and_its_outcome_reported(string moves, int expectCode, string outcome)
+    public void A_given_line_is_played_and_its_outcome_reported(string moves, int expectCode, string outcome)
     {
         var (code, line, _) = Run("gr0s3", "--moves", moves);
         Assert.Equal(expectCode, code);
@@ -40,8 +74,18 @@ public class SolveVerbTests
     [InlineData("../settings/GameLevels")]
     public void An_unknown_or_refused_template_is_an_error(string name)
     {
-        var (code, _, err) = Run(name);
+        var (code, line, err) = Run(name);
         Assert.Equal(2, code);
-        Assert.Contains("no grid template", err);
+        Assert.Null(line);
+        Assert.Contains("no such file, and no grid template", err);
+        Assert.Single(err.Trim().Split('\n'));
+    }
+
+    [Fact]
+    public void A_bad_wait_token_is_an_error()
+    {
+        var (code, _, err) = Run("gr0s3", "--moves", "R W0.3");
+        Assert.Equal(2, code);
+        Assert.Contains("\"W0.3\"", err);
     }
 }

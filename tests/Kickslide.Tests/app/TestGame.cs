@@ -74,17 +74,17 @@ internal sealed class TestGame : IDisposable
                                                string.Join(", ", Names.TakeLast(8)));
     }
 
-    /// <summary>Plays a move sequence the way stored solutions mean it: each swipe as soon as the previous turn ended.</summary>
+    /// <summary>Plays a move sequence the way stored solutions mean it: each swipe as soon as the previous turn ended, each wait for its time.</summary>
     public void Play(string moves)
     {
-        foreach (var m in moves.Where(c => !char.IsWhiteSpace(c)))
+        foreach (var m in Kickslide.App.MoveSequence.Parse(moves).Moves)
         {
-            if (m == 'W')
+            if (m.Kind == Kickslide.App.MoveKind.Wait)
             {
-                Driver.RunFrames(60);
+                Driver.RunFrames((int)Math.Round(m.Seconds * 60));
                 continue;
             }
-            Swipe(m);
+            Swipe(m.Letter);
             do Driver.RunFrame();
             while (Game.IsInTurn && !Game.IsPaused);
             if (Game.IsPaused) return;

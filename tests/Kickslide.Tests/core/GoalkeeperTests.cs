@@ -85,6 +85,24 @@ public sealed class GoalkeeperTests
     }
 
     [Fact]
+    public void Walking_over_a_coin_it_leaves_the_coin_where_it_is()
+    {
+        using var b = Keeper("1,1,0;5,1,0",
+            "#######",
+            "#K.C..#",
+            "#######");
+        var keeper = b.Single<GoalkeeperController>();
+        var furthest = 0f;
+        for (var i = 0; i < 60 * 3; i++)
+        {
+            b.Driver.RunFrame();
+            furthest = MathF.Max(furthest, keeper.GameObject.Position.X);
+        }
+        Assert.True(furthest > 5f, "the keeper should have walked past the coin");
+        Assert.True(b.Single<CoinController>().IsAttached);
+    }
+
+    [Fact]
     public void Skipping_the_waypoints_under_its_feet_is_bounded_to_one_pass()
     {
         using var b = Keeper("2,0,0;2,0,0;2,0,0", "#.K..#");
@@ -134,15 +152,20 @@ public sealed class GoalkeeperTests
         Assert.Equal(3.5f, keeper.GameObject.Position.X, 3);
     }
 
-    [Fact]
-    public void Walking_into_a_ball_that_rolls_away_in_its_own_direction_it_does_not_turn_back_and_catches_it()
+    /// <summary>
+    /// A slow ball (1 cell/s) rolls on the keeper's row while the faster keeper (4 cells/s) walks
+    /// into it, three cells or more from the waypoint it left. A ball rolling away ahead of it does
+    /// not turn it back; one rolling toward it does. Either way the ball is caught.
+    /// </summary>
+    [Theory]
+    [InlineData("#K.B.....#", 1, false)]
+    [InlineData("#K.....B.#", -1, true)]
+    public void Walking_into_a_rolling_ball_it_catches_it_and_turns_back_unless_the_ball_rolls_its_way(string row, int ballDirection, bool turnsBack)
     {
-        // A slow ball (1 cell/s) rolls ahead of the faster keeper (4 cells/s) on the keeper's own row;
-        // the keeper meets it three cells out, well away from the waypoint it left.
         using var b = Board.FromSchema(Board.Schema(new[]
         {
             "##########",
-            "#K.B.....#",
+            row,
             "#P.......#",
             "##########",
         }, (c, x, y) => c switch
@@ -158,11 +181,10 @@ public sealed class GoalkeeperTests
             if (s is TargetCaught t) caught.Add((t, keeper.GameObject.Position.X, keeper.Movement!.Direction.X));
         };
         var ball = b.Single<BallController>();
-        b.Player.World.Invoke(() => ball.Move(new GridPosition(1, 0)));
+        b.Player.World.Invoke(() => ball.Move(new GridPosition(ballDirection, 0)));
         b.Driver.RunFrames(240);
         var (_, at, heading) = Assert.Single(caught);
         Assert.True(at > 3f, $"caught at {at:0.00}: too close to the first waypoint to tell turning back from walking on");
-        Assert.True(heading > 0, "the keeper walks on after the ball instead of turning back");
-        Assert.True(keeper.Movement!.Direction.X > 0);
+        Assert.True(turnsBack ? heading < 0 : heading > 0, $"heading {heading} at the catch");
     }
 }

@@ -134,6 +134,22 @@ public sealed class UndoTests
     }
 
     [Fact]
+    public void After_an_undo_the_cell_a_ball_had_rolled_to_is_free_again()
+    {
+        using var b = Board.Load(
+            "#######",
+            "#.....#",
+            "#PB...#",
+            "#.....#",
+            "#######");
+        b.Play("R Z");
+        Assert.Equal(Board.Text("#######", "#.....#", "#PB...#", "#.....#", "#######"), b.Render());
+        // Up, across and down through the cell the ball had reached before the undo: nothing is there.
+        b.Play("U R D");
+        Assert.Equal(Board.Text("#######", "#.....#", "#.B...#", "#....P#", "#######"), b.Render());
+    }
+
+    [Fact]
     public void Frames_keep_the_last_value_per_key_and_per_owner()
     {
         var frame = new UndoFrame();

@@ -71,7 +71,7 @@ public class CampaignContentTests
         var solutions = Solutions();
         foreach (var league in Levels.Leagues)
         {
-            var lengths = league.Levels.Select(v => v.Stages.Average(s => solutions[s.StageResource].Split(' ').Length)).ToList();
+            var lengths = league.Levels.Select(v => v.Stages.Average(s => Kickslide.App.MoveSequence.Parse(solutions[s.StageResource]).Moves.Count(m => m.Kind == Kickslide.App.MoveKind.Swipe))).ToList();
             for (var i = 1; i < lengths.Count; i++)
                 Assert.True(lengths[i] >= lengths[i - 1] - slack, $"{league.name} level {i} averages {lengths[i]:0.00} moves, level {i - 1} {lengths[i - 1]:0.00}");
             Assert.True(lengths[^1] > lengths[0], $"{league.name}: the last level averages {lengths[^1]:0.00} moves, the first {lengths[0]:0.00}");

@@ -24,7 +24,7 @@ public sealed class CommandLineTests
 
     [Theory]
     [InlineData("sim", "--moves", "--max-seconds")]
-    [InlineData("solve", "--max-depth", "--max-nodes")]
+    [InlineData("solve", "--max-states", "--fair")]
     [InlineData("play-stage", "--screenshot", "--frames")]
     [InlineData("bake", "--write", "--content")]
     public void A_verbs_help_lists_its_options(string verb, string option1, string option2)
@@ -48,8 +48,8 @@ public sealed class CommandLineTests
     [InlineData("--fast")]
     [InlineData("sim", "x.json", "--fast")]
     [InlineData("teleport")]
-    [InlineData("solve", "gr0s3", "--max-depth", "deep")]
-    [InlineData("solve", "gr0s3", "--max-depth", "0")]
+    [InlineData("solve", "gr0s3", "--max-states", "deep")]
+    [InlineData("solve", "gr0s3", "--max-states", "0")]
     [InlineData("sim", "x.json", "--max-seconds", "-1")]
     [InlineData("--headless")]
     [InlineData("--headless", "--script", "s.txt", "--size", "600x800")]
@@ -66,7 +66,7 @@ public sealed class CommandLineTests
     [Fact]
     public void A_huge_bad_argument_is_quoted_short()
     {
-        var (code, _, stderr) = Run("solve", "gr0s3", "--max-depth", new string('9', 100_000) + "\u001b");
+        var (code, _, stderr) = Run("solve", "gr0s3", "--max-states", new string('9', 100_000) + "\u001b");
         Assert.Equal(2, code);
         Assert.True(stderr.Length < 400, $"{stderr.Length} characters");
         Assert.DoesNotContain('\u001b', stderr);

@@ -74,12 +74,13 @@ public sealed class DamagedBoardTests : IDisposable
         foreach (var args in new[]
                  {
                      new[] { "sim", path, "--moves", "R U L D W" },
-                     new[] { "solve", path, "--max-depth", "2", "--max-nodes", "20" },
+                     new[] { "solve", path, "--max-states", "20" },
                      new[] { "bake", path },
                  })
         {
             var (code, stdout, stderr) = Run(args);
-            Assert.True(code is 0 or 1 or 2, $"{args[0]} exit {code}: {stderr}");
+            // solve also answers 3 when its state bound is hit before a verdict.
+            Assert.True(code is 0 or 1 or 2 || (code == 3 && args[0] == "solve"), $"{args[0]} exit {code}: {stderr}");
             Assert.DoesNotContain("kickslide: failed:", stderr);
             if (code != 2) continue;
             Assert.Equal("", stdout);

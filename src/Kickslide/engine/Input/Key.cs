@@ -18,4 +18,5 @@ public enum Key
     Escape,
     Space,
     F1,
+    H,
 }

@@ -69,6 +69,19 @@ public sealed class UiSceneBuilder : ISceneBuilder
             UiTheme.Orange, UiTheme.OrangeDark, "SKIP", IconKind.Film, fontSize: 30);
         skip.OnClick.AddListener(hud.OnSkipStage);
 
+        // The swipes made and the stage's par under the progress bar; the hint button beside them.
+        var counterNode = ui.Node(main, "SwipeCounter", rt => rt.Place(new Vec2(0.5f, 0), new Vec2(220, 44), new Vec2(0, 100)));
+        var counter = counterNode.AddComponent<HudCounterLabel>();
+        counter._counter = ui.Label(counterNode, "Count", "0", 32, UiColor.White, outline: UiTheme.TextOutline);
+        var hintButton = ui.Button(main, "HintButton", rt => rt.Place(new Vec2(1, 0), new Vec2(120, 60), new Vec2(-22, 204)),
+            UiTheme.Panel, UiTheme.Track, "HINT", fontSize: 26, ink: UiTheme.Ink);
+        hintButton.OnClick.AddListener(counter.OnHintClicked);
+        var hintPanel = ui.Panel(main, "HintPanel", rt => rt.Place(new Vec2(0.5f, 0), new Vec2(420, 56), new Vec2(0, 150)),
+            UiTheme.Panel.WithAlpha(0.94f), 999).GameObject;
+        counter._hintPanel = hintPanel;
+        counter._hint = ui.Label(hintPanel, "HintText", "", 28, UiTheme.Ink);
+        hintPanel.SetActive(false);
+
         var bottom = ui.Node(hudObject, "BottomBar");
         hud._bottomBar = bottom;
         var undo = ui.Button(bottom, "UndoButton", rt => rt.Place(new Vec2(0.5f, 1), new Vec2(170, 84), new Vec2(0, -30)),

@@ -1,0 +1,103 @@
+using System.Text;
+using Engine;
+using Kickslide.App;
+
+namespace Kickslide.Bench;
+
+/// <summary>Boards for the solver benchmarks, drawn as text (top row first) like the test boards.</summary>
+internal static class SolverBoards
+{
+    public static ContentStore Content => new(ContentStore.Locate());
+
+    /// <summary>10 × 12, two balls, one goal, a keeper patrolling a row between them.</summary>
+    public static readonly string[] TwoBallsAndKeeper =
+    {
+        "##########",
+        "#...G....#",
+        "#........#",
+        "#..#...#.#",
+        "#.....B..#",
+        "#K.......#",
+        "#........#",
+        "#.B...#..#",
+        "#........#",
+        "#...#....#",
+        "#P.......#",
+        "##########",
+    };
+
+    public const string TwoBallsAndKeeperRoute = "1,6,0;8,6,0";
+
+    /// <summary>
+    /// A square board of side <paramref name="n"/> with a single ball led to the goal through a
+    /// winding lane of cones: the longer the board, the longer the line.
+    /// </summary>
+    public static string[] Winding(int n, int seed)
+    {
+        var r = new Random(seed);
+        var rows = new char[n, n];
+        for (var y = 0; y < n; y++)
+        for (var x = 0; x < n; x++)
+            rows[y, x] = x == 0 || y == 0 || x == n - 1 || y == n - 1 ? '#' : r.NextDouble() < 0.12 ? '#' : '.';
+        rows[n - 2, 1] = 'P';
+        rows[n / 2, n / 2] = 'B';
+        rows[1, n - 2] = 'G';
+        rows[2, n / 3] = 'B';
+        var sb = new List<string>();
+        for (var y = 0; y < n; y++)
+        {
+            var line = new StringBuilder();
+            for (var x = 0; x < n; x++) line.Append(rows[y, x]);
+            sb.Add(line.ToString());
+        }
+        return sb.ToArray();
+    }
+
+    public static string Schema(string[] rows, Func<char, int, int, string?>? characteristics = null)
+    {
+        var height = rows.Length;
+        var width = rows.Max(r => r.Length);
+        var sb = new StringBuilder();
+        sb.Append($"{{\"GridDimensions\":{{\"Width\":{width},\"Height\":{height}}},\"Entities\":[");
+        var first = true;
+        for (var row = 0; row < height; row++)
+        {
+            var y = height - 1 - row;
+            for (var x = 0; x < rows[row].Length; x++)
+            {
+                var c = rows[row][x];
+                var (type, dx, dy) = c switch
+                {
+                    '#' => ("Wall", 0, 1),
+                    'P' => ("Player", 0, 1),
+                    'B' => ("Target", 0, 1),
+                    'G' => ("Goal", 0, 1),
+                    'K' => ("MovingEnemy", 1, 0),
+                    'X' => ("Killer", 0, -1),
+                    '>' => ("Enemy", 1, 0),
+                    '<' => ("Enemy", -1, 0),
+                    _ => ((string?)null, 0, 0),
+                };
+                if (type is null) continue;
+                if (!first) sb.Append(',');
+                first = false;
+                sb.Append($"{{\"Type\":\"{type}\",\"Position\":{{\"X\":{x},\"Y\":{y},\"Elevation\":0}},\"Direction\":{{\"X\":{dx},\"Y\":{dy},\"Elevation\":0}}");
+                if (characteristics?.Invoke(c, x, y) is { } extra) sb.Append(",\"Characteristics\":[").Append(extra).Append(']');
+                sb.Append('}');
+            }
+        }
+        sb.Append("]}");
+        return sb.ToString();
+    }
+
+    public static LoadedBoard KeeperBoard() => LoadedBoard.FromSchema(Content, Schema(TwoBallsAndKeeper, (c, _, _) => c == 'K'
+        ? $"{{\"Name\":\"WayPoints\",\"Attributes\":[{{\"Name\":\"Waypoint\",\"Value\":\"{TwoBallsAndKeeperRoute}\"}}]}}"
+        : null));
+
+    /// <summary>The grid templates of the campaign, in campaign order.</summary>
+    public static IEnumerable<string> Campaign()
+    {
+        var levels = Game.Settings.GameLevels.Load(Content);
+        return levels.Leagues.SelectMany(l => l.Levels.SelectMany(v => v.Stages.Select(s => s.StageResource)));
+    }
+}

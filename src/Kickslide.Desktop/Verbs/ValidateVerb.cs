@@ -1,0 +1,51 @@
+using System.CommandLine;
+using Engine;
+using Game.Boards;
+using Kickslide.App;
+
+namespace Kickslide.Desktop.Verbs;
+
+/// <summary>
+/// validate [STAGE...] [--prove] [--write]: checks the campaign's stages (or the ones named) and
+/// prints a table; exit 1 listing every failure on stderr. --prove also has the solver confirm the
+/// stored par and fair par; --write stores what the solver finds (lines, par, fair par).
+/// </summary>
+public static class ValidateVerb
+{
+    public sealed record Options(IReadOnlyList<string> Stages, bool Prove, bool Write, int MaxStates, string? Content, int CoinStates = 200_000);
+
+    public static Command Command(VerbIo io)
+    {
+        var stages = new Argument<string[]>("STAGE") { Description = "Grid template names of the campaign (default: all of them)", Arity = ArgumentArity.ZeroOrMore };
+        var prove = new Option<bool>("--prove") { Description = "Also solve every stage and compare its par and fair par with the stored ones" };
+        var write = new Option<bool>("--write") { Description = "Solve every stage and store its fair line, par and fair par in content/levels" };
+        var maxStates = CommonOptions.PositiveInt("--max-states", "Most board states one search may store (default 1000000)");
+        var coinStates = CommonOptions.PositiveInt("--coin-states", "Most board states the search for a win through each coin may store (default 200000)");
+        var content = CommonOptions.Content();
+        var command = new Command("validate", "Check that every stage of the campaign loads, is baked, is won by its stored fair line, and has its coins within reach")
+        {
+            stages, prove, write, maxStates, coinStates, content,
+        };
+        command.SetAction(r => Run(new Options(r.GetValue(stages)!, r.GetValue(prove), r.GetValue(write), r.GetValue(maxStates) ?? 1_000_000, r.GetValue(content),
+            r.GetValue(coinStates) ?? 200_000), io));
+        return command;
+    }
+
+    public static int Run(Options o, VerbIo io)
+    {
+        // Writing is authoring: into the source tree's content, not the copy beside the executable.
+        var content = new ContentStore(o.Content ?? (o.Write ? ContentStore.LocateSource() : null) ?? ContentStore.Locate());
+        var tool = new ValidateTool(content);
+        var campaign = tool.Campaign().Select(c => c.Grid).ToHashSet();
+        foreach (var s in o.Stages)
+            if (!campaign.Contains(s)) throw new VerbException($"\"{Excerpt.Of(s, 40)}\" is not a stage of the campaign");
+        var rows = tool.Run(o.Stages, new ValidateTool.Options(o.Prove, o.Write, o.MaxStates, o.CoinStates));
+        ValidateTool.Print(rows, io.Out);
+        var failed = rows.Where(r => !r.Ok).ToList();
+        foreach (var r in failed)
+        foreach (var f in r.Failures)
+            io.Err.WriteLine($"{r.Stage}: {f}");
+        if (o.Write) io.Err.WriteLine($"stored the lines and pars of {rows.Count} stages in {Path.Combine(content.Root, "levels")}");
+        return failed.Count == 0 ? 0 : 1;
+    }
+}

@@ -1,0 +1,241 @@
+using System.Text.Json;
+using Engine;
+using Game.Boards;
+using Game.Grid;
+using Game.Settings;
+using Game.Templates;
+using Kickslide.Solver;
+using MeshHelpers;
+using MeshHelpers.Perimeter;
+using Search = Kickslide.Solver.StageSolver;
+
+namespace Kickslide.App;
+
+/// <summary>
+/// Checks the campaign (or the stages named): every grid and arena template loads through the
+/// strict reader, the baked turf and boards are what a fresh bake gives, the stored line wins in
+/// the real turn loop, is fair and has exactly the stored fair par of swipes, and every coin can
+/// be picked up on some winning line. With proving, the solver also confirms the stored par and
+/// fair par; writing stores what the solver found (the fair line, or the shortest win when no
+/// fair line is known).
+/// </summary>
+public sealed class ValidateTool
+{
+    private readonly ContentStore _content;
+    private readonly GameEntities _catalogue;
+    private readonly StageRecords _records;
+
+    public ValidateTool(ContentStore content)
+    {
+        _content = content;
+        _catalogue = GameEntities.Load(content);
+        _records = StageRecords.Load(content);
+    }
+
+    public sealed record Row(string Stage, string Size, int? Par, int? FairPar, string? Stored, List<string> Failures)
+    {
+        public bool Ok => Failures.Count == 0;
+    }
+
+    public sealed record Options(bool Prove = false, bool Write = false, int MaxStates = 1_000_000, int CoinStates = 200_000);
+
+    /// <summary>The campaign's stages as (grid template, arena template), in campaign order.</summary>
+    public IReadOnlyList<(string Grid, string Arena)> Campaign()
+    {
+        var levels = GameLevels.Load(_content);
+        return levels.Leagues.SelectMany(l => l.Levels.SelectMany(v => v.Stages.Select(s => (s.StageResource, s.Arena)))).ToList();
+    }
+
+    public List<Row> Run(IReadOnlyList<string>? names, Options options, CancellationToken cancel = default)
+    {
+        var campaign = Campaign();
+        var stages = names is { Count: > 0 }
+            ? names.Select(n => campaign.FirstOrDefault(c => c.Grid == n) is { Grid: not null } c ? c : (n, "")).ToList()
+            : campaign.ToList();
+        // Stages are independent: each is checked in a headless world of its own, several at once.
+        var rows = new Row[stages.Count];
+        var parallel = new ParallelOptions { CancellationToken = cancel, MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 8) };
+        Parallel.For(0, stages.Count, parallel, i => rows[i] = Check(stages[i].Item1, stages[i].Item2, options));
+        if (options.Write) _records.Save(_content, campaign.Select(c => c.Grid).ToList());
+        CheckHints(rows);
+        return rows.ToList();
+    }
+
+    private Row Check(string name, string arena, Options options)
+    {
+        var failures = new List<string>();
+        string? stored;
+        StageRecords.ParRecord? pars;
+        lock (_records)
+        {
+            stored = _records.Lines.GetValueOrDefault(name);
+            pars = _records.Pars.GetValueOrDefault(name);
+        }
+        if (!string.IsNullOrEmpty(arena) && ArenaTemplate.Load(_content, arena) is null) failures.Add($"arena template \"{arena}\" does not load");
+        var read = BoardReader.ReadTemplate(_content, name, _catalogue);
+        if (read.Board is not { } board)
+        {
+            failures.Add(read.Error ?? "does not load");
+            return new Row(name, "?", pars?.Par, pars?.FairPar, stored, failures);
+        }
+        var size = $"{board.Size.Width}x{board.Size.Height}";
+        using var loaded = LoadedBoard.Open(_content, board);
+        CheckBake(loaded, board, failures);
+
+        int? par = pars?.Par, fairPar = pars?.FairPar;
+        if (options.Prove || options.Write)
+        {
+            var r = Search.Solve(loaded.Model, new SolveOptions { MaxStates = options.MaxStates });
+            if (r.Outcome != SolveOutcome.Solved) failures.Add(r.Outcome == SolveOutcome.Unsolvable ? "no winning line exists" : $"not solved within the bound ({r.Bound})");
+            if (options.Write && r.Outcome != SolveOutcome.Solved)
+            {
+                lock (_records) _records.Pars[name] = new StageRecords.ParRecord(null, null);
+                pars = _records.Pars[name];
+            }
+            if (options.Write && r.Outcome == SolveOutcome.Solved)
+            {
+                // The fair line when there is one; otherwise the shortest win, and no fair par.
+                var line = r.FairSolution ?? r.Solution!;
+                lock (_records)
+                {
+                    _records.Lines[name] = line;
+                    _records.Pars[name] = new StageRecords.ParRecord(r.Par, r.FairPar);
+                }
+                stored = line;
+                par = r.Par;
+                fairPar = r.FairPar;
+            }
+            else if (r.Outcome == SolveOutcome.Solved)
+            {
+                if (pars?.Par != r.Par) failures.Add($"stored par {pars?.Par?.ToString() ?? "none"}, the solver proves {r.Par}");
+                if (pars?.FairPar != r.FairPar) failures.Add($"stored fair par {pars?.FairPar?.ToString() ?? "none"}, the solver finds {r.FairPar?.ToString() ?? "none"}");
+            }
+        }
+
+        if (stored is null) failures.Add("no stored line");
+        else CheckStoredLine(loaded, stored, par, fairPar, failures);
+        if (pars is null && !options.Write) failures.Add("no stored par");
+        else if (pars is { Par: null } && !options.Prove && !options.Write) failures.Add("no par is known: the solver has not proved this stage");
+
+        foreach (var coin in loaded.Model.Coins)
+        {
+            var at = loaded.Model.EntityAt(coin);
+            var r = Search.Solve(loaded.Model, new SolveOptions { Fair = false, RequireCoin = coin, MaxStates = options.CoinStates });
+            if (r.Outcome == SolveOutcome.Unsolvable) failures.Add($"the coin on {at.X},{at.Y} is on no winning line");
+            else if (r.Outcome == SolveOutcome.Unknown) failures.Add($"the coin on {at.X},{at.Y} is not proven collectable within {options.CoinStates} states");
+        }
+        return new Row(name, size, par, fairPar, stored, failures);
+    }
+
+    /// <summary>
+    /// Each tutorial hint points along the swipe its stage is won by: the openers of the first two
+    /// levels by their first swipe, the second step of the two-ball opener by the swipe after its first goal.
+    /// </summary>
+    private void CheckHints(Row[] rows)
+    {
+        var hints = Game.UI.TutorialHints.Load(_content);
+        var levels = GameLevels.Load(_content);
+        var cases = new (string Trigger, int Level, bool AfterFirstGoal)[]
+        {
+            (Game.UI.TutorialController.Stage1Animation, 0, false),
+            (Game.UI.TutorialController.Stage2Animation, 1, false),
+            (Game.UI.TutorialController.Stage3Animation, 1, true),
+        };
+        foreach (var (trigger, level, afterFirstGoal) in cases)
+        {
+            if (!hints.Hints.TryGetValue(trigger, out var hint) || levels.Leagues.Count == 0 || levels.Leagues[0].Levels.Count <= level) continue;
+            var stage = levels.Leagues[0].Levels[level].Stages.FirstOrDefault()?.StageResource;
+            var row = rows.FirstOrDefault(r => r.Stage == stage);
+            if (row is null || row.Stored is null) continue;
+            IReadOnlyList<LineStep> line;
+            try
+            {
+                line = LineStep.ParseLine(row.Stored);
+            }
+            catch (FormatException)
+            {
+                continue;
+            }
+            var swipes = line.Where(x => !x.IsWait).ToList();
+            var next = afterFirstGoal ? SwipesUntilFirstGoal(stage!, line) : 0;
+            if (next >= swipes.Count) row.Failures.Add($"the hint \"{trigger}\" has no swipe to point at in \"{row.Stored}\"");
+            else if (swipes[next].Swipe.ToString() != hint.Move)
+                row.Failures.Add($"the hint \"{trigger}\" points {hint.Move}, but swipe {next + 1} of \"{row.Stored}\" is {swipes[next].Swipe}");
+        }
+    }
+
+    private int SwipesUntilFirstGoal(string stage, IReadOnlyList<LineStep> line)
+    {
+        using var loaded = LoadedBoard.Open(_content, stage);
+        var goals = 0;
+        loaded.Player.Bus.Fired += s => goals += s is Game.Signals.GoalReached ? 1 : 0;
+        var swipes = 0;
+        foreach (var step in line)
+        {
+            loaded.Player.Perform(new Move(step.IsWait ? MoveKind.Wait : MoveKind.Swipe, step.Swipe, step.WaitFrames / (double)BoardModel.FramesPerSecond));
+            if (!step.IsWait) swipes++;
+            if (goals > 0) return swipes;
+        }
+        return swipes;
+    }
+
+    private static void CheckStoredLine(LoadedBoard loaded, string stored, int? par, int? fairPar, List<string> failures)
+    {
+        IReadOnlyList<LineStep> line;
+        try
+        {
+            line = LineStep.ParseLine(stored);
+        }
+        catch (FormatException e)
+        {
+            failures.Add($"stored line: {e.Message}");
+            return;
+        }
+        var outcome = loaded.Play(line);
+        if (outcome != "won")
+        {
+            failures.Add($"the stored line \"{stored}\" does not win in the turn loop ({outcome})");
+            return;
+        }
+        if (!Search.IsFair(loaded.Model, line)) failures.Add($"the stored line \"{stored}\" is not fair: a late swipe loses");
+        var swipes = LineStep.Swipes(line);
+        if (fairPar is null) failures.Add("no fair line is known");
+        else if (swipes != fairPar) failures.Add($"the stored line has {swipes} swipes, the fair par is {fairPar}");
+        if (par is { } p && fairPar is { } f && p > f) failures.Add($"par {p} is above the fair par {f}");
+    }
+
+    private void CheckBake(LoadedBoard loaded, BoardDescription board, List<string> failures)
+    {
+        var template = board.Template!;
+        using var player = StagePlayer.Create(_content);
+        var root = template.Instantiate(player.Scene, player.App.Resolve<GameEntities>());
+        var grid = root.GetComponent<IGameGrid>()!;
+        var settings = template.PerimeterSettings ?? PerimeterMeshSettings.Load(_content).Data;
+        GeometryBakeResult fresh;
+        try
+        {
+            fresh = GeometryBaker.Bake(grid, root, settings);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            failures.Add($"the bake fails: {e.Message}");
+            return;
+        }
+        if (!Same(template.FieldQuads, fresh.FieldQuads)) failures.Add("the baked turf differs from a fresh bake");
+        if (!Same(template.PerimeterQuads, fresh.PerimeterQuads) || !Same(template.Corners, fresh.Corners)) failures.Add("the baked boards differ from a fresh bake");
+    }
+
+    private static bool Same<T>(T? stored, T fresh) =>
+        JsonSerializer.Serialize(stored, ContentStore.JsonOptions) == JsonSerializer.Serialize(fresh, ContentStore.JsonOptions);
+
+    /// <summary>The table: stage, size, par, fairPar, stored, verdict.</summary>
+    public static void Print(IReadOnlyList<Row> rows, TextWriter o)
+    {
+        o.WriteLine($"{"stage",-8} {"size",-6} {"par",4} {"fairPar",7}  {"stored",-28} verdict");
+        foreach (var r in rows)
+            o.WriteLine($"{r.Stage,-8} {r.Size,-6} {Num(r.Par),4} {Num(r.FairPar),7}  {Trim(r.Stored ?? "-", 28),-28} {(r.Ok ? "ok" : "FAIL")}");
+    }
+
+    private static string Num(int? v) => v?.ToString() ?? "-";
+    private static string Trim(string s, int n) => s.Length <= n ? s : s[..(n - 1)] + "…";
+}

@@ -1,0 +1,37 @@
+namespace Kickslide.Solver;
+
+/// <summary>Bounds and choices of one search.</summary>
+public sealed record SolveOptions
+{
+    /// <summary>Distinct board states the search may store before it gives up ("unknown").</summary>
+    public int MaxStates { get; init; } = 1_000_000;
+
+    /// <summary>Longest line looked for, in swipes.</summary>
+    public int MaxSwipes { get; init; } = 60;
+
+    /// <summary>Also look for the shortest fair line (waits that survive a human's timing).</summary>
+    public bool Fair { get; init; } = true;
+
+    /// <summary>Replays with random delays a line must all win to be fair.</summary>
+    public int FairReplays { get; init; } = 200;
+
+    /// <summary>Longest random delay added before each swipe of a fairness replay, in frames (0.5 s).</summary>
+    public int FairMaxDelayFrames { get; init; } = 30;
+
+    public int FairSeed { get; init; } = 20261224;
+
+    /// <summary>How many more swipes than par the hunt for a fair line may go.</summary>
+    public int FairSlack { get; init; } = 6;
+
+    /// <summary>Replays carried through the hunt for a fair line (a share of <see cref="FairReplays"/>).</summary>
+    public int FairProbes { get; init; } = 16;
+
+    /// <summary>States the hunt for a fair line may store (each holds one board per probe).</summary>
+    public int MaxFairStates { get; init; } = 60_000;
+
+    /// <summary>Only wins that have picked up the coin with this entity index count (coin checks).</summary>
+    public int? RequireCoin { get; init; }
+
+    /// <summary>Wait step between swipes, in frames (a quarter second).</summary>
+    public int WaitFrames { get; init; } = 15;
+}

@@ -1,0 +1,36 @@
+using Engine;
+using Engine.UI;
+
+namespace Game.UI;
+
+/// <summary>Shows the swipe counter, the hint and where it points; the texts follow their services each frame.</summary>
+public sealed class HudCounterLabel : Component
+{
+    internal Text? _counter;
+    internal Text? _hint;
+    internal SceneObject? _hintPanel;
+    private SwipeCounter? _swipes;
+    private HintService? _hints;
+
+    protected internal override bool WantsUpdate => true;
+
+    [Inject]
+    public void Constructor(SwipeCounter swipes, HintService hints)
+    {
+        _swipes = swipes;
+        _hints = hints;
+    }
+
+    public string? CounterText => _counter?.Value;
+    public string? HintText => _hints?.Text;
+
+    public void OnHintClicked() => _hints?.Request();
+
+    protected internal override void Update()
+    {
+        if (_counter is not null && _swipes is not null) _counter.Value = _swipes.Text;
+        var text = _hints?.Text;
+        _hintPanel?.SetActive(text is not null);
+        if (_hint is not null) _hint.Value = text ?? "";
+    }
+}

@@ -1,0 +1,127 @@
+using System.Text.Json;
+using Kickslide.Desktop;
+using Kickslide.Tests.Fixtures;
+
+namespace Kickslide.Tests.Solver;
+
+public class ValidateVerbTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "kickslide-validate-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); }
+        catch (IOException) { }
+    }
+
+    private static (int Code, string Out, string Err) Run(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        var code = Program.Run(new[] { "validate" }.Concat(args).ToList(), stdout, stderr);
+        return (code, stdout.ToString(), stderr.ToString());
+    }
+
+    private string CopyContent()
+    {
+        foreach (var file in Directory.EnumerateFiles(Board.ContentDir, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(_dir, Path.GetRelativePath(Board.ContentDir, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        return _dir;
+    }
+
+    /// <summary>
+    /// What validate proves wrong with the shipped campaign today, stage by stage: stored lines that
+    /// a late swipe loses (no fair line is known), coins that no winning line picks up, coins and
+    /// stages the bounded searches do not settle. The campaign's redesign is to empty this table;
+    /// until then any change to it, better or worse, fails here and has to be looked at.
+    /// </summary>
+    private static readonly Dictionary<string, string> KnownFailures = new()
+    {
+        ["gr1s1"] = "coin off every win",
+        ["gr1s2"] = "coin off every win",
+        ["gr2s0"] = "coin off every win",
+        ["gr2s1"] = "coin off every win",
+        ["gr3s0"] = "coin off every win",
+        ["gr3s3"] = "coin off every win",
+        ["gr3s4"] = "coin off every win",
+        ["gr4s1"] = "unfair",
+        ["gr4s2"] = "unfair",
+        ["gr4s3"] = "coin unproven",
+        ["gr4s4"] = "unfair",
+        ["gr5s1"] = "unfair",
+        ["gr5s2"] = "coin unproven, unfair",
+        ["gr5s4"] = "coin off every win, unfair",
+        ["gr5s5"] = "unfair",
+        ["be0s1"] = "unfair",
+        ["be0s2"] = "coin off every win",
+        ["be1s2"] = "unfair",
+        ["be1s3"] = "coin unproven, unfair",
+        ["be1s4"] = "coin off every win, unfair",
+        ["be2s0"] = "unfair",
+        ["be2s4"] = "unfair",
+        ["be3s0"] = "unfair",
+        ["be3s1"] = "unfair",
+        ["be3s2"] = "unfair",
+        ["be3s3"] = "unfair",
+        ["be3s4"] = "coin unproven, unfair",
+        ["be4s0"] = "coin unproven",
+        ["be4s1"] = "coin unproven, unfair, unproved",
+        ["be4s2"] = "coin unproven, unfair",
+        ["be4s3"] = "coin unproven, unfair",
+        ["be4s5"] = "coin unproven, unfair, unproved",
+    };
+
+    private static string KindOf(string failure) =>
+        failure.Contains("is not fair") || failure.Contains("no fair line") ? "unfair"
+        : failure.Contains("on no winning line") ? "coin off every win"
+        : failure.Contains("not proven collectable") ? "coin unproven"
+        : failure.Contains("no par is known") ? "unproved"
+        : failure;
+
+    [Fact]
+    public void The_shipped_campaign_fails_only_where_it_is_known_to()
+    {
+        var (code, stdout, stderr) = Run("--coin-states", "100000");
+        var rows = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.StartsWith("stage", rows[0]);
+        Assert.Equal(55, rows.Length - 1);
+        var found = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(l => l.Split(": ", 2))
+            .GroupBy(p => p[0], p => KindOf(p[1]))
+            .ToDictionary(g => g.Key, g => string.Join(", ", g.Distinct().Order(StringComparer.Ordinal)));
+        Assert.Equal(KnownFailures.Count == 0 ? 0 : 1, code);
+        Assert.Equal(KnownFailures.OrderBy(k => k.Key), found.OrderBy(k => k.Key));
+        // Every stage validate passes is marked so in the table.
+        foreach (var r in rows.Skip(1))
+            Assert.Equal(!KnownFailures.ContainsKey(r.Split(' ')[0]), r.TrimEnd().EndsWith("ok"));
+    }
+
+    [Fact]
+    public void A_broken_stored_line_fails_and_is_named()
+    {
+        var content = CopyContent();
+        var path = Path.Combine(content, "levels", "Solutions.json");
+        var lines = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(path))!;
+        lines["gr0s3"] = "R U R";
+        File.WriteAllText(path, JsonSerializer.Serialize(lines));
+
+        var (code, stdout, stderr) = Run("--content", content, "gr0s2", "gr0s3");
+        Assert.Equal(1, code);
+        Assert.Contains("gr0s3: the stored line \"R U R\" does not win", stderr);
+        Assert.DoesNotContain("gr0s2:", stderr);
+        Assert.Matches(@"gr0s2 .* ok", stdout);
+        Assert.Matches(@"gr0s3 .* FAIL", stdout);
+    }
+
+    [Fact]
+    public void A_stage_outside_the_campaign_is_refused()
+    {
+        var (code, _, stderr) = Run("nowhere");
+        Assert.Equal(2, code);
+        Assert.Contains("not a stage of the campaign", stderr);
+    }
+}
