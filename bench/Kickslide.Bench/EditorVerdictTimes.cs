@@ -17,7 +17,7 @@ public static class EditorVerdictTimes
     {
         var content = new ContentStore(ContentStore.Locate());
         var names = content.Names(GridTemplate.Folder).ToList();
-        var verdict = new SearchVerdict(content);
+        var verdict = new SolverVerdict(content);
         var rebuilds = new List<double>();
         var answers = new List<(string Name, string Size, double Ms, string Line)>();
         foreach (var name in names.Prepend(names[0]))
