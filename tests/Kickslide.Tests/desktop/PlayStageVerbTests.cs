@@ -2,6 +2,8 @@ using Kickslide.Desktop;
 
 namespace Kickslide.Tests.Desktop;
 
+// A board is checked while a hidden window opens in this process: these take turns with the other in-process window tests.
+[Collection("DebugOptions")]
 public sealed class PlayStageVerbTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("kickslide-verb-").FullName;
