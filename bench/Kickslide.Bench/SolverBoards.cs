@@ -29,8 +29,8 @@ internal static class SolverBoards
     public const string TwoBallsAndKeeperRoute = "1,6,0;8,6,0";
 
     /// <summary>
-    /// A square board of side <paramref name="n"/> with a single ball led to the goal through a
-    /// winding lane of cones: the longer the board, the longer the line.
+    /// A square board of side <paramref name="n"/> walled round, scattered with cones, one ball and
+    /// one goal at random places (the player in a corner): the larger the board, the more states.
     /// </summary>
     public static string[] Winding(int n, int seed)
     {
@@ -40,9 +40,8 @@ internal static class SolverBoards
         for (var x = 0; x < n; x++)
             rows[y, x] = x == 0 || y == 0 || x == n - 1 || y == n - 1 ? '#' : r.NextDouble() < 0.12 ? '#' : '.';
         rows[n - 2, 1] = 'P';
-        rows[n / 2, n / 2] = 'B';
-        rows[1, n - 2] = 'G';
-        rows[2, n / 3] = 'B';
+        rows[1 + r.Next(n - 2), 1 + r.Next(n - 2)] = 'B';
+        rows[1 + r.Next(n - 2), 1 + r.Next(n - 2)] = 'G';
         var sb = new List<string>();
         for (var y = 0; y < n; y++)
         {

@@ -37,15 +37,19 @@ internal static class SolverReport
         }
         o.WriteLine($"campaign: optimal {total:0.00} s ({states:N0} states, {states / total:N0} states/s); with fair lines {fairTotal:0.00} s");
 
-        o.WriteLine("growth (no keeper): side, par, states, seconds");
+        // Random boards of each size, the solvable ones ordered by par: how states and time grow.
+        o.WriteLine("growth (no keeper): side, boards solved, then par: states, seconds for the longest ones");
         foreach (var n in new[] { 8, 12, 16 })
-        for (var seed = 1; seed <= 40; seed++)
         {
-            var rows = SolverBoards.Winding(n, seed);
-            using var board = LoadedBoard.FromSchema(SolverBoards.Content, SolverBoards.Schema(rows));
-            var r = StageSolver.Solve(board.Model, new SolveOptions { Fair = false, MaxStates = 2_000_000 });
-            if (r.Par is null) continue;
-            o.WriteLine($"{n,3} {r.Par,4} {r.States,10:N0} {r.Seconds,8:0.000}");
+            var solved = new List<SolveResult>();
+            for (var seed = 1; seed <= 150; seed++)
+            {
+                using var board = LoadedBoard.FromSchema(SolverBoards.Content, SolverBoards.Schema(SolverBoards.Winding(n, seed)));
+                var r = StageSolver.Solve(board.Model, new SolveOptions { Fair = false, MaxStates = 1_000_000 });
+                if (r.Par is not null) solved.Add(r);
+            }
+            var top = solved.OrderByDescending(r => r.Par).ThenByDescending(r => r.States).Take(6).ToList();
+            o.WriteLine($"{n,3}x{n}: {solved.Count} solved; " + string.Join("; ", top.Select(r => $"par {r.Par}: {r.States:N0} states, {r.Seconds:0.000} s")));
         }
     }
 

@@ -144,7 +144,13 @@ public sealed class FigureRenderer
         _p.Limb(torso, elbow, hand, 0.04f, kit.LongSleeves ? kit.Shirt : kit.Skin, caps: false);
         _p.Ball(torso, hand, new Vector3(kit.HandSize), kit.Hands);
         if (!card) return;
-        _p.Box(torso, hand + dir * 0.12f, new Vector3(0.16f, 0.22f, 0.025f),
-            Engine.MathUtil.FromToRotation(Vector3.UnitY, dir), Palette.Card);
+        // The card shows its face to the stage camera whichever way the referee turns: held edge on
+        // to a camera looking down, it would be a red sliver.
+        var at = Vector3.Transform(hand + dir * 0.13f, torso);
+        var size = new Vector3(0.17f, 0.24f, 0.025f) * Scale;
+        _p.Box(Matrix4x4.CreateTranslation(at), Vector3.Zero, size, CardFacing, Palette.Card);
     }
+
+    /// <summary>Turns the card's face (its thin axis) toward where the stage camera looks from.</summary>
+    private static readonly Quaternion CardFacing = Engine.MathUtil.FromToRotation(Vector3.UnitZ, -Kickslide.Desktop.Stage.StageFraming.Forward);
 }

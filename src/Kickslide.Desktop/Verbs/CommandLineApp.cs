@@ -32,6 +32,7 @@ public static class CommandLineApp
         root.Subcommands.Add(CodeVerb.Command(io));
         root.Subcommands.Add(PlaceVerb.Command(io));
         root.Subcommands.Add(ShotsVerb.Command(io));
+        root.Subcommands.Add(GenerateVerb.Command(io));
         return root;
     }
 

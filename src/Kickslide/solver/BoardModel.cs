@@ -1042,6 +1042,9 @@ public sealed class BoardModel
     /// <summary>Entity indices of the coins, in grid order.</summary>
     public IReadOnlyList<int> Coins => _b.CoinEntity;
 
+    /// <summary>Entity indices of the balls, in grid order (what the content checks watch move).</summary>
+    public IReadOnlyList<int> Balls => Enumerable.Range(0, _b.Kinds.Length).Where(e => _b.Kinds[e] == Kind.Ball).ToArray();
+
     /// <summary>One line per board state, the way the identity test compares it with the turn loop.</summary>
     public string Describe(bool facings)
     {

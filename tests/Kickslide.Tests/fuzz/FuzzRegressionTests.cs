@@ -34,10 +34,11 @@ public sealed class FuzzRegressionTests
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
+    // The kept inputs are copied beside the test assembly, so the suite runs from any output folder.
     private static string FindFuzzRoot()
     {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Kickslide.sln"))) return Path.Combine(dir.FullName, "fuzz");
-        throw new DirectoryNotFoundException("no Kickslide.sln above " + AppContext.BaseDirectory);
+        var beside = Path.Combine(AppContext.BaseDirectory, "fuzz");
+        if (Directory.Exists(Path.Combine(beside, "corpus"))) return beside;
+        throw new DirectoryNotFoundException($"no fuzz inputs beside the test assembly ({beside}): the build copies them there");
     }
 }

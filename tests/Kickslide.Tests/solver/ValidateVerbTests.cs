@@ -41,13 +41,6 @@ public class ValidateVerbTests : IDisposable
     /// </summary>
     private static readonly Dictionary<string, string> KnownFailures = new()
     {
-        ["gr1s1"] = "coin off every win",
-        ["gr1s2"] = "coin off every win",
-        ["gr2s0"] = "coin off every win",
-        ["gr2s1"] = "coin off every win",
-        ["gr3s0"] = "coin off every win",
-        ["gr3s3"] = "coin off every win",
-        ["gr3s4"] = "coin off every win",
         ["gr4s1"] = "unfair",
         ["gr4s2"] = "unfair",
         ["gr4s3"] = "coin unproven",
@@ -57,7 +50,6 @@ public class ValidateVerbTests : IDisposable
         ["gr5s4"] = "coin off every win, unfair",
         ["gr5s5"] = "unfair",
         ["be0s1"] = "unfair",
-        ["be0s2"] = "coin off every win",
         ["be1s2"] = "unfair",
         ["be1s3"] = "coin unproven, unfair",
         ["be1s4"] = "coin off every win, unfair",

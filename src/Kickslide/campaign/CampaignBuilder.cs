@@ -1,0 +1,190 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Engine;
+using Game.Templates;
+using Kickslide.App;
+using Kickslide.Editor;
+
+namespace Kickslide.Campaign;
+
+/// <summary>
+/// Builds the campaign a plan describes: every stage generated (or kept as authored) and checked,
+/// each level ordered from its easiest stage to its hardest (a stage that teaches stays first),
+/// then the grid templates baked into content/grids, the catalogue's levels replaced, and the fair
+/// lines and pars stored. Nothing is written unless every stage of the plan was found.
+/// </summary>
+public static class CampaignBuilder
+{
+    private sealed record Job(int League, int Level, int Index, CampaignPlan.StagePlan Plan, int Seed);
+
+    private sealed record Found(Job Job, EditorBoard Board, StageReport Report, int Tried);
+
+    public static JsonObject Build(ContentStore content, CampaignPlan plan, TextWriter log)
+    {
+        var clock = Stopwatch.StartNew();
+        var jobs = new List<Job>();
+        for (var l = 0; l < plan.Leagues.Count; l++)
+        for (var v = 0; v < plan.Leagues[l].Levels.Count; v++)
+        for (var s = 0; s < plan.Leagues[l].Levels[v].Stages.Count; s++)
+            jobs.Add(new Job(l, v, s, plan.Leagues[l].Levels[v].Stages[s], unchecked(plan.Seed * 1_000_003 + l * 10_007 + v * 101 + s)));
+
+        var found = new ConcurrentDictionary<Job, Found>();
+        var tried = 0;
+        var labs = new ThreadLocal<BoardLab>(() => new BoardLab(content), trackAllValues: true);
+        try
+        {
+            Parallel.ForEach(jobs, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 3) }, job =>
+            {
+                var f = Find(labs.Value!, content, plan, job, null);
+                Interlocked.Add(ref tried, f?.Tried ?? 0);
+                if (f is not null) found[job] = f;
+                lock (log) log.WriteLine(f is null ? $"{Where(job)}: nothing kept" : $"{Where(job)}: par {f.Report.Par} after {f.Tried} candidates");
+            });
+
+            // Mirror images of one another are told apart here, in plan order, so the outcome does not hang on thread timing.
+            var seen = new HashSet<string>();
+            foreach (var job in jobs)
+            {
+                if (!found.TryGetValue(job, out var f)) continue;
+                var seed = job.Seed;
+                while (!seen.Add(StageGenerator.MirrorKey(f.Board)))
+                {
+                    seed += 7919;
+                    var again = Find(labs.Value!, content, plan, job with { Seed = seed }, seen);
+                    if (again is null)
+                    {
+                        found.TryRemove(job, out _);
+                        break;
+                    }
+                    f = again;
+                    found[job] = f;
+                }
+            }
+        }
+        finally
+        {
+            foreach (var lab in labs.Values) lab.Dispose();
+            labs.Dispose();
+        }
+
+        var missing = jobs.Where(j => !found.ContainsKey(j)).ToList();
+        var leagues = new JsonArray();
+        if (missing.Count == 0) leagues = Write(content, plan, jobs.Select(j => found[j]).ToList());
+        foreach (var j in missing) log.WriteLine($"{Where(j)}: missing; nothing written");
+        return new JsonObject
+        {
+            ["stages"] = jobs.Count,
+            ["missing"] = missing.Count,
+            ["tried"] = tried,
+            ["seconds"] = Math.Round(clock.Elapsed.TotalSeconds, 1),
+            ["leagues"] = leagues,
+        };
+    }
+
+    private static string Where(Job j) => $"league {j.League + 1} level {j.Level + 1} stage {j.Index + 1}";
+
+    private static Found? Find(BoardLab lab, ContentStore content, CampaignPlan plan, Job job, ISet<string>? seen)
+    {
+        var first = job.League == 0 && job.Level == 0;
+        var checks = new CheckOptions { FirstLevel = first };
+        if (job.Plan.Keep is { } keep)
+        {
+            var template = GridTemplate.Load(content, keep);
+            if (template is null) return null;
+            var board = BoardFormats.FromTemplate(template);
+            var report = StageChecks.Check(lab, board, checks);
+            return report.Ok ? new Found(job, board, report, 1) : null;
+        }
+        var size = job.Plan.Size.Split('x');
+        var par = job.Plan.Par.Split("..");
+        var request = new GenerateRequest
+        {
+            Width = int.Parse(size[0]), Height = int.Parse(size[1]),
+            Kinds = job.Plan.Kinds, Extra = job.Plan.Extra, ParMin = int.Parse(par[0]), ParMax = int.Parse(par[^1]),
+            Count = 1, Seed = job.Seed, Balls = job.Plan.Balls, Goals = job.Plan.Goals, Keepers = job.Plan.Keepers,
+            Patrol = job.Plan.Patrol, Require = job.Plan.Require, MaxTries = 100_000, MaxSeconds = plan.SecondsPerStage, Checks = checks,
+        };
+        var run = StageGenerator.Run(lab, request, seen is null ? null : new HashSet<string>(seen));
+        return run.Kept.Count == 0 ? null : new Found(job, run.Kept[0].Board, run.Kept[0].Report, run.Tried);
+    }
+
+    private static readonly JsonSerializerOptions WriteJson = new() { WriteIndented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    private static JsonArray Write(ContentStore content, CampaignPlan plan, List<Found> all)
+    {
+        var path = Path.Combine(content.Root, CampaignPlacement.Folder, CampaignPlacement.File + ".json");
+        var root = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
+        var catalogueLeagues = root["Leagues"]!.AsArray();
+        var old = catalogueLeagues.SelectMany(l => l!["Levels"]!.AsArray().SelectMany(v => v!["Stages"]!.AsArray().Select(s => s!["StageResource"]!.GetValue<string>()))).ToHashSet();
+        var records = new StageRecords();
+        var order = new List<string>();
+        var names = new HashSet<string>();
+        var report = new JsonArray();
+        for (var l = 0; l < plan.Leagues.Count; l++)
+        {
+            var lp = plan.Leagues[l];
+            var league = catalogueLeagues.FirstOrDefault(x => x!["name"]!.GetValue<string>() == lp.Name)?.AsObject()
+                         ?? throw new InvalidOperationException($"the catalogue has no league \"{lp.Name}\"");
+            var levels = new JsonArray();
+            var levelReport = new JsonArray();
+            for (var v = 0; v < lp.Levels.Count; v++)
+            {
+                // Easiest first; a stage that teaches opens its level.
+                var stages = all.Where(f => f.Job.League == l && f.Job.Level == v)
+                    .OrderBy(f => f.Job.Plan.Teaches is null ? 1 : 0).ThenBy(f => f.Report.Par).ThenBy(f => f.Job.Index).ToList();
+                var arena = lp.Arenas.Count == 0 ? "stadium" : lp.Arenas[v % lp.Arenas.Count];
+                var stageArray = new JsonArray();
+                for (var s = 0; s < stages.Count; s++)
+                {
+                    var f = stages[s];
+                    var name = $"{lp.Prefix}{v}s{s}";
+                    if (EditorStore.Save(content, f.Board, name, out var error) is null) throw new IOException(error);
+                    names.Add(name);
+                    order.Add(name);
+                    records.Lines[name] = f.Report.FairLine!;
+                    records.Pars[name] = new StageRecords.ParRecord(f.Report.Par, f.Report.Par);
+                    var sizeKey = $"{f.Board.Size.Width}x{f.Board.Size.Height}";
+                    var camera = plan.Cameras.TryGetValue(sizeKey, out var c) ? c : Fitted(f.Board.Size.Width);
+                    stageArray.Add(new JsonObject
+                    {
+                        ["StageResource"] = name,
+                        ["Arena"] = arena,
+                        ["StageSchemaJson"] = "",
+                        ["CameraPosition"] = new JsonArray(camera.Select(x => (JsonNode)JsonValue.Create(x)!).ToArray()),
+                    });
+                    levelReport.Add(new JsonObject
+                    {
+                        ["stage"] = name,
+                        ["size"] = sizeKey,
+                        ["par"] = f.Report.Par,
+                        ["line"] = f.Report.FairLine,
+                        ["teaches"] = f.Job.Plan.Teaches,
+                        ["kinds"] = new JsonArray(f.Board.Entities.Select(e => StageGenerator.KindOf(e.Template)).OfType<string>().Distinct().Order()
+                            .Select(k => (JsonNode)JsonValue.Create(k)!).ToArray()),
+                        ["balls"] = f.Board.Entities.Count(e => e.Template == "ball"),
+                        ["goals"] = f.Board.Entities.Count(e => e.Template == "goal"),
+                        ["waits"] = f.Report.WaitFrames > 0,
+                        ["tried"] = f.Tried,
+                    });
+                }
+                levels.Add(new JsonObject { ["Stages"] = stageArray });
+            }
+            league["Levels"] = levels;
+            report.Add(new JsonObject { ["league"] = lp.Name, ["stages"] = levelReport });
+        }
+        if (!EditorStore.WriteAtomically(path, root.ToJsonString(WriteJson) + "\n", out var e2)) throw new IOException(e2);
+        records.Save(content, order);
+        // Templates of the old campaign that no stage uses any more would only be found by accident.
+        foreach (var gone in old.Where(n => !names.Contains(n) && ContentStore.IsValidName(n)))
+        {
+            var file = Path.Combine(content.Root, GridTemplate.Folder, gone + ".json");
+            if (File.Exists(file)) File.Delete(file);
+        }
+        return report;
+    }
+
+    private static float[] Fitted(int w) => new[] { w / 2f, MathF.Round(1.345f * w + 3.2f, 2), MathF.Round(-(0.27f * w + 0.9f), 2) };
+}

@@ -1,0 +1,39 @@
+namespace Kickslide.Campaign;
+
+/// <summary>
+/// What to generate: the board size, the kinds that must each be on a kept stage ("wall", "cone",
+/// "enemy", "referee", "goalkeeper", "coin"; balls and goals are always there), the par range,
+/// how many stages to keep, and the seed that makes the run repeatable.
+/// </summary>
+public sealed record GenerateRequest
+{
+    public int Width { get; init; } = 7;
+    public int Height { get; init; } = 10;
+    public IReadOnlyList<string> Kinds { get; init; } = Array.Empty<string>();
+
+    /// <summary>Kinds a kept stage may also have, when they come to matter.</summary>
+    public IReadOnlyList<string> Extra { get; init; } = Array.Empty<string>();
+    public int ParMin { get; init; } = 2;
+    public int ParMax { get; init; } = 4;
+    public int Count { get; init; } = 1;
+    public int Seed { get; init; } = 1;
+    public int Balls { get; init; } = 1;
+    public int Goals { get; init; } = 1;
+    public int Keepers { get; init; } = 1;
+
+    /// <summary>Cells a goalkeeper's patrol spans, at least (a longer patrol is a wider moving wall).</summary>
+    public int Patrol { get; init; } = 2;
+
+    /// <summary>Kinds without which the stage cannot be won at all (a mechanic taught alone).</summary>
+    public IReadOnlyList<string> Require { get; init; } = Array.Empty<string>();
+
+    /// <summary>Candidates to propose at most.</summary>
+    public int MaxTries { get; init; } = 5000;
+
+    /// <summary>Time budget of the whole run; the run stops with what it kept when it is spent.</summary>
+    public double MaxSeconds { get; init; } = 120;
+
+    public CheckOptions Checks { get; init; } = new();
+
+    public static readonly IReadOnlyList<string> KnownKinds = new[] { "wall", "cone", "enemy", "referee", "goalkeeper", "coin" };
+}

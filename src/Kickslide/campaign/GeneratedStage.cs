@@ -1,0 +1,6 @@
+using Kickslide.Editor;
+
+namespace Kickslide.Campaign;
+
+/// <summary>A kept stage: the board, what the checks found, and the candidate number that gave it.</summary>
+public sealed record GeneratedStage(EditorBoard Board, StageReport Report, int Candidate);

@@ -1,0 +1,288 @@
+using System.Collections.Immutable;
+using System.Diagnostics;
+using Game.Grid;
+using Kickslide.Editor;
+using Kickslide.Solver;
+using Search = Kickslide.Solver.StageSolver;
+
+namespace Kickslide.Campaign;
+
+/// <summary>
+/// Proposes boards at random and keeps the ones worth playing. A candidate starts crowded; the
+/// pieces that change nothing are taken away one by one, so what is left is a stage in which
+/// every piece counts, and only then are the full checks run. The same seed gives the same
+/// candidates in the same order, so a run is repeated exactly (unless its time runs out first).
+/// </summary>
+public static partial class StageGenerator
+{
+    [System.Text.RegularExpressions.GeneratedRegex("[0-9]+")]
+    private static partial System.Text.RegularExpressions.Regex Digits();
+
+    // A first look at a candidate is cheap; the full checks only see the few that survive it.
+    private const int QuickStates = 60_000;
+
+    public static GenerateResult Run(BoardLab lab, GenerateRequest request, ISet<string>? seen = null, CancellationToken cancel = default)
+    {
+        var rejected = new Dictionary<string, int>();
+        void Reject(string why) => rejected[why] = rejected.GetValueOrDefault(why) + 1;
+        var clock = Stopwatch.StartNew();
+        var rng = new Random(request.Seed);
+        var kept = new List<GeneratedStage>();
+        seen ??= new HashSet<string>();
+        var tried = 0;
+        var outOfTime = false;
+        while (kept.Count < request.Count && tried < request.MaxTries)
+        {
+            if (cancel.IsCancellationRequested || clock.Elapsed.TotalSeconds > request.MaxSeconds)
+            {
+                outOfTime = true;
+                break;
+            }
+            tried++;
+            var board = Grow(lab, rng, Propose(rng, request, crowd: false), request);
+            string why = "no win within the par range";
+            var stage = board is null ? null : Refine(lab, board, request, out why);
+            if (stage is null)
+            {
+                Reject(why);
+                continue;
+            }
+            var key = MirrorKey(stage);
+            if (seen.Contains(key))
+            {
+                Reject("a mirror image of one kept");
+                continue;
+            }
+            var report = StageChecks.Check(lab, stage, request.Checks);
+            if (!report.Ok || report.Par < request.ParMin || report.Par > request.ParMax)
+            {
+                Reject(report.Ok ? "par out of range" : Digits().Replace(report.Failures[0], "N"));
+                continue;
+            }
+            seen.Add(key);
+            kept.Add(new GeneratedStage(stage, report, tried));
+        }
+        return new GenerateResult(kept, tried, clock.Elapsed.TotalSeconds, outOfTime) { Rejected = rejected };
+    }
+
+    /// <summary>The candidate with its idle pieces taken away, or null when it cannot become a stage of the request.</summary>
+    public static EditorBoard? Refine(BoardLab lab, EditorBoard board, GenerateRequest request, out string why)
+    {
+        why = "";
+        // Looking no deeper than the longest par asked for keeps hopeless candidates cheap.
+        var depth = request.ParMax;
+        var first = Quick(lab, board, depth);
+        if (first is not { } par)
+        {
+            why = "no win within the par range";
+            return null;
+        }
+        if (par.Swipes < request.ParMin)
+        {
+            why = "par below the range";
+            return null;
+        }
+        // Take away, one at a time, every piece whose absence leaves par and the need to wait as they were.
+        var changed = true;
+        while (changed)
+        {
+            changed = false;
+            for (var i = board.Entities.Length - 1; i >= 0; i--)
+            {
+                var e = board.Entities[i];
+                // Keepers are judged by the full checks: a wait they force shows only on a fair line.
+                if (e.Template is "player" or "coin" or "goalkeeper") continue;
+                var rest = board.With(board.Entities.RemoveAt(i));
+                if (!rest.Entities.Any(x => x.Template == "ball") || !rest.Entities.Any(x => x.Template == "goal")) continue;
+                if (rest.Entities.Count(x => x.Template == "ball") < request.Balls) continue;
+                if (rest.Entities.Count(x => x.Template == "goal") < request.Goals) continue;
+                var q = Quick(lab, rest, depth);
+                if (q is { } r && r.Swipes == par.Swipes && (!par.Waits || r.Waits))
+                {
+                    board = rest;
+                    changed = true;
+                }
+            }
+        }
+        why = "a kind asked for does not matter";
+        foreach (var kind in request.Kinds)
+            if (!board.Entities.Any(e => KindOf(e.Template) == kind)) return null;
+        if (request.Kinds.Contains("goalkeeper") && board.Entities.Count(e => e.Template == "goalkeeper") < request.Keepers) return null;
+        why = "a required kind is not needed to win";
+        foreach (var kind in request.Require)
+        {
+            var without = board.With(board.Entities.Where(e => KindOf(e.Template) != kind));
+            if (Quick(lab, without, depth + 4) is not null) return null;
+        }
+        return board;
+    }
+
+    private static (int Swipes, bool Waits)? Quick(BoardLab lab, EditorBoard board, int depth)
+    {
+        var model = lab.Model(board, out _);
+        if (model is null) return null;
+        var r = Search.Solve(model, new SolveOptions { Fair = false, MaxStates = model.HasDynamic ? QuickStates / 10 : QuickStates, MaxSwipes = depth });
+        return r.Outcome == SolveOutcome.Solved ? (r.Par!.Value, r.ParWaitFrames > 0) : null;
+    }
+
+    public static string? KindOf(string template) => template switch
+    {
+        "wall" => "wall",
+        "infield_obstacle" => "cone",
+        "enemy" => "enemy",
+        "red_referee" => "referee",
+        "goalkeeper" => "goalkeeper",
+        "coin" => "coin",
+        _ => null,
+    };
+
+    /// <summary>A crowded random board of the request's size and kinds.</summary>
+    /// <summary>
+    /// Adds pieces of the request's kinds one at a time, keeping an addition only when it changes
+    /// par (a piece that changes nothing is not worth a cell), until par reaches a target drawn
+    /// from the range and every kind asked for is on the board. Null when it never gets there.
+    /// </summary>
+    public static EditorBoard? Grow(BoardLab lab, Random rng, EditorBoard board, GenerateRequest r)
+    {
+        var depth = r.ParMax;
+        var target = r.ParMin + rng.Next(r.ParMax - r.ParMin + 1);
+        var current = Quick(lab, board, depth);
+        var kinds = r.Kinds.Where(k => k != "coin" && k != "goalkeeper").ToList();
+        var all = kinds.Concat(r.Extra.Where(k => k != "coin" && k != "goalkeeper")).Distinct().ToList();
+        if (all.Count == 0) all.Add("cone");
+        // A keeper's board costs far more to search: fewer tries before the candidate is dropped.
+        var attempts = board.Entities.Any(e => e.Template == "goalkeeper") ? 20 : 60;
+        for (var attempt = 0; attempt < attempts; attempt++)
+        {
+            var missing = kinds.Where(k => !board.Entities.Any(e => KindOf(e.Template) == k)).ToList();
+            if (current is { } c && c.Swipes >= target && missing.Count == 0) break;
+            var kind = missing.Count > 0 && rng.Next(3) > 0 ? missing[rng.Next(missing.Count)] : all[rng.Next(all.Count)];
+            var piece = RandomPiece(rng, board, kind);
+            if (piece is null) continue;
+            var bigger = board.With(board.Entities.Add(piece));
+            var q = Quick(lab, bigger, depth);
+            if (q is null) continue;
+            // Up is what we want; down only for a kind not yet on the board (an enemy that opens a way).
+            if (current is { } now && q.Value.Swipes <= now.Swipes && !(missing.Contains(kind) && q.Value.Swipes != now.Swipes)) continue;
+            board = bigger;
+            current = q;
+        }
+        if (current is not { } end || end.Swipes < r.ParMin) return null;
+        if (r.Kinds.Contains("coin"))
+        {
+            var coin = RandomPiece(rng, board, "coin");
+            if (coin is not null) board = board.With(board.Entities.Add(coin));
+        }
+        return board;
+    }
+
+    private static EditorEntity? RandomPiece(Random rng, EditorBoard board, string kind)
+    {
+        var keeperRows = board.Entities.Where(e => e.Template == "goalkeeper").SelectMany(e => e.Route.Select(p => p.Y).Append(e.Cell.Y)).ToHashSet();
+        for (var k = 0; k < 50; k++)
+        {
+            var cell = new GridPosition(rng.Next(board.Size.Width), rng.Next(board.Size.Height));
+            if (board.At(cell).Any() || keeperRows.Contains(cell.Y)) continue;
+            var facing = kind == "enemy"
+                ? rng.Next(4) switch { 0 => new GridPosition(1, 0), 1 => new GridPosition(-1, 0), 2 => new GridPosition(0, 1), _ => new GridPosition(0, -1) }
+                : new GridPosition(0, kind == "referee" ? -1 : 1);
+            var template = kind switch { "cone" => "infield_obstacle", "referee" => "red_referee", var t => t };
+            return new EditorEntity(template, cell, facing);
+        }
+        return null;
+    }
+
+    public static EditorBoard Propose(Random rng, GenerateRequest r, bool crowd = true)
+    {
+        int w = r.Width, h = r.Height;
+        var taken = new HashSet<GridPosition>();
+        var entities = new List<EditorEntity>();
+
+        GridPosition Free(Func<GridPosition, bool>? where = null)
+        {
+            for (var k = 0; k < 200; k++)
+            {
+                var p = new GridPosition(rng.Next(w), rng.Next(h));
+                if (!taken.Contains(p) && (where is null || where(p))) return p;
+            }
+            for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++)
+            {
+                var p = new GridPosition(x, y);
+                if (!taken.Contains(p) && (where is null || where(p))) return p;
+            }
+            return GridPosition.Undefined;
+        }
+
+        void Put(string template, GridPosition cell, GridPosition facing, ImmutableArray<GridPosition>? route = null)
+        {
+            if (EditorEntity.IsStop(cell)) return;
+            taken.Add(cell);
+            entities.Add(new EditorEntity(template, cell, facing) { Route = route ?? ImmutableArray<GridPosition>.Empty });
+        }
+
+        // Goals stand on the edge and face the pitch; the first on the far end, where goals belong.
+        for (var g = 0; g < r.Goals; g++)
+        {
+            var side = g == 0 ? 0 : rng.Next(4);
+            var (cell, facing) = side switch
+            {
+                0 => (new GridPosition(1 + rng.Next(w - 2), h - 1), new GridPosition(0, -1)),
+                1 => (new GridPosition(1 + rng.Next(w - 2), 0), new GridPosition(0, 1)),
+                2 => (new GridPosition(0, 1 + rng.Next(h - 2)), new GridPosition(1, 0)),
+                _ => (new GridPosition(w - 1, 1 + rng.Next(h - 2)), new GridPosition(-1, 0)),
+            };
+            if (!taken.Contains(cell)) Put("goal", cell, facing);
+        }
+
+        var keeperRows = new HashSet<int>();
+        if (r.Kinds.Contains("goalkeeper"))
+            for (var k = 0; k < r.Keepers; k++)
+            {
+                var len = Math.Min(w - 1, r.Patrol + rng.Next(3));
+                // The first keeper guards the goal line; the others walk across the pitch.
+                var goal = entities.FirstOrDefault(e => e.Template == "goal");
+                var guard = k == 0 && goal is not null && goal.Facing.Y == -1;
+                var y = guard ? h - 2 : 1 + rng.Next(h - 2);
+                if (!keeperRows.Add(y)) continue;
+                var x0 = guard ? Math.Clamp(goal!.Cell.X - rng.Next(len + 1), 0, w - 1 - len) : rng.Next(w - len);
+                var start = new GridPosition(x0, y);
+                if (taken.Contains(start)) continue;
+                Put("goalkeeper", start, new GridPosition(1, 0), ImmutableArray.Create(start, new GridPosition(x0 + len, y)));
+            }
+
+        bool Open(GridPosition p) => !keeperRows.Contains(p.Y);
+        Put("player", Free(p => p.Y < h - 1 && Open(p)), new GridPosition(0, 1));
+        for (var b = 0; b < r.Balls; b++) Put("ball", Free(p => p.Y < h - 1 && Open(p)), new GridPosition(0, 1));
+        if (!crowd) return new EditorBoard(new GridSize(w, h), entities);
+        // Spares: the refinement keeps only those that come to matter.
+        for (var b = r.Kinds.Contains("goalkeeper") ? 1 : rng.Next(2); b < 1; b++) Put("ball", Free(p => p.Y < h - 1 && Open(p)), new GridPosition(0, 1));
+        if (r.Kinds.Contains("cone"))
+            for (var k = 1 + rng.Next(4); k > 0; k--) Put("infield_obstacle", Free(Open), new GridPosition(0, 1));
+        if (r.Kinds.Contains("wall"))
+            for (var k = 1 + rng.Next(3); k > 0; k--) Put("wall", Free(Open), new GridPosition(0, 1));
+        if (r.Kinds.Contains("enemy"))
+            for (var k = 1 + rng.Next(2); k > 0; k--)
+            {
+                var f = rng.Next(4) switch { 0 => new GridPosition(1, 0), 1 => new GridPosition(-1, 0), 2 => new GridPosition(0, 1), _ => new GridPosition(0, -1) };
+                Put("enemy", Free(Open), f);
+            }
+        if (r.Kinds.Contains("referee"))
+            for (var k = 1 + rng.Next(2); k > 0; k--) Put("red_referee", Free(Open), new GridPosition(0, -1));
+        if (r.Kinds.Contains("coin")) Put("coin", Free(Open), new GridPosition(0, 1));
+        return new EditorBoard(new GridSize(w, h), entities);
+    }
+
+    /// <summary>One text for a board and its three mirror images, so that mirrored stages are found alike.</summary>
+    public static string MirrorKey(EditorBoard board)
+    {
+        var rows = BoardText.Rows(board);
+        static string SwapX(string s) => new(s.Select(c => c switch { '<' => '>', '>' => '<', _ => c }).ToArray());
+        static string SwapY(string s) => new(s.Select(c => c switch { '^' => 'v', 'v' => '^', _ => c }).ToArray());
+        var id = string.Join("/", rows);
+        var fx = string.Join("/", rows.Select(r => SwapX(new string(r.Reverse().ToArray()))));
+        var fy = string.Join("/", rows.Reverse().Select(SwapY));
+        var fxy = string.Join("/", rows.Reverse().Select(r => SwapY(SwapX(new string(r.Reverse().ToArray())))));
+        return $"{board.Size.Width}x{board.Size.Height}:" + new[] { id, fx, fy, fxy }.Min(StringComparer.Ordinal);
+    }
+}

@@ -1,0 +1,70 @@
+using Engine;
+using Kickslide.Campaign;
+using Kickslide.Desktop;
+using Kickslide.Editor;
+using System.Text.Json;
+
+namespace Kickslide.Tests.Campaign;
+
+public class StageGeneratorTests : IDisposable
+{
+    private static readonly ContentStore Content = new(ContentStore.Locate());
+    private readonly BoardLab _lab = new(Content);
+
+    public void Dispose() => _lab.Dispose();
+
+    private static readonly GenerateRequest Request = new()
+    {
+        Width = 6, Height = 8, Kinds = new[] { "cone" }, ParMin = 4, ParMax = 6, Count = 2, Seed = 11, MaxTries = 400,
+    };
+
+    [Fact]
+    public void A_seed_gives_the_same_stages_every_run_and_every_kept_stage_passes_the_checks()
+    {
+        var a = StageGenerator.Run(_lab, Request);
+        var b = StageGenerator.Run(_lab, Request);
+        Assert.Equal(2, a.Kept.Count);
+        Assert.Equal(a.Tried, b.Tried);
+        Assert.Equal(a.Kept.Select(k => k.Board.ToString()), b.Kept.Select(k => k.Board.ToString()));
+        foreach (var k in a.Kept)
+        {
+            Assert.InRange(k.Report.Par!.Value, 4, 6);
+            Assert.Contains(k.Board.Entities, e => e.Template == "infield_obstacle");
+            var again = StageChecks.Check(_lab, k.Board);
+            Assert.True(again.Ok, string.Join("; ", again.Failures));
+        }
+        Assert.NotEqual(a.Kept.Select(k => k.Board.ToString()), StageGenerator.Run(_lab, Request with { Seed = 12 }).Kept.Select(k => k.Board.ToString()));
+    }
+
+    [Fact]
+    public void Mirror_images_share_one_key()
+    {
+        var board = BoardText.Parse(".G...", ".>...", "o..B.", "...P.");
+        var flipped = BoardText.Parse("...G.", "...<.", ".B..o", ".P...");
+        var other = BoardText.Parse(".G...", ".>...", "o.B..", "...P.");
+        Assert.Equal(StageGenerator.MirrorKey(board), StageGenerator.MirrorKey(flipped));
+        Assert.NotEqual(StageGenerator.MirrorKey(board), StageGenerator.MirrorKey(other));
+    }
+
+    [Theory]
+    [InlineData(0, "--size", "6x8", "--kinds", "cone", "--par", "4..6", "--count", "1", "--seed", "3")]
+    [InlineData(2, "--size", "6by8")]
+    [InlineData(2, "--kinds", "dragon")]
+    [InlineData(2, "--par", "6..4")]
+    public void The_verb_reports_tried_kept_and_seconds_and_refuses_bad_input(int code, params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        Assert.Equal(code, Program.Run(new[] { "generate" }.Concat(args).ToList(), stdout, stderr));
+        if (code != 0)
+        {
+            Assert.StartsWith("kickslide: ", stderr.ToString());
+            return;
+        }
+        using var json = JsonDocument.Parse(stdout.ToString());
+        Assert.True(json.RootElement.GetProperty("tried").GetInt32() >= 1);
+        Assert.Equal(1, json.RootElement.GetProperty("kept").GetInt32());
+        Assert.True(json.RootElement.GetProperty("seconds").GetDouble() >= 0);
+        Assert.Equal(8, json.RootElement.GetProperty("stages")[0].GetProperty("board").GetArrayLength());
+    }
+}
