@@ -262,6 +262,10 @@ public sealed class DesktopHost : IDisposable
         Renderer?.Dispose();
         Fonts.Dispose();
         (_audio as IDisposable)?.Dispose();
+        // Raylib keeps its window flags after the window closes, and the next window of this
+        // process would open hidden too: a window refused before it was shown clears the flag
+        // (mapped and destroyed at once, it is never drawn).
+        if (Raylib.IsWindowState(ConfigFlags.HiddenWindow)) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Raylib.CloseWindow();
     }
 
