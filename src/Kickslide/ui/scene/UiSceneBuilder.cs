@@ -76,8 +76,10 @@ public sealed class UiSceneBuilder : ISceneBuilder
         var hintButton = ui.Button(main, "HintButton", rt => rt.Place(new Vec2(1, 0), new Vec2(120, 60), new Vec2(-22, 204)),
             UiTheme.Panel, UiTheme.Track, "HINT", fontSize: 26, ink: UiTheme.Ink);
         hintButton.OnClick.AddListener(counter.OnHintClicked);
-        // Between the round buttons of the top corners, clear of them.
-        var hintPanel = ui.Panel(main, "HintPanel", rt => rt.Place(new Vec2(0.5f, 0), new Vec2(320, 56), new Vec2(0, 150)),
+        // Low on the screen, above the undo and skip buttons: between the round corner buttons
+        // there is no room for "Wait, then swipe RIGHT" (its arrow slid under the restart button),
+        // and under the top row it covered the goal of the very stage it helps with.
+        var hintPanel = ui.Panel(main, "HintPanel", rt => rt.Place(new Vec2(0.5f, 1), new Vec2(340, 56), new Vec2(0, -150)),
             UiTheme.Panel.WithAlpha(0.94f), 999).GameObject;
         counter._hintPanel = hintPanel;
         var arrow = ui.Icon(hintPanel, "HintArrow", IconKind.Arrow, UiTheme.Blue,
