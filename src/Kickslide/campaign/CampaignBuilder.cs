@@ -7,6 +7,7 @@ using Engine;
 using Game.Templates;
 using Kickslide.App;
 using Kickslide.Editor;
+using Kickslide.Solver;
 
 namespace Kickslide.Campaign;
 
@@ -14,7 +15,7 @@ namespace Kickslide.Campaign;
 /// Builds the campaign a plan describes: every stage generated (or kept as authored) and checked,
 /// each level ordered from its easiest stage to its hardest (a stage that teaches stays first),
 /// then the grid templates baked into content/grids, the catalogue's levels replaced, and the fair
-/// lines and pars stored. Nothing is written unless every stage of the plan was found.
+/// lines and pars stored.
 /// </summary>
 public static class CampaignBuilder
 {
@@ -70,10 +71,11 @@ public static class CampaignBuilder
             labs.Dispose();
         }
 
+        // A stage the search could not find in its time is left out: a level is shipped with the
+        // stages it has, and the gap is reported.
         var missing = jobs.Where(j => !found.ContainsKey(j)).ToList();
-        var leagues = new JsonArray();
-        if (missing.Count == 0) leagues = Write(content, plan, jobs.Select(j => found[j]).ToList());
-        foreach (var j in missing) log.WriteLine($"{Where(j)}: missing; nothing written");
+        foreach (var j in missing) log.WriteLine($"{Where(j)}: missing; the level is shipped without it");
+        var leagues = Write(content, plan, jobs.Where(found.ContainsKey).Select(j => found[j]).ToList());
         return new JsonObject
         {
             ["stages"] = jobs.Count,
@@ -177,6 +179,7 @@ public static class CampaignBuilder
         }
         if (!EditorStore.WriteAtomically(path, root.ToJsonString(WriteJson) + "\n", out var e2)) throw new IOException(e2);
         records.Save(content, order);
+        AddCoins(content, plan, log: null);
         // Templates of the old campaign that no stage uses any more would only be found by accident.
         foreach (var gone in old.Where(n => !names.Contains(n) && ContentStore.IsValidName(n)))
         {
@@ -184,6 +187,40 @@ public static class CampaignBuilder
             if (File.Exists(file)) File.Delete(file);
         }
         return report;
+    }
+
+    /// <summary>
+    /// Gives every n-th stage of each level (as the plan says) a coin worth a detour, on the
+    /// campaign as built; a stage that has a coin already is left alone.
+    /// </summary>
+    public static int AddCoins(ContentStore content, CampaignPlan plan, TextWriter? log)
+    {
+        var records = StageRecords.Load(content);
+        var added = 0;
+        using var lab = new BoardLab(content);
+        for (var l = 0; l < plan.Leagues.Count; l++)
+        {
+            var lp = plan.Leagues[l];
+            if (lp.CoinEvery <= 0) continue;
+            for (var v = 0; v < lp.Levels.Count; v++)
+            {
+                if (l == 0 && v == 0) continue;
+                for (var s = lp.CoinEvery - 1; ; s += lp.CoinEvery)
+                {
+                    var name = $"{lp.Prefix}{v}s{s}";
+                    if (GridTemplate.Load(content, name) is not { } template) break;
+                    var board = BoardFormats.FromTemplate(template);
+                    if (board.Entities.Any(e => e.Template == "coin")) continue;
+                    if (!records.Lines.TryGetValue(name, out var line) || records.ParOf(name) is not { } par) continue;
+                    var with = CoinPlacer.Place(lab, board, LineStep.ParseLine(line), par, unchecked(plan.Seed * 31 + l * 1009 + v * 37 + s));
+                    if (ReferenceEquals(with, board)) continue;
+                    if (EditorStore.Save(content, with, name, out var error) is null) throw new IOException(error);
+                    added++;
+                    log?.WriteLine($"{name}: a coin on {with.Entities[^1].Cell.X},{with.Entities[^1].Cell.Y}");
+                }
+            }
+        }
+        return added;
     }
 
     private static float[] Fitted(int w) => new[] { w / 2f, MathF.Round(1.345f * w + 3.2f, 2), MathF.Round(-(0.27f * w + 0.9f), 2) };
