@@ -8,7 +8,7 @@ namespace Kickslide.Bench;
 /// <summary>
 /// What an author waits for after an edit, on every shipped stage: the scene rebuilt with its turf
 /// and boards (main thread), and the verdict (off it), each from the moment of the edit. One edit
-/// per stage after a warm-up; the verdict is the editor's own search.
+/// per stage after a warm-up (a goal turned); the verdict is the editor's own, from the stage solver.
 /// Run: dotnet run -c Release --project bench/Kickslide.Bench -- editor-verdict
 /// </summary>
 public static class EditorVerdictTimes
@@ -17,9 +17,9 @@ public static class EditorVerdictTimes
     {
         var content = new ContentStore(ContentStore.Locate());
         var names = content.Names(GridTemplate.Folder).ToList();
-        var verdict = new SearchVerdict(content);
+        var verdict = new SolverVerdict(content);
         var rebuilds = new List<double>();
-        var answers = new List<(string Name, string Size, double Ms, string Line)>();
+        var answers = new List<(string Name, string Size, double First, double Ms, string Line)>();
         foreach (var name in names.Prepend(names[0]))
         {
             var board = BoardFormats.FromTemplate(GridTemplate.Load(content, name)!);
@@ -27,12 +27,11 @@ public static class EditorVerdictTimes
             session.Start();
             session.Verdicts.Pending.Wait();
 
-            // The edit: a coin on the first free cell, as a brush stroke would add one.
-            var free = Enumerable.Range(0, board.Size.Width * board.Size.Height)
-                .Select(i => new Game.Grid.GridPosition(i % board.Size.Width, i / board.Size.Width))
-                .First(c => !board.At(c).Any());
+            // The edit: the goal turned a quarter, which the rules do not see, so the answer is the
+            // shipped stage's own and the time is that of its search after an edit.
+            var goal = board.Entities.First(e => e.Template == "goal").Cell;
             var clock = Stopwatch.StartNew();
-            session.Editor.Paint("coin", free);
+            session.Editor.Turn(goal);
             session.Update();
             var rebuilt = clock.Elapsed.TotalMilliseconds;
             session.Verdicts.Pending.Wait();
@@ -43,12 +42,14 @@ public static class EditorVerdictTimes
                 continue;
             }
             rebuilds.Add(rebuilt);
-            answers.Add((name, $"{board.Size.Width}x{board.Size.Height}", answered, session.Verdicts.Current.Line));
+            answers.Add((name, $"{board.Size.Width}x{board.Size.Height}", session.Verdicts.FirstAnswerDuration.TotalMilliseconds + rebuilt, answered, session.Verdicts.Current.Line));
         }
         rebuilds.RemoveAt(0);
-        foreach (var a in answers) output.WriteLine($"{a.Name,-8} {a.Size,-6} {a.Ms,8:0.0} ms  {a.Line}");
-        var sorted = answers.Select(a => a.Ms).Order().ToList();
-        output.WriteLine($"stages {answers.Count}: verdict median {sorted[sorted.Count / 2]:0.0} ms, 90th {sorted[(int)(sorted.Count * 0.9)]:0.0} ms, max {sorted[^1]:0.0} ms; " +
-                         $"under 500 ms: {sorted.Count(m => m < 500)}; rebuild median {rebuilds.Order().ElementAt(rebuilds.Count / 2):0.0} ms, max {rebuilds.Max():0.0} ms");
+        output.WriteLine("stage    size    first answer   final answer  verdict");
+        foreach (var a in answers) output.WriteLine($"{a.Name,-8} {a.Size,-6} {a.First,9:0.0} ms  {a.Ms,10:0.0} ms  {a.Line}");
+        string Spread(List<double> v) => $"median {v[v.Count / 2]:0.0} ms, 90th {v[(int)(v.Count * 0.9)]:0.0} ms, max {v[^1]:0.0} ms, under 500 ms: {v.Count(m => m < 500)}";
+        output.WriteLine($"stages {answers.Count}: first answer (par) {Spread(answers.Select(a => a.First).Order().ToList())}; " +
+                         $"final (with the fair par) {Spread(answers.Select(a => a.Ms).Order().ToList())}; " +
+                         $"rebuild median {rebuilds.Order().ElementAt(rebuilds.Count / 2):0.0} ms, max {rebuilds.Max():0.0} ms");
     }
 }

@@ -11,6 +11,11 @@ public static class Program
             AllocationProfile.Run(Console.Out);
             return;
         }
+        if (args is ["hint-times", ..])
+        {
+            HintTimes.Run(Console.Out);
+            return;
+        }
         if (args is ["solver-report", ..])
         {
             SolverReport.Run(Console.Out);

@@ -146,6 +146,7 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
     public void BeforeFrame(int width, int height)
     {
         var l = LayoutOf(width, height);
+        CheckProving();
         if (_prompt is not null)
         {
             PromptKeys();
@@ -401,6 +402,36 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
         _messages.WriteLine($"kickslide: saved {path}");
     }
 
+    // The campaign's stages carry their proven line and par: the placed stage is proved off the
+    // main thread and its records stored, as validate --write does.
+    private void ProveInBackground(string grid, string where)
+    {
+        var content = _session.Content;
+        _proving = Task.Run(() =>
+        {
+            try
+            {
+                var row = new Kickslide.App.ValidateTool(content).Run(new[] { grid }, new Kickslide.App.ValidateTool.Options(Write: true))[0];
+                return row.Ok ? ($"{where}; proved: par {row.Par}, fair line {row.Stored}", false) : ($"{grid} placed but fails validate: {string.Join("; ", row.Failures)}", true);
+            }
+            catch (Exception e)
+            {
+                return ($"{grid} placed but could not be proved: {e.Message}", true);
+            }
+        });
+    }
+
+    private Task<(string Message, bool Error)>? _proving;
+
+    private void CheckProving()
+    {
+        if (_proving is not { IsCompleted: true } done) return;
+        _proving = null;
+        var (message, error) = done.Result;
+        ShowStatus(message, error);
+        _messages.WriteLine($"kickslide: {message}");
+    }
+
     private void CopyCode()
     {
         var code = ShareCode.Encode(_session.Editor.Board);
@@ -515,8 +546,15 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
                     break;
                 }
                 var placed = CampaignPlacement.Place(_session.Content, Name!, spot.League, spot.Level, spot.Stage, out var error);
-                if (placed is null) ShowStatus(error, error: true);
-                else ShowStatus($"{Name} is now stage {placed.Stage + 1} of level {placed.Level + 1} of league {placed.League + 1}");
+                if (placed is null)
+                {
+                    ShowStatus(error, error: true);
+                    break;
+                }
+                var where = $"{Name} is now stage {placed.Stage + 1} of level {placed.Level + 1} of league {placed.League + 1}";
+                ShowStatus($"{where}; proving it…");
+                _messages.WriteLine($"kickslide: placed: {where}");
+                ProveInBackground(Name!, where);
                 break;
         }
     }

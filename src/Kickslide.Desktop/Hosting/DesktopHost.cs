@@ -80,6 +80,7 @@ public sealed class DesktopHost : IDisposable
         if (!Raylib.IsWindowReady()) throw new DisplayUnavailableException("the window could not be opened on this display");
         _open = true;
         Raylib.SetWindowMinSize(270, 480);
+        SetWindowIcon();
         Raylib.SetExitKey(_options.ExitOnEscape ? KeyboardKey.Escape : KeyboardKey.Null);
 
         var prepared = _prepared.GetAwaiter().GetResult();
@@ -87,6 +88,14 @@ public sealed class DesktopHost : IDisposable
         if (!Renderer.ShaderReady) Log.Warning("The lighting shader did not compile; the scene is drawn unlit.");
         Fonts.Load(prepared.Regular, prepared.Bold);
         _audio = prepared.Audio;
+    }
+
+    /// <summary>The icon the task bar and the window switcher show; drawn, so there is no file to miss.</summary>
+    private static void SetWindowIcon()
+    {
+        var icon = ProceduralTextures.IconImage(64);
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
     }
 
     /// <summary>Compiles the drawing shaders ahead of the first frame (use the wait for the world on it).</summary>

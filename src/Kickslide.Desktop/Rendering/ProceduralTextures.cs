@@ -16,6 +16,81 @@ public static class ProceduralTextures
     public static Image BallImage()
     {
         const int w = 256, h = 128;
+        var centres = BallPatches();
+
+        var image = Raylib.GenImageColor(w, h, Color.White);
+        for (var py = 0; py < h; py++)
+        for (var px = 0; px < w; px++)
+        {
+            var lon = (px + 0.5f) / w * 2f * MathF.PI;
+            var lat = MathF.PI / 2f - (py + 0.5f) / h * MathF.PI;
+            var dir = new Vector3(MathF.Cos(lat) * MathF.Cos(lon), MathF.Sin(lat), MathF.Cos(lat) * MathF.Sin(lon));
+            var color = BallPatchColor(centres, dir);
+            Raylib.ImageDrawPixel(ref image, px, py, color);
+        }
+        Raylib.ImageMipmaps(ref image);
+        return image;
+    }
+
+    /// <summary>
+    /// The game's icon: the ball of <see cref="BallImage"/> seen from the front, shaded, on a
+    /// striped pitch square with rounded corners (transparent outside them).
+    /// </summary>
+    public static Image IconImage(int size)
+    {
+        var centres = BallPatches();
+        // Turned a little so that a pentagon sits near the middle rather than on a seam.
+        var turn = Matrix4x4.CreateRotationY(0.35f) * Matrix4x4.CreateRotationX(-0.3f);
+        var image = Raylib.GenImageColor(size, size, new Color(0, 0, 0, 0));
+        var corner = size * 0.2f;
+        var ballRadius = size * 0.36f;
+        var light = Vector3.Normalize(new Vector3(-0.5f, 0.6f, 0.62f));
+        for (var py = 0; py < size; py++)
+        for (var px = 0; px < size; px++)
+        {
+            float x = px + 0.5f, y = py + 0.5f;
+            var cover = RoundedSquareCover(x, y, size, corner);
+            if (cover <= 0f) continue;
+            var stripe = (int)(y / (size / 6f)) % 2 == 0;
+            var color = stripe ? new Color(58, 150, 62, 255) : new Color(48, 132, 54, 255);
+
+            var bx = (x - size / 2f) / ballRadius;
+            var by = (size * 0.5f - y) / ballRadius;
+            var r2 = bx * bx + by * by;
+            // The ball's shadow, a little below and to the right.
+            var sx = (x - size * 0.54f) / ballRadius;
+            var sy = (y - size * 0.56f) / ballRadius;
+            if (sx * sx + sy * sy < 1f) color = Mix(color, new Color(20, 60, 24, 255), 0.45f);
+            if (r2 < 1f)
+            {
+                var normal = new Vector3(bx, by, MathF.Sqrt(1f - r2));
+                var ball = BallPatchColor(centres, Vector3.TransformNormal(normal, turn));
+                var shade = 0.45f + 0.55f * MathF.Max(0f, Vector3.Dot(normal, light));
+                var lit = new Color((byte)(ball.R * shade), (byte)(ball.G * shade), (byte)(ball.B * shade), (byte)255);
+                // One pixel of blending at the rim keeps the outline smooth at small sizes.
+                var edge = Math.Clamp((1f - MathF.Sqrt(r2)) * ballRadius, 0f, 1f);
+                color = Mix(color, lit, edge);
+            }
+            color.A = (byte)(255 * cover);
+            Raylib.ImageDrawPixel(ref image, px, py, color);
+        }
+        return image;
+    }
+
+    private static float RoundedSquareCover(float x, float y, int size, float corner)
+    {
+        var cx = Math.Clamp(x, corner, size - corner);
+        var cy = Math.Clamp(y, corner, size - corner);
+        var d = MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy));
+        return Math.Clamp(corner - d + 0.5f, 0f, 1f);
+    }
+
+    private static Color Mix(Color a, Color b, float t) => new(
+        (byte)(a.R + (b.R - a.R) * t), (byte)(a.G + (b.G - a.G) * t), (byte)(a.B + (b.B - a.B) * t), (byte)(a.A + (b.A - a.A) * t));
+
+    /// <summary>The patch centres of a football: the twelve pentagons and the twenty hexagons.</summary>
+    private static List<(Vector3 Dir, bool Pentagon)> BallPatches()
+    {
         var phi = (1f + MathF.Sqrt(5f)) / 2f;
         var centres = new List<(Vector3 Dir, bool Pentagon)>();
         foreach (var a in new[] { -1f, 1f })
@@ -38,33 +113,28 @@ public static class ProceduralTextures
             centres.Add((Vector3.Normalize(new Vector3(a, b, 0)), false));
             centres.Add((Vector3.Normalize(new Vector3(b, 0, a)), false));
         }
+        return centres;
+    }
 
-        var image = Raylib.GenImageColor(w, h, Color.White);
-        for (var py = 0; py < h; py++)
-        for (var px = 0; px < w; px++)
+    /// <summary>The colour of the ball's surface in direction <paramref name="dir"/>: the nearest patch, or a seam.</summary>
+    private static Color BallPatchColor(List<(Vector3 Dir, bool Pentagon)> centres, Vector3 dir)
+    {
+        float best = -2f, second = -2f;
+        var pentagon = false;
+        foreach (var (c, p) in centres)
         {
-            var lon = (px + 0.5f) / w * 2f * MathF.PI;
-            var lat = MathF.PI / 2f - (py + 0.5f) / h * MathF.PI;
-            var dir = new Vector3(MathF.Cos(lat) * MathF.Cos(lon), MathF.Sin(lat), MathF.Cos(lat) * MathF.Sin(lon));
-            float best = -2f, second = -2f;
-            var pentagon = false;
-            foreach (var (c, p) in centres)
+            var d = Vector3.Dot(dir, c);
+            if (d > best)
             {
-                var d = Vector3.Dot(dir, c);
-                if (d > best)
-                {
-                    second = best;
-                    best = d;
-                    pentagon = p;
-                }
-                else if (d > second) second = d;
+                second = best;
+                best = d;
+                pentagon = p;
             }
-            Color color = pentagon ? new Color(28, 30, 36, 255) : new Color(246, 246, 242, 255);
-            if (best - second < 0.012f) color = new Color(150, 150, 155, 255);
-            Raylib.ImageDrawPixel(ref image, px, py, color);
+            else if (d > second) second = d;
         }
-        Raylib.ImageMipmaps(ref image);
-        return image;
+        Color color = pentagon ? new Color(28, 30, 36, 255) : new Color(246, 246, 242, 255);
+        if (best - second < 0.012f) color = new Color(150, 150, 155, 255);
+        return color;
     }
 
     /// <summary>Rows of blue seats with a crowd in every colour, for the stands.</summary>

@@ -141,7 +141,9 @@ public sealed class SceneRenderer : IDisposable
         _painter.Shader.ResetMode();
         _painter.Shader.SetFrame(RaylibSpace.Direction(Sun), RaylibSpace.Point(eye), Haze);
         _painter.Lit(_painter.Sphere, Matrix4x4.Identity, Color.White, _painter.BallTexture);
-        _painter.Lit(_painter.Sphere, Matrix4x4.Identity, Color.White, _painter.GrainTexture, LitShader.ModeTurf);
+        // Every surface kind has its own program: each is compiled where the wait is spare.
+        foreach (var mode in new[] { LitShader.ModeTurf, LitShader.ModeGround, LitShader.ModeGlow })
+            _painter.Lit(_painter.Plane, Matrix4x4.Identity, Color.White, _painter.GrainTexture, mode);
         _props.Draw(Matrix4x4.Identity, "goal", Color.White, 0f);
         _figures.Draw(Matrix4x4.Identity, "player", Color.Blue, FigureClips.Evaluate("idle", 0f));
         _painter.FlushOpaque();

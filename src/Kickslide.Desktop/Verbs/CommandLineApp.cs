@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Help;
+using System.CommandLine.Invocation;
 using System.Reflection;
 using Game.Boards;
 
@@ -18,6 +19,7 @@ public static class CommandLineApp
     {
         var root = new RootCommand("Kickslide: a football sliding puzzle. With no verb, the game in its window (or headless with --headless --script FILE).");
         GameVerb.AddTo(root, io);
+        foreach (var version in root.Options.OfType<VersionOption>()) version.Action = new PrintVersion();
 
         // One line per verb. To add one: a static class in Verbs/ with a record of its parsed
         // values, a plain Run(Options, VerbIo) that does the work (throw VerbException for bad
@@ -33,6 +35,7 @@ public static class CommandLineApp
         root.Subcommands.Add(PlaceVerb.Command(io));
         root.Subcommands.Add(ShotsVerb.Command(io));
         root.Subcommands.Add(GenerateVerb.Command(io));
+        root.Subcommands.Add(IconVerb.Command(io));
         return root;
     }
 
@@ -64,6 +67,16 @@ public static class CommandLineApp
             // The last resort: whatever a verb did not foresee is still one line, never a stack trace.
             stderr.WriteLine($"kickslide: failed: {Excerpt.Message(Innermost(e).Message)} ({Innermost(e).GetType().Name})");
             return BadInputExitCode;
+        }
+    }
+
+    /// <summary>The stamped version and commit, so a bug report names the exact build.</summary>
+    private sealed class PrintVersion : SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            parseResult.InvocationConfiguration.Output.WriteLine($"Kickslide {Platform.BuildInfo.Current}");
+            return 0;
         }
     }
 

@@ -121,7 +121,7 @@ public static class EditVerb
             {
                 lastVerdict = verdict.Line;
                 if (verdict.Kind != VerdictKind.Working)
-                    stderr.WriteLine($"kickslide: verdict {verdict.Line} ({session.Verdicts.LastDuration.TotalMilliseconds.ToString("0", CultureInfo.InvariantCulture)} ms)");
+                    stderr.WriteLine($"kickslide: verdict {verdict.Line} ({(verdict.FairPending ? session.Verdicts.FirstAnswerDuration : session.Verdicts.LastDuration).TotalMilliseconds.ToString("0", CultureInfo.InvariantCulture)} ms)");
             }
         }, () =>
         {

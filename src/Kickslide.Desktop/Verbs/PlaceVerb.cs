@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Text.Json.Nodes;
 using Engine;
+using Kickslide.App;
 using Kickslide.Editor;
 
 namespace Kickslide.Desktop.Verbs;
@@ -9,7 +10,8 @@ namespace Kickslide.Desktop.Verbs;
 /// place TEMPLATE --league N --level N [--stage N] [--content DIR]: puts a grid template into the
 /// campaign (content/settings/GameLevels.json) as that stage of that level, counting from 1; a
 /// level one past the last starts a new level, no --stage appends. Like bake --write it edits the
-/// source tree's content unless --content names another.
+/// source tree's content unless --content names another. The placed stage is then proved and its
+/// fair line and par stored, as validate --write does; exit 1 (with the reasons) when it fails validate.
 /// </summary>
 public static class PlaceVerb
 {
@@ -41,8 +43,15 @@ public static class PlaceVerb
         var content = new ContentStore(o.Content ?? ContentStore.LocateSource() ?? ContentStore.Locate());
         var placed = CampaignPlacement.Place(content, o.Grid, o.League - 1, o.Level - 1, o.Stage - 1, out var error)
                      ?? throw new VerbException(error);
+        // A stage of the campaign carries its proven line and par; validate refuses one without.
+        var row = new ValidateTool(content).Run(new[] { o.Grid }, new ValidateTool.Options(Write: true))[0];
+        foreach (var failure in row.Failures) io.Err.WriteLine($"kickslide: {o.Grid}: {failure}");
         io.Out.WriteLine(new JsonObject
         {
+            ["validated"] = row.Ok,
+            ["par"] = row.Par,
+            ["fairPar"] = row.FairPar,
+            ["stored"] = row.Stored,
             ["grid"] = o.Grid,
             ["league"] = placed.League + 1,
             ["level"] = placed.Level + 1,
@@ -50,6 +59,6 @@ public static class PlaceVerb
             ["arena"] = placed.Arena,
             ["cameraPosition"] = new JsonArray(placed.CameraPosition.Select(c => (JsonNode)JsonValue.Create(c)!).ToArray()),
         }.ToJsonString());
-        return 0;
+        return row.Ok ? 0 : 1;
     }
 }

@@ -51,7 +51,7 @@ public sealed class EditorSession : IDisposable
         World.SceneManager.ProjectContext = _app;
         Catalogue = _app.Resolve<GameEntities>();
         Editor = new BoardEditor(board);
-        Verdicts = new VerdictScheduler(verdict ?? new SearchVerdict(content));
+        Verdicts = new VerdictScheduler(verdict ?? new SolverVerdict(content));
         _builder = new EditorSceneBuilder(_app, () => Editor.Board, PerimeterMeshSettings.Load(content).Data, frame);
         World.SceneManager.Register(_builder);
         World.SceneManager.SceneLoaded += OnSceneLoaded;

@@ -37,6 +37,9 @@ public sealed class VerdictScheduler : IDisposable
     /// <summary>How long the latest answer took, from its request.</summary>
     public TimeSpan LastDuration { get; private set; }
 
+    /// <summary>How long the latest request took to its first answer (its par, before the fair par), from the request.</summary>
+    public TimeSpan FirstAnswerDuration { get; private set; }
+
     /// <summary>The search of the latest request (tests and tools wait on it).</summary>
     public Task Pending
     {
@@ -71,6 +74,7 @@ public sealed class VerdictScheduler : IDisposable
                         {
                             _partial = first;
                             _partialTicket = ticket;
+                            FirstAnswerDuration = started.Elapsed;
                         }
                 });
             }
@@ -87,6 +91,7 @@ public sealed class VerdictScheduler : IDisposable
             {
                 if (ticket != _requested) return;
                 _current = answer;
+                if (_partialTicket != ticket) FirstAnswerDuration = started.Elapsed;
                 _answered = ticket;
                 LastDuration = started.Elapsed;
             }

@@ -32,6 +32,9 @@ public sealed record SolveOptions
     /// <summary>Only wins that have picked up the coin with this entity index count (coin checks).</summary>
     public int? RequireCoin { get; init; }
 
+    /// <summary>Wall-clock time the whole solve may take (the hint's budget); null for none.</summary>
+    public TimeSpan? TimeLimit { get; init; }
+
     /// <summary>Wait step between swipes, in frames (a quarter second).</summary>
     public int WaitFrames { get; init; } = 15;
 }

@@ -15,6 +15,14 @@ public static class StageSolver
     private static readonly (int Dx, int Dy, char Token)[] Swipes = { (1, 0, 'R'), (-1, 0, 'L'), (0, 1, 'U'), (0, -1, 'D') };
     private const byte WaitMove = 4;
 
+    /// <summary>
+    /// A grid as the turn loop would launch it (a template or schema built into a scene, an edited
+    /// board). The model is read here, on the grid's thread; pass <see cref="BoardModel.FromGrid"/>'s
+    /// model to the other overload to search on another thread.
+    /// </summary>
+    public static SolveResult Solve(Game.Grid.IGameGrid grid, SolveOptions? options = null, CancellationToken cancel = default) =>
+        Solve(BoardModel.FromGrid(grid), options, cancel);
+
     public static SolveResult Solve(BoardModel start, SolveOptions? options = null, CancellationToken cancel = default)
     {
         options ??= new SolveOptions();
@@ -24,7 +32,8 @@ public static class StageSolver
         if (sim.IsWon) return new SolveResult(SolveOutcome.Solved, 0, "", 0, "", 1, clock.Elapsed.TotalSeconds) { SolutionSteps = Array.Empty<LineStep>(), FairSteps = Array.Empty<LineStep>() };
         if (sim.IsOver) return new SolveResult(SolveOutcome.Unsolvable, null, null, null, null, 1, clock.Elapsed.TotalSeconds);
 
-        var main = Search(sim, 1, null, options, options.MaxStates, options.MaxSwipes, null, cancel);
+        var deadline = options.TimeLimit is { } limit ? clock.Elapsed + limit : (TimeSpan?)null;
+        var main = Search(sim, 1, null, options, options.MaxStates, options.MaxSwipes, null, cancel, clock, deadline);
         var states = main.States;
         if (main.Line is not { } best)
         {
@@ -46,7 +55,7 @@ public static class StageSolver
                 // Probe replays travel together through the search, so a line that one of them
                 // loses is dropped as early as it fails; a win of them all is then checked in full.
                 var probe = Search(sim, Math.Min(options.FairProbes, options.FairReplays), (r, j) => Delay(options, r, j), options,
-                    options.MaxFairStates, par + options.FairSlack, line => IsFair(sim, line, options), cancel);
+                    options.MaxFairStates, par + options.FairSlack, line => IsFair(sim, line, options), cancel, clock, deadline);
                 states += probe.States;
                 fair = probe.Line;
                 fairBound = fair is null ? probe.Bound ?? (probe.Exhausted ? "no fair line" : "swipes") : null;
@@ -72,7 +81,8 @@ public static class StageSolver
     /// has won and <paramref name="accept"/> (if any) agrees; a loss of any copy drops it.
     /// </summary>
     private static SearchOutcome Search(BoardModel start, int replays, Func<int, int, int>? delay, SolveOptions options,
-        int maxStates, int maxSwipes, Func<IReadOnlyList<LineStep>, bool>? accept, CancellationToken cancel)
+        int maxStates, int maxSwipes, Func<IReadOnlyList<LineStep>, bool>? accept, CancellationToken cancel,
+        Stopwatch clock, TimeSpan? deadline)
     {
         var sim = start.Clone();
         var size = sim.StateSize;
@@ -98,6 +108,7 @@ public static class StageSolver
                 for (var i = 0; i < bucket.Count; i++)
                 {
                     if (cancel.IsCancellationRequested) return new SearchOutcome(null, store.Count, "cancelled", false);
+                    if (deadline is { } due && (i & 63) == 0 && clock.Elapsed > due) return new SearchOutcome(null, store.Count, "time", false);
                     if (store.Count >= maxStates) return new SearchOutcome(null, store.Count, "states", false);
                     var n = bucket[i];
                     if (store.Expanded[n] || store.Wait[n] != w || store.Swipes[n] != swipes) continue;
@@ -284,13 +295,16 @@ public static class StageSolver
         return true;
     }
 
+    /// <summary>What a hint searches by default: a fair line if one turns up within the time a player waits for it.</summary>
+    public static SolveOptions HintOptions { get; } = new() { MaxStates = 300_000, FairSlack = 2, MaxFairStates = 20_000, TimeLimit = TimeSpan.FromMilliseconds(180) };
+
     /// <summary>
     /// The next swipe of a fair optimal line from the board as it stands (an optimal one when no
     /// fair line is known), or why there is none. Never touches the game: it works on the model.
     /// </summary>
     public static HintResult Hint(BoardModel now, SolveOptions? options = null, CancellationToken cancel = default)
     {
-        options ??= new SolveOptions { MaxStates = 300_000, FairSlack = 2, MaxFairStates = 20_000 };
+        options ??= HintOptions;
         var r = Solve(now, options, cancel);
         var line = r.FairSteps ?? r.SolutionSteps;
         if (r.Outcome == SolveOutcome.Solved && line is { Count: > 0 })

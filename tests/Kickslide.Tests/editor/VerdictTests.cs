@@ -6,14 +6,43 @@ namespace Kickslide.Tests.Editor;
 public class VerdictTests
 {
     [Theory]
-    [InlineData("par 1", new[] { "G", ".", "B", "P" })]
-    [InlineData("par 2", new[] { "G.", "B.", "..", ".P" })]
+    [InlineData("par 1 · fair 1", new[] { "G", ".", "B", "P" })]
+    [InlineData("par 2 · fair 2", new[] { "G.", "B.", "..", ".P" })]
     [InlineData("no win", new[] { "G#", "##", "BP" })]
     [InlineData("no ball", new[] { "G..", "P.." })]
     public void The_search_gives_the_par_of_a_board_or_says_why_there_is_none(string line, string[] rows)
     {
-        var verdict = new SearchVerdict(Board.Content).Judge(BoardText.Parse(rows), CancellationToken.None);
+        var verdict = new SolverVerdict(Board.Content).Judge(BoardText.Parse(rows), CancellationToken.None);
         Assert.Equal(line, verdict.Line);
+    }
+
+    [Fact]
+    public void The_solver_gives_par_first_then_the_fair_par_and_says_when_its_bound_is_too_small()
+    {
+        var seen = new List<string>();
+        var board = BoardText.Parse("G.", "B.", "..", ".P");
+        var final = new SolverVerdict(Board.Content).Judge(board, CancellationToken.None, v => seen.Add(v.Line));
+        Assert.Equal(new[] { "par 2 · fair …" }, seen);
+        Assert.Equal("par 2 · fair 2", final.Line);
+        Assert.Equal(2, final.Solution.Split(' ').Count(t => !t.StartsWith('W')));
+
+        var wide = BoardText.Parse(
+            "#....G....",
+            "..........",
+            "....K.....",
+            "..B.......",
+            "..........",
+            ".....P....");
+        Assert.Equal("too big to prove", new SolverVerdict(Board.Content, maxStates: 3).Judge(wide, CancellationToken.None).Line);
+    }
+
+    [Fact]
+    public void A_cancelled_search_ends_without_an_answer()
+    {
+        using var cancel = new CancellationTokenSource();
+        cancel.Cancel();
+        Assert.ThrowsAny<OperationCanceledException>(() =>
+            new SolverVerdict(Board.Content).Judge(BoardText.Parse("G", ".", "B", "P"), cancel.Token));
     }
 
     [Fact]

@@ -37,11 +37,13 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void Version_prints_the_version()
+    public void Version_prints_the_stamped_version_and_commit()
     {
         var (code, stdout, _) = Run("--version");
         Assert.Equal(0, code);
-        Assert.Matches(@"^\d+\.\d+\.\d+", stdout.Trim());
+        // The suite builds from a git work tree, so the build knows its commit.
+        Assert.Matches(@"^Kickslide \d+\.\d+\.\d+\S* \(commit [0-9a-f]{12}\)$", stdout.Trim());
+        Assert.Contains(Platform.BuildInfo.Current.Version, stdout);
     }
 
     [Theory]
@@ -54,6 +56,9 @@ public sealed class CommandLineTests
     [InlineData("--headless")]
     [InlineData("--headless", "--script", "s.txt", "--size", "600x800")]
     [InlineData("--timings")]
+    [InlineData("icon", "icon.bmp")]
+    [InlineData("icon", "icon.png", "--size", "8")]
+    [InlineData("icon", "/no/such/folder/icon.png")]
     public void What_the_command_line_cannot_take_is_one_line_and_exit_2(params string[] args)
     {
         var (code, stdout, stderr) = Run(args);

@@ -1,14 +1,13 @@
-using System.Reflection;
 using System.Runtime.InteropServices;
 
 namespace Platform.Analytics;
 
-/// <summary>App version from the game's assembly; device model and platform from the operating system.</summary>
+/// <summary>App version as stamped into the build (the commit is not part of it); device model and platform from the operating system.</summary>
 public sealed class DesktopAppInfo : IAppInfo
 {
     public DesktopAppInfo()
     {
-        AppVersion = VersionOf(typeof(DesktopAppInfo).Assembly);
+        AppVersion = BuildInfo.Current.Version;
         DeviceModel = ReadDeviceModel();
         DeviceOs = CurrentPlatform().ToString();
     }
@@ -23,18 +22,6 @@ public sealed class DesktopAppInfo : IAppInfo
         : OperatingSystem.IsMacOS() ? DevicePlatform.OSX
         : OperatingSystem.IsFreeBSD() ? DevicePlatform.FreeBSD
         : DevicePlatform.Unknown;
-
-    private static string VersionOf(Assembly assembly)
-    {
-        var informational = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
-        if (!string.IsNullOrWhiteSpace(informational))
-        {
-            // Build metadata after '+' (a commit id) is not part of the version.
-            var plus = informational.IndexOf('+');
-            return plus > 0 ? informational[..plus] : informational;
-        }
-        return assembly.GetName().Version?.ToString(3) ?? "0.0.0";
-    }
 
     private static string ReadDeviceModel()
     {

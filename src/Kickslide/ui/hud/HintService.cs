@@ -27,7 +27,7 @@ public sealed class HintService : IDisposable
 
     public bool IsSearching => _search is not null;
 
-    public SolveOptions Options { get; set; } = new() { MaxStates = 250_000, FairSlack = 2, MaxFairStates = 8_000 };
+    public SolveOptions Options { get; set; } = StageSolver.HintOptions;
 
     /// <summary>Starts a search from the board as it stands, when play is idle; the task ends once the answer is shown.</summary>
     public Task Request()

@@ -3,13 +3,14 @@ using Engine.UI;
 
 namespace Game.UI;
 
-/// <summary>Shows the swipe counter, the coins won, the hint and where it points; the texts follow their services each frame.</summary>
+/// <summary>Shows the swipe counter, the coins won, the hint and its arrow; they follow their services each frame.</summary>
 public sealed class HudCounterLabel : Component
 {
     internal Text? _counter;
     internal Text? _coins;
     internal Text? _hint;
     internal SceneObject? _hintPanel;
+    internal RectTransform? _arrow;
     private SwipeCounter? _swipes;
     private HintService? _hints;
     private CoinPurse? _purse;
@@ -39,5 +40,17 @@ public sealed class HudCounterLabel : Component
         var text = _hints?.Text;
         _hintPanel?.SetActive(text is not null);
         if (_hint is not null) _hint.Value = text ?? "";
+        // The arrow points along the swipe on screen (y grows downward), as the tutorial's does.
+        var direction = _hints?.Direction switch
+        {
+            'U' => new Vec2(0, -1),
+            'D' => new Vec2(0, 1),
+            'L' => new Vec2(-1, 0),
+            'R' => new Vec2(1, 0),
+            _ => (Vec2?)null,
+        };
+        if (_arrow is null) return;
+        _arrow.GameObject.SetActive(direction is not null);
+        if (direction is { } d) _arrow.Rotation = MathF.Atan2(d.Y, d.X) * 180f / MathF.PI;
     }
 }

@@ -78,10 +78,16 @@ public sealed class UiSceneBuilder : ISceneBuilder
         var hintButton = ui.Button(main, "HintButton", rt => rt.Place(new Vec2(1, 0), new Vec2(120, 60), new Vec2(-22, 204)),
             UiTheme.Panel, UiTheme.Track, "HINT", fontSize: 26, ink: UiTheme.Ink);
         hintButton.OnClick.AddListener(counter.OnHintClicked);
-        var hintPanel = ui.Panel(main, "HintPanel", rt => rt.Place(new Vec2(0.5f, 0), new Vec2(420, 56), new Vec2(0, 150)),
+        // Low on the screen, above the undo and skip buttons: between the round corner buttons
+        // there is no room for "Wait, then swipe RIGHT" (its arrow slid under the restart button),
+        // and under the top row it covered the goal of the very stage it helps with.
+        var hintPanel = ui.Panel(main, "HintPanel", rt => rt.Place(new Vec2(0.5f, 1), new Vec2(340, 56), new Vec2(0, -150)),
             UiTheme.Panel.WithAlpha(0.94f), 999).GameObject;
         counter._hintPanel = hintPanel;
-        counter._hint = ui.Label(hintPanel, "HintText", "", 28, UiTheme.Ink);
+        var arrow = ui.Icon(hintPanel, "HintArrow", IconKind.Arrow, UiTheme.Blue,
+            rt => rt.Place(new Vec2(0, 0.5f), new Vec2(44, 30), new Vec2(36, 0)));
+        counter._arrow = arrow.GameObject.GetComponent<RectTransform>();
+        counter._hint = ui.Label(hintPanel, "HintText", "", 26, UiTheme.Ink, rt => rt.Stretch(62, 0, 14, 0));
         hintPanel.SetActive(false);
 
         var bottom = ui.Node(hudObject, "BottomBar");
