@@ -73,7 +73,8 @@ public sealed class UiSceneBuilder : ISceneBuilder
         var counterNode = ui.Node(main, "SwipeCounter", rt => rt.Place(new Vec2(0.5f, 0), new Vec2(220, 44), new Vec2(0, 100)));
         var counter = counterNode.AddComponent<HudCounterLabel>();
         counter._counter = ui.Label(counterNode, "Count", "0", 32, UiColor.White, outline: UiTheme.TextOutline);
-        var coinNode = ui.Node(main, "CoinTotal", rt => rt.Place(new Vec2(0, 0), new Vec2(220, 44), new Vec2(130, 100)));
+        // Under the restart button, clear of the swipe counter in the middle.
+        var coinNode = ui.Node(main, "CoinTotal", rt => rt.Place(new Vec2(0, 0), new Vec2(170, 40), new Vec2(100, 180)));
         counter._coins = ui.Label(coinNode, "Coins", HudCounterLabel.CoinText(0), 28, UiTheme.Yellow, outline: UiTheme.TextOutline);
         var hintButton = ui.Button(main, "HintButton", rt => rt.Place(new Vec2(1, 0), new Vec2(120, 60), new Vec2(-22, 204)),
             UiTheme.Panel, UiTheme.Track, "HINT", fontSize: 26, ink: UiTheme.Ink);
