@@ -4,7 +4,11 @@
 Both run in one Xvfb server (the script starts one when DISPLAY is unset), one after the other,
 several times; every figure is the median of the repeats and every ratio is game / bare.
 
-  bench/compare-bare.py [--repeats 3] [--frames 360] [--no-build] [--json]
+  bench/compare-bare.py [--repeats 3] [--frames 360] [--no-build] [--json] [--game-dir DIR]
+
+--game-dir measures another build of the game, such as a published one (ahead-of-time compiled:
+dotnet publish src/Kickslide.Desktop -c Release -r linux-x64 --self-contained false
+-p:PublishReadyToRun=true -o DIR); by default the Release build that dotnet build makes.
 
 Figures: process CPU per frame at 60 fps, frames per second uncapped, wall and CPU time from
 process start to the first frame, peak resident memory. The game is measured three ways:
@@ -28,6 +32,7 @@ BARE = os.path.join(ROOT, "bench/Kickslide.BareWindow/bin/Release/net10.0/Kicksl
 GAME = os.path.join(ROOT, "src/Kickslide.Desktop/bin/Release/net10.0/Kickslide.Desktop")
 STAGE = os.path.join(ROOT, "tests/Kickslide.Tests/desktop/fixtures/stage_10x12.json")
 SCREEN = "-screen 0 1280x1024x24"
+GAME_EXE = GAME
 
 TARGETS = {
     "cpuPerFrame60": ("<=", 1.5),
@@ -48,7 +53,7 @@ def run(cmd, env=None):
 
 
 def game(args, data_dir, env):
-    return run([GAME, *args, "--data-dir", data_dir], env)
+    return run([GAME_EXE, *args, "--data-dir", data_dir], env)
 
 
 def main():
@@ -57,7 +62,12 @@ def main():
     p.add_argument("--frames", type=int, default=360, help="frames per run; the first 60 are not measured")
     p.add_argument("--no-build", action="store_true")
     p.add_argument("--json", action="store_true", help="print the medians and ratios as JSON too")
+    p.add_argument("--game-dir", help="folder of the game build to measure (default: the Release build)")
     a = p.parse_args()
+    global GAME_EXE
+    GAME_EXE = os.path.join(os.path.abspath(a.game_dir), "Kickslide.Desktop") if a.game_dir else GAME
+    if not os.path.isfile(GAME_EXE):
+        sys.exit(f"compare-bare: no game at {GAME_EXE}")
 
     if not os.environ.get("DISPLAY"):
         if not shutil.which("xvfb-run"):

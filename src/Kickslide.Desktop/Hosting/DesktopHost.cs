@@ -69,13 +69,18 @@ public sealed class DesktopHost : IDisposable
         Attach(world);
     }
 
-    /// <summary>Opens the window (it needs no world yet, so the world can be built meanwhile).</summary>
-    public void OpenWindow()
+    /// <summary>
+    /// Opens the window (it needs no world yet, so the world can be built meanwhile). A hidden
+    /// window is made ready for drawing but not shown until <see cref="ShowWindow"/>: opening a
+    /// window takes long, and a caller that may still refuse its input checks it meanwhile.
+    /// </summary>
+    public void OpenWindow(bool hidden = false)
     {
         if (_open) return;
         if (DisplayProblem() is { } problem) throw new DisplayUnavailableException(problem);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (_options.Antialias ? ConfigFlags.Msaa4xHint : 0));
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (_options.Antialias ? ConfigFlags.Msaa4xHint : 0) |
+            (hidden ? ConfigFlags.HiddenWindow : 0));
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
         if (!Raylib.IsWindowReady()) throw new DisplayUnavailableException("the window could not be opened on this display");
         _open = true;
@@ -88,6 +93,12 @@ public sealed class DesktopHost : IDisposable
         if (!Renderer.ShaderReady) Log.Warning("The lighting shader did not compile; the scene is drawn unlit.");
         Fonts.Load(prepared.Regular, prepared.Bold);
         _audio = prepared.Audio;
+    }
+
+    /// <summary>Shows a window opened hidden; does nothing to one already shown.</summary>
+    public void ShowWindow()
+    {
+        if (_open && Raylib.IsWindowState(ConfigFlags.HiddenWindow)) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
     }
 
     /// <summary>The icon the task bar and the window switcher show; drawn, so there is no file to miss.</summary>
@@ -251,6 +262,10 @@ public sealed class DesktopHost : IDisposable
         Renderer?.Dispose();
         Fonts.Dispose();
         (_audio as IDisposable)?.Dispose();
+        // Raylib keeps its window flags after the window closes, and the next window of this
+        // process would open hidden too: a window refused before it was shown clears the flag
+        // (mapped and destroyed at once, it is never drawn).
+        if (Raylib.IsWindowState(ConfigFlags.HiddenWindow)) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Raylib.CloseWindow();
     }
 

@@ -59,18 +59,22 @@ public static class PlayStageVerb
         var screenshot = o.Screenshot;
 
         var content = new ContentStore(ContentStore.Locate(o.Content));
-        // Refused before any window opens; the session reads the file again when it starts.
         var path = o.Board!;
-        var check = BoardReader.Read(path, content, GameEntities.Load(content));
-        if (!check.IsValid) throw new VerbException(check.Error!);
-        if (DesktopHost.DisplayProblem() is { } problem) throw new VerbException(problem, NoDisplayExitCode);
-
-        // The game's wiring is built while the window opens: neither needs the other until the first frame.
+        // The board is checked, and then the game's wiring built, while the window opens hidden:
+        // neither needs the other until the first frame. A board that is refused is refused
+        // before the window is ever shown (the session reads the file again when it starts).
         var building = Task.Run(() =>
         {
+            var check = BoardReader.Read(path, content, GameEntities.Load(content));
+            if (!check.IsValid) return new Built(null, false, check.Error!, Refused: true);
             var s = new PlayStageSession(content, path, moves, o.Seed, o.DataDir, new Vec2i(width, height));
-            return (Session: s, Loaded: s.Load(out var e), Error: e);
+            return new Built(s, s.Load(out var e), e, Refused: false);
         });
+        if (DesktopHost.DisplayProblem() is { } problem)
+        {
+            DisposeWhenBuilt(building);
+            throw new VerbException(problem, NoDisplayExitCode);
+        }
         using var host = new DesktopHost(content, new DesktopHostOptions
         {
             Width = width, Height = height, ExitOnEscape = true, Uncapped = o.Uncapped, Antialias = !o.NoAntialias,
@@ -78,7 +82,7 @@ public static class PlayStageVerb
         });
         try
         {
-            host.OpenWindow();
+            host.OpenWindow(hidden: true);
         }
         catch (DisplayUnavailableException e)
         {
@@ -86,9 +90,10 @@ public static class PlayStageVerb
             throw new VerbException(e.Message, NoDisplayExitCode);
         }
         if (!building.IsCompleted) host.WarmUpGraphics();
-        var (session, loaded, error) = building.GetAwaiter().GetResult();
+        var (session, loaded, error, _) = building.GetAwaiter().GetResult();
         using var owned = session;
-        if (!loaded) throw new VerbException(error);
+        if (session is null || !loaded) throw new VerbException(error);
+        host.ShowWindow();
         host.Attach(session.World);
         host.Overlays.Add(new PlayStageOverlay(host.Fonts, Path.GetFileNameWithoutExtension(path), () => session.Banner));
 
@@ -145,16 +150,30 @@ public static class PlayStageVerb
         }
     }
 
-    private static void DisposeWhenBuilt(Task<(PlayStageSession Session, bool Loaded, string Error)> building)
+    private sealed record Built(PlayStageSession? Session, bool Loaded, string Error, bool Refused);
+
+    /// <summary>
+    /// Without a window the board is still checked first: a refused board is reported as such,
+    /// whatever the display.
+    /// </summary>
+    private static void DisposeWhenBuilt(Task<Built> building)
     {
+        Built built;
         try
         {
-            building.GetAwaiter().GetResult().Session.Dispose();
+            built = building.GetAwaiter().GetResult();
+        }
+        catch (VerbException)
+        {
+            throw;
         }
         catch (Exception e)
         {
             Log.Error($"Play-stage wiring failed while the window was refused: {e.Message}");
+            return;
         }
+        built.Session?.Dispose();
+        if (built.Refused) throw new VerbException(built.Error);
     }
 
     internal static (int Width, int Height) ParseSize(string? text)

@@ -1,7 +1,12 @@
+using Engine;
 using Kickslide.Desktop;
+using Kickslide.Desktop.Hosting;
+using Raylib_cs;
 
 namespace Kickslide.Tests.Desktop;
 
+// A board is checked while a hidden window opens in this process: these take turns with the other in-process window tests.
+[Collection("DebugOptions")]
 public sealed class PlayStageVerbTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("kickslide-verb-").FullName;
@@ -38,5 +43,19 @@ public sealed class PlayStageVerbTests : IDisposable
         Assert.Equal(2, code);
         Assert.Contains(message, stderr.ToString());
         Assert.Equal("", stdout.ToString());
+    }
+
+    [DisplayFact]
+    public void A_board_refused_while_the_window_opened_leaves_the_next_window_of_the_process_visible()
+    {
+        var bad = Path.Combine(_dir, "bad.json");
+        File.WriteAllText(bad, "{ \"GridDimensions\": ");
+        var stderr = new StringWriter();
+        Assert.Equal(2, Program.Run(new[] { "play-stage", bad, "--content", DesktopProcess.Content, "--data-dir", _dir }, new StringWriter(), stderr));
+        Assert.Contains("not valid JSON", stderr.ToString());
+
+        using var host = new DesktopHost(new ContentStore(DesktopProcess.Content), new DesktopHostOptions { Antialias = false, WarmupFrames = 0 });
+        host.OpenWindow();
+        Assert.False(Raylib.IsWindowState(ConfigFlags.HiddenWindow), "the window opened hidden");
     }
 }
