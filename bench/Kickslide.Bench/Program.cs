@@ -16,6 +16,11 @@ public static class Program
             HintTimes.Run(Console.Out);
             return;
         }
+        if (args is ["solver-report", "--quick", ..])
+        {
+            SolverReport.Run(Console.Out, quick: true);
+            return;
+        }
         if (args is ["solver-report", ..])
         {
             SolverReport.Run(Console.Out);

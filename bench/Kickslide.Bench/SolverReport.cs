@@ -12,7 +12,8 @@ namespace Kickslide.Bench;
 /// </summary>
 internal static class SolverReport
 {
-    public static void Run(TextWriter o)
+    /// <param name="quick">States per second and the optimal campaign only (no fair hunt, no growth boards).</param>
+    public static void Run(TextWriter o, bool quick = false)
     {
         Warm();
         using (var board = SolverBoards.KeeperBoard())
@@ -29,13 +30,14 @@ internal static class SolverReport
         {
             using var board = LoadedBoard.Open(SolverBoards.Content, name);
             var r = StageSolver.Solve(board.Model, new SolveOptions { Fair = false });
-            var f = StageSolver.Solve(board.Model, new SolveOptions { Fair = true });
+            var f = quick ? r : StageSolver.Solve(board.Model, new SolveOptions { Fair = true });
             total += r.Seconds;
             fairTotal += f.Seconds;
             states += r.States;
             o.WriteLine($"{name,-7} {board.Model.Width,2}x{board.Model.Height,-3} {r.Par,3} {f.FairPar?.ToString() ?? "-",4} {r.States,8:N0} {r.Seconds,10:0.000} {f.Seconds,7:0.000}");
         }
         o.WriteLine($"campaign: optimal {total:0.00} s ({states:N0} states, {states / total:N0} states/s); with fair lines {fairTotal:0.00} s");
+        if (quick) return;
 
         // Random boards of each size, the solvable ones ordered by par: how states and time grow.
         o.WriteLine("growth (no keeper): side, boards solved, then par: states, seconds for the longest ones");

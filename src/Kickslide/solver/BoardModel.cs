@@ -548,6 +548,7 @@ public sealed class BoardModel
         if (x < 0 || y < 0 || x >= _b.Width || y >= _b.Height) return false;
         var cell = x * _b.Height + y;
         var st = _b.StaticTable[cell] - 1;
+        if (Boxes is not null) Mark(s, x, y);
         if (st >= 0 && IsAttached(st)) return false;
         if (_kin[cell] != e + 1)
         {
@@ -822,6 +823,7 @@ public sealed class BoardModel
         var cell = x * _b.Height + y;
         _kin[cell] = e + 1;
         AddDirty(cell);
+        if (Boxes is not null) Mark(s, x, y);
     }
 
     private void PreCollisionTick(int s)
@@ -835,6 +837,11 @@ public sealed class BoardModel
     {
         PositionOf(s, out var x, out var y);
         BoardPositionOf(s, out var bx, out var by);
+        if (Boxes is not null)
+        {
+            Mark(s, x, y);
+            Mark(s, bx, by);
+        }
         if (x < 0 || y < 0 || x >= _b.Width || y >= _b.Height || bx < 0 || by < 0 || bx >= _b.Width || by >= _b.Height)
         {
             _edgeX = bx;
@@ -1011,6 +1018,94 @@ public sealed class BoardModel
     }
 
     private void Signal(string name, int entity) => Trace?.Add((name, entity));
+
+    // =====================================================================================
+    // Keeper reach: what lets a search reuse a turn wherever no goalkeeper can take part in it
+    // =====================================================================================
+
+    /// <summary>
+    /// When set, the cells each figure stands on or is read at are kept frame by frame, as one box
+    /// per frame and mover slot (min x, min y, max x, max y; empty when min x is int.MaxValue),
+    /// counted from <see cref="BeginBoxes"/>: a turn's footprint in time.
+    /// </summary>
+    internal int[]? Boxes;
+    internal int BoxFrames;
+    private long _boxStart;
+    private int[]? _boxBuffer;
+
+    internal void BeginBoxes()
+    {
+        Boxes = _boxBuffer ??= new int[64 * 4 * Math.Max(1, _att.Length)];
+        BoxFrames = 0;
+        _boxStart = _frames;
+    }
+
+    private void Mark(int s, int x, int y)
+    {
+        if (x < 0 || y < 0 || x >= _b.Width || y >= _b.Height) return;
+        var f = (int)(_frames - _boxStart - 1);
+        var slots = _att.Length;
+        var boxes = Boxes!;
+        if (f >= BoxFrames)
+        {
+            var need = (f + 1) * slots * 4;
+            if (need > boxes.Length)
+            {
+                Array.Resize(ref boxes, Math.Max(need, boxes.Length * 2));
+                Boxes = _boxBuffer = boxes;
+            }
+            for (var i = BoxFrames * slots * 4; i < need; i += 4) boxes[i] = int.MaxValue;
+            BoxFrames = f + 1;
+        }
+        var o = (f * slots + s) * 4;
+        if (boxes[o] == int.MaxValue)
+        {
+            boxes[o] = boxes[o + 2] = x;
+            boxes[o + 1] = boxes[o + 3] = y;
+            return;
+        }
+        if (x < boxes[o]) boxes[o] = x;
+        if (y < boxes[o + 1]) boxes[o + 1] = y;
+        if (x > boxes[o + 2]) boxes[o + 2] = x;
+        if (y > boxes[o + 3]) boxes[o + 3] = y;
+    }
+
+    /// <summary>Whether mover slot <paramref name="s"/> is a goalkeeper.</summary>
+    internal bool IsKeeperSlot(int s) => _b.Kinds[_b.MoverEntity[s]] == Kind.Keeper;
+
+    internal int SlotCount => _att.Length;
+
+    /// <summary>Offset of slot <paramref name="s"/>'s ints inside a snapshot.</summary>
+    internal int SlotOffset(int s)
+    {
+        var o = 1;
+        for (var i = 0; i < s; i++) o += SlotInts(i);
+        return o;
+    }
+
+    internal int SlotWidth(int s) => SlotInts(s);
+
+    /// <summary>Takes one mover slot off the board.</summary>
+    internal void DetachSlot(int s)
+    {
+        _mov[s] = false;
+        _mx[s] = _mz[s] = 0;
+        _nx[s] = _nz[s] = 0;
+        _att[s] = false;
+    }
+
+    /// <summary>Takes every goalkeeper (or, with <paramref name="keepers"/> false, every other figure) off the board.</summary>
+    internal void DetachSlots(bool keepers)
+    {
+        for (var s = 0; s < _att.Length; s++)
+        {
+            if (IsKeeperSlot(s) != keepers || !_att[s]) continue;
+            _mov[s] = false;
+            _mx[s] = _mz[s] = 0;
+            _nx[s] = _nz[s] = 0;
+            _att[s] = false;
+        }
+    }
 
     // =====================================================================================
     // Reading

@@ -35,6 +35,13 @@ public sealed record SolveOptions
     /// <summary>Wall-clock time the whole solve may take (the hint's budget); null for none.</summary>
     public TimeSpan? TimeLimit { get; init; }
 
+    /// <summary>
+    /// Reuse a turn's result for every goalkeeper phase when no keeper can reach any cell the turn
+    /// touches (the figures' part is played once, the keepers' part looked up). Exact; off only to
+    /// check that it is.
+    /// </summary>
+    public bool ReuseTurns { get; init; } = true;
+
     /// <summary>Wait step between swipes, in frames (a quarter second).</summary>
     public int WaitFrames { get; init; } = 15;
 }

@@ -97,6 +97,7 @@ public static class StageSolver
         var maxChain = sim.HasDynamic && options.WaitFrames > 0 ? (sim.PatrolCycleFrames + options.WaitFrames - 1) / options.WaitFrames : 0;
         var layer = new List<List<int>> { new() { root } };
         string? bound = null;
+        var reuse = replays == 1 && delay is null && options.ReuseTurns && sim.HasDynamic && TurnReuse.Fits(sim) ? new TurnReuse(sim) : null;
         var accepted = 0;
 
         for (var swipes = 0; swipes < maxSwipes; swipes++)
@@ -124,6 +125,14 @@ public static class StageSolver
                             {
                                 Array.Copy(store.Arena, o, buf, r * size, size);
                                 continue;
+                            }
+                            if (reuse is not null)
+                            {
+                                var known = reuse.Swipe(sim, store.Arena, o, d, options, buf);
+                                if (DebugCheck is not null && known != TurnReuse.Full) CheckReuse(sim, store.Arena, o, d, options, buf, known, size);
+                                if (known == TurnReuse.Won) { WonSnapshot(buf, r * size, size); continue; }
+                                if (known == TurnReuse.Dead) { alive = false; allWon = false; break; }
+                                if (known == TurnReuse.Normal) { allWon = false; continue; }
                             }
                             sim.Load(store.Arena, o);
                             if (delay is not null)
@@ -163,6 +172,25 @@ public static class StageSolver
                                 Array.Copy(store.Arena, o, buf, r * size, size);
                                 continue;
                             }
+                            if (reuse is not null && reuse.Wait(sim, store.Arena, o, options.WaitFrames, buf))
+                            {
+                                if (DebugCheck is not null)
+                                {
+                                    sim.Load(store.Arena, o);
+                                    var before = sim.Describe(true);
+                                    sim.RunFrames(options.WaitFrames);
+                                    var snap = new int[size];
+                                    sim.Save(snap, 0);
+                                    sim.Canonicalize(snap, 0);
+                                    if (sim.IsOver || !snap.AsSpan().SequenceEqual(buf.AsSpan(0, size)))
+                                    {
+                                        var after = sim.Describe(true);
+                                        sim.Load(buf, 0);
+                                        DebugCheck($"wait from {before}\n real {after}\n reuse {sim.Describe(true)}");
+                                    }
+                                }
+                                continue;
+                            }
                             sim.Load(store.Arena, o);
                             sim.RunFrames(options.WaitFrames);
                             if (sim.IsOver) { alive = false; break; } // caught while waiting
@@ -177,6 +205,34 @@ public static class StageSolver
             layer = next;
         }
         return new SearchOutcome(null, store.Count, "swipes", false);
+    }
+
+    /// <summary>
+    /// Checks: when set, every turn and wait the search reuses is also played in full, and any
+    /// difference is reported here (one search at a time).
+    /// </summary>
+    internal static Action<string>? DebugCheck;
+
+    private static void CheckReuse(BoardModel sim, int[] arena, int o, int d, SolveOptions options, int[] buf, int known, int size)
+    {
+        sim.Load(arena, o);
+        var before = sim.Describe(true);
+        sim.Swipe(Swipes[d].Dx, Swipes[d].Dy);
+        var settled = sim.Settle();
+        var real = sim.IsWon && (options.RequireCoin is not { } coin || !sim.EntityAt(coin).Attached) ? TurnReuse.Won
+            : sim.IsOver || !settled ? TurnReuse.Dead : TurnReuse.Normal;
+        var after = sim.Describe(true);
+        var snap = new int[size];
+        sim.Save(snap, 0);
+        sim.Canonicalize(snap, 0);
+        if (real != known || (real == TurnReuse.Normal && !snap.AsSpan().SequenceEqual(buf.AsSpan(0, size))))
+        {
+            var mine = new int[size];
+            Array.Copy(buf, mine, size);
+            sim.Load(mine, 0);
+            var msg = $"swipe {Swipes[d].Token} from {before}\n real {real} {after}\n reuse {known} {sim.Describe(true)}";
+            DebugCheck!(msg);
+        }
     }
 
     // Fair candidates checked in full per search; past that the hunt gives up.

@@ -48,6 +48,28 @@ public sealed class TurnLoopTests
     }
 
     [Fact]
+    public void A_stage_loaded_after_one_that_ended_mid_turn_takes_its_first_swipe()
+    {
+        // The lower player kicks the ball into the goal at once; the upper one is still sliding
+        // when the stage completes, so the turn never ended on that board.
+        using var b = Board.Load(
+            "############",
+            "#P.........#",
+            "#PBG.......#",
+            "############");
+        b.Player.Swipe(Vec3.UnitX);
+        b.Driver.RunFrames(20);
+        Assert.True(b.Player.Game.IsPaused);
+        Assert.True(b.Player.Game.IsInTurn);
+
+        var grid = b.Player.Load(Board.Schema(new[] { "#P..#" }))!;
+        Assert.False(b.Player.Game.IsInTurn);
+        b.Player.Swipe(Vec3.UnitX); // before any frame of the new stage has run
+        b.Player.Settle();
+        Assert.Equal(3, grid.GameEntities.OfType<PlayerController>().Single().Position.X);
+    }
+
+    [Fact]
     public void A_patrolling_goalkeeper_does_not_keep_a_turn_open_and_swipes_are_accepted()
     {
         using var b = KeeperBoard();

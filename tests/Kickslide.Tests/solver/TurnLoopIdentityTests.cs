@@ -59,10 +59,6 @@ public class TurnLoopIdentityTests
             grid = loaded;
             boards++;
             var exact = BoardModel.FromGrid(grid);
-            // A stage loaded while the last one ended mid-turn stays "in turn" until its first
-            // frame ends, so one frame is played on both sides before the first swipe.
-            player.Driver.RunFrame();
-            exact.RunFrames(1);
             exact.Trace = new List<(string, int)>();
             var restored = exact.Clone();
             restored.Trace = new List<(string, int)>();

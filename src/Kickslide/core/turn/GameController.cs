@@ -178,6 +178,8 @@ public sealed class GameController : IInitializable, ITickable, ILateTickable, I
         }
         _controllers.Sort(_comparator);
         _feedback.ResetSfx();
+        // A stage that ended while something still slid left its turn open; the new board starts at rest.
+        _isInTurn = false;
         IsPaused = false;
     }
 
