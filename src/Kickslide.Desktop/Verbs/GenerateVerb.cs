@@ -17,7 +17,7 @@ namespace Kickslide.Desktop.Verbs;
 /// </summary>
 public static class GenerateVerb
 {
-    public sealed record Options(GenerateRequest Request, string? Write, string? Plan, string? Content);
+    public sealed record Options(GenerateRequest Request, string? Write, string? Plan, string? Content, bool CoinsOnly = false, bool Fill = false);
 
     public static Command Command(VerbIo io)
     {
@@ -36,11 +36,13 @@ public static class GenerateVerb
         var seconds = CommonOptions.PositiveSeconds("--max-seconds", "Time budget of the run", 120);
         var first = new Option<bool>("--first-level") { Description = "Hold the stages to the first level's checks (no ball-turn, walking or random-play limits)" };
         var write = new Option<string?>("--write") { Description = "Store the kept boards as grid templates PREFIX-01, PREFIX-02 … in content/grids", HelpName = "PREFIX" };
+        var coinsOnly = new Option<bool>("--coins-only") { Description = "With --plan: only give the built campaign's stages the coins the plan asks for" };
+        var fill = new Option<bool>("--fill") { Description = "With --plan: search again, with more time, for the stages a build could not find, and write the campaign anew" };
         var plan = new Option<string?>("--plan") { Description = "Build the campaign described by this plan file (grids, catalogue, lines and pars)", HelpName = "FILE" };
         var content = CommonOptions.Content();
         var command = new Command("generate", "Propose stages and keep the ones the solver proves and the content checks accept")
         {
-            size, kinds, extra, par, count, seed, balls, goals, keepers, patrol, require, tries, seconds, first, write, plan, content,
+            size, kinds, extra, par, count, seed, balls, goals, keepers, patrol, require, tries, seconds, first, write, plan, coinsOnly, fill, content,
         };
         command.SetAction(r =>
         {
@@ -63,7 +65,7 @@ public static class GenerateVerb
                 MaxSeconds = r.GetValue(seconds),
                 Checks = new CheckOptions { FirstLevel = r.GetValue(first) },
             };
-            return Run(new Options(request, r.GetValue(write), r.GetValue(plan), r.GetValue(content)), io);
+            return Run(new Options(request, r.GetValue(write), r.GetValue(plan), r.GetValue(content), r.GetValue(coinsOnly), r.GetValue(fill)), io);
         });
         return command;
     }
@@ -74,7 +76,7 @@ public static class GenerateVerb
         // Writing is authoring: into the source tree's content, not the copy beside the executable.
         var writes = o.Write is not null || o.Plan is not null;
         var content = new ContentStore(o.Content ?? (writes ? ContentStore.LocateSource() : null) ?? ContentStore.Locate());
-        if (o.Plan is not null) return RunPlan(o.Plan, content, io);
+        if (o.Plan is not null) return RunPlan(o.Plan, content, io, o.CoinsOnly, o.Fill, o.Request.MaxSeconds);
 
         using var lab = new BoardLab(content);
         var result = StageGenerator.Run(lab, o.Request);
@@ -114,10 +116,15 @@ public static class GenerateVerb
         return 0;
     }
 
-    private static int RunPlan(string path, ContentStore content, VerbIo io)
+    private static int RunPlan(string path, ContentStore content, VerbIo io, bool coinsOnly, bool fill, double seconds)
     {
         var plan = CampaignPlan.Load(path, out var error) ?? throw new VerbException(error);
-        var built = CampaignBuilder.Build(content, plan, io.Err);
+        if (coinsOnly)
+        {
+            io.Out.WriteLine(new JsonObject { ["coins"] = CampaignBuilder.AddCoins(content, plan, io.Err) }.ToJsonString());
+            return 0;
+        }
+        var built = fill ? CampaignBuilder.Fill(content, plan, io.Err, seconds) : CampaignBuilder.Build(content, plan, io.Err);
         io.Out.WriteLine(built.ToJsonString());
         return built["missing"]!.GetValue<int>() == 0 ? 0 : 1;
     }

@@ -44,7 +44,7 @@ public static class PlaceVerb
         var placed = CampaignPlacement.Place(content, o.Grid, o.League - 1, o.Level - 1, o.Stage - 1, out var error)
                      ?? throw new VerbException(error);
         // A stage of the campaign carries its proven line and par; validate refuses one without.
-        var row = new ValidateTool(content).Run(new[] { o.Grid }, new ValidateTool.Options(Write: true))[0];
+        var row = new ValidateTool(content).Run(new[] { o.Grid }, new ValidateTool.Options(Write: true, Quality: false))[0];
         foreach (var failure in row.Failures) io.Err.WriteLine($"kickslide: {o.Grid}: {failure}");
         io.Out.WriteLine(new JsonObject
         {

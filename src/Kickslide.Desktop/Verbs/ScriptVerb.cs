@@ -4,6 +4,7 @@ using System.Text.Json.Nodes;
 using Engine;
 using Engine.AppLifecycle;
 using Engine.UI;
+using Game;
 using Game.UI;
 using Kickslide.App;
 
@@ -78,14 +79,14 @@ public static class ScriptVerb
                 case "wait" or "swipe" or "click" or "focus":
                     argCount = 1;
                     break;
-                case "pause" or "resume" or "quit":
+                case "pause" or "resume" or "quit" or "ready":
                     argCount = 0;
                     break;
                 case "shot" when withShots:
                     argCount = 1;
                     break;
                 default:
-                    throw new VerbException($"{path}:{n}: unknown command \"{Excerpt(verb)}\" (wait, swipe, click, focus, pause, resume, quit{(withShots ? ", shot" : "")})");
+                    throw new VerbException($"{path}:{n}: unknown command \"{Excerpt(verb)}\" (wait, swipe, click, focus, pause, resume, ready, quit{(withShots ? ", shot" : "")})");
             }
             if (words.Length != argCount + 1)
                 Fail(argCount == 0 ? $"{verb} takes no argument" : $"{verb} takes one argument");
@@ -191,6 +192,18 @@ public static class ScriptVerb
                     case "shot":
                         shot?.Invoke(c.Argument);
                         break;
+                    case "ready":
+                        // As a player waits for the board to come to rest before the next swipe:
+                        // at most a minute, then the script goes on as it stands. A swipe just sent
+                        // is taken on the next frame: that frame runs first.
+                        driver.RunFrame();
+                        for (var i = 0; i < 60 * FrameRate; i++)
+                        {
+                            var game = app.GameScene?.ResolveOptional<GameController>();
+                            if (game is { IsPaused: false, IsInTurn: false }) break;
+                            driver.RunFrame();
+                        }
+                        break;
                     case "quit":
                         goto done;
                 }
@@ -287,9 +300,14 @@ public static class ScriptVerb
                 ["isFreePlay"] = state.IsFreePlay == 1,
                 ["windows"] = windows,
                 ["swipes"] = SwipeCounterText(app),
+                ["coins"] = CoinText(app),
             },
         };
     }
+
+    // The HUD's coin total as the player reads it ("COINS 4"), or null without a HUD.
+    private static string? CoinText(GameApp app) =>
+        app.World.Scenes.ToList().SelectMany(s => s.FindComponents<HudCounterLabel>(_ => true)).FirstOrDefault()?.CoinsText;
 
     // The HUD's swipe counter as the player reads it ("3 / 5"), or null without a HUD.
     private static string? SwipeCounterText(GameApp app) =>

@@ -12,7 +12,7 @@ namespace Kickslide.Desktop.Verbs;
 /// </summary>
 public static class ValidateVerb
 {
-    public sealed record Options(IReadOnlyList<string> Stages, bool Prove, bool Write, int MaxStates, string? Content, int CoinStates = 200_000);
+    public sealed record Options(IReadOnlyList<string> Stages, bool Prove, bool Write, int MaxStates, string? Content, int CoinStates = 200_000, bool Basic = false);
 
     public static Command Command(VerbIo io)
     {
@@ -21,13 +21,14 @@ public static class ValidateVerb
         var write = new Option<bool>("--write") { Description = "Solve every stage and store its fair line, par and fair par in content/levels" };
         var maxStates = CommonOptions.PositiveInt("--max-states", "Most board states one search may store (default 1000000)");
         var coinStates = CommonOptions.PositiveInt("--coin-states", "Most board states the search for a win through each coin may store (default 200000)");
+        var basic = new Option<bool>("--basic") { Description = "Skip the content checks: every piece matters, at most two optimal lines, ball turns, random play, coins within par + 2, no mirrored pairs" };
         var content = CommonOptions.Content();
         var command = new Command("validate", "Check that every stage of the campaign loads, is baked, is won by its stored fair line, and has its coins within reach")
         {
-            stages, prove, write, maxStates, coinStates, content,
+            stages, prove, write, maxStates, coinStates, basic, content,
         };
         command.SetAction(r => Run(new Options(r.GetValue(stages)!, r.GetValue(prove), r.GetValue(write), r.GetValue(maxStates) ?? 1_000_000, r.GetValue(content),
-            r.GetValue(coinStates) ?? 200_000), io));
+            r.GetValue(coinStates) ?? 200_000, r.GetValue(basic)), io));
         return command;
     }
 
@@ -39,7 +40,7 @@ public static class ValidateVerb
         var campaign = tool.Campaign().Select(c => c.Grid).ToHashSet();
         foreach (var s in o.Stages)
             if (!campaign.Contains(s)) throw new VerbException($"\"{Excerpt.Of(s, 40)}\" is not a stage of the campaign");
-        var rows = tool.Run(o.Stages, new ValidateTool.Options(o.Prove, o.Write, o.MaxStates, o.CoinStates));
+        var rows = tool.Run(o.Stages, new ValidateTool.Options(o.Prove, o.Write, o.MaxStates, o.CoinStates, Quality: !o.Basic));
         ValidateTool.Print(rows, io.Out);
         var failed = rows.Where(r => !r.Ok).ToList();
         foreach (var r in failed)

@@ -32,6 +32,7 @@ public class BaseSceneInstaller : IInstaller
     {
         b.BindSingle<DirectionController>(Contract.Interfaces);
         b.BindSingle<ScoreController>(eager: true);
+        b.BindSingle<CoinPurse>();
         b.BindSingle<IComparer<IGameEntityController>, GameControllerComparator>();
         b.BindSingle<ICollisionController, CollisionController>();
         b.BindSingle<GameGridSnapper>(Contract.Interfaces);
@@ -94,14 +95,23 @@ public class BaseSceneInstaller : IInstaller
 
         ctx.Own(bus.Subscribe<GameStarted>(_ => game.Value.OnStartGame()));
         ctx.Own(bus.Subscribe<GameOver>(_ => game.Value.OnGameOver()));
-        ctx.Own(bus.Subscribe<StageCompleted>(_ => game.Value.OnStageCompleted()));
+        var coins = new Lazy<CoinPurse>(ctx.Resolve<CoinPurse>);
+        ctx.Own(bus.Subscribe<StageCompleted>(_ =>
+        {
+            game.Value.OnStageCompleted();
+            coins.Value.OnStageCompleted();
+        }));
         ctx.Own(bus.Subscribe<RevertTurn>(s => game.Value.RevertTurn(s.Force)));
         ctx.Own(bus.Subscribe<ScoreCollected>(s => score.Value.OnCollectValue(s.Value)));
         ctx.Own(bus.Subscribe<RestartStage>(_ => level.Value?.RestartStage()));
         ctx.Own(bus.Subscribe<RestartLevel>(_ => level.Value?.RestartLevel()));
         ctx.Own(bus.Subscribe<LoadNextLevel>(_ => level.Value?.LoadNextLevel()));
         ctx.Own(bus.Subscribe<LevelCompleted>(_ => game.Value.OnLevelCompleted()));
-        ctx.Own(bus.Subscribe<StageLoaded>(s => game.Value.OnStageLoaded(s.Grid)));
+        ctx.Own(bus.Subscribe<StageLoaded>(s =>
+        {
+            game.Value.OnStageLoaded(s.Grid);
+            coins.Value.OnStageLoaded();
+        }));
         ctx.Own(bus.Subscribe<LoadNextStage>(_ => level.Value?.NextStage()));
         ctx.Own(bus.Subscribe<SetNewStage>(_ => level.Value?.SetNewStage()));
         ctx.Own(bus.Subscribe<GoalReached>(s => game.Value.OnGoalReached(s.Target)));

@@ -7,6 +7,7 @@ using Engine;
 using Game.Templates;
 using Kickslide.App;
 using Kickslide.Editor;
+using Kickslide.Solver;
 
 namespace Kickslide.Campaign;
 
@@ -14,7 +15,7 @@ namespace Kickslide.Campaign;
 /// Builds the campaign a plan describes: every stage generated (or kept as authored) and checked,
 /// each level ordered from its easiest stage to its hardest (a stage that teaches stays first),
 /// then the grid templates baked into content/grids, the catalogue's levels replaced, and the fair
-/// lines and pars stored. Nothing is written unless every stage of the plan was found.
+/// lines and pars stored.
 /// </summary>
 public static class CampaignBuilder
 {
@@ -70,10 +71,11 @@ public static class CampaignBuilder
             labs.Dispose();
         }
 
+        // A stage the search could not find in its time is left out: a level is shipped with the
+        // stages it has, and the gap is reported.
         var missing = jobs.Where(j => !found.ContainsKey(j)).ToList();
-        var leagues = new JsonArray();
-        if (missing.Count == 0) leagues = Write(content, plan, jobs.Select(j => found[j]).ToList());
-        foreach (var j in missing) log.WriteLine($"{Where(j)}: missing; nothing written");
+        foreach (var j in missing) log.WriteLine($"{Where(j)}: missing; the level is shipped without it");
+        var leagues = Write(content, plan, jobs.Where(found.ContainsKey).Select(j => found[j]).ToList());
         return new JsonObject
         {
             ["stages"] = jobs.Count,
@@ -82,6 +84,93 @@ public static class CampaignBuilder
             ["seconds"] = Math.Round(clock.Elapsed.TotalSeconds, 1),
             ["leagues"] = leagues,
         };
+    }
+
+    /// <summary>
+    /// Fills the gaps a build left: the stages already in the campaign are matched to the plan's
+    /// entries (same size, par in range, the kinds asked for), and each entry left without a stage
+    /// is searched again with more time and a par range one lower at the bottom; then the
+    /// campaign is written again as a whole, in the same order a full build gives.
+    /// </summary>
+    public static JsonObject Fill(ContentStore content, CampaignPlan plan, TextWriter log, double secondsPerStage)
+    {
+        var clock = Stopwatch.StartNew();
+        var records = StageRecords.Load(content);
+        var levels = Game.Settings.GameLevels.Load(content);
+        var found = new List<Found>();
+        var gaps = new List<Job>();
+        for (var l = 0; l < plan.Leagues.Count; l++)
+        {
+            var league = levels.Leagues.FirstOrDefault(x => x.name.ToString() == plan.Leagues[l].Name);
+            for (var v = 0; v < plan.Leagues[l].Levels.Count; v++)
+            {
+                var entries = plan.Leagues[l].Levels[v].Stages;
+                var existing = league is not null && v < league.Levels.Count ? league.Levels[v].Stages.Select(x => x.StageResource).ToList() : new List<string>();
+                var free = Enumerable.Range(0, entries.Count).ToList();
+                foreach (var name in existing)
+                {
+                    if (GridTemplate.Load(content, name) is not { } template || records.ParOf(name) is not { } par || !records.Lines.TryGetValue(name, out var line)) continue;
+                    var board = BoardFormats.FromTemplate(template);
+                    var match = free.FirstOrDefault(i => Fits(entries[i], board, par, name), -1);
+                    if (match < 0) continue;
+                    free.Remove(match);
+                    var job = new Job(l, v, match, entries[match], unchecked(plan.Seed * 1_000_003 + l * 10_007 + v * 101 + match));
+                    found.Add(new Found(job, board, new StageReport(par, line, 1, 0, 0, 0, Array.Empty<string>()), 0));
+                }
+                gaps.AddRange(free.Select(i => new Job(l, v, i, entries[i], unchecked(plan.Seed * 1_000_003 + l * 10_007 + v * 101 + i + 500_009))));
+            }
+        }
+        var seen = new HashSet<string>(found.Select(f => StageGenerator.MirrorKey(f.Board)));
+        var filled = new ConcurrentBag<Found>();
+        var labs = new ThreadLocal<BoardLab>(() => new BoardLab(content), trackAllValues: true);
+        try
+        {
+            var wider = new CampaignPlan { Seed = plan.Seed, SecondsPerStage = secondsPerStage };
+            Parallel.ForEach(gaps, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) }, job =>
+            {
+                var range = job.Plan.Par.Split("..");
+                var low = Math.Max(1, int.Parse(range[0]) - 1);
+                var relaxed = new CampaignPlan.StagePlan
+                {
+                    Size = job.Plan.Size, Kinds = job.Plan.Kinds, Extra = job.Plan.Extra, Par = $"{low}..{range[^1]}", Balls = job.Plan.Balls,
+                    Goals = job.Plan.Goals, Keepers = job.Plan.Keepers, Patrol = job.Plan.Patrol, Require = job.Plan.Require, Teaches = job.Plan.Teaches,
+                };
+                HashSet<string> snapshot;
+                lock (seen) snapshot = new HashSet<string>(seen);
+                var f = Find(labs.Value!, content, wider, job with { Plan = relaxed }, snapshot);
+                lock (seen)
+                {
+                    if (f is not null && seen.Add(StageGenerator.MirrorKey(f.Board))) filled.Add(f with { Job = job });
+                    log.WriteLine(f is null ? $"{Where(job)}: still missing" : $"{Where(job)}: filled, par {f.Report.Par} after {f.Tried} candidates");
+                }
+            });
+        }
+        finally
+        {
+            foreach (var lab in labs.Values) lab.Dispose();
+            labs.Dispose();
+        }
+        found.AddRange(filled);
+        var leagues = Write(content, plan, found);
+        return new JsonObject
+        {
+            ["gaps"] = gaps.Count,
+            ["filled"] = filled.Count,
+            ["missing"] = gaps.Count - filled.Count,
+            ["seconds"] = Math.Round(clock.Elapsed.TotalSeconds, 1),
+            ["leagues"] = leagues,
+        };
+    }
+
+    private static bool Fits(CampaignPlan.StagePlan entry, EditorBoard board, int par, string name)
+    {
+        if (entry.Keep is { } keep) return keep == name || board.Entities.Length <= 3;
+        var size = entry.Size.Split('x');
+        if (board.Size.Width != int.Parse(size[0]) || board.Size.Height != int.Parse(size[1])) return false;
+        var range = entry.Par.Split("..");
+        if (par < int.Parse(range[0]) || par > int.Parse(range[^1])) return false;
+        if (board.Entities.Count(e => e.Template == "ball") < entry.Balls || board.Entities.Count(e => e.Template == "goal") < entry.Goals) return false;
+        return entry.Kinds.All(k => board.Entities.Any(e => StageGenerator.KindOf(e.Template) == k));
     }
 
     private static string Where(Job j) => $"league {j.League + 1} level {j.Level + 1} stage {j.Index + 1}";
@@ -135,12 +224,14 @@ public static class CampaignBuilder
                 // Easiest first; a stage that teaches opens its level.
                 var stages = all.Where(f => f.Job.League == l && f.Job.Level == v)
                     .OrderBy(f => f.Job.Plan.Teaches is null ? 1 : 0).ThenBy(f => f.Report.Par).ThenBy(f => f.Job.Index).ToList();
-                var arena = lp.Arenas.Count == 0 ? "stadium" : lp.Arenas[v % lp.Arenas.Count];
+                // A level needs three stages at least; one the search left shorter is not shipped.
+                if (stages.Count < 3) continue;
+                var arena = lp.Arenas.Count == 0 ? "stadium" : lp.Arenas[levels.Count % lp.Arenas.Count];
                 var stageArray = new JsonArray();
                 for (var s = 0; s < stages.Count; s++)
                 {
                     var f = stages[s];
-                    var name = $"{lp.Prefix}{v}s{s}";
+                    var name = $"{lp.Prefix}{levels.Count}s{s}";
                     if (EditorStore.Save(content, f.Board, name, out var error) is null) throw new IOException(error);
                     names.Add(name);
                     order.Add(name);
@@ -177,6 +268,7 @@ public static class CampaignBuilder
         }
         if (!EditorStore.WriteAtomically(path, root.ToJsonString(WriteJson) + "\n", out var e2)) throw new IOException(e2);
         records.Save(content, order);
+        AddCoins(content, plan, log: null);
         // Templates of the old campaign that no stage uses any more would only be found by accident.
         foreach (var gone in old.Where(n => !names.Contains(n) && ContentStore.IsValidName(n)))
         {
@@ -184,6 +276,40 @@ public static class CampaignBuilder
             if (File.Exists(file)) File.Delete(file);
         }
         return report;
+    }
+
+    /// <summary>
+    /// Gives every n-th stage of each level (as the plan says) a coin worth a detour, on the
+    /// campaign as built; a stage that has a coin already is left alone.
+    /// </summary>
+    public static int AddCoins(ContentStore content, CampaignPlan plan, TextWriter? log)
+    {
+        var records = StageRecords.Load(content);
+        var added = 0;
+        using var lab = new BoardLab(content);
+        for (var l = 0; l < plan.Leagues.Count; l++)
+        {
+            var lp = plan.Leagues[l];
+            if (lp.CoinEvery <= 0) continue;
+            for (var v = 0; v < lp.Levels.Count; v++)
+            {
+                if (l == 0 && v == 0) continue;
+                for (var s = lp.CoinEvery - 1; ; s += lp.CoinEvery)
+                {
+                    var name = $"{lp.Prefix}{v}s{s}";
+                    if (GridTemplate.Load(content, name) is not { } template) break;
+                    var board = BoardFormats.FromTemplate(template);
+                    if (board.Entities.Any(e => e.Template == "coin")) continue;
+                    if (!records.Lines.TryGetValue(name, out var line) || records.ParOf(name) is not { } par) continue;
+                    var with = CoinPlacer.Place(lab, board, LineStep.ParseLine(line), par, unchecked(plan.Seed * 31 + l * 1009 + v * 37 + s));
+                    if (ReferenceEquals(with, board)) continue;
+                    if (EditorStore.Save(content, with, name, out var error) is null) throw new IOException(error);
+                    added++;
+                    log?.WriteLine($"{name}: a coin on {with.Entities[^1].Cell.X},{with.Entities[^1].Cell.Y}");
+                }
+            }
+        }
+        return added;
     }
 
     private static float[] Fitted(int w) => new[] { w / 2f, MathF.Round(1.345f * w + 3.2f, 2), MathF.Round(-(0.27f * w + 0.9f), 2) };

@@ -24,6 +24,10 @@ public sealed class CampaignPlan
         public string Name { get; set; } = "";
         public string Prefix { get; set; } = "";
         public List<string> Arenas { get; set; } = new();
+
+        /// <summary>Every n-th stage of a level gets a coin (0: none); the first level of the campaign never does.</summary>
+        public int CoinEvery { get; set; }
+
         public List<LevelPlan> Levels { get; set; } = new();
     }
 

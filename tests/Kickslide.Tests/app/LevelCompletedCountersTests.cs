@@ -16,6 +16,11 @@ public sealed class LevelCompletedCountersTests : IDisposable
     private static void NextStage(TestGame g, int loads) =>
         g.RunUntil(() => g.Fired<StageLoaded>().Count() > loads && !g.Game.IsPaused, 10, "the next stage");
 
+    // The stored winning line of a stage of the first level.
+    private static string Line(string stage) =>
+        System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string>>(
+            File.ReadAllText(Path.Combine(new Engine.ContentStore(Engine.ContentStore.Locate()).Root, "levels", "Solutions.json")))![stage];
+
     private static void Click(TestGame g, string button) => Assert.True(UiButtons.Click(g.World, button), $"{button} is not there");
 
     [Fact]
@@ -38,15 +43,15 @@ public sealed class LevelCompletedCountersTests : IDisposable
         Click(g, "RestartStageButton");  // the second stage once more: one more attempt
         NextStage(g, loads);
         loads = g.Fired<StageLoaded>().Count();
-        g.Play("R U");
+        g.Play(Line("gr0s1"));
         NextStage(g, loads);
 
         session.LevelRevivesCount = 2;   // as two granted skips would have left it
         g.Preferences.Save();            // anything may save mid-level: the counters are on disk now
         loads = g.Fired<StageLoaded>().Count();
-        g.Play("L U");
+        g.Play(Line("gr0s2"));
         NextStage(g, loads);
-        g.Play("R U L");
+        g.Play(Line("gr0s3"));
         g.RunUntil(() => g.Fired<LevelCompleted>().Any(), 10, "the level's end");
 
         var reports = File.ReadAllLines(Path.Combine(g.StateFolder, "analytics", "appmetrica.jsonl"))

@@ -6,6 +6,7 @@ using Engine;
 using Game.Progress;
 using Game.Settings;
 using Engine.Prefs;
+using Game;
 using Kickslide.App;
 using Kickslide.Desktop;
 
@@ -71,6 +72,70 @@ public class ScriptedCampaignTests : IDisposable
         // The next level is saved at once, so a run that ends here finds it again.
         var saved = new FilePreferences(PrefsPath);
         Assert.Equal((1, 1), (saved.GetInt(ProgressKeys.CURRENT_LEVEL), saved.GetInt(ProgressKeys.CURRENT_LEVEL_ENDLESS)));
+    }
+
+    /// <summary>
+    /// Both leagues from the first stage to free play, every stage won with its stored line at a
+    /// human pace (each swipe 0.3 s after the board is at rest, a press of continue after each level),
+    /// and the coins picked up on the way shown on the HUD and kept in the preferences.
+    /// </summary>
+    [Fact]
+    public void Both_leagues_are_played_through_into_free_play_with_the_stored_lines()
+    {
+        var levels = GameLevels.Load(Content);
+        var solutions = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(Path.Combine(Content.Root, "levels", "Solutions.json")))!;
+        // Each swipe a moment after the board has come to rest, as a player makes it: the stored
+        // lines are fair, so that moment may fall anywhere in the first half second.
+        var script = new StringBuilder("wait 3\n");
+        foreach (var league in levels.Leagues)
+        foreach (var level in league.Levels)
+        {
+            foreach (var stage in level.Stages)
+            {
+                var waiting = false;
+                foreach (var move in Kickslide.App.MoveSequence.Parse(solutions[stage.StageResource]).Moves)
+                {
+                    if (!waiting) script.AppendLine("ready");
+                    waiting = move.Kind == Kickslide.App.MoveKind.Wait;
+                    if (waiting) script.AppendLine(FormattableString.Invariant($"wait {move.Seconds}"));
+                    else script.AppendLine("wait 0.3").AppendLine($"swipe {move.Letter}");
+                }
+            }
+            script.AppendLine("wait 4").AppendLine("click ContinueButton");
+        }
+        script.AppendLine("ready");
+        var path = Path.Combine(_dir, "campaign.script");
+        File.WriteAllText(path, script.ToString());
+        // The player here skips no ad by hand: with no ad to fill, the interstitials between
+        // stages give way at once and the script's pace stays the player's.
+        var content = Path.Combine(_dir, "content");
+        foreach (var file in Directory.EnumerateFiles(Content.Root, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(content, Path.GetRelativePath(Content.Root, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        var settings = Path.Combine(content, "settings", "AppSettings.json");
+        var app = JsonNode.Parse(File.ReadAllText(settings))!;
+        app["Ads"]!["Fill"] = 0;
+        File.WriteAllText(settings, app.ToJsonString());
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        var code = Program.Run(new[] { "--headless", "--script", path, "--data-dir", DataDir, "--content", content }, stdout, stderr);
+        Assert.True(code == 0, stderr.ToString());
+
+        var lines = stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonNode.Parse(l)!.AsObject()).ToList();
+        var names = lines.Where(l => l.ContainsKey("signal")).Select(l => l["signal"]!.GetValue<string>()).ToList();
+        Assert.DoesNotContain("GameOver", names);
+        var stages = levels.Leagues.Sum(l => l.Levels.Sum(v => v.Stages.Count));
+        Assert.Equal(stages, names.Count(n => n == "StageCompleted"));
+        Assert.Equal(levels.TotalLevels, names.Count(n => n == "LevelCompleted"));
+        var summary = lines[^1]["summary"]!;
+        Assert.True(summary["isFreePlay"]!.GetValue<bool>(), "the campaign ends in free play");
+        Assert.Equal(levels.TotalLevels, summary["levelEndless"]!.GetValue<int>());
+        var coins = new FilePreferences(PrefsPath).GetInt(CoinPurse.TOTAL_KEY);
+        Assert.Equal(names.Count(n => n == "ScoreCollected"), coins);
+        Assert.Equal($"COINS {coins}", summary["coins"]!.GetValue<string>());
     }
 
     /// <summary>

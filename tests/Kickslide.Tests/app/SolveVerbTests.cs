@@ -28,11 +28,14 @@ public class SolveVerbTests : IDisposable
         return path;
     }
 
+    // A first-league stage as it was authored by hand, kept beside the tests.
+    private static readonly string ConeStage = Path.Combine(AppContext.BaseDirectory, "fixtures", "boards", "cone_stage.json");
+
     [Fact]
-    public void A_template_by_name_is_solved_into_one_json_verdict()
+    public void A_template_file_is_solved_into_one_json_verdict()
     {
         // Right to the edge, up until the cone stops the player level with the ball, then the kick.
-        var (code, line, _) = Run("gr0s3", "--fair");
+        var (code, line, _) = Run(ConeStage, "--fair");
         Assert.Equal(0, code);
         Assert.Equal("solved", line!["outcome"]!.GetValue<string>());
         Assert.Equal(3, line["par"]!.GetValue<int>());
@@ -63,7 +66,7 @@ public class SolveVerbTests : IDisposable
     [InlineData("U L", 1, "playing")]
     public void A_given_line_is_played_and_its_outcome_reported(string moves, int expectCode, string outcome)
     {
-        var (code, line, _) = Run("gr0s3", "--moves", moves);
+        var (code, line, _) = Run(ConeStage, "--moves", moves);
         Assert.Equal(expectCode, code);
         Assert.Equal(outcome, line!["outcome"]!.GetValue<string>());
         Assert.Contains(line["entities"]!.AsArray(), e => e!.GetValue<string>().StartsWith("Player "));
@@ -84,7 +87,7 @@ public class SolveVerbTests : IDisposable
     [Fact]
     public void A_bad_wait_token_is_an_error()
     {
-        var (code, _, err) = Run("gr0s3", "--moves", "R W0.3");
+        var (code, _, err) = Run(ConeStage, "--moves", "R W0.3");
         Assert.Equal(2, code);
         Assert.Contains("\"W0.3\"", err);
     }

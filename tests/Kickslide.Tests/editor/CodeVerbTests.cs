@@ -91,7 +91,7 @@ public class CodeVerbTests
             Assert.Equal(1, json["par"]!.GetValue<int>());
             Assert.Equal("U", json["stored"]!.GetValue<string>());
 
-            var validate = Run("validate", "my_stage", "--content", root);
+            var validate = Run("validate", "my_stage", "--basic", "--content", root); // a quick sketch, not held to the campaign's content checks
             Assert.True(validate.Code == 0, validate.Out + validate.Err);
             Assert.Contains("my_stage", validate.Out);
 

@@ -155,8 +155,8 @@ public sealed class EditorStoreTests : IDisposable
         var text = File.ReadAllText(file);
         Assert.Null(CampaignPlacement.Place(_content, "my_stage", 2, 0, null, out var error));
         Assert.Contains("no league 3", error);
-        Assert.Null(CampaignPlacement.Place(_content, "my_stage", 1, 7, null, out error));
-        Assert.Contains("no level 8", error);
+        Assert.Null(CampaignPlacement.Place(_content, "my_stage", 1, 9, null, out error));
+        Assert.Contains("no level 10", error);
         Assert.Null(CampaignPlacement.Place(_content, "my_stage", 1, 0, 9, out error));
         Assert.Null(CampaignPlacement.Place(_content, "not_saved", 1, 0, null, out error));
         Assert.Contains("no grid template", error);
@@ -169,12 +169,12 @@ public sealed class EditorStoreTests : IDisposable
         Assert.Equal(lines.Length + 1, File.ReadAllLines(file).Length);
         Assert.Equal("other_stage", (string)Stages(1, 4)[^1]!["StageResource"]!);
 
-        var placed = CampaignPlacement.Place(_content, "my_stage", 1, 5, null, out error);
-        Assert.Equal((1, 5, 0), (placed!.League, placed.Level, placed.Stage));
+        var placed = CampaignPlacement.Place(_content, "my_stage", 1, 8, null, out error);
+        Assert.Equal((1, 8, 0), (placed!.League, placed.Level, placed.Stage));
         Assert.Equal("beach", placed.Arena);
-        Assert.Equal("my_stage", (string)Stages(1, 5)[0]!["StageResource"]!);
+        Assert.Equal("my_stage", (string)Stages(1, 8)[0]!["StageResource"]!);
         Assert.Equal(GameLevelsCount(text) + 1, GameLevelsCount(File.ReadAllText(file)));
-        Assert.Equal(7, Stages(1, 4).Count);
+        Assert.Equal(4, Stages(1, 4).Count);
     }
 
     private static int GameLevelsCount(string text) => JsonNode.Parse(text)!["Leagues"]![1]!["Levels"]!.AsArray().Count;

@@ -34,38 +34,10 @@ public class ValidateVerbTests : IDisposable
     }
 
     /// <summary>
-    /// What validate proves wrong with the shipped campaign today, stage by stage: stored lines that
-    /// a late swipe loses (no fair line is known), coins that no winning line picks up, coins and
-    /// stages the bounded searches do not settle. The campaign's redesign is to empty this table;
-    /// until then any change to it, better or worse, fails here and has to be looked at.
+    /// What validate may find wrong with the shipped campaign: nothing. The table stays so that a
+    /// stage that has to ship with a known fault is named here and looked at.
     /// </summary>
-    private static readonly Dictionary<string, string> KnownFailures = new()
-    {
-        ["gr4s1"] = "unfair",
-        ["gr4s2"] = "unfair",
-        ["gr4s3"] = "coin unproven",
-        ["gr4s4"] = "unfair",
-        ["gr5s1"] = "unfair",
-        ["gr5s2"] = "coin unproven, unfair",
-        ["gr5s4"] = "coin off every win, unfair",
-        ["gr5s5"] = "unfair",
-        ["be0s1"] = "unfair",
-        ["be1s2"] = "unfair",
-        ["be1s3"] = "coin unproven, unfair",
-        ["be1s4"] = "coin off every win, unfair",
-        ["be2s0"] = "unfair",
-        ["be2s4"] = "unfair",
-        ["be3s0"] = "unfair",
-        ["be3s1"] = "unfair",
-        ["be3s2"] = "unfair",
-        ["be3s3"] = "unfair",
-        ["be3s4"] = "coin unproven, unfair",
-        ["be4s0"] = "coin unproven",
-        ["be4s1"] = "coin unproven, unfair, unproved",
-        ["be4s2"] = "coin unproven, unfair",
-        ["be4s3"] = "coin unproven, unfair",
-        ["be4s5"] = "coin unproven, unfair, unproved",
-    };
+    private static readonly Dictionary<string, string> KnownFailures = new();
 
     private static string KindOf(string failure) =>
         failure.Contains("is not fair") || failure.Contains("no fair line") ? "unfair"
@@ -80,7 +52,7 @@ public class ValidateVerbTests : IDisposable
         var (code, stdout, stderr) = Run("--coin-states", "100000");
         var rows = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.StartsWith("stage", rows[0]);
-        Assert.Equal(55, rows.Length - 1);
+        Assert.Equal(Game.Settings.GameLevels.Load(new Engine.ContentStore(Board.ContentDir)).Leagues.Sum(l => l.Levels.Sum(v => v.Stages.Count)), rows.Length - 1);
         var found = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)
             .Select(l => l.Split(": ", 2))
             .GroupBy(p => p[0], p => KindOf(p[1]))

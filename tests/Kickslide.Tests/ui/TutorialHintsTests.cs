@@ -62,8 +62,8 @@ public class TutorialHintsTests
         h.Frames(2);
         var hint = h.Find("Tutorial").GetComponent<TutorialHint>()!;
         Assert.Equal("stage 2", hint.ShownHint);
-        Assert.Equal(new Vec2(0, -1), hint.ShownDirection); // up the screen, as "U"
-        Assert.Equal(-90f, h.Find("Arrow").GetComponent<Engine.UI.RectTransform>()!.Rotation, 3);
+        Assert.Equal(new Vec2(1, 0), hint.ShownDirection); // right across the screen, as "R"
+        Assert.Equal(0f, h.Find("Arrow").GetComponent<Engine.UI.RectTransform>()!.Rotation, 3);
     }
 
     [Fact]

@@ -13,7 +13,8 @@ namespace Kickslide.Tests.Verbs;
 public sealed class DamagedBoardTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("kickslide-damaged-").FullName;
-    private static readonly string Original = File.ReadAllText(Path.Combine(Board.ContentDir, "grids", "be0s0.json"));
+    // A board with a goalkeeper and a coin, kept as it was authored before the campaign was generated.
+    private static readonly string Original = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "fixtures", "boards", "keeper_and_coin.json"));
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
@@ -25,7 +26,7 @@ public sealed class DamagedBoardTests : IDisposable
         return (code, stdout.ToString(), stderr.ToString());
     }
 
-    // Entity 3 of be0s0 is its goalkeeper, entity 6 its coin.
+    // Entity 3 of the board is its goalkeeper, entity 6 its coin.
     private static string Edit(Action<JsonObject> change)
     {
         var node = JsonNode.Parse(Original)!.AsObject();

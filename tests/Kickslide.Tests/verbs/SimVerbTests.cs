@@ -109,10 +109,11 @@ public sealed class SimVerbTests : IDisposable
     [Fact]
     public void A_grid_template_plays_by_name_and_by_file()
     {
-        var byName = JsonNode.Parse(Run("sim", "gr0s3", "--moves", "R U L").Out)!;
+        var line = JsonNode.Parse(File.ReadAllText(Path.Combine(Board.ContentDir, "levels", "Solutions.json")))!["gr0s3"]!.GetValue<string>();
+        var byName = JsonNode.Parse(Run("sim", "gr0s3", "--moves", line).Out)!;
         Assert.Equal("won", (string)byName["outcome"]!);
         var file = Path.Combine(Board.ContentDir, "grids", "gr0s3.json");
-        var byFile = JsonNode.Parse(Run("sim", file, "--moves", "R U L").Out)!;
+        var byFile = JsonNode.Parse(Run("sim", file, "--moves", line).Out)!;
         Assert.Equal(byName.ToJsonString(), byFile.ToJsonString());
     }
 

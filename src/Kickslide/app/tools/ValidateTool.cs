@@ -4,6 +4,8 @@ using Game.Boards;
 using Game.Grid;
 using Game.Settings;
 using Game.Templates;
+using Kickslide.Campaign;
+using Kickslide.Editor;
 using Kickslide.Solver;
 using MeshHelpers;
 using MeshHelpers.Perimeter;
@@ -37,7 +39,8 @@ public sealed class ValidateTool
         public bool Ok => Failures.Count == 0;
     }
 
-    public sealed record Options(bool Prove = false, bool Write = false, int MaxStates = 1_000_000, int CoinStates = 200_000);
+    /// <param name="Quality">Also hold each stage to the campaign's content checks (every piece matters, few optimal lines, ball turns, random play, coins within par + 2) and the campaign to no two stages alike under mirroring.</param>
+    public sealed record Options(bool Prove = false, bool Write = false, int MaxStates = 1_000_000, int CoinStates = 200_000, bool Quality = true);
 
     /// <summary>The campaign's stages as (grid template, arena template), in campaign order.</summary>
     public IReadOnlyList<(string Grid, string Arena)> Campaign()
@@ -55,13 +58,31 @@ public sealed class ValidateTool
         // Stages are independent: each is checked in a headless world of its own, several at once.
         var rows = new Row[stages.Count];
         var parallel = new ParallelOptions { CancellationToken = cancel, MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 8) };
-        Parallel.For(0, stages.Count, parallel, i => rows[i] = Check(stages[i].Item1, stages[i].Item2, options));
+        var levels = GameLevels.Load(_content);
+        var firstLevel = levels.Leagues.Count == 0 || levels.Leagues[0].Levels.Count == 0
+            ? new HashSet<string>()
+            : levels.Leagues[0].Levels[0].Stages.Select(s => s.StageResource).ToHashSet();
+        Parallel.For(0, stages.Count, parallel, i => rows[i] = Check(stages[i].Item1, stages[i].Item2, options, firstLevel.Contains(stages[i].Item1)));
+        if (options.Quality) CheckMirrors(rows);
         if (options.Write) _records.Save(_content, campaign.Select(c => c.Grid).ToList());
         CheckHints(rows);
         return rows.ToList();
     }
 
-    private Row Check(string name, string arena, Options options)
+    // Two stages that are one another's mirror image play alike: the campaign keeps only one.
+    private void CheckMirrors(Row[] rows)
+    {
+        var seen = new Dictionary<string, string>();
+        foreach (var row in rows)
+        {
+            if (GridTemplate.Load(_content, row.Stage) is not { } template) continue;
+            var key = StageGenerator.MirrorKey(BoardFormats.FromTemplate(template));
+            if (seen.TryGetValue(key, out var other)) row.Failures.Add($"the same stage as {other} (or its mirror image)");
+            else seen[key] = row.Stage;
+        }
+    }
+
+    private Row Check(string name, string arena, Options options, bool firstLevel = false)
     {
         var failures = new List<string>();
         string? stored;
@@ -123,6 +144,14 @@ public sealed class ValidateTool
             var r = Search.Solve(loaded.Model, new SolveOptions { Fair = false, RequireCoin = coin, MaxStates = options.CoinStates });
             if (r.Outcome == SolveOutcome.Unsolvable) failures.Add($"the coin on {at.X},{at.Y} is on no winning line");
             else if (r.Outcome == SolveOutcome.Unknown) failures.Add($"the coin on {at.X},{at.Y} is not proven collectable within {options.CoinStates} states");
+        }
+        if (options.Quality && board.Template is { } grid)
+        {
+            using var lab = new BoardLab(_content);
+            var report = StageChecks.Check(lab, BoardFormats.FromTemplate(grid), new CheckOptions { FirstLevel = firstLevel });
+            // What the stored-line checks above already said is not said twice.
+            foreach (var f in report.Failures)
+                if (f != "no fair line is known" && f != "no winning line exists") failures.Add(f);
         }
         return new Row(name, size, par, fairPar, stored, failures);
     }

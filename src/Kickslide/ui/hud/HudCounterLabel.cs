@@ -3,33 +3,40 @@ using Engine.UI;
 
 namespace Game.UI;
 
-/// <summary>Shows the swipe counter, the hint and its arrow; they follow their services each frame.</summary>
+/// <summary>Shows the swipe counter, the coins won, the hint and its arrow; they follow their services each frame.</summary>
 public sealed class HudCounterLabel : Component
 {
     internal Text? _counter;
+    internal Text? _coins;
     internal Text? _hint;
     internal SceneObject? _hintPanel;
     internal RectTransform? _arrow;
     private SwipeCounter? _swipes;
     private HintService? _hints;
+    private CoinPurse? _purse;
 
     protected internal override bool WantsUpdate => true;
 
     [Inject]
-    public void Constructor(SwipeCounter swipes, HintService hints)
+    public void Constructor(SwipeCounter swipes, HintService hints, CoinPurse purse)
     {
+        _purse = purse;
         _swipes = swipes;
         _hints = hints;
     }
 
     public string? CounterText => _counter?.Value;
+    public string? CoinsText => _coins?.Value;
     public string? HintText => _hints?.Text;
 
     public void OnHintClicked() => _hints?.Request();
 
+    public static string CoinText(int coins) => $"COINS {coins}";
+
     protected internal override void Update()
     {
         if (_counter is not null && _swipes is not null) _counter.Value = _swipes.Text;
+        if (_coins is not null && _purse is not null) _coins.Value = CoinText(_purse.Total);
         var text = _hints?.Text;
         _hintPanel?.SetActive(text is not null);
         if (_hint is not null) _hint.Value = text ?? "";

@@ -73,6 +73,9 @@ public sealed class UiSceneBuilder : ISceneBuilder
         var counterNode = ui.Node(main, "SwipeCounter", rt => rt.Place(new Vec2(0.5f, 0), new Vec2(220, 44), new Vec2(0, 100)));
         var counter = counterNode.AddComponent<HudCounterLabel>();
         counter._counter = ui.Label(counterNode, "Count", "0", 32, UiColor.White, outline: UiTheme.TextOutline);
+        // Under the restart button, clear of the swipe counter in the middle.
+        var coinNode = ui.Node(main, "CoinTotal", rt => rt.Place(new Vec2(0, 0), new Vec2(170, 40), new Vec2(100, 180)));
+        counter._coins = ui.Label(coinNode, "Coins", HudCounterLabel.CoinText(0), 28, UiTheme.Yellow, outline: UiTheme.TextOutline);
         var hintButton = ui.Button(main, "HintButton", rt => rt.Place(new Vec2(1, 0), new Vec2(120, 60), new Vec2(-22, 204)),
             UiTheme.Panel, UiTheme.Track, "HINT", fontSize: 26, ink: UiTheme.Ink);
         hintButton.OnClick.AddListener(counter.OnHintClicked);
@@ -247,6 +250,8 @@ public sealed class UiSceneBuilder : ISceneBuilder
             ui.Icon(panel, "Star" + n, IconKind.Star, UiTheme.Yellow, rt => rt.Place(new Vec2(0.5f, 0), new Vec2(s, s), new Vec2(x, y), new Vec2(0.5f, 0)));
         victory._level = ui.Label(panel, "Level", "lvl 1", 60, UiTheme.Ink,
             rt => rt.Place(new Vec2(0.5f, 0), new Vec2(400, 80), new Vec2(0, 276), new Vec2(0.5f, 0)));
+        victory._coins = ui.Label(panel, "Coins", HudCounterLabel.CoinText(0), 34, UiTheme.Ink,
+            rt => rt.Place(new Vec2(0.5f, 0), new Vec2(400, 50), new Vec2(0, 232), new Vec2(0.5f, 0)));
 
         var button = ui.Button(panel, "ContinueButton", rt => rt.Place(new Vec2(0.5f, 1), new Vec2(320, 96), new Vec2(0, -40)),
             UiTheme.Green, UiTheme.GreenDark, "CONTINUE", IconKind.Play, fontSize: 38);
