@@ -52,42 +52,8 @@ internal static class SolverBoards
         return sb.ToArray();
     }
 
-    public static string Schema(string[] rows, Func<char, int, int, string?>? characteristics = null)
-    {
-        var height = rows.Length;
-        var width = rows.Max(r => r.Length);
-        var sb = new StringBuilder();
-        sb.Append($"{{\"GridDimensions\":{{\"Width\":{width},\"Height\":{height}}},\"Entities\":[");
-        var first = true;
-        for (var row = 0; row < height; row++)
-        {
-            var y = height - 1 - row;
-            for (var x = 0; x < rows[row].Length; x++)
-            {
-                var c = rows[row][x];
-                var (type, dx, dy) = c switch
-                {
-                    '#' => ("Wall", 0, 1),
-                    'P' => ("Player", 0, 1),
-                    'B' => ("Target", 0, 1),
-                    'G' => ("Goal", 0, 1),
-                    'K' => ("MovingEnemy", 1, 0),
-                    'X' => ("Killer", 0, -1),
-                    '>' => ("Enemy", 1, 0),
-                    '<' => ("Enemy", -1, 0),
-                    _ => ((string?)null, 0, 0),
-                };
-                if (type is null) continue;
-                if (!first) sb.Append(',');
-                first = false;
-                sb.Append($"{{\"Type\":\"{type}\",\"Position\":{{\"X\":{x},\"Y\":{y},\"Elevation\":0}},\"Direction\":{{\"X\":{dx},\"Y\":{dy},\"Elevation\":0}}");
-                if (characteristics?.Invoke(c, x, y) is { } extra) sb.Append(",\"Characteristics\":[").Append(extra).Append(']');
-                sb.Append('}');
-            }
-        }
-        sb.Append("]}");
-        return sb.ToString();
-    }
+    public static string Schema(string[] rows, Func<char, int, int, string?>? characteristics = null) =>
+        Game.Boards.TextBoard.Schema(rows, characteristics);
 
     public static LoadedBoard KeeperBoard() => LoadedBoard.FromSchema(Content, Schema(TwoBallsAndKeeper, (c, _, _) => c == 'K'
         ? $"{{\"Name\":\"WayPoints\",\"Attributes\":[{{\"Name\":\"Waypoint\",\"Value\":\"{TwoBallsAndKeeperRoute}\"}}]}}"
