@@ -261,21 +261,6 @@ public static class BakeVerb
 
     private static void WriteAtomically(string path, string text)
     {
-        var temp = path + ".tmp";
-        try
-        {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                var bytes = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false).GetBytes(text);
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-            throw new VerbException($"cannot write {path}: {Excerpt.Message(e.Message)}");
-        }
+        if (!AtomicFile.TryWriteText(path, text, out var error)) throw new VerbException(error);
     }
 }

@@ -266,7 +266,7 @@ public static class CampaignBuilder
             league["Levels"] = levels;
             report.Add(new JsonObject { ["league"] = lp.Name, ["stages"] = levelReport });
         }
-        if (!EditorStore.WriteAtomically(path, root.ToJsonString(WriteJson) + "\n", out var e2)) throw new IOException(e2);
+        if (!AtomicFile.TryWriteText(path, root.ToJsonString(WriteJson) + "\n", out var e2)) throw new IOException(e2);
         records.Save(content, order);
         AddCoins(content, plan, log: null);
         // Templates of the old campaign that no stage uses any more would only be found by accident.

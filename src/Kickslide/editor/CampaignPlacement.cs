@@ -103,7 +103,7 @@ public static class CampaignPlacement
         var line = record.ToJsonString(Line);
         stages.Insert(at, record);
         var text = InsertLine(original, neighbour, before: at < stages.Count - 1, line, root) ?? root.ToJsonString(Write) + "\n";
-        if (!EditorStore.WriteAtomically(path, text, out error)) return null;
+        if (!AtomicFile.TryWriteText(path, text, out error)) return null;
         return new Placed(league, level, at, arena, camera);
     }
 

@@ -117,29 +117,6 @@ public static class EditorStore
             return null;
         }
         var path = Path.Combine(content.Root, GridTemplate.Folder, name + ".json");
-        return WriteAtomically(path, BoardFormats.TemplateJson(template), out error) ? path : null;
-    }
-
-    public static bool WriteAtomically(string path, string text, out string error)
-    {
-        var temp = path + ".tmp";
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(new UTF8Encoding(encoderShouldEmitUTF8Identifier: false).GetBytes(text));
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
-            error = "";
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-            error = $"cannot write {path}: {e.Message.ReplaceLineEndings(" ")}";
-            return false;
-        }
+        return AtomicFile.TryWriteText(path, BoardFormats.TemplateJson(template), out error) ? path : null;
     }
 }

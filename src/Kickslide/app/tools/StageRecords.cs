@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 using Engine;
 
@@ -59,12 +58,6 @@ public sealed class StageRecords
 
     private static void WriteAtomically(string path, string text)
     {
-        var temp = path + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            stream.Write(new UTF8Encoding(false).GetBytes(text));
-            stream.Flush(flushToDisk: true);
-        }
-        File.Move(temp, path, overwrite: true);
+        if (!AtomicFile.TryWriteText(path, text, out var error)) throw new IOException(error);
     }
 }
