@@ -109,8 +109,13 @@ public static class SoakRun
             Console.WriteLine($"second half of the run (minutes {warm[0].Minute:0}–{warm[^1].Minute:0}): resident {warm.Min(s => s.Rss):0.0}–{warm.Max(s => s.Rss):0.0} MiB "
                               + $"({warm[^1].Rss - warm[0].Rss:+0.0;-0.0;0.0} MiB), live managed {warm.Min(s => s.Heap):0.00}–{warm.Max(s => s.Heap):0.00} MiB "
                               + $"({warm[^1].Heap - warm[0].Heap:+0.00;-0.00;0.00} MiB)");
+        // A leak shows as live objects that keep piling up, or as a process that keeps growing once
+        // warm: more than a mebibyte of live managed memory, or a tenth of the resident size, over
+        // the second half fails the run.
+        var grows = warm.Count >= 2 && (warm[^1].Heap - warm[0].Heap > 1.0 || warm[^1].Rss - warm[0].Rss > warm[0].Rss / 10);
+        if (grows) Console.WriteLine("MEMORY grows after warm-up: more than 1 MiB of live managed memory or a tenth of the resident size");
         try { Directory.Delete(dir, recursive: true); }
         catch (IOException) { }
-        return thrown.Count == 0 ? 0 : 1;
+        return thrown.Count == 0 && !grows ? 0 : 1;
     }
 }

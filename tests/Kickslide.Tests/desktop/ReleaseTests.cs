@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text.Json.Nodes;
 using Platform;
 
 namespace Kickslide.Tests.Desktop;
@@ -28,12 +29,20 @@ public sealed class ReleaseTests(ReleaseTests.LinuxRelease release) : IClassFixt
     [ReleaseFact]
     public void It_plays_headless_from_another_folder()
     {
+        // The first stage of the campaign, won with the line the release itself stores for it.
+        var levels = JsonNode.Parse(File.ReadAllText(Path.Combine(release.Folder, "content/settings/GameLevels.json")))!;
+        var first = levels["Leagues"]![0]!["Levels"]![0]!["Stages"]![0]!["StageResource"]!.GetValue<string>();
+        var line = JsonNode.Parse(File.ReadAllText(Path.Combine(release.Folder, "content/levels/Solutions.json")))![first]!.GetValue<string>();
+        var steps = line.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(t => t[0] == 'W'
+            ? $"wait {(t.Length == 1 ? "1" : t[1..])}"
+            : $"swipe {t}\nwait 1.5");
         var script = Path.Combine(release.Elsewhere, "smoke.txt");
-        File.WriteAllText(script, "wait 4\nswipe R\nwait 2\nquit\n");
+        File.WriteAllText(script, "wait 4\n" + string.Join("\n", steps) + "\nwait 2\nquit\n");
         var (code, stdout, stderr) = release.Run("--headless", "--script", "smoke.txt", "--data-dir", Path.Combine(release.Elsewhere, "data"));
         Assert.True(code == 0, stderr);
         Assert.Contains("\"signal\":\"StageLoaded\"", stdout);
         Assert.Contains("\"signal\":\"InputMove\"", stdout);
+        Assert.Contains("\"signal\":\"StageCompleted\"", stdout);
         Assert.Contains("\"summary\"", stdout);
     }
 
