@@ -49,7 +49,8 @@ public class ValidateVerbTests : IDisposable
     [Fact]
     public void The_shipped_campaign_fails_only_where_it_is_known_to()
     {
-        var (code, stdout, stderr) = Run("--coin-states", "100000");
+        // --prove: the stored par and fair par are found again by the solver, not taken on trust.
+        var (code, stdout, stderr) = Run("--prove", "--coin-states", "100000");
         var rows = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.StartsWith("stage", rows[0]);
         Assert.Equal(Game.Settings.GameLevels.Load(new Engine.ContentStore(Board.ContentDir)).Leagues.Sum(l => l.Levels.Sum(v => v.Stages.Count)), rows.Length - 1);
