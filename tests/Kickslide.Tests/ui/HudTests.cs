@@ -97,6 +97,8 @@ public class HudTests
         Assert.Equal((n, n, 0), (session.SessionRevivesCount, session.LevelRevivesCount, session.StageRevivesCount));
     }
 
+    private static Engine.UI.IconKind RowIcon(UiHarness h, string button) => h.Find(button).FindInDescendants("Icon")!.GetComponent<Engine.UI.Icon>()!.Kind;
+
     [Fact]
     public void The_settings_button_opens_and_closes_the_panel_and_reports_every_press()
     {
@@ -122,9 +124,13 @@ public class HudTests
         Assert.True(h.IsVisible(name + "OnButton"));
         Assert.False(h.IsVisible(name + "OffButton"));
 
+        Assert.Equal(name == "Sfx" ? Engine.UI.IconKind.SoundOn : Engine.UI.IconKind.VibrateOn, RowIcon(h, name + "OnButton"));
+
         h.Click(name + "OnButton");
         Assert.False(h.IsVisible(name + "OnButton"));
         Assert.True(h.IsVisible(name + "OffButton"));
+        // The row's symbol on show says the switch is off: a muted speaker, a still phone.
+        Assert.Equal(name == "Sfx" ? Engine.UI.IconKind.SoundOff : Engine.UI.IconKind.VibrateOff, RowIcon(h, name + "OffButton"));
         h.Click(name + "OffButton");
         Assert.True(h.IsVisible(name + "OnButton"));
 
