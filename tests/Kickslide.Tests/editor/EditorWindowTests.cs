@@ -54,14 +54,9 @@ public sealed class EditorWindowTests : IDisposable
         return ScreenRay.ScreenOf(camera, new Vec2i(540, 960), ScreenRay.CentreOf(cell))!.Value;
     }
 
-    [DisplayFact]
+    [Kickslide.Tests.Desktop.KeyTapWindowTests.XdotoolFact]
     public void An_author_paints_a_stage_sees_its_par_plays_it_saves_it_and_the_saved_file_wins()
     {
-        if (!Xdotool("version"))
-        {
-            _output.WriteLine("xdotool is not installed: the editor window was not driven.");
-            return;
-        }
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(typeof(EditVerb).Assembly.Location);
         foreach (var a in new[] { "edit", "--new", "3x4", "--content", _content, "--no-antialias" }) psi.ArgumentList.Add(a);

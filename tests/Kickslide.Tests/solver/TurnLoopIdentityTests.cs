@@ -17,8 +17,8 @@ namespace Kickslide.Tests.Solver;
 /// </summary>
 public class TurnLoopIdentityTests
 {
-    // KICKSLIDE_IDENTITY_BOARDS=10000 runs the long check; the suite runs a share of it.
-    private static int Boards => int.TryParse(Environment.GetEnvironmentVariable("KICKSLIDE_IDENTITY_BOARDS"), out var n) ? n : 600;
+    // Ten thousand boards by default; KICKSLIDE_IDENTITY_BOARDS=N runs more (or fewer, while working on the model).
+    private static int Boards => int.TryParse(Environment.GetEnvironmentVariable("KICKSLIDE_IDENTITY_BOARDS"), out var n) ? n : 10_000;
 
     [Fact]
     public void Random_boards_and_lines_play_alike_in_the_model_and_the_turn_loop()
