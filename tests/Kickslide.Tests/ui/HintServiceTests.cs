@@ -52,6 +52,28 @@ public class HintServiceTests
     }
 
     [Fact]
+    public async Task A_quick_search_that_runs_out_of_time_searches_again_with_patience_before_giving_up()
+    {
+        using var board = Open(
+            "######",
+            "#G.B.#",
+            "#....#",
+            "#P...#",
+            "######");
+        // No time at all for the quick search: the answer has to come from the patient one.
+        var hints = new HintService(board.Player.Game) { Options = StageSolver.HintOptions with { TimeLimit = TimeSpan.Zero } };
+        await hints.Request();
+        Assert.Equal('R', hints.Direction);
+
+        // Without patience the same board has no hint.
+        hints.OnBoardChanged();
+        hints.PatientLimit = TimeSpan.Zero;
+        await hints.Request();
+        Assert.Null(hints.Direction);
+        Assert.Equal("No hint found", hints.Text);
+    }
+
+    [Fact]
     public void A_search_cancelled_by_a_change_of_board_never_shows()
     {
         using var board = Open(

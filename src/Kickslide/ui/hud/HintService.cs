@@ -29,6 +29,12 @@ public sealed class HintService : IDisposable
 
     public SolveOptions Options { get; set; } = StageSolver.HintOptions;
 
+    /// <summary>
+    /// When the quick search runs out of time with no line at all, the hint keeps "Thinking…" and
+    /// searches once more with this much time rather than give up on a board it could answer.
+    /// </summary>
+    public TimeSpan PatientLimit { get; set; } = TimeSpan.FromSeconds(5);
+
     /// <summary>Starts a search from the board as it stands, when play is idle; the task ends once the answer is shown.</summary>
     public Task Request()
     {
@@ -56,6 +62,11 @@ public sealed class HintService : IDisposable
         {
             var options = Options;
             result = await Task.Run(() => StageSolver.Hint(model, options, cancel.Token), cancel.Token);
+            if (result.Kind == HintKind.Unknown && result.Search.Bound == "time" && options.TimeLimit < PatientLimit && !cancel.IsCancellationRequested)
+            {
+                var patient = options with { TimeLimit = PatientLimit };
+                result = await Task.Run(() => StageSolver.Hint(model, patient, cancel.Token), cancel.Token);
+            }
         }
         catch (OperationCanceledException)
         {
