@@ -265,11 +265,25 @@ public static partial class StageGenerator
         // A keeper is met by a shot at its goal, and a short stage is mostly the way to a shot: there
         // the first ball starts in the goal's column as often as not.
         var keeperGoal = keeperRows.Count > 0 || r.ParMax <= 4 ? entities.FirstOrDefault(e => e.Template == "goal" && e.Facing.Y == -1) : null;
-        Put("player", Free(p => p.Y < below && Open(p)), new GridPosition(0, 1));
-        for (var b = 0; b < r.Balls; b++)
+        // A referee taught alone blocks a shortcut: the straight shot (the player behind the ball in
+        // the goal's column) is where a short stage of referees starts from, and the growth keeps
+        // the referees that stand in its way.
+        if (keeperGoal is not null && keeperRows.Count == 0 && r.Kinds.Contains("referee") && rng.Next(2) == 0)
         {
-            var inLine = b == 0 && keeperGoal is not null && rng.Next(2) == 0;
-            Put("ball", Free(p => p.Y < below && Open(p) && (!inLine || p.X == keeperGoal!.Cell.X)), new GridPosition(0, 1));
+            var x = keeperGoal.Cell.X;
+            var ball = Free(p => p.X == x && p.Y >= 2 && p.Y < h - 2);
+            Put("ball", ball, new GridPosition(0, 1));
+            Put("player", Free(p => p.X == x && p.Y < ball.Y - 1), new GridPosition(0, 1));
+            for (var b = 1; b < r.Balls; b++) Put("ball", Free(p => p.Y < h - 1), new GridPosition(0, 1));
+        }
+        else
+        {
+            Put("player", Free(p => p.Y < below && Open(p)), new GridPosition(0, 1));
+            for (var b = 0; b < r.Balls; b++)
+            {
+                var inLine = b == 0 && keeperGoal is not null && rng.Next(2) == 0;
+                Put("ball", Free(p => p.Y < below && Open(p) && (!inLine || p.X == keeperGoal!.Cell.X)), new GridPosition(0, 1));
+            }
         }
         if (!crowd) return new EditorBoard(new GridSize(w, h), entities);
         // Spares: the refinement keeps only those that come to matter.
