@@ -202,7 +202,7 @@ public static class CampaignBuilder
         return new CampaignPlan.StagePlan
         {
             Size = p.Size, Kinds = p.Kinds, Extra = p.Extra, Par = $"{low}..{range[^1]}", Balls = p.Balls, Goals = p.Goals,
-            Keepers = p.Keepers, Patrol = p.Patrol, Require = p.Require, Teaches = p.Teaches, Seconds = p.Seconds,
+            Keepers = p.Keepers, Patrol = p.Patrol, Require = p.Require, Teaches = p.Teaches, Seconds = p.Seconds, Crowd = p.Crowd,
         };
     }
 
@@ -225,7 +225,7 @@ public static class CampaignBuilder
             Width = int.Parse(size[0]), Height = int.Parse(size[1]),
             Kinds = job.Plan.Kinds, Extra = job.Plan.Extra, ParMin = int.Parse(par[0]), ParMax = int.Parse(par[^1]),
             Count = 1, Seed = job.Seed, Balls = job.Plan.Balls, Goals = job.Plan.Goals, Keepers = job.Plan.Keepers,
-            Patrol = job.Plan.Patrol, Require = job.Plan.Require, MaxTries = 100_000, MaxSeconds = seconds, Checks = checks,
+            Patrol = job.Plan.Patrol, Require = job.Plan.Require, Crowd = job.Plan.Crowd, MaxTries = 100_000, MaxSeconds = seconds, Checks = checks,
         };
         var run = StageGenerator.Run(lab, request, seen is null ? null : new HashSet<string>(seen));
         return run.Kept.Count == 0 ? null : new Found(job, run.Kept[0].Board, run.Kept[0].Report, run.Tried);

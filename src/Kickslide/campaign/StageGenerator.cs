@@ -39,7 +39,7 @@ public static partial class StageGenerator
                 break;
             }
             tried++;
-            var board = Grow(lab, rng, Propose(rng, request, crowd: false), request);
+            var board = Grow(lab, rng, Propose(rng, request, crowd: request.Crowd), request);
             string why = "no win within the par range";
             var stage = board is null ? null : Refine(lab, board, request, out why);
             if (stage is null)
@@ -265,15 +265,17 @@ public static partial class StageGenerator
         // A keeper is met by a shot at its goal, and a short stage is mostly the way to a shot: there
         // the first ball starts in the goal's column as often as not.
         var keeperGoal = keeperRows.Count > 0 || r.ParMax <= 4 ? entities.FirstOrDefault(e => e.Template == "goal" && e.Facing.Y == -1) : null;
-        // A referee taught alone blocks a shortcut: the straight shot (the player behind the ball in
-        // the goal's column) is where a short stage of referees starts from, and the growth keeps
-        // the referees that stand in its way.
+        // A referee taught alone blocks a shortcut: half the short stages of referees start from the
+        // straight shot (the player behind the ball in the goal's column) with a referee in its way,
+        // and the growth finds the way round.
         if (keeperGoal is not null && keeperRows.Count == 0 && r.Kinds.Contains("referee") && rng.Next(2) == 0)
         {
             var x = keeperGoal.Cell.X;
             var ball = Free(p => p.X == x && p.Y >= 2 && p.Y < h - 2);
             Put("ball", ball, new GridPosition(0, 1));
-            Put("player", Free(p => p.X == x && p.Y < ball.Y - 1), new GridPosition(0, 1));
+            var player = Free(p => p.X == x && p.Y < ball.Y - 1);
+            Put("player", player, new GridPosition(0, 1));
+            Put("red_referee", Free(p => p.X == x && p.Y > player.Y && p.Y < ball.Y), new GridPosition(0, -1));
             for (var b = 1; b < r.Balls; b++) Put("ball", Free(p => p.Y < h - 1), new GridPosition(0, 1));
         }
         else

@@ -76,8 +76,8 @@ public class CampaignContentTests
         foreach (var league in Levels.Leagues)
         {
             foreach (var level in league.Levels)
-                Assert.True(pars[level.Stages[0].StageResource] <= pars[level.Stages[^1].StageResource],
-                    $"{league.name}: {level.Stages[0].StageResource} is harder than {level.Stages[^1].StageResource}");
+                Assert.True(pars[level.Stages[0].StageResource] < pars[level.Stages[^1].StageResource],
+                    $"{league.name}: {level.Stages[0].StageResource} is not easier than {level.Stages[^1].StageResource}");
             var tops = league.Levels.Select(v => v.Stages.Max(s => pars[s.StageResource])).ToList();
             Assert.True(tops.TakeLast(3).Average() > tops.Take(3).Average(), $"{league.name} does not climb");
         }
@@ -112,11 +112,15 @@ public class CampaignContentTests
         var firsts = mechanics.Select(m => First(m.Has)).ToList();
         Assert.All(firsts, f => Assert.True(f >= 0));
         Assert.Equal(firsts.Order(), firsts);
-        // The referee's short opener was not found by the generator in its time; its first stage
-        // is a par 5. Named here so that it is mended, not forgotten.
-        var knownLonger = new Dictionary<string, int> { ["referee"] = 5 };
         foreach (var (m, f) in mechanics.Zip(firsts))
-            Assert.InRange(pars[order[f].StageResource], 2, knownLonger.GetValueOrDefault(m.Name, 4));
+            Assert.True(pars[order[f].StageResource] is >= 2 and <= 4, $"{m.Name} first appears in {order[f].StageResource}, par {pars[order[f].StageResource]}");
+        // Alone: the stage that brings in one of the figures has none of the others.
+        var figures = new[] { "enemy", "red_referee", "goalkeeper" };
+        foreach (var figure in figures)
+        {
+            var opener = order[First(g => g.Entities.Any(e => e.Template == figure))];
+            Assert.All(figures.Where(x => x != figure), other => Assert.DoesNotContain(opener.Grid.Entities, e => e.Template == other));
+        }
     }
 
     /// <summary>
