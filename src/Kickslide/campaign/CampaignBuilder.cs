@@ -122,6 +122,7 @@ public static class CampaignBuilder
         var levels = Game.Settings.GameLevels.Load(content);
         var found = new List<Found>();
         var gaps = new List<Job>();
+        var kept = new HashSet<string>();
         for (var l = 0; l < plan.Leagues.Count; l++)
         {
             var league = levels.Leagues.FirstOrDefault(x => x.name.ToString() == plan.Leagues[l].Name);
@@ -134,6 +135,8 @@ public static class CampaignBuilder
                 {
                     if (GridTemplate.Load(content, name) is not { } template || records.ParOf(name) is not { } par || !records.Lines.TryGetValue(name, out var line)) continue;
                     var board = BoardFormats.FromTemplate(template);
+                    // A stage the campaign already has (maybe with a coin of its own) is kept once.
+                    if (!kept.Add(StageGenerator.MirrorKey(board))) continue;
                     var match = free.FirstOrDefault(i => Fits(entries[i], board, par, name), -1);
                     if (match < 0) continue;
                     free.Remove(match);

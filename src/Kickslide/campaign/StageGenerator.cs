@@ -306,10 +306,14 @@ public static partial class StageGenerator
         return new EditorBoard(new GridSize(w, h), entities);
     }
 
-    /// <summary>One text for a board and its three mirror images, so that mirrored stages are found alike.</summary>
+    /// <summary>
+    /// One text for a board and its three mirror images, so that mirrored stages are found alike.
+    /// Coins are left out: a coin is picked up in passing and changes no play, so a stage with a
+    /// coin is the same stage as without it.
+    /// </summary>
     public static string MirrorKey(EditorBoard board)
     {
-        var rows = BoardText.Rows(board);
+        var rows = BoardText.Rows(board.With(board.Entities.Where(e => e.Template != "coin")));
         static string SwapX(string s) => new(s.Select(c => c switch { '<' => '>', '>' => '<', _ => c }).ToArray());
         static string SwapY(string s) => new(s.Select(c => c switch { '^' => 'v', 'v' => '^', _ => c }).ToArray());
         var id = string.Join("/", rows);
