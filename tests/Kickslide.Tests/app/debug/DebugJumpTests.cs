@@ -63,7 +63,7 @@ public class DebugJumpTests
 
     [Theory]
     [InlineData(1, 5, "Level 1 has 4 stages: there is no stage 5.")]
-    [InlineData(10, 4, "Level 10 has 3 stages: there is no stage 4.")]
+    [InlineData(2, 6, "Level 2 has 5 stages: there is no stage 6.")]
     [InlineData(31, 5, "Level 31 is past the campaign and chosen at random; only stages 1 to 4 are sure to exist.")]
     public void A_stage_the_level_does_not_have_is_refused_on_screen_and_play_goes_on_where_it_was(int level, int stage, string message)
     {
