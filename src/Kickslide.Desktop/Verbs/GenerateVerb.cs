@@ -34,6 +34,7 @@ public static class GenerateVerb
         var require = new Option<string>("--require") { Description = "Kinds without which a kept stage cannot be won", HelpName = "LIST", DefaultValueFactory = _ => "" };
         var tries = CommonOptions.PositiveInt("--tries", "Candidates to propose at most (default 5000)");
         var seconds = CommonOptions.PositiveSeconds("--max-seconds", "Time budget of the run", 120);
+        var crowd = new Option<bool>("--crowd") { Description = "Start each candidate crowded with spares of the kinds asked for, for the refinement to thin out" };
         var first = new Option<bool>("--first-level") { Description = "Hold the stages to the first level's checks (no ball-turn, walking or random-play limits)" };
         var write = new Option<string?>("--write") { Description = "Store the kept boards as grid templates PREFIX-01, PREFIX-02 … in content/grids", HelpName = "PREFIX" };
         var coinsOnly = new Option<bool>("--coins-only") { Description = "With --plan: only give the built campaign's stages the coins the plan asks for" };
@@ -42,7 +43,7 @@ public static class GenerateVerb
         var content = CommonOptions.Content();
         var command = new Command("generate", "Propose stages and keep the ones the solver proves and the content checks accept")
         {
-            size, kinds, extra, par, count, seed, balls, goals, keepers, patrol, require, tries, seconds, first, write, plan, coinsOnly, fill, content,
+            size, kinds, extra, par, count, seed, balls, goals, keepers, patrol, require, crowd, tries, seconds, first, write, plan, coinsOnly, fill, content,
         };
         command.SetAction(r =>
         {
@@ -61,6 +62,7 @@ public static class GenerateVerb
                 Keepers = r.GetValue(keepers) ?? 1,
                 Patrol = r.GetValue(patrol) ?? 2,
                 Require = ParseKinds(r.GetValue(require)!, "--require"),
+                Crowd = r.GetValue(crowd),
                 MaxTries = r.GetValue(tries) ?? 5000,
                 MaxSeconds = r.GetValue(seconds),
                 Checks = new CheckOptions { FirstLevel = r.GetValue(first) },

@@ -35,15 +35,37 @@ public static class CampaignBuilder
         var found = new ConcurrentDictionary<Job, Found>();
         var tried = 0;
         var labs = new ThreadLocal<BoardLab>(() => new BoardLab(content), trackAllValues: true);
+        // One search to a core (the cores this process may use); the longest searches start first
+        // and each core takes the next job when it is done, so the build ends with the last search.
+        var parallel = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount) };
+        var retried = 0;
         try
         {
-            Parallel.ForEach(jobs, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 3) }, job =>
+            void Search(IEnumerable<Job> batch, Func<Job, (Job Job, double Seconds)> widen)
             {
-                var f = Find(labs.Value!, content, plan, job, null);
-                Interlocked.Add(ref tried, f?.Tried ?? 0);
-                if (f is not null) found[job] = f;
-                lock (log) log.WriteLine(f is null ? $"{Where(job)}: nothing kept" : $"{Where(job)}: par {f.Report.Par} after {f.Tried} candidates");
-            });
+                var queue = batch.OrderByDescending(j => widen(j).Seconds).ToList();
+                Parallel.ForEach(Partitioner.Create(queue, EnumerablePartitionerOptions.NoBuffering), parallel, job =>
+                {
+                    var (search, seconds) = widen(job);
+                    var f = Find(labs.Value!, content, search, seconds, null);
+                    Interlocked.Add(ref tried, f?.Tried ?? 0);
+                    if (f is not null) found[job] = f with { Job = job };
+                    lock (log) log.WriteLine(f is null ? $"{Where(job)}: nothing kept" : $"{Where(job)}: par {f.Report.Par} after {f.Tried} candidates");
+                });
+            }
+
+            Search(jobs, j => (j, SecondsOf(plan, j.Plan)));
+
+            // A level left with fewer than three stages would not be shipped: its missing stages
+            // are searched once more, with another seed, twice the time and a par range one lower
+            // at the bottom.
+            var again = jobs.Where(j => !found.ContainsKey(j) && jobs.Count(x => x.League == j.League && x.Level == j.Level && found.ContainsKey(x)) < 3).ToList();
+            retried = again.Count;
+            if (again.Count > 0)
+            {
+                lock (log) log.WriteLine($"{again.Count} stage(s) of short levels searched again");
+                Search(again, j => (j with { Plan = Relaxed(j.Plan), Seed = unchecked(j.Seed + 500_009) }, 2 * SecondsOf(plan, j.Plan)));
+            }
 
             // Mirror images of one another are told apart here, in plan order, so the outcome does not hang on thread timing.
             var seen = new HashSet<string>();
@@ -54,13 +76,13 @@ public static class CampaignBuilder
                 while (!seen.Add(StageGenerator.MirrorKey(f.Board)))
                 {
                     seed += 7919;
-                    var again = Find(labs.Value!, content, plan, job with { Seed = seed }, seen);
-                    if (again is null)
+                    var other = Find(labs.Value!, content, job with { Seed = seed }, SecondsOf(plan, job.Plan), seen);
+                    if (other is null)
                     {
                         found.TryRemove(job, out _);
                         break;
                     }
-                    f = again;
+                    f = other;
                     found[job] = f;
                 }
             }
@@ -80,6 +102,7 @@ public static class CampaignBuilder
         {
             ["stages"] = jobs.Count,
             ["missing"] = missing.Count,
+            ["retried"] = retried,
             ["tried"] = tried,
             ["seconds"] = Math.Round(clock.Elapsed.TotalSeconds, 1),
             ["leagues"] = leagues,
@@ -99,6 +122,7 @@ public static class CampaignBuilder
         var levels = Game.Settings.GameLevels.Load(content);
         var found = new List<Found>();
         var gaps = new List<Job>();
+        var kept = new HashSet<string>();
         for (var l = 0; l < plan.Leagues.Count; l++)
         {
             var league = levels.Leagues.FirstOrDefault(x => x.name.ToString() == plan.Leagues[l].Name);
@@ -111,6 +135,8 @@ public static class CampaignBuilder
                 {
                     if (GridTemplate.Load(content, name) is not { } template || records.ParOf(name) is not { } par || !records.Lines.TryGetValue(name, out var line)) continue;
                     var board = BoardFormats.FromTemplate(template);
+                    // A stage the campaign already has (maybe with a coin of its own) is kept once.
+                    if (!kept.Add(StageGenerator.MirrorKey(board))) continue;
                     var match = free.FirstOrDefault(i => Fits(entries[i], board, par, name), -1);
                     if (match < 0) continue;
                     free.Remove(match);
@@ -125,19 +151,11 @@ public static class CampaignBuilder
         var labs = new ThreadLocal<BoardLab>(() => new BoardLab(content), trackAllValues: true);
         try
         {
-            var wider = new CampaignPlan { Seed = plan.Seed, SecondsPerStage = secondsPerStage };
-            Parallel.ForEach(gaps, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) }, job =>
+            Parallel.ForEach(Partitioner.Create(gaps, EnumerablePartitionerOptions.NoBuffering), new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount) }, job =>
             {
-                var range = job.Plan.Par.Split("..");
-                var low = Math.Max(1, int.Parse(range[0]) - 1);
-                var relaxed = new CampaignPlan.StagePlan
-                {
-                    Size = job.Plan.Size, Kinds = job.Plan.Kinds, Extra = job.Plan.Extra, Par = $"{low}..{range[^1]}", Balls = job.Plan.Balls,
-                    Goals = job.Plan.Goals, Keepers = job.Plan.Keepers, Patrol = job.Plan.Patrol, Require = job.Plan.Require, Teaches = job.Plan.Teaches,
-                };
                 HashSet<string> snapshot;
                 lock (seen) snapshot = new HashSet<string>(seen);
-                var f = Find(labs.Value!, content, wider, job with { Plan = relaxed }, snapshot);
+                var f = Find(labs.Value!, content, job with { Plan = Relaxed(job.Plan) }, Math.Max(secondsPerStage, SecondsOf(plan, job.Plan)), snapshot);
                 lock (seen)
                 {
                     if (f is not null && seen.Add(StageGenerator.MirrorKey(f.Board))) filled.Add(f with { Job = job });
@@ -175,7 +193,23 @@ public static class CampaignBuilder
 
     private static string Where(Job j) => $"league {j.League + 1} level {j.Level + 1} stage {j.Index + 1}";
 
-    private static Found? Find(BoardLab lab, ContentStore content, CampaignPlan plan, Job job, ISet<string>? seen)
+    private static double SecondsOf(CampaignPlan plan, CampaignPlan.StagePlan stage) => stage.Keep is not null ? 0 : stage.Seconds ?? plan.SecondsPerStage;
+
+    /// <summary>The entry with its par range one lower at the bottom, for a second search.</summary>
+    private static CampaignPlan.StagePlan Relaxed(CampaignPlan.StagePlan p)
+    {
+        if (p.Keep is not null) return p;
+        var range = p.Par.Split("..");
+        // A stage that teaches stays short and more than one swipe.
+        var low = Math.Max(p.Teaches is null ? 1 : 2, int.Parse(range[0]) - 1);
+        return new CampaignPlan.StagePlan
+        {
+            Size = p.Size, Kinds = p.Kinds, Extra = p.Extra, Par = $"{low}..{range[^1]}", Balls = p.Balls, Goals = p.Goals,
+            Keepers = p.Keepers, Patrol = p.Patrol, Require = p.Require, Teaches = p.Teaches, Seconds = p.Seconds, Crowd = p.Crowd,
+        };
+    }
+
+    private static Found? Find(BoardLab lab, ContentStore content, Job job, double seconds, ISet<string>? seen)
     {
         var first = job.League == 0 && job.Level == 0;
         var checks = new CheckOptions { FirstLevel = first };
@@ -194,13 +228,77 @@ public static class CampaignBuilder
             Width = int.Parse(size[0]), Height = int.Parse(size[1]),
             Kinds = job.Plan.Kinds, Extra = job.Plan.Extra, ParMin = int.Parse(par[0]), ParMax = int.Parse(par[^1]),
             Count = 1, Seed = job.Seed, Balls = job.Plan.Balls, Goals = job.Plan.Goals, Keepers = job.Plan.Keepers,
-            Patrol = job.Plan.Patrol, Require = job.Plan.Require, MaxTries = 100_000, MaxSeconds = plan.SecondsPerStage, Checks = checks,
+            Patrol = job.Plan.Patrol, Require = job.Plan.Require, Crowd = job.Plan.Crowd, MaxTries = 100_000, MaxSeconds = seconds, Checks = checks,
         };
         var run = StageGenerator.Run(lab, request, seen is null ? null : new HashSet<string>(seen));
         return run.Kept.Count == 0 ? null : new Found(job, run.Kept[0].Board, run.Kept[0].Report, run.Tried);
     }
 
-    private static readonly JsonSerializerOptions WriteJson = new() { WriteIndented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    private static readonly JsonSerializerOptions WriteJson = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    /// <summary>
+    /// The catalogue laid out as it is authored (and as a placement keeps it): a league's plain
+    /// members on one line, each of its other members on a line of its own, and one line per stage,
+    /// so a change to the campaign reads as the lines of the stages it changes.
+    /// </summary>
+    public static string Authored(JsonObject root)
+    {
+        var text = new System.Text.StringBuilder("{\n");
+        var members = root.ToList();
+        for (var m = 0; m < members.Count; m++)
+        {
+            var (key, value) = members[m];
+            text.Append("  ").Append(Quoted(key)).Append(": ");
+            if (key == "Leagues" && value is JsonArray leagues)
+            {
+                text.Append("[\n");
+                for (var l = 0; l < leagues.Count; l++)
+                {
+                    text.Append("    {\n");
+                    var league = leagues[l]!.AsObject().ToList();
+                    var lines = new List<string>();
+                    var plain = league.Where(kv => kv.Value is not JsonObject and not JsonArray).Select(kv => $"{Quoted(kv.Key)}: {Compact(kv.Value)}").ToList();
+                    if (plain.Count > 0) lines.Add(string.Join(", ", plain));
+                    foreach (var (k, v) in league.Where(kv => kv.Value is JsonObject or JsonArray))
+                    {
+                        if (k != "Levels" || v is not JsonArray levels)
+                        {
+                            lines.Add($"{Quoted(k)}: {Compact(v)}");
+                            continue;
+                        }
+                        var block = new System.Text.StringBuilder($"{Quoted(k)}: [");
+                        for (var v2 = 0; v2 < levels.Count; v2++)
+                        {
+                            block.Append("\n        { \"Stages\": [");
+                            var stages = levels[v2]!["Stages"]!.AsArray();
+                            for (var s = 0; s < stages.Count; s++)
+                                block.Append("\n          ").Append(Compact(stages[s])).Append(s + 1 < stages.Count ? "," : "");
+                            block.Append("\n        ] }").Append(v2 + 1 < levels.Count ? "," : "");
+                        }
+                        block.Append("\n      ]");
+                        lines.Add(block.ToString());
+                    }
+                    text.Append(string.Join(",\n", lines.Select(x => "      " + x))).Append('\n');
+                    text.Append("    }").Append(l + 1 < leagues.Count ? "," : "").Append('\n');
+                }
+                text.Append("  ]");
+            }
+            else text.Append(Compact(value));
+            text.Append(m + 1 < members.Count ? ",\n" : "\n");
+        }
+        return text.Append("}\n").ToString();
+    }
+
+    private static string Quoted(string key) => JsonValue.Create(key)!.ToJsonString(WriteJson);
+
+    /// <summary>A value on one line, spaced as people write it: "a": 1, "b": [1, 2].</summary>
+    private static string Compact(JsonNode? node) => node switch
+    {
+        JsonObject o => "{" + string.Join(", ", o.Select(kv => $"{Quoted(kv.Key)}: {Compact(kv.Value)}")) + "}",
+        JsonArray a => "[" + string.Join(", ", a.Select(Compact)) + "]",
+        null => "null",
+        _ => node.ToJsonString(WriteJson),
+    };
 
     private static JsonArray Write(ContentStore content, CampaignPlan plan, List<Found> all)
     {
@@ -266,7 +364,7 @@ public static class CampaignBuilder
             league["Levels"] = levels;
             report.Add(new JsonObject { ["league"] = lp.Name, ["stages"] = levelReport });
         }
-        if (!AtomicFile.TryWriteText(path, root.ToJsonString(WriteJson) + "\n", out var e2)) throw new IOException(e2);
+        if (!AtomicFile.TryWriteText(path, Authored(root), out var e2)) throw new IOException(e2);
         records.Save(content, order);
         AddCoins(content, plan, log: null);
         // Templates of the old campaign that no stage uses any more would only be found by accident.
@@ -297,7 +395,7 @@ public static class CampaignBuilder
                 for (var s = lp.CoinEvery - 1; ; s += lp.CoinEvery)
                 {
                     var name = $"{lp.Prefix}{v}s{s}";
-                    if (GridTemplate.Load(content, name) is not { } template) break;
+                    if (!content.Exists(GridTemplate.Folder, name) || GridTemplate.Load(content, name) is not { } template) break;
                     var board = BoardFormats.FromTemplate(template);
                     if (board.Entities.Any(e => e.Template == "coin")) continue;
                     if (!records.Lines.TryGetValue(name, out var line) || records.ParOf(name) is not { } par) continue;

@@ -50,6 +50,12 @@ public sealed class CampaignPlan
         public int Patrol { get; set; } = 2;
         public List<string> Require { get; set; } = new();
 
+        /// <summary>Candidates start crowded and are thinned out (see <see cref="GenerateRequest.Crowd"/>).</summary>
+        public bool Crowd { get; set; }
+
+        /// <summary>Seconds this stage's search may take, when it needs more (or less) than the plan's default.</summary>
+        public double? Seconds { get; set; }
+
         /// <summary>What the stage teaches; it stays the first of its level.</summary>
         public string? Teaches { get; set; }
     }

@@ -13,6 +13,12 @@ namespace Kickslide.Campaign;
 /// </summary>
 public static class CoinPlacer
 {
+    /// <summary>
+    /// States the proof that a coin is collectable may take: the bound the suite holds the shipped
+    /// campaign's coins to (validate --coin-states), so every placed coin is one it can prove.
+    /// </summary>
+    public const int ProofStates = 100_000;
+
     public static EditorBoard Place(BoardLab lab, EditorBoard board, IReadOnlyList<LineStep> fair, int par, int seed, int slack = 2, int maxCells = 40)
     {
         var rng = new Random(seed);
@@ -35,7 +41,7 @@ public static class CoinPlacer
             if (model is null || model.Coins.Count != 1) continue;
             var coin = model.Coins[0];
             if (Search.Play(model, fair) != LineOutcome.Won) continue;
-            var r = Search.Solve(model, new SolveOptions { Fair = false, RequireCoin = coin, MaxSwipes = par + slack, MaxStates = 200_000 });
+            var r = Search.Solve(model, new SolveOptions { Fair = false, RequireCoin = coin, MaxSwipes = par + slack, MaxStates = ProofStates });
             if (r.Outcome != SolveOutcome.Solved) continue;
             if (TakenBy(model, fair, coin))
             {

@@ -27,6 +27,13 @@ public sealed record GenerateRequest
     /// <summary>Kinds without which the stage cannot be won at all (a mechanic taught alone).</summary>
     public IReadOnlyList<string> Require { get; init; } = Array.Empty<string>();
 
+    /// <summary>
+    /// Start each candidate crowded with spares of the kinds asked for, for the refinement to thin
+    /// out, rather than bare: a short stage whose new piece needs others around it to matter (a
+    /// referee beside a cone) is found this way.
+    /// </summary>
+    public bool Crowd { get; init; }
+
     /// <summary>Candidates to propose at most.</summary>
     public int MaxTries { get; init; } = 5000;
 

@@ -39,7 +39,7 @@ public static partial class StageGenerator
                 break;
             }
             tried++;
-            var board = Grow(lab, rng, Propose(rng, request, crowd: false), request);
+            var board = Grow(lab, rng, Propose(rng, request, crowd: request.Crowd), request);
             string why = "no win within the par range";
             var stage = board is null ? null : Refine(lab, board, request, out why);
             if (stage is null)
@@ -121,7 +121,9 @@ public static partial class StageGenerator
     {
         var model = lab.Model(board, out _);
         if (model is null) return null;
-        var r = Search.Solve(model, new SolveOptions { Fair = false, MaxStates = model.HasDynamic ? QuickStates / 10 : QuickStates, MaxSwipes = depth });
+        // Deeper pars need more room before a win is found: the budget grows with the depth looked at.
+        var states = QuickStates * Math.Max(1, depth - 8);
+        var r = Search.Solve(model, new SolveOptions { Fair = false, MaxStates = model.HasDynamic ? states / 10 : states, MaxSwipes = depth });
         return r.Outcome == SolveOutcome.Solved ? (r.Par!.Value, r.ParWaitFrames > 0) : null;
     }
 
@@ -237,23 +239,54 @@ public static partial class StageGenerator
 
         var keeperRows = new HashSet<int>();
         if (r.Kinds.Contains("goalkeeper"))
+        {
+            // The first keeper guards the goal line; the others walk a row nearer the pitch, across
+            // the way to the goal, so that a shot meets each of them in turn.
+            var goal = entities.FirstOrDefault(e => e.Template == "goal");
+            var guarded = goal is not null && goal.Facing.Y == -1;
             for (var k = 0; k < r.Keepers; k++)
             {
                 var len = Math.Min(w - 1, r.Patrol + rng.Next(3));
-                // The first keeper guards the goal line; the others walk across the pitch.
-                var goal = entities.FirstOrDefault(e => e.Template == "goal");
-                var guard = k == 0 && goal is not null && goal.Facing.Y == -1;
-                var y = guard ? h - 2 : 1 + rng.Next(h - 2);
+                var guard = k == 0 && guarded;
+                var y = guard ? h - 2
+                    : guarded && h >= 7 ? h - 4 - rng.Next(Math.Max(1, h / 2 - 3))
+                    : 1 + rng.Next(h - 2);
                 if (!keeperRows.Add(y)) continue;
-                var x0 = guard ? Math.Clamp(goal!.Cell.X - rng.Next(len + 1), 0, w - 1 - len) : rng.Next(w - len);
+                var x0 = guarded ? Math.Clamp(goal!.Cell.X - rng.Next(len + 1), 0, w - 1 - len) : rng.Next(w - len);
                 var start = new GridPosition(x0, y);
                 if (taken.Contains(start)) continue;
                 Put("goalkeeper", start, new GridPosition(1, 0), ImmutableArray.Create(start, new GridPosition(x0 + len, y)));
             }
+        }
 
+        // With keepers across the way, the player and the balls start short of them all.
+        var below = keeperRows.Count > 1 ? keeperRows.Min() : h - 1;
         bool Open(GridPosition p) => !keeperRows.Contains(p.Y);
-        Put("player", Free(p => p.Y < h - 1 && Open(p)), new GridPosition(0, 1));
-        for (var b = 0; b < r.Balls; b++) Put("ball", Free(p => p.Y < h - 1 && Open(p)), new GridPosition(0, 1));
+        // A keeper is met by a shot at its goal, and a short stage is mostly the way to a shot: there
+        // the first ball starts in the goal's column as often as not.
+        var keeperGoal = keeperRows.Count > 0 || r.ParMax <= 4 ? entities.FirstOrDefault(e => e.Template == "goal" && e.Facing.Y == -1) : null;
+        // A referee taught alone blocks a shortcut: half the short stages of referees start from the
+        // straight shot (the player behind the ball in the goal's column) with a referee in its way,
+        // and the growth finds the way round.
+        if (keeperGoal is not null && keeperRows.Count == 0 && r.Kinds.Contains("referee") && rng.Next(2) == 0)
+        {
+            var x = keeperGoal.Cell.X;
+            var ball = Free(p => p.X == x && p.Y >= 2 && p.Y < h - 2);
+            Put("ball", ball, new GridPosition(0, 1));
+            var player = Free(p => p.X == x && p.Y < ball.Y - 1);
+            Put("player", player, new GridPosition(0, 1));
+            Put("red_referee", Free(p => p.X == x && p.Y > player.Y && p.Y < ball.Y), new GridPosition(0, -1));
+            for (var b = 1; b < r.Balls; b++) Put("ball", Free(p => p.Y < h - 1), new GridPosition(0, 1));
+        }
+        else
+        {
+            Put("player", Free(p => p.Y < below && Open(p)), new GridPosition(0, 1));
+            for (var b = 0; b < r.Balls; b++)
+            {
+                var inLine = b == 0 && keeperGoal is not null && rng.Next(2) == 0;
+                Put("ball", Free(p => p.Y < below && Open(p) && (!inLine || p.X == keeperGoal!.Cell.X)), new GridPosition(0, 1));
+            }
+        }
         if (!crowd) return new EditorBoard(new GridSize(w, h), entities);
         // Spares: the refinement keeps only those that come to matter.
         for (var b = r.Kinds.Contains("goalkeeper") ? 1 : rng.Next(2); b < 1; b++) Put("ball", Free(p => p.Y < h - 1 && Open(p)), new GridPosition(0, 1));
@@ -273,10 +306,14 @@ public static partial class StageGenerator
         return new EditorBoard(new GridSize(w, h), entities);
     }
 
-    /// <summary>One text for a board and its three mirror images, so that mirrored stages are found alike.</summary>
+    /// <summary>
+    /// One text for a board and its three mirror images, so that mirrored stages are found alike.
+    /// Coins are left out: a coin is picked up in passing and changes no play, so a stage with a
+    /// coin is the same stage as without it.
+    /// </summary>
     public static string MirrorKey(EditorBoard board)
     {
-        var rows = BoardText.Rows(board);
+        var rows = BoardText.Rows(board.With(board.Entities.Where(e => e.Template != "coin")));
         static string SwapX(string s) => new(s.Select(c => c switch { '<' => '>', '>' => '<', _ => c }).ToArray());
         static string SwapY(string s) => new(s.Select(c => c switch { '^' => 'v', 'v' => '^', _ => c }).ToArray());
         var id = string.Join("/", rows);

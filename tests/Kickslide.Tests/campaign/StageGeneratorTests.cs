@@ -37,13 +37,17 @@ public class StageGeneratorTests : IDisposable
     }
 
     [Fact]
-    public void Mirror_images_share_one_key()
+    public void Mirror_images_and_the_same_board_with_a_coin_share_one_key()
     {
         var board = BoardText.Parse(".G...", ".>...", "o..B.", "...P.");
         var flipped = BoardText.Parse("...G.", "...<.", ".B..o", ".P...");
         var other = BoardText.Parse(".G...", ".>...", "o.B..", "...P.");
         Assert.Equal(StageGenerator.MirrorKey(board), StageGenerator.MirrorKey(flipped));
         Assert.NotEqual(StageGenerator.MirrorKey(board), StageGenerator.MirrorKey(other));
+        // A coin changes no play: the stage with one is the stage without it, mirrored or not.
+        var withCoin = BoardText.Parse(".G...", ".>.C.", "o..B.", "...P.");
+        Assert.Equal(StageGenerator.MirrorKey(board), StageGenerator.MirrorKey(withCoin));
+        Assert.Equal(StageGenerator.MirrorKey(flipped), StageGenerator.MirrorKey(withCoin));
     }
 
     [Theory]

@@ -153,10 +153,11 @@ public sealed class EditorStoreTests : IDisposable
         EditorStore.Save(_content, Small, "my_stage", out _);
         var file = Path.Combine(_root, "settings", "GameLevels.json");
         var text = File.ReadAllText(file);
+        var count = GameLevelsCount(text);
         Assert.Null(CampaignPlacement.Place(_content, "my_stage", 2, 0, null, out var error));
         Assert.Contains("no league 3", error);
-        Assert.Null(CampaignPlacement.Place(_content, "my_stage", 1, 9, null, out error));
-        Assert.Contains("no level 10", error);
+        Assert.Null(CampaignPlacement.Place(_content, "my_stage", 1, count + 1, null, out error));
+        Assert.Contains($"no level {count + 2}", error);
         Assert.Null(CampaignPlacement.Place(_content, "my_stage", 1, 0, 9, out error));
         Assert.Null(CampaignPlacement.Place(_content, "not_saved", 1, 0, null, out error));
         Assert.Contains("no grid template", error);
@@ -165,16 +166,18 @@ public sealed class EditorStoreTests : IDisposable
         // Appended after the last stage of a level: the old last line only gains its comma.
         EditorStore.Save(_content, Small, "other_stage", out _);
         var lines = File.ReadAllLines(file);
+        var stagesOf4 = Stages(1, 4).Count;
         Assert.NotNull(CampaignPlacement.Place(_content, "other_stage", 1, 4, null, out error));
         Assert.Equal(lines.Length + 1, File.ReadAllLines(file).Length);
         Assert.Equal("other_stage", (string)Stages(1, 4)[^1]!["StageResource"]!);
 
-        var placed = CampaignPlacement.Place(_content, "my_stage", 1, 8, null, out error);
-        Assert.Equal((1, 8, 0), (placed!.League, placed.Level, placed.Stage));
+        // One past the last level opens a new one.
+        var placed = CampaignPlacement.Place(_content, "my_stage", 1, count, null, out error);
+        Assert.Equal((1, count, 0), (placed!.League, placed.Level, placed.Stage));
         Assert.Equal("beach", placed.Arena);
-        Assert.Equal("my_stage", (string)Stages(1, 8)[0]!["StageResource"]!);
-        Assert.Equal(GameLevelsCount(text) + 1, GameLevelsCount(File.ReadAllText(file)));
-        Assert.Equal(4, Stages(1, 4).Count);
+        Assert.Equal("my_stage", (string)Stages(1, count)[0]!["StageResource"]!);
+        Assert.Equal(count + 1, GameLevelsCount(File.ReadAllText(file)));
+        Assert.Equal(stagesOf4 + 1, Stages(1, 4).Count);
     }
 
     private static int GameLevelsCount(string text) => JsonNode.Parse(text)!["Leagues"]![1]!["Levels"]!.AsArray().Count;

@@ -25,7 +25,7 @@ public class CampaignContentTests
         Assert.Equal(new[] { League.Name.Grass, League.Name.Beach }, Levels.Leagues.Select(l => l.name));
         Assert.All(Levels.Leagues, l =>
         {
-            Assert.True(l.Levels.Count >= 8, $"{l.name} has {l.Levels.Count} levels");
+            Assert.True(l.Levels.Count >= 15, $"{l.name} has {l.Levels.Count} levels");
             Assert.All(l.Levels, v => Assert.InRange(v.Stages.Count, 3, 6));
             // Free play draws from levels of four stages or more (and falls back to any when all are recent).
             Assert.True(l.Levels.Count(v => v.Stages.Count >= 4) >= 3, $"{l.name} has too few levels of four stages for free play");
@@ -76,8 +76,8 @@ public class CampaignContentTests
         foreach (var league in Levels.Leagues)
         {
             foreach (var level in league.Levels)
-                Assert.True(pars[level.Stages[0].StageResource] <= pars[level.Stages[^1].StageResource],
-                    $"{league.name}: {level.Stages[0].StageResource} is harder than {level.Stages[^1].StageResource}");
+                Assert.True(pars[level.Stages[0].StageResource] < pars[level.Stages[^1].StageResource],
+                    $"{league.name}: {level.Stages[0].StageResource} is not easier than {level.Stages[^1].StageResource}");
             var tops = league.Levels.Select(v => v.Stages.Max(s => pars[s.StageResource])).ToList();
             Assert.True(tops.TakeLast(3).Average() > tops.Take(3).Average(), $"{league.name} does not climb");
         }
@@ -85,12 +85,14 @@ public class CampaignContentTests
         Assert.InRange(grass[1].Stages.Min(s => pars[s.StageResource]), 2, 4);
         Assert.InRange(grass[^1].Stages.Max(s => pars[s.StageResource]), 6, 10);
         var beach = Levels.Leagues[1].Levels;
+        Assert.InRange(beach[0].Stages.Min(s => pars[s.StageResource]), 4, 6);
         Assert.InRange(beach[0].Stages.Max(s => pars[s.StageResource]), 4, 7);
+        Assert.InRange(beach[^1].Stages.Max(s => pars[s.StageResource]), 12, 14);
         Assert.True(beach[^1].Stages.Min(s => pars[s.StageResource]) > beach[0].Stages.Min(s => pars[s.StageResource]));
     }
 
     /// <summary>
-    /// Mechanics come one at a time: two balls, enemy, then referee, then goalkeeper,
+    /// Mechanics come one at a time: two balls, enemy, then referee, then goalkeeper, then two of them,
     /// each first met in a short stage (par 2 to 4) that the mechanic is needed to win.
     /// </summary>
     [Fact]
@@ -105,15 +107,20 @@ public class CampaignContentTests
             ("enemy", g => g.Entities.Any(e => e.Template == "enemy")),
             ("referee", g => g.Entities.Any(e => e.Template == "red_referee")),
             ("goalkeeper", g => g.Entities.Any(e => e.Template == "goalkeeper")),
+            ("two goalkeepers", g => g.Entities.Count(e => e.Template == "goalkeeper") >= 2),
         };
         var firsts = mechanics.Select(m => First(m.Has)).ToList();
         Assert.All(firsts, f => Assert.True(f >= 0));
         Assert.Equal(firsts.Order(), firsts);
-        // The referee's short opener was not found by the generator in its time; its first stage
-        // is a par 5. Named here so that it is mended, not forgotten.
-        var knownLonger = new Dictionary<string, int> { ["referee"] = 5 };
         foreach (var (m, f) in mechanics.Zip(firsts))
-            Assert.InRange(pars[order[f].StageResource], 2, knownLonger.GetValueOrDefault(m.Name, 4));
+            Assert.True(pars[order[f].StageResource] is >= 2 and <= 4, $"{m.Name} first appears in {order[f].StageResource}, par {pars[order[f].StageResource]}");
+        // Alone: the stage that brings in one of the figures has none of the others.
+        var figures = new[] { "enemy", "red_referee", "goalkeeper" };
+        foreach (var figure in figures)
+        {
+            var opener = order[First(g => g.Entities.Any(e => e.Template == figure))];
+            Assert.All(figures.Where(x => x != figure), other => Assert.DoesNotContain(opener.Grid.Entities, e => e.Template == other));
+        }
     }
 
     /// <summary>

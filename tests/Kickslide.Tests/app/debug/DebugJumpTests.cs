@@ -4,7 +4,7 @@ using Game.Signals;
 
 namespace Kickslide.Tests.AppDebug;
 
-/// <summary>The debug console's jump in the whole game (shipped catalogue: Grass has 13 levels, Beach 8).</summary>
+/// <summary>The debug console's jump in the whole game (shipped catalogue: Grass has 15 levels, Beach 15).</summary>
 [Collection("DebugOptions")]
 public class DebugJumpTests
 {
@@ -28,8 +28,8 @@ public class DebugJumpTests
 
     [Theory]
     [InlineData(2, 4, 0, 1, 3)]   // a Grass level
-    [InlineData(16, 4, 1, 2, 3)]  // Beach, level 3 of its league
-    [InlineData(14, 1, 1, 0, 0)]  // the first level of Beach
+    [InlineData(18, 4, 1, 2, 3)]  // Beach, level 3 of its league
+    [InlineData(16, 1, 1, 0, 0)]  // the first level of Beach
     public void A_jump_reaches_the_level_and_stage_of_any_league_and_play_goes_on(int level, int stage, int league, int index, int stageIndex)
     {
         using var g = StartGame();
@@ -50,7 +50,7 @@ public class DebugJumpTests
     public void From_the_first_level_of_Beach_the_first_of_Grass_is_another_level_not_the_current_one()
     {
         using var g = StartGame();
-        Go(g, 14, 1);
+        Go(g, 16, 1);
         g.RunUntil(() => g.App.GameState.CurrentLeague == 1 && !g.Game.IsPaused, 10, "Beach");
         var loads = g.Fired<StageLoaded>().Count();
 
@@ -63,8 +63,8 @@ public class DebugJumpTests
 
     [Theory]
     [InlineData(1, 5, "Level 1 has 4 stages: there is no stage 5.")]
-    [InlineData(6, 4, "Level 6 has 3 stages: there is no stage 4.")]
-    [InlineData(30, 5, "Level 30 is past the campaign and chosen at random; only stages 1 to 4 are sure to exist.")]
+    [InlineData(2, 6, "Level 2 has 5 stages: there is no stage 6.")]
+    [InlineData(31, 5, "Level 31 is past the campaign and chosen at random; only stages 1 to 4 are sure to exist.")]
     public void A_stage_the_level_does_not_have_is_refused_on_screen_and_play_goes_on_where_it_was(int level, int stage, string message)
     {
         using var g = StartGame();
