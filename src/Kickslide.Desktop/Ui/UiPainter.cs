@@ -41,8 +41,22 @@ public sealed class UiPainter
         var color = item.Apply(image.Color);
         if (image.ShadowOffset > 0 && image.ShadowColor.A > 0)
         {
-            var shadow = r with { Y = r.Y + image.ShadowOffset * s };
-            Shape(image, shadow, s, ToColor(item.Apply(image.ShadowColor)), image.FillAmount);
+            var offset = image.ShadowOffset * s;
+            var shadow = r with { Y = r.Y + offset };
+            var shadowColor = ToColor(item.Apply(image.ShadowColor));
+            // Under an opaque face only the shadow's lower edge shows: the rest is not filled at all.
+            if (HiddenAbove(image, r, s, offset, item) is { } top)
+            {
+                var y = (int)MathF.Floor(top);
+                var x = (int)MathF.Floor(shadow.X) - 1;
+                Raylib.BeginScissorMode(x, y, (int)MathF.Ceiling(shadow.Right) + 1 - x, (int)MathF.Ceiling(shadow.Bottom) + 1 - y);
+                Shape(image, shadow, s, shadowColor, image.FillAmount);
+                Raylib.EndScissorMode();
+            }
+            else
+            {
+                Shape(image, shadow, s, shadowColor, image.FillAmount);
+            }
         }
         if (image.OutlineWidth > 0 && image.OutlineColor.A > 0)
         {
@@ -52,6 +66,42 @@ public sealed class UiPainter
         }
         Shape(image, r, s, ToColor(color), image.FillAmount);
     }
+
+    /// <summary>
+    /// Where a shadow cast straight down by <paramref name="offset"/> starts to show past an
+    /// opaque face: above that line the face covers it wholly. Null when the face lets it through
+    /// (see-through, a ring's hole, a part-filled bar) or no shadow is hidden.
+    /// </summary>
+    private static float? HiddenAbove(Image image, UiRect r, float scale, float offset, in UiDrawItem item)
+    {
+        if (item.Apply(image.Color).A < 255 || image.FillAmount < 1f) return null;
+        if (image.OutlineWidth > 0 && image.OutlineColor.A > 0 && item.Apply(image.OutlineColor).A < 255) return null;
+        var side = Math.Min(r.Width, r.Height);
+        var top = image.Shape switch
+        {
+            ImageShape.Rectangle => r.Bottom,
+            // Above its lower corners the face is as wide as the shadow.
+            ImageShape.RoundedRectangle => r.Bottom - Math.Min(image.CornerRadius * scale, side / 2),
+            // Two equal discs, one under the other, part on the line halfway between their centres.
+            ImageShape.Circle => r.Center.Y + offset / 2 - 1,
+            _ => float.NaN,
+        };
+        return float.IsNaN(top) || top <= r.Y + offset ? null : top;
+    }
+
+    /// <summary>
+    /// Segments per quarter circle for a corner of <paramref name="radius"/> pixels: as many as
+    /// keep each straight piece within 0.15 px of the true arc, as fine as a drawn disc. Four at
+    /// least: fewer makes the library choose its own, coarser count.
+    /// </summary>
+    internal static int CornerSegments(float radius)
+    {
+        if (radius <= 1f) return 4;
+        var step = MathF.Acos(1f - MaxSag / radius);
+        return Math.Clamp((int)MathF.Ceiling(MathF.PI / 4f / step), 4, 16);
+    }
+
+    private const float MaxSag = 0.15f;
 
     private static void Shape(Image image, UiRect r, float scale, Color color, float fill)
     {
@@ -67,7 +117,8 @@ public sealed class UiPainter
                 if (fill <= 0) break;
                 var width = fill >= 1 ? r.Width : Math.Max(Math.Min(r.Width, r.Height), r.Width * fill);
                 var roundness = Math.Clamp(2 * image.CornerRadius * scale / Math.Max(1f, Math.Min(width, r.Height)), 0f, 1f);
-                Raylib.DrawRectangleRounded(Rect(r with { Width = width }), roundness, 16, color);
+                var radius = roundness * Math.Min(width, r.Height) / 2;
+                Raylib.DrawRectangleRounded(Rect(r with { Width = width }), roundness, CornerSegments(radius), color);
                 break;
             case ImageShape.Circle:
                 Raylib.DrawCircleV(center, Math.Min(r.Width, r.Height) / 2, color);
