@@ -7,10 +7,11 @@ using Image = Engine.UI.Image;
 namespace Kickslide.Desktop.Ui;
 
 /// <summary>Draws interface items with Raylib shapes: panels, pills, discs, rings, labels, symbols and confetti.</summary>
-public sealed class UiPainter
+public sealed class UiPainter : IDisposable
 {
     private readonly Font _regular;
     private readonly Font _bold;
+    private readonly OutlinedTextCache _outlined = new();
 
     public UiPainter(Font regular, Font bold)
     {
@@ -21,6 +22,12 @@ public sealed class UiPainter
     public static Color ToColor(UiColor c) => new(c.R, c.G, c.B, c.A);
 
     private static Rectangle Rect(UiRect r) => new(r.X, r.Y, r.Width, r.Height);
+
+    /// <summary>Call once a frame before its items are drawn.</summary>
+    public void BeginFrame() => _outlined.BeginFrame();
+
+    /// <summary>How many outlined labels are held as textures.</summary>
+    internal int CachedLabels => _outlined.Count;
 
     public void Draw(in UiDrawItem item)
     {
@@ -154,17 +161,19 @@ public sealed class UiPainter
             _ => r.X + (r.Width - measured.X) / 2,
         };
         var pos = new Vector2(x, r.Y + (r.Height - measured.Y) / 2);
+        var fill = ToColor(item.Apply(text.Color));
         if (text.OutlineColor.A > 0)
         {
             var outline = ToColor(item.Apply(text.OutlineColor));
             var d = Math.Max(1f, size * 0.045f);
+            if (_outlined.TryDraw(font, text.Value, pos, size, spacing, fill, outline, d)) return;
             for (var i = 0; i < 8; i++)
             {
                 var a = i * MathF.PI / 4;
                 Raylib.DrawTextEx(font, text.Value, pos + new Vector2(MathF.Cos(a), MathF.Sin(a)) * d, size, spacing, outline);
             }
         }
-        Raylib.DrawTextEx(font, text.Value, pos, size, spacing, ToColor(item.Apply(text.Color)));
+        Raylib.DrawTextEx(font, text.Value, pos, size, spacing, fill);
     }
 
     private static readonly UiColor[] ConfettiColors =
@@ -203,6 +212,8 @@ public sealed class UiPainter
                 ToColor(color.WithAlpha(item.Alpha * fade)));
         }
     }
+
+    public void Dispose() => _outlined.Dispose();
 
     public void DrawLabel(in GuiLabel label)
     {
