@@ -1,7 +1,9 @@
 #!/usr/bin/env python3
 """Pictures of the game before and after a renderer change, and how far apart they are.
 
-  bench/compare-shots.py capture DIR     screenshots of a fixed set of views into DIR
+  bench/compare-shots.py capture DIR [--size WxH] [--game-dir DIR] [--no-build]
+                                         screenshots of a fixed set of views into DIR (--size: the
+                                         window's size, default 540x960; --game-dir: another build)
   bench/compare-shots.py diff A B        per view: mean difference per channel (0-255) and the
                                          share of pixels that differ by more than 24 in a channel
 
@@ -28,19 +30,21 @@ VIEWS = {
 }
 
 
-def capture(out):
+def capture(out, size=None, game=GAME, build=True):
     os.makedirs(out, exist_ok=True)
-    subprocess.run(["dotnet", "build", "-c", "Release", "-v", "q", "--nologo", os.path.join(ROOT, "src/Kickslide.Desktop")],
-                   check=True, stdout=subprocess.DEVNULL)
+    if build:
+        subprocess.run(["dotnet", "build", "-c", "Release", "-v", "q", "--nologo", os.path.join(ROOT, "src/Kickslide.Desktop")],
+                       check=True, stdout=subprocess.DEVNULL)
+    sized = ["--size", size] if size else []
     for name, prefs in VIEWS.items():
         shot = os.path.join(out, name + ".png")
         with tempfile.TemporaryDirectory(prefix="kickslide-shots-") as data:
             if prefs is None:
-                cmd = [GAME, "play-stage", STAGE, "--frames", "60", "--screenshot", shot]
+                cmd = [game, "play-stage", STAGE, "--frames", "60", "--screenshot", shot, *sized]
             else:
                 with open(os.path.join(data, "preferences.json"), "w") as f:
                     json.dump({"version": 1, "ints": prefs, "strings": {}}, f)
-                cmd = [GAME, "--skip-splash", "--frames", "90", "--screenshot", shot]
+                cmd = [game, "--skip-splash", "--frames", "90", "--screenshot", shot, *sized]
             done = subprocess.run(cmd + ["--data-dir", data], capture_output=True, text=True,
                                   env={**os.environ, "KICKSLIDE_Audio__Enabled": "false"})
             if done.returncode != 0:
@@ -69,12 +73,26 @@ def diff(a, b):
 
 
 def main():
-    if len(sys.argv) == 3 and sys.argv[1] == "capture":
+    if len(sys.argv) >= 3 and sys.argv[1] == "capture":
         if not os.environ.get("DISPLAY"):
             if not shutil.which("xvfb-run"):
                 sys.exit("compare-shots: no DISPLAY and no xvfb-run to start one")
-            os.execvp("xvfb-run", ["xvfb-run", "-a", "-s", "-screen 0 1280x1024x24", sys.executable, *sys.argv])
-        capture(sys.argv[2])
+            # Tall enough for a 1080x1920 window.
+            os.execvp("xvfb-run", ["xvfb-run", "-a", "-s", "-screen 0 1600x2700x24", sys.executable, *sys.argv])
+        rest, size, game, build = sys.argv[3:], None, GAME, True
+        while rest:
+            flag = rest.pop(0)
+            if flag == "--no-build":
+                build = False
+            elif flag in ("--size", "--game-dir") and rest:
+                value = rest.pop(0)
+                if flag == "--size":
+                    size = value
+                else:
+                    game, build = os.path.join(os.path.abspath(value), "Kickslide.Desktop"), False
+            else:
+                sys.exit(__doc__)
+        capture(sys.argv[2], size, game, build)
     elif len(sys.argv) == 4 and sys.argv[1] == "diff":
         diff(sys.argv[2], sys.argv[3])
     else:

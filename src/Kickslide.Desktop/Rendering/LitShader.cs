@@ -60,6 +60,7 @@ public sealed class LitShader : IDisposable
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 sunDirection;
+        uniform vec3 flatLight;
         uniform vec3 viewPosition;
         uniform vec3 hazeColor;
         uniform float time;
@@ -107,18 +108,21 @@ public sealed class LitShader : IDisposable
             vec3 color = base.rgb;
         #else
         #if defined(SAND) || defined(SAND_TURF) || defined(WATER) || defined(TURF) || defined(GROUND)
-            // Ground kinds lie flat and face up: the normal needs no interpolating.
-            const vec3 n = vec3(0.0, 1.0, 0.0);
+            // Ground kinds lie flat and face up: sun and sky light them the same everywhere
+            // (flatLight, worked out once a frame), and only the rim follows the eye.
+            float edge = 1.0 - max(toEye.y / d, 0.0);
+            float rim = edge * edge * edge * 0.12;
+            vec3 color = base.rgb * flatLight + rim;
         #else
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
-        #endif
             float sun = max(dot(n, normalize(sunDirection)), 0.0);
             float sky = 0.5 + 0.5 * n.y;
             vec3 ambient = mix(vec3(0.40, 0.38, 0.36), vec3(0.66, 0.72, 0.82), sky);
             float edge = 1.0 - max(dot(n, toEye / d), 0.0);
             float rim = edge * edge * edge * 0.12;
             vec3 color = base.rgb * (ambient + vec3(1.0, 0.95, 0.86) * sun * 0.62) + rim;
+        #endif
         #endif
             float haze = clamp((d - 28.0) / 70.0, 0.0, 0.55);
             finalColor = vec4(mix(color, hazeColor, haze), base.a);
@@ -188,6 +192,7 @@ public sealed class LitShader : IDisposable
     private sealed class Program
     {
         private readonly int _sunLoc;
+        private readonly int _flatLightLoc;
         private readonly int _viewLoc;
         private readonly int _hazeLoc;
         private readonly int _timeLoc;
@@ -199,6 +204,7 @@ public sealed class LitShader : IDisposable
             Shader = shader;
             // A kind that does not use a value has no location for it (-1), and setting it does nothing.
             _sunLoc = Raylib.GetShaderLocation(shader, "sunDirection");
+            _flatLightLoc = Raylib.GetShaderLocation(shader, "flatLight");
             _viewLoc = Raylib.GetShaderLocation(shader, "viewPosition");
             _hazeLoc = Raylib.GetShaderLocation(shader, "hazeColor");
             _timeLoc = Raylib.GetShaderLocation(shader, "time");
@@ -211,8 +217,17 @@ public sealed class LitShader : IDisposable
         {
             if (_timeLoc >= 0) Raylib.SetShaderValue(Shader, _timeLoc, time, ShaderUniformDataType.Float);
             if (_sunLoc >= 0) Raylib.SetShaderValue(Shader, _sunLoc, sun, ShaderUniformDataType.Vec3);
+            if (_flatLightLoc >= 0) Raylib.SetShaderValue(Shader, _flatLightLoc, FlatLight(sun), ShaderUniformDataType.Vec3);
             if (_viewLoc >= 0) Raylib.SetShaderValue(Shader, _viewLoc, view, ShaderUniformDataType.Vec3);
             if (_hazeLoc >= 0) Raylib.SetShaderValue(Shader, _hazeLoc, haze, ShaderUniformDataType.Vec3);
+        }
+
+        /// <summary>The light on a surface facing straight up: the sky's full ambient and the sun at its height.</summary>
+        private static System.Numerics.Vector3 FlatLight(System.Numerics.Vector3 sun)
+        {
+            var length = sun.Length();
+            var up = length > 0 ? Math.Max(sun.Y / length, 0f) : 0f;
+            return new System.Numerics.Vector3(0.66f, 0.72f, 0.82f) + new System.Numerics.Vector3(1.0f, 0.95f, 0.86f) * (up * 0.62f);
         }
 
         public void SetUvScale(System.Numerics.Vector2 scale)

@@ -212,12 +212,19 @@ public static class ProceduralTextures
         return image;
     }
 
+    private const int MinFilter = 0x2801; // GL_TEXTURE_MIN_FILTER
+    private const int LinearMipNearest = 0x2701; // GL_LINEAR_MIPMAP_NEAREST
+
     /// <summary>Uploads an image made by one of the methods above (the window must be open) and frees it.</summary>
     public static Texture2D Upload(Image image, TextureWrap wrap)
     {
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        // Bilinear in the nearest mip level rather than between two: half the texel reads, which a
+        // software renderer pays for at every pixel of the turf and the stands; these textures are
+        // grain and patterns, and the step between levels does not show.
+        Rlgl.TextureParameters(texture.Id, MinFilter, LinearMipNearest);
         Raylib.SetTextureWrap(texture, wrap);
         return texture;
     }

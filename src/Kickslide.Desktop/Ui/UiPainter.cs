@@ -7,10 +7,11 @@ using Image = Engine.UI.Image;
 namespace Kickslide.Desktop.Ui;
 
 /// <summary>Draws interface items with Raylib shapes: panels, pills, discs, rings, labels, symbols and confetti.</summary>
-public sealed class UiPainter
+public sealed class UiPainter : IDisposable
 {
     private readonly Font _regular;
     private readonly Font _bold;
+    private readonly OutlinedTextCache _outlined = new();
 
     public UiPainter(Font regular, Font bold)
     {
@@ -21,6 +22,12 @@ public sealed class UiPainter
     public static Color ToColor(UiColor c) => new(c.R, c.G, c.B, c.A);
 
     private static Rectangle Rect(UiRect r) => new(r.X, r.Y, r.Width, r.Height);
+
+    /// <summary>Call once a frame before its items are drawn.</summary>
+    public void BeginFrame() => _outlined.BeginFrame();
+
+    /// <summary>How many outlined labels are held as textures.</summary>
+    internal int CachedLabels => _outlined.Count;
 
     public void Draw(in UiDrawItem item)
     {
@@ -41,8 +48,22 @@ public sealed class UiPainter
         var color = item.Apply(image.Color);
         if (image.ShadowOffset > 0 && image.ShadowColor.A > 0)
         {
-            var shadow = r with { Y = r.Y + image.ShadowOffset * s };
-            Shape(image, shadow, s, ToColor(item.Apply(image.ShadowColor)), image.FillAmount);
+            var offset = image.ShadowOffset * s;
+            var shadow = r with { Y = r.Y + offset };
+            var shadowColor = ToColor(item.Apply(image.ShadowColor));
+            // Under an opaque face only the shadow's lower edge shows: the rest is not filled at all.
+            if (HiddenAbove(image, r, s, offset, item) is { } top)
+            {
+                var y = (int)MathF.Floor(top);
+                var x = (int)MathF.Floor(shadow.X) - 1;
+                Raylib.BeginScissorMode(x, y, (int)MathF.Ceiling(shadow.Right) + 1 - x, (int)MathF.Ceiling(shadow.Bottom) + 1 - y);
+                Shape(image, shadow, s, shadowColor, image.FillAmount);
+                Raylib.EndScissorMode();
+            }
+            else
+            {
+                Shape(image, shadow, s, shadowColor, image.FillAmount);
+            }
         }
         if (image.OutlineWidth > 0 && image.OutlineColor.A > 0)
         {
@@ -52,6 +73,42 @@ public sealed class UiPainter
         }
         Shape(image, r, s, ToColor(color), image.FillAmount);
     }
+
+    /// <summary>
+    /// Where a shadow cast straight down by <paramref name="offset"/> starts to show past an
+    /// opaque face: above that line the face covers it wholly. Null when the face lets it through
+    /// (see-through, a ring's hole, a part-filled bar) or no shadow is hidden.
+    /// </summary>
+    private static float? HiddenAbove(Image image, UiRect r, float scale, float offset, in UiDrawItem item)
+    {
+        if (item.Apply(image.Color).A < 255 || image.FillAmount < 1f) return null;
+        if (image.OutlineWidth > 0 && image.OutlineColor.A > 0 && item.Apply(image.OutlineColor).A < 255) return null;
+        var side = Math.Min(r.Width, r.Height);
+        var top = image.Shape switch
+        {
+            ImageShape.Rectangle => r.Bottom,
+            // Above its lower corners the face is as wide as the shadow.
+            ImageShape.RoundedRectangle => r.Bottom - Math.Min(image.CornerRadius * scale, side / 2),
+            // Two equal discs, one under the other, part on the line halfway between their centres.
+            ImageShape.Circle => r.Center.Y + offset / 2 - 1,
+            _ => float.NaN,
+        };
+        return float.IsNaN(top) || top <= r.Y + offset ? null : top;
+    }
+
+    /// <summary>
+    /// Segments per quarter circle for a corner of <paramref name="radius"/> pixels: as many as
+    /// keep each straight piece within 0.15 px of the true arc, as fine as a drawn disc. Four at
+    /// least: fewer makes the library choose its own, coarser count.
+    /// </summary>
+    internal static int CornerSegments(float radius)
+    {
+        if (radius <= 1f) return 4;
+        var step = MathF.Acos(1f - MaxSag / radius);
+        return Math.Clamp((int)MathF.Ceiling(MathF.PI / 4f / step), 4, 16);
+    }
+
+    private const float MaxSag = 0.15f;
 
     private static void Shape(Image image, UiRect r, float scale, Color color, float fill)
     {
@@ -67,7 +124,8 @@ public sealed class UiPainter
                 if (fill <= 0) break;
                 var width = fill >= 1 ? r.Width : Math.Max(Math.Min(r.Width, r.Height), r.Width * fill);
                 var roundness = Math.Clamp(2 * image.CornerRadius * scale / Math.Max(1f, Math.Min(width, r.Height)), 0f, 1f);
-                Raylib.DrawRectangleRounded(Rect(r with { Width = width }), roundness, 16, color);
+                var radius = roundness * Math.Min(width, r.Height) / 2;
+                Raylib.DrawRectangleRounded(Rect(r with { Width = width }), roundness, CornerSegments(radius), color);
                 break;
             case ImageShape.Circle:
                 Raylib.DrawCircleV(center, Math.Min(r.Width, r.Height) / 2, color);
@@ -103,17 +161,19 @@ public sealed class UiPainter
             _ => r.X + (r.Width - measured.X) / 2,
         };
         var pos = new Vector2(x, r.Y + (r.Height - measured.Y) / 2);
+        var fill = ToColor(item.Apply(text.Color));
         if (text.OutlineColor.A > 0)
         {
             var outline = ToColor(item.Apply(text.OutlineColor));
             var d = Math.Max(1f, size * 0.045f);
+            if (_outlined.TryDraw(font, text.Value, pos, size, spacing, fill, outline, d)) return;
             for (var i = 0; i < 8; i++)
             {
                 var a = i * MathF.PI / 4;
                 Raylib.DrawTextEx(font, text.Value, pos + new Vector2(MathF.Cos(a), MathF.Sin(a)) * d, size, spacing, outline);
             }
         }
-        Raylib.DrawTextEx(font, text.Value, pos, size, spacing, ToColor(item.Apply(text.Color)));
+        Raylib.DrawTextEx(font, text.Value, pos, size, spacing, fill);
     }
 
     private static readonly UiColor[] ConfettiColors =
@@ -152,6 +212,8 @@ public sealed class UiPainter
                 ToColor(color.WithAlpha(item.Alpha * fade)));
         }
     }
+
+    public void Dispose() => _outlined.Dispose();
 
     public void DrawLabel(in GuiLabel label)
     {

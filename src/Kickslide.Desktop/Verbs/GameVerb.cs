@@ -115,7 +115,8 @@ public static class GameVerb
         host.Attach(world);
         var window = new WindowLifecycle(lifecycle);
         using var uiFonts = new UiFontSet(host.Fonts.Regular, host.Fonts.Bold);
-        host.Overlays.Add(new UiOverlayRenderer(uiFonts));
+        using var ui = new UiOverlayRenderer(uiFonts);
+        host.Overlays.Add(ui);
 
         double? interactiveMs = null, splashGoneMs = null;
         try

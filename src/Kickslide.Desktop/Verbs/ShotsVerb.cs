@@ -86,7 +86,8 @@ public static class ShotsVerb
                 throw new VerbException(e.Message, PlayStageVerb.NoDisplayExitCode);
             }
             using var fonts = new UiFontSet(host.Fonts.Regular, host.Fonts.Bold);
-            host.Overlays.Add(new UiOverlayRenderer(fonts));
+            using var ui = new UiOverlayRenderer(fonts);
+            host.Overlays.Add(ui);
 
             var driver = new HeadlessDriver(1f / ScriptVerb.FrameRate);
             // The window may refuse the size asked for; the game lays itself out for the one it got.
