@@ -113,6 +113,23 @@ public class HudTests
         Assert.Equal(2, h.Record.Count("settings_button"));
     }
 
+    [Fact]
+    public void The_open_settings_panel_lies_over_the_buttons_beside_it_and_takes_their_presses()
+    {
+        using var h = UiHarness.Create();
+        h.Click("SettingsButton");
+        h.Frames(30);
+        var events = Engine.UI.UiEventSystem.Find(h.World)!;
+        events.CollectAll(new List<Engine.UI.UiDrawItem>());
+        foreach (var name in new[] { "SfxOnButton", "HapticOnButton" })
+        {
+            var rect = h.Find(name).GetComponent<Engine.UI.RectTransform>()!.Rect;
+            // The switch's whole face, its left half (the knob's side) included, answers the pointer.
+            foreach (var at in new[] { rect.Center, new Vec2(rect.X + rect.Width / 4, rect.Center.Y), new Vec2(rect.Right - rect.Width / 4, rect.Center.Y) })
+                Assert.Equal(name, events.Raycast(at)?.Selectable?.GameObject.Name);
+        }
+    }
+
     [Theory]
     [InlineData("Sfx", "sounds_button", "IS_SFX_ENABLED")]
     [InlineData("Haptic", "vibro_button", "IS_HAPTIC_ENABLED")]

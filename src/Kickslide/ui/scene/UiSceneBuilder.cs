@@ -54,12 +54,6 @@ public sealed class UiSceneBuilder : ISceneBuilder
             UiTheme.Panel, UiTheme.Track, icon: IconKind.Settings, round: true, ink: UiTheme.Ink);
         settingsButton.OnClick.AddListener(hud.OnSettingsClicked);
 
-        var settings = ui.Panel(main, "SettingsPanel", rt => rt.Place(new Vec2(1, 0), new Vec2(250, 168), new Vec2(-22, 204)),
-            UiTheme.Panel, 26).GameObject;
-        hud._settingsContainer = settings;
-        hud._sfxToggle = BuildToggle(ui, settings, "Sfx", IconKind.SoundOn, IconKind.SoundOff, 0, hud.OnSfxClicked);
-        hud._hapticToggle = BuildToggle(ui, settings, "Haptic", IconKind.VibrateOn, IconKind.VibrateOff, 1, hud.OnHapticClicked);
-
         var buttonsBar = ui.Node(hudObject, "SkipStageBar");
         hud._skipStageBar = buttonsBar;
         var restart = ui.Button(buttonsBar, "RestartStageButton", rt => rt.Place(new Vec2(0, 0), new Vec2(76, 76), new Vec2(22, 112)),
@@ -90,6 +84,14 @@ public sealed class UiSceneBuilder : ISceneBuilder
         counter._arrow = arrow.GameObject.GetComponent<RectTransform>();
         counter._hint = ui.Label(hintPanel, "HintText", "", 26, UiTheme.Ink, rt => rt.Stretch(62, 0, 14, 0));
         hintPanel.SetActive(false);
+
+        // The settings panel opens over the hint button below the settings button, so it is built
+        // after everything it may cover: drawn above it, and the first to take a press.
+        var settings = ui.Panel(main, "SettingsPanel", rt => rt.Place(new Vec2(1, 0), new Vec2(250, 168), new Vec2(-22, 204)),
+            UiTheme.Panel, 26).GameObject;
+        hud._settingsContainer = settings;
+        hud._sfxToggle = BuildToggle(ui, settings, "Sfx", IconKind.SoundOn, IconKind.SoundOff, 0, hud.OnSfxClicked);
+        hud._hapticToggle = BuildToggle(ui, settings, "Haptic", IconKind.VibrateOn, IconKind.VibrateOff, 1, hud.OnHapticClicked);
 
         var bottom = ui.Node(hudObject, "BottomBar");
         hud._bottomBar = bottom;
