@@ -9,8 +9,8 @@ namespace Kickslide.Tests.Desktop;
 /// An outlined label shown from its texture looks as it does drawn copy by copy, is cached only
 /// once it holds still, and a moving one never is.
 /// </summary>
-// In-process windows take turns with the other tests that open one.
-[Collection("DebugOptions")]
+// A window in the test process itself: it runs with nothing else alongside.
+[Collection(Kickslide.Tests.Editor.WindowDrivingCollection.Name)]
 public sealed class OutlinedTextCacheTests
 {
     private static readonly Color Background = new(60, 140, 70, 255);
