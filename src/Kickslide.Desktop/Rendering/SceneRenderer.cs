@@ -26,6 +26,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<MeshRenderer> _meshRenderers = new();
     private readonly List<ParticleEffect> _effects = new();
     private readonly HashSet<int> _configured = new();
+    private readonly LeavingFigures _leaving = new();
 
     public SceneRenderer(TextureImages images)
     {
@@ -79,6 +80,7 @@ public sealed class SceneRenderer : IDisposable
         // figures and props, then the pitch and the other surfaces, then the ground under them all.
         var time = world.Time.Time;
         for (var i = 0; i < _models.Count; i++) DrawModel(_models[i], time);
+        DrawLeaving(time);
         for (var i = 0; i < _effects.Count; i++) _particles.Draw(_effects[i], time);
         _painter.FlushOpaque();
         for (var i = 0; i < _meshRenderers.Count; i++)
@@ -239,6 +241,7 @@ public sealed class SceneRenderer : IDisposable
                 pose = FigureClips.Evaluate(animator.State, animator.StateTime);
             }
             _figures.Draw(world, model.Look, tint, pose);
+            if (model.Look == "player") _leaving.Seen(model);
         }
         else
         {
@@ -246,6 +249,15 @@ public sealed class SceneRenderer : IDisposable
             var parent = model.GameObject.Parent;
             _props.Draw(world, model.Look, tint, time, parent?.Position);
         }
+    }
+
+    /// <summary>A player sent off falls where it stood for a moment after the game has let it go.</summary>
+    private void DrawLeaving(float time)
+    {
+        _leaving.EndFrame(time);
+        var leaving = _leaving.Current;
+        for (var i = 0; i < leaving.Count; i++)
+            _figures.Draw(LeavingFigures.Pose(leaving[i], time), "player", Palette.FromRgb(leaving[i].Tint), FigureClips.Evaluate("idle", time));
     }
 
     private void DrawShadow(ModelRenderer model, float time)
