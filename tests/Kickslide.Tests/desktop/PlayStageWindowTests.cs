@@ -6,6 +6,8 @@ using Raylib_cs;
 
 namespace Kickslide.Tests.Desktop;
 
+// Tests that show a window on the display take turns, so no other test's window comes up over this one.
+[Collection("DebugOptions")]
 public sealed class PlayStageWindowTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("kickslide-window-").FullName;

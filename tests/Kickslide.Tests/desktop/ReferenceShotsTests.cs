@@ -12,6 +12,8 @@ namespace Kickslide.Tests.Desktop;
 /// a CIE76 colour difference (ΔE in L*a*b*). A picture passes when no more than 4 % of its blocks
 /// differ by more than ΔE 15 and the mean difference over all blocks is under ΔE 3.
 /// </summary>
+// Tests that show a window on the display take turns, so no other test's window comes up over this one.
+[Collection("DebugOptions")]
 public sealed class ReferenceShotsTests : IDisposable
 {
     public const int Block = 16;
