@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
-using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine;
@@ -234,71 +233,6 @@ public static class CampaignBuilder
         return run.Kept.Count == 0 ? null : new Found(job, run.Kept[0].Board, run.Kept[0].Report, run.Tried);
     }
 
-    private static readonly JsonSerializerOptions WriteJson = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
-
-    /// <summary>
-    /// The catalogue laid out as it is authored (and as a placement keeps it): a league's plain
-    /// members on one line, each of its other members on a line of its own, and one line per stage,
-    /// so a change to the campaign reads as the lines of the stages it changes.
-    /// </summary>
-    public static string Authored(JsonObject root)
-    {
-        var text = new System.Text.StringBuilder("{\n");
-        var members = root.ToList();
-        for (var m = 0; m < members.Count; m++)
-        {
-            var (key, value) = members[m];
-            text.Append("  ").Append(Quoted(key)).Append(": ");
-            if (key == "Leagues" && value is JsonArray leagues)
-            {
-                text.Append("[\n");
-                for (var l = 0; l < leagues.Count; l++)
-                {
-                    text.Append("    {\n");
-                    var league = leagues[l]!.AsObject().ToList();
-                    var lines = new List<string>();
-                    var plain = league.Where(kv => kv.Value is not JsonObject and not JsonArray).Select(kv => $"{Quoted(kv.Key)}: {Compact(kv.Value)}").ToList();
-                    if (plain.Count > 0) lines.Add(string.Join(", ", plain));
-                    foreach (var (k, v) in league.Where(kv => kv.Value is JsonObject or JsonArray))
-                    {
-                        if (k != "Levels" || v is not JsonArray levels)
-                        {
-                            lines.Add($"{Quoted(k)}: {Compact(v)}");
-                            continue;
-                        }
-                        var block = new System.Text.StringBuilder($"{Quoted(k)}: [");
-                        for (var v2 = 0; v2 < levels.Count; v2++)
-                        {
-                            block.Append("\n        { \"Stages\": [");
-                            var stages = levels[v2]!["Stages"]!.AsArray();
-                            for (var s = 0; s < stages.Count; s++)
-                                block.Append("\n          ").Append(Compact(stages[s])).Append(s + 1 < stages.Count ? "," : "");
-                            block.Append("\n        ] }").Append(v2 + 1 < levels.Count ? "," : "");
-                        }
-                        block.Append("\n      ]");
-                        lines.Add(block.ToString());
-                    }
-                    text.Append(string.Join(",\n", lines.Select(x => "      " + x))).Append('\n');
-                    text.Append("    }").Append(l + 1 < leagues.Count ? "," : "").Append('\n');
-                }
-                text.Append("  ]");
-            }
-            else text.Append(Compact(value));
-            text.Append(m + 1 < members.Count ? ",\n" : "\n");
-        }
-        return text.Append("}\n").ToString();
-    }
-
-    private static string Quoted(string key) => JsonValue.Create(key)!.ToJsonString(WriteJson);
-
-    /// <summary>A value on one line, spaced as people write it: "a": 1, "b": [1, 2].</summary>
-    private static string Compact(JsonNode? node) => node switch
-    {
-        JsonObject o => "{" + string.Join(", ", o.Select(kv => $"{Quoted(kv.Key)}: {Compact(kv.Value)}")) + "}",
-        JsonArray a => "[" + string.Join(", ", a.Select(Compact)) + "]",
-        null => "null",
-        _ => node.ToJsonString(WriteJson),
-    };
 
     private static JsonArray Write(ContentStore content, CampaignPlan plan, List<Found> all)
     {
@@ -364,7 +298,7 @@ public static class CampaignBuilder
             league["Levels"] = levels;
             report.Add(new JsonObject { ["league"] = lp.Name, ["stages"] = levelReport });
         }
-        if (!AtomicFile.TryWriteText(path, Authored(root), out var e2)) throw new IOException(e2);
+        if (!AtomicFile.TryWriteText(path, CampaignPlacement.Authored(root), out var e2)) throw new IOException(e2);
         records.Save(content, order);
         AddCoins(content, plan, log: null);
         // Templates of the old campaign that no stage uses any more would only be found by accident.

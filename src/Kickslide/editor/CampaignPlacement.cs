@@ -19,7 +19,6 @@ public static class CampaignPlacement
     public const string Folder = "settings";
     public const string File = "GameLevels";
 
-    private static readonly JsonSerializerOptions Write = new() { WriteIndented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
     private static readonly JsonDocumentOptions Strict = new() { AllowTrailingCommas = true, MaxDepth = 64 };
 
     public sealed record Placed(int League, int Level, int Stage, string Arena, float[] CameraPosition);
@@ -100,14 +99,78 @@ public static class CampaignPlacement
             ["StageSchemaJson"] = "",
             ["CameraPosition"] = new JsonArray(camera.Select(c => (JsonNode)JsonValue.Create(c)!).ToArray()),
         };
-        var line = record.ToJsonString(Line);
+        var line = Compact(record);
         stages.Insert(at, record);
-        var text = InsertLine(original, neighbour, before: at < stages.Count - 1, line, root) ?? root.ToJsonString(Write) + "\n";
+        var text = InsertLine(original, neighbour, before: at < stages.Count - 1, line, root) ?? Authored(root);
         if (!AtomicFile.TryWriteText(path, text, out error)) return null;
         return new Placed(league, level, at, arena, camera);
     }
 
     private static readonly JsonSerializerOptions Line = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    /// <summary>
+    /// The catalogue laid out as it is authored (and as a placement keeps it): a league's plain
+    /// members on one line, each of its other members on a line of its own, and one line per stage,
+    /// so a change to the campaign reads as the lines of the stages it changes.
+    /// </summary>
+    public static string Authored(JsonObject root)
+    {
+        var text = new System.Text.StringBuilder("{\n");
+        var members = root.ToList();
+        for (var m = 0; m < members.Count; m++)
+        {
+            var (key, value) = members[m];
+            text.Append("  ").Append(QuotedKey(key)).Append(": ");
+            if (key == "Leagues" && value is JsonArray leagues)
+            {
+                text.Append("[\n");
+                for (var l = 0; l < leagues.Count; l++)
+                {
+                    text.Append("    {\n");
+                    var league = leagues[l]!.AsObject().ToList();
+                    var lines = new List<string>();
+                    var plain = league.Where(kv => kv.Value is not JsonObject and not JsonArray).Select(kv => $"{QuotedKey(kv.Key)}: {Compact(kv.Value)}").ToList();
+                    if (plain.Count > 0) lines.Add(string.Join(", ", plain));
+                    foreach (var (k, v) in league.Where(kv => kv.Value is JsonObject or JsonArray))
+                    {
+                        if (k != "Levels" || v is not JsonArray levels)
+                        {
+                            lines.Add($"{QuotedKey(k)}: {Compact(v)}");
+                            continue;
+                        }
+                        var block = new System.Text.StringBuilder($"{QuotedKey(k)}: [");
+                        for (var v2 = 0; v2 < levels.Count; v2++)
+                        {
+                            block.Append("\n        { \"Stages\": [");
+                            var stages = levels[v2]!["Stages"]!.AsArray();
+                            for (var s = 0; s < stages.Count; s++)
+                                block.Append("\n          ").Append(Compact(stages[s])).Append(s + 1 < stages.Count ? "," : "");
+                            block.Append("\n        ] }").Append(v2 + 1 < levels.Count ? "," : "");
+                        }
+                        block.Append("\n      ]");
+                        lines.Add(block.ToString());
+                    }
+                    text.Append(string.Join(",\n", lines.Select(x => "      " + x))).Append('\n');
+                    text.Append("    }").Append(l + 1 < leagues.Count ? "," : "").Append('\n');
+                }
+                text.Append("  ]");
+            }
+            else text.Append(Compact(value));
+            text.Append(m + 1 < members.Count ? ",\n" : "\n");
+        }
+        return text.Append("}\n").ToString();
+    }
+
+    private static string QuotedKey(string key) => JsonValue.Create(key)!.ToJsonString(Line);
+
+    /// <summary>A value on one line, spaced as people write it: "a": 1, "b": [1, 2].</summary>
+    private static string Compact(JsonNode? node) => node switch
+    {
+        JsonObject o => "{" + string.Join(", ", o.Select(kv => $"{QuotedKey(kv.Key)}: {Compact(kv.Value)}")) + "}",
+        JsonArray a => "[" + string.Join(", ", a.Select(Compact)) + "]",
+        null => "null",
+        _ => node.ToJsonString(Line),
+    };
 
     private static string? ResourceOf(JsonNode? stage) =>
         stage is JsonObject o && Member(o, "StageResource") is JsonValue v && v.TryGetValue<string>(out var name) ? name : null;

@@ -15,7 +15,7 @@ public class CampaignBuilderTests
         var path = Path.Combine(Content.Root, CampaignPlacement.Folder, CampaignPlacement.File + ".json");
         var shipped = File.ReadAllText(path);
         var root = JsonNode.Parse(shipped)!.AsObject();
-        var text = CampaignBuilder.Authored(root);
+        var text = CampaignPlacement.Authored(root);
         // The shipped file is the builder's own output: laying it out again changes nothing.
         Assert.Equal(shipped, text);
         Assert.True(JsonNode.DeepEquals(root, JsonNode.Parse(text)));
@@ -45,7 +45,7 @@ public class CampaignBuilderTests
               ]
             }
 
-            """.ReplaceLineEndings("\n"), CampaignBuilder.Authored(small));
+            """.ReplaceLineEndings("\n"), CampaignPlacement.Authored(small));
     }
 
     [Theory]

@@ -7,17 +7,15 @@ namespace Kickslide.Tests.UI;
 
 public class HintServiceTests
 {
+    // A board whose fair shortest line starts R, then U.
+    private static readonly string[] RightThenUp = { "######", "#G.B.#", "#....#", "#P...#", "######" };
+
     private static LoadedBoard Open(params string[] rows) => LoadedBoard.FromSchema(Board.Content, Board.Schema(rows));
 
     [Fact]
     public async Task The_hint_points_along_the_next_swipe_from_the_board_as_it_stands_and_changes_nothing()
     {
-        using var board = Open(
-            "######",
-            "#G.B.#",
-            "#....#",
-            "#P...#",
-            "######");
+        using var board = Open(RightThenUp);
         var hints = new HintService(board.Player.Game);
         var before = BoardModel.Capture(board.Player.Game).Describe(true);
         await hints.Request();
@@ -54,12 +52,7 @@ public class HintServiceTests
     [Fact]
     public async Task A_quick_search_that_runs_out_of_time_searches_again_with_patience_before_giving_up()
     {
-        using var board = Open(
-            "######",
-            "#G.B.#",
-            "#....#",
-            "#P...#",
-            "######");
+        using var board = Open(RightThenUp);
         // No time at all for the quick search: the answer has to come from the patient one.
         var hints = new HintService(board.Player.Game) { Options = StageSolver.HintOptions with { TimeLimit = TimeSpan.Zero } };
         await hints.Request();
@@ -76,12 +69,7 @@ public class HintServiceTests
     [Fact]
     public void A_search_cancelled_by_a_change_of_board_never_shows()
     {
-        using var board = Open(
-            "######",
-            "#G.B.#",
-            "#....#",
-            "#P...#",
-            "######");
+        using var board = Open(RightThenUp);
         var hints = new HintService(board.Player.Game);
         var task = hints.Request();
         hints.OnBoardChanged();
