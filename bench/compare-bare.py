@@ -6,7 +6,8 @@ several times; every figure is the median of the repeats and every ratio is game
 
   bench/compare-bare.py [--repeats 3] [--frames 360] [--no-build] [--json] [--game-dir DIR]
 
---game-dir measures another build of the game, such as a published one (ahead-of-time compiled:
+--game-dir measures another build of the game, such as a player's release folder made by
+tools/release (its executable is named kickslide), or a published one (ahead-of-time compiled:
 dotnet publish src/Kickslide.Desktop -c Release -r linux-x64 --self-contained false
 -p:PublishReadyToRun=true -o DIR); by default the Release build that dotnet build makes.
 
@@ -65,7 +66,13 @@ def main():
     p.add_argument("--game-dir", help="folder of the game build to measure (default: the Release build)")
     a = p.parse_args()
     global GAME_EXE
-    GAME_EXE = os.path.join(os.path.abspath(a.game_dir), "Kickslide.Desktop") if a.game_dir else GAME
+    if a.game_dir:
+        # A build folder holds Kickslide.Desktop; a player's release folder names it kickslide.
+        folder = os.path.abspath(a.game_dir)
+        GAME_EXE = next((os.path.join(folder, n) for n in ("Kickslide.Desktop", "kickslide")
+                         if os.path.isfile(os.path.join(folder, n))), os.path.join(folder, "Kickslide.Desktop"))
+    else:
+        GAME_EXE = GAME
     if not os.path.isfile(GAME_EXE):
         sys.exit(f"compare-bare: no game at {GAME_EXE}")
 
