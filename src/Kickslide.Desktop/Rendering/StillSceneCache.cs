@@ -14,7 +14,8 @@ public sealed class StillSceneCache : IDisposable
     private readonly GlFramebuffers? _gl;
     private uint _fbo, _color, _depth;
     private int _width, _height;
-    private int _samples, _colorFormat, _depthFormat, _mask;
+    private int _samples, _colorFormat, _depthFormat, _depthAttachment;
+    private const int Mask = GlFramebuffers.ColorBufferBit | GlFramebuffers.DepthBufferBit;
     private bool _formatsRead;
 
     public StillSceneCache() : this(GlFramebuffers.Load()) { }
@@ -66,7 +67,7 @@ public sealed class StillSceneCache : IDisposable
         gl.ClearErrors();
         gl.BindFramebuffer(GlFramebuffers.ReadFramebuffer, from);
         gl.BindFramebuffer(GlFramebuffers.DrawFramebuffer, to);
-        gl.Blit(width, height, _mask);
+        gl.Blit(width, height, Mask);
         gl.BindFramebuffer(GlFramebuffers.Framebuffer, 0);
         var error = gl.Error();
         return error == 0 || Fail($"a copy between it and the screen failed (GL error 0x{error:X})");
@@ -81,8 +82,7 @@ public sealed class StillSceneCache : IDisposable
         _depth = gl.NewRenderbuffer(_samples, _depthFormat, width, height);
         gl.BindFramebuffer(GlFramebuffers.Framebuffer, _fbo);
         gl.FramebufferRenderbuffer(GlFramebuffers.Framebuffer, GlFramebuffers.ColorAttachment0, _color);
-        gl.FramebufferRenderbuffer(GlFramebuffers.Framebuffer,
-            (_mask & GlFramebuffers.StencilBufferBit) != 0 ? GlFramebuffers.DepthStencilAttachment : GlFramebuffers.DepthAttachment, _depth);
+        gl.FramebufferRenderbuffer(GlFramebuffers.Framebuffer, _depthAttachment, _depth);
         var complete = gl.CheckFramebufferStatus(GlFramebuffers.Framebuffer) == GlFramebuffers.FramebufferComplete && gl.Error() == 0;
         gl.BindFramebuffer(GlFramebuffers.Framebuffer, 0);
         (_width, _height) = (width, height);
@@ -105,10 +105,12 @@ public sealed class StillSceneCache : IDisposable
         if (gl.Error() != 0) return false;
         if (red != 8 || green != 8 || blue != 8 || alpha is not (0 or 8)) return false;
         _colorFormat = alpha == 8 ? GlFramebuffers.Rgba8 : GlFramebuffers.Rgb8;
-        (_depthFormat, _mask) = (depth, stencil) switch
+        // The depth buffer is matched with its stencil, as a copy needs, but the stencil is not
+        // copied: nothing draws with it, and copying it costs the software renderer a second pass.
+        (_depthFormat, _depthAttachment) = (depth, stencil) switch
         {
-            (24, 8) => (GlFramebuffers.Depth24Stencil8, GlFramebuffers.ColorBufferBit | GlFramebuffers.DepthBufferBit | GlFramebuffers.StencilBufferBit),
-            (24, 0) => (GlFramebuffers.DepthComponent24, GlFramebuffers.ColorBufferBit | GlFramebuffers.DepthBufferBit),
+            (24, 8) => (GlFramebuffers.Depth24Stencil8, GlFramebuffers.DepthStencilAttachment),
+            (24, 0) => (GlFramebuffers.DepthComponent24, GlFramebuffers.DepthAttachment),
             _ => (0, 0),
         };
         Engine.Log.Info($"Still-scene cache: {_samples} samples, colour {red}/{green}/{blue}/{alpha}, depth {depth}, stencil {stencil}.");
