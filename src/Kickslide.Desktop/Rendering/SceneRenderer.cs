@@ -82,7 +82,10 @@ public sealed class SceneRenderer : IDisposable
 
         // Only the window's own frames go through the cache; a picture drawn into a texture is drawn whole.
         var onScreen = Rlgl.GetActiveFramebuffer() == 0;
-        var steady = onScreen && Steady(new FrameKey(view.Position, view.Target, view.Up, view.FovY, camera.NearClip, camera.FarClip, width, height, _props.OnSand))
+        // Copies are of the window's buffers, in their own pixels (more than the screen's on a high-density display).
+        var (bufferWidth, bufferHeight) = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        var steady = onScreen && Steady(new FrameKey(view.Position, view.Target, view.Up, view.FovY, camera.NearClip, camera.FarClip,
+                width, height, bufferWidth, bufferHeight, _props.OnSand))
             && UseStillCache;
         if (onScreen && !steady) _cacheHolds = false;
         if (steady && !_cacheHolds && _cache.Available)
@@ -92,12 +95,12 @@ public sealed class SceneRenderer : IDisposable
             Raylib.ClearBackground(SkyHorizon);
             BeginScene(view, camera, eye, time);
             DrawStill(view, width, height, camera.FarClip, time);
-            _cacheHolds = _cache.CopyFromScreen(width, height);
+            _cacheHolds = _cache.CopyFromScreen(bufferWidth, bufferHeight);
             if (_cacheHolds) CacheFills++;
             DrawMoving(time);
             Raylib.EndMode3D();
         }
-        else if (steady && _cacheHolds && _cache.CopyToScreen(width, height))
+        else if (steady && _cacheHolds && _cache.CopyToScreen(bufferWidth, bufferHeight))
         {
             BeginScene(view, camera, eye, time);
             DrawMoving(time);
@@ -218,7 +221,8 @@ public sealed class SceneRenderer : IDisposable
         return same;
     }
 
-    private readonly record struct FrameKey(Vector3 Eye, Vector3 Target, Vector3 Up, float FieldOfView, float Near, float Far, int Width, int Height, bool OnSand);
+    private readonly record struct FrameKey(Vector3 Eye, Vector3 Target, Vector3 Up, float FieldOfView, float Near, float Far,
+        int Width, int Height, int BufferWidth, int BufferHeight, bool OnSand);
 
     private readonly record struct StillKey(object Source, object? Shape, int Version, Matrix4x4 World, uint Color, string? Texture, Vector3 Focus);
 
