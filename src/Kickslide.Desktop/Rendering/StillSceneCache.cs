@@ -5,8 +5,8 @@ namespace Kickslide.Desktop.Rendering;
 /// <summary>
 /// An off-screen copy of the part of the scene that holds still: colour and depth, with as many
 /// samples and in the same formats as the window's own buffers, copied out of the window once it
-/// is drawn there, so one framebuffer copy puts it back exactly (and stands in for the clear). What moves is then drawn over it, tested
-/// against the copied depth. The software renderer pays for every pixel it shades; most frames
+/// is drawn there, so one framebuffer copy puts it back exactly (and stands in for the clear).
+/// What moves is then drawn over it, tested against the copied depth. The software renderer pays for every pixel it shades; most frames
 /// the camera and nearly everything it sees stand still, and shading them again bought nothing.
 /// </summary>
 public sealed class StillSceneCache : IDisposable
@@ -31,7 +31,7 @@ public sealed class StillSceneCache : IDisposable
 
     public bool Failed { get; private set; }
 
-    /// <summary>Bytes the cache's buffers take, by their formats (0 before the first use).</summary>
+    /// <summary>About the bytes the cache's buffers take, by their formats (0 before the first use).</summary>
     public long Bytes => _fbo == 0 ? 0 : (long)_width * _height * Math.Max(1, _samples) * (ColorBytes + DepthBytes);
 
     private int ColorBytes => _colorFormat == GlFramebuffers.Rgb8 ? 3 : 4;
@@ -113,7 +113,7 @@ public sealed class StillSceneCache : IDisposable
             (24, 0) => (GlFramebuffers.DepthComponent24, GlFramebuffers.DepthAttachment),
             _ => (0, 0),
         };
-        Engine.Log.Info($"Still-scene cache: {_samples} samples, colour {red}/{green}/{blue}/{alpha}, depth {depth}, stencil {stencil}.");
+        Engine.Log.Debug($"Still-scene cache: {_samples} samples, colour {red}/{green}/{blue}/{alpha}, depth {depth}, stencil {stencil}.");
         return _depthFormat != 0;
     }
 
