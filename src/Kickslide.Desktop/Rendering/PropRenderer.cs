@@ -32,6 +32,19 @@ public sealed partial class PropRenderer
     public static bool IsProp(string look) => Looks.Contains(look);
 
     /// <summary>
+    /// Looks drawn the same from frame to frame while their object stays put: nothing in them
+    /// follows the clock, and nothing in them is see-through (whatever is drawn after them behind
+    /// a see-through part would not show through it). A goal's net is see-through, the figures,
+    /// the ball and the coin move, and flags, trees, palms, the tower's pennant, the sea and the
+    /// birds are animated. A still look that is moved (a block pushed) is seen by where it is.
+    /// </summary>
+    public static bool IsStill(string look) => !FigureRenderer.IsFigure(look) && look switch
+    {
+        "ball" or "coin" or "goal" or "birds" or "flag" or "tree" or "sea" or "palm" or "lifeguard_tower" => false,
+        _ => true,
+    };
+
+    /// <summary>
     /// <paramref name="root"/> is the model's world matrix; <paramref name="time"/> drives idle motion;
     /// <paramref name="focus"/> is where the arena's middle is, which floodlights aim at.
     /// </summary>

@@ -23,6 +23,13 @@ public sealed class SceneRenderer : IDisposable
     private readonly MeshCache _meshes = new();
     private readonly List<SceneObject> _stack = new();
     private readonly List<ModelRenderer> _models = new();
+    private readonly List<ModelRenderer> _stillModels = new();
+    private readonly List<ModelRenderer> _allModels = new();
+    private readonly StillSceneCache _cache = new();
+    private List<StillKey> _keys = new();
+    private List<StillKey> _previousKeys = new();
+    private FrameKey _frame;
+    private bool _cacheHolds;
     private readonly List<MeshRenderer> _meshRenderers = new();
     private readonly List<ParticleEffect> _effects = new();
     private readonly HashSet<int> _configured = new();
@@ -58,10 +65,10 @@ public sealed class SceneRenderer : IDisposable
 
     public void Draw(World world, int width, int height)
     {
-        Raylib.ClearBackground(SkyHorizon);
         var camera = FindCamera(world);
         if (camera is null)
         {
+            Raylib.ClearBackground(SkyHorizon);
             Raylib.DrawRectangleGradientV(0, 0, width, height * 2 / 3, SkyTop, SkyHorizon);
             return;
         }
@@ -71,32 +78,153 @@ public sealed class SceneRenderer : IDisposable
         var eye = obj.Position + camera.ShakeOffset;
         var view = new Camera3D(RaylibSpace.Point(eye), RaylibSpace.Point(eye + obj.Forward), RaylibSpace.Direction(obj.Up),
             camera.FieldOfView, CameraProjection.Perspective);
+        var time = world.Time.Time;
+
+        // Only the window's own frames go through the cache; a picture drawn into a texture is drawn whole.
+        var onScreen = Rlgl.GetActiveFramebuffer() == 0;
+        // Copies are of the window's buffers, in their own pixels (more than the screen's on a high-density display).
+        var (bufferWidth, bufferHeight) = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        var steady = onScreen && Steady(new FrameKey(view.Position, view.Target, view.Up, view.FovY, camera.NearClip, camera.FarClip,
+                width, height, bufferWidth, bufferHeight, _props.OnSand))
+            && UseStillCache;
+        if (onScreen && !steady) _cacheHolds = false;
+        if (steady && !_cacheHolds && _cache.Available)
+        {
+            // The still part is drawn on screen and copied out, so the copy holds exactly the
+            // samples the screen's own drawing makes (an off-screen buffer may place them otherwise).
+            Raylib.ClearBackground(SkyHorizon);
+            BeginScene(view, camera, eye, time);
+            DrawStill(view, width, height, camera.FarClip, time);
+            _cacheHolds = _cache.CopyFromScreen(bufferWidth, bufferHeight);
+            if (_cacheHolds) CacheFills++;
+            DrawMoving(time);
+            Raylib.EndMode3D();
+        }
+        else if (steady && _cacheHolds && _cache.CopyToScreen(bufferWidth, bufferHeight))
+        {
+            BeginScene(view, camera, eye, time);
+            DrawMoving(time);
+            Raylib.EndMode3D();
+            CachedFrames++;
+        }
+        else
+        {
+            _cacheHolds = false;
+            Raylib.ClearBackground(SkyHorizon);
+            BeginScene(view, camera, eye, time);
+            DrawWhole(view, width, height, camera.FarClip, time);
+            Raylib.EndMode3D();
+        }
+        _meshes.Sweep();
+    }
+
+    /// <summary>
+    /// Whether frames draw the still part of the scene once and copy it back after (where the GL
+    /// library allows); off, every frame draws the whole scene. The picture is the same either way.
+    /// </summary>
+    public bool UseStillCache { get; set; } = true;
+
+    /// <summary>Frames whose still part was drawn into the cache.</summary>
+    public int CacheFills { get; private set; }
+
+    /// <summary>Frames that copied the still part from the cache instead of drawing it.</summary>
+    public int CachedFrames { get; private set; }
+
+    /// <summary>Bytes the still-scene cache holds on the graphics side (0 when it is not in use).</summary>
+    public long CacheBytes => _cache.Bytes;
+
+    private void BeginScene(in Camera3D view, EngineCamera camera, Vector3 eye, float time)
+    {
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
         Raylib.BeginMode3D(view);
         _painter.Shader.ResetMode();
-        _painter.Shader.SetFrame(RaylibSpace.Direction(Sun), RaylibSpace.Point(eye), Haze, world.Time.Time);
+        _painter.Shader.SetFrame(RaylibSpace.Direction(Sun), RaylibSpace.Point(eye), Haze, time);
+    }
 
+    /// <summary>Everything, in one pass: what the cache is checked against, and every frame where it is not used.</summary>
+    private void DrawWhole(in Camera3D view, int width, int height, float farClip, float time)
+    {
         // Nearest first, so the depth test turns away what they hide before it is shaded: the
         // figures and props, then the pitch and the other surfaces, then the ground under them all.
-        var time = world.Time.Time;
+        for (var i = 0; i < _allModels.Count; i++) DrawModel(_allModels[i], time);
+        DrawLeaving(time);
+        for (var i = 0; i < _effects.Count; i++) _particles.Draw(_effects[i], time);
+        _painter.FlushOpaque();
+        DrawSurfaces(view, width, height, farClip);
+        DrawTransparent(time);
+    }
+
+    /// <summary>What the cache holds: still props, every surface, the sky. Opaque all, so what is drawn over it later is tested against its depth alone.</summary>
+    private void DrawStill(in Camera3D view, int width, int height, float farClip, float time)
+    {
+        for (var i = 0; i < _stillModels.Count; i++) DrawModel(_stillModels[i], time);
+        _painter.FlushOpaque();
+        DrawSurfaces(view, width, height, farClip);
+    }
+
+    /// <summary>What moves, over the copied still part: figures, pieces, animated scenery, particles, then every shadow.</summary>
+    private void DrawMoving(float time)
+    {
         for (var i = 0; i < _models.Count; i++) DrawModel(_models[i], time);
         DrawLeaving(time);
         for (var i = 0; i < _effects.Count; i++) _particles.Draw(_effects[i], time);
         _painter.FlushOpaque();
+        Rlgl.DrawRenderBatchActive();
+        DrawTransparent(time);
+    }
+
+    private void DrawSurfaces(in Camera3D view, int width, int height, float farClip)
+    {
         for (var i = 0; i < _meshRenderers.Count; i++)
             if (!IsGround(_meshRenderers[i])) DrawMesh(_meshRenderers[i]);
         for (var i = 0; i < _meshRenderers.Count; i++)
             if (IsGround(_meshRenderers[i])) DrawMesh(_meshRenderers[i]);
         Rlgl.DrawRenderBatchActive();
-        DrawSky(view, width, height, camera.FarClip);
+        DrawSky(view, width, height, farClip);
+    }
+
+    /// <summary>Shadows of every model and the see-through particles, over whatever is drawn, writing no depth.</summary>
+    private void DrawTransparent(float time)
+    {
         Rlgl.DisableDepthMask();
-        for (var i = 0; i < _models.Count; i++) DrawShadow(_models[i], time);
+        for (var i = 0; i < _allModels.Count; i++) DrawShadow(_allModels[i], time);
         _painter.FlushTransparent();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
-        Raylib.EndMode3D();
-        _meshes.Sweep();
     }
+
+    /// <summary>
+    /// Whether the still part of this frame is what it was last frame: the same camera and screen,
+    /// and every still prop and surface where it was, looking as it did. The cache is filled on the
+    /// second such frame in a row, so a camera that moves every frame never pays for filling it.
+    /// </summary>
+    private bool Steady(in FrameKey frame)
+    {
+        (_keys, _previousKeys) = (_previousKeys, _keys);
+        _keys.Clear();
+        for (var i = 0; i < _stillModels.Count; i++)
+        {
+            var m = _stillModels[i];
+            _keys.Add(new StillKey(m, m.Look, 0, m.GameObject.LocalToWorld, m.Tint, null, m.GameObject.Parent?.Position ?? default));
+        }
+        for (var i = 0; i < _meshRenderers.Count; i++)
+        {
+            var r = _meshRenderers[i];
+            var material = r.SharedMaterial;
+            // Looking the mesh up keeps its uploaded copy alive while only the cache shows it.
+            _meshes.Get(r.Mesh!);
+            _keys.Add(new StillKey(r, r.Mesh, r.Mesh!.Version, r.GameObject.LocalToWorld, material?.Color ?? 0, material?.MainTexture, default));
+        }
+        var same = frame == _frame && _keys.Count == _previousKeys.Count;
+        for (var i = 0; same && i < _keys.Count; i++) same = _keys[i] == _previousKeys[i];
+        _frame = frame;
+        return same;
+    }
+
+    private readonly record struct FrameKey(Vector3 Eye, Vector3 Target, Vector3 Up, float FieldOfView, float Near, float Far,
+        int Width, int Height, int BufferWidth, int BufferHeight, bool OnSand);
+
+    private readonly record struct StillKey(object Source, object? Shape, int Version, Matrix4x4 World, uint Color, string? Texture, Vector3 Focus);
 
     /// <summary>The league's ground: the largest surface, mostly hidden under the pitch and the scenery.</summary>
     private static bool IsGround(MeshRenderer renderer) =>
@@ -159,6 +287,8 @@ public sealed class SceneRenderer : IDisposable
     private void Collect(World world)
     {
         _models.Clear();
+        _stillModels.Clear();
+        _allModels.Clear();
         _meshRenderers.Clear();
         _effects.Clear();
         _props.OnSand = false;
@@ -181,7 +311,10 @@ public sealed class SceneRenderer : IDisposable
                 if (!c.IsActiveAndEnabled) continue;
                 switch (c)
                 {
-                    case ModelRenderer m: _models.Add(m); break;
+                    case ModelRenderer m:
+                        _allModels.Add(m);
+                        (PropRenderer.IsStill(m.Look) ? _stillModels : _models).Add(m);
+                        break;
                     case MeshRenderer mr when mr.Mesh is not null:
                         _meshRenderers.Add(mr);
                         // A sand pitch on screen: its lines, goals and blocks take the colours that show on sand.
@@ -295,6 +428,7 @@ public sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _cache.Dispose();
         _meshes.Dispose();
         _painter.Dispose();
     }
