@@ -75,25 +75,39 @@ public sealed unsafe class FontSet : IDisposable
     public static FontData? Rasterise(string? path)
     {
         if (path is null) return null;
-        byte[] file;
+        // The file is needed only while its glyphs are rasterised: it is read into memory that is
+        // given back straight after, not into an array that would stay with the collector, which
+        // seldom runs in a game that allocates next to nothing per frame.
+        byte* file = null;
         try
         {
-            file = File.ReadAllBytes(path);
+            using var handle = File.OpenHandle(path);
+            var size = RandomAccess.GetLength(handle);
+            if (size is <= 0 or > int.MaxValue) return null;
+            var length = (int)size;
+            file = (byte*)NativeMemory.Alloc((nuint)length);
+            int read = 0, n;
+            while (read < length && (n = RandomAccess.Read(handle, new Span<byte>(file + read, length - read), read)) > 0) read += n;
+            if (read < length) return null;
+
+            var codepoints = Codepoints();
+            fixed (int* cp = codepoints)
+            {
+                var glyphs = Raylib.LoadFontData(file, length, BaseSize, cp, codepoints.Length, FontType.Default);
+                if (glyphs == null) return null;
+                Rectangle* recs = null;
+                var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, Padding, 0);
+                Raylib.ImageMipmaps(ref atlas);
+                return new FontData(path, (IntPtr)glyphs, (IntPtr)recs, codepoints.Length, atlas);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return null;
         }
-        var codepoints = Codepoints();
-        fixed (byte* f = file)
-        fixed (int* cp = codepoints)
+        finally
         {
-            var glyphs = Raylib.LoadFontData(f, file.Length, BaseSize, cp, codepoints.Length, FontType.Default);
-            if (glyphs == null) return null;
-            Rectangle* recs = null;
-            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, Padding, 0);
-            Raylib.ImageMipmaps(ref atlas);
-            return new FontData(path, (IntPtr)glyphs, (IntPtr)recs, codepoints.Length, atlas);
+            NativeMemory.Free(file);
         }
     }
 

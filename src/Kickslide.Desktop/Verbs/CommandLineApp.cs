@@ -15,28 +15,53 @@ public static class CommandLineApp
 {
     public const int BadInputExitCode = 2;
 
-    public static RootCommand Build(VerbIo io)
+    // One line per verb. To add one: a static class in Verbs/ with a record of its parsed values, a
+    // plain Run(Options, VerbIo) that does the work (throw VerbException for bad input), and a
+    // Command(VerbIo) that declares its arguments and options and calls Run. Register it here under
+    // the name it declares; --help lists it from its declaration.
+    internal static readonly (string Name, Func<VerbIo, Command> Make)[] Verbs =
+    {
+        ("sim", SimVerb.Command),
+        ("solve", SolveVerb.Command),
+        ("validate", ValidateVerb.Command),
+        ("play-stage", PlayStageVerb.Command),
+        ("bake", BakeVerb.Command),
+        ("edit", EditVerb.Command),
+        ("code", CodeVerb.Command),
+        ("place", PlaceVerb.Command),
+        ("shots", ShotsVerb.Command),
+        ("generate", GenerateVerb.Command),
+        ("icon", IconVerb.Command),
+    };
+
+    public static RootCommand Build(VerbIo io) => Build(io, null);
+
+    /// <param name="only">The verbs to declare; all of them when null.</param>
+    private static RootCommand Build(VerbIo io, IReadOnlySet<string>? only)
     {
         var root = new RootCommand("Kickslide: a football sliding puzzle. With no verb, the game in its window (or headless with --headless --script FILE).");
         GameVerb.AddTo(root, io);
         foreach (var version in root.Options.OfType<VersionOption>()) version.Action = new PrintVersion();
-
-        // One line per verb. To add one: a static class in Verbs/ with a record of its parsed
-        // values, a plain Run(Options, VerbIo) that does the work (throw VerbException for bad
-        // input), and a Command(VerbIo) that declares its arguments and options and calls Run.
-        // Register it here; --help lists it from its declaration.
-        root.Subcommands.Add(SimVerb.Command(io));
-        root.Subcommands.Add(SolveVerb.Command(io));
-        root.Subcommands.Add(ValidateVerb.Command(io));
-        root.Subcommands.Add(PlayStageVerb.Command(io));
-        root.Subcommands.Add(BakeVerb.Command(io));
-        root.Subcommands.Add(EditVerb.Command(io));
-        root.Subcommands.Add(CodeVerb.Command(io));
-        root.Subcommands.Add(PlaceVerb.Command(io));
-        root.Subcommands.Add(ShotsVerb.Command(io));
-        root.Subcommands.Add(GenerateVerb.Command(io));
-        root.Subcommands.Add(IconVerb.Command(io));
+        foreach (var (name, make) in Verbs)
+            if (only is null || only.Contains(name))
+                root.Subcommands.Add(make(io));
         return root;
+    }
+
+    /// <summary>
+    /// The verbs a command line can reach without the rest: those named among its words. Null (every
+    /// verb) when words may come from elsewhere: a response file, or a directive.
+    /// </summary>
+    private static IReadOnlySet<string>? VerbsNamedIn(IReadOnlyList<string> args)
+    {
+        var named = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var a in args)
+        {
+            if (a.StartsWith('@') || a.StartsWith('[')) return null;
+            foreach (var (name, _) in Verbs)
+                if (a == name) named.Add(name);
+        }
+        return named;
     }
 
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr) => Run(args, stdout, stderr, null);
@@ -47,9 +72,14 @@ public static class CommandLineApp
         var io = new VerbIo(stdout, stderr);
         try
         {
-            var root = Build(io);
-            extend?.Invoke(root, io);
-            var parsed = root.Parse(args.ToArray());
+            var words = args.ToArray();
+            // Declaring every verb costs start-up time that the game's window waits for: the tree holds
+            // the verbs the words name, and only a line that this tree refuses or asks help for is
+            // parsed again against every verb, so errors, suggestions and help read as they always did.
+            var only = VerbsNamedIn(args);
+            var parsed = Parse(io, only, extend, words);
+            if (only is not null && (parsed.Errors.Count > 0 || parsed.Action is HelpAction))
+                parsed = Parse(io, null, extend, words);
             if (parsed.Errors.Count > 0 && parsed.Action is not HelpAction)
             {
                 stderr.WriteLine($"kickslide: {Excerpt.Message(parsed.Errors[0].Message)} (see --help)");
@@ -68,6 +98,13 @@ public static class CommandLineApp
             stderr.WriteLine($"kickslide: failed: {Excerpt.Message(Innermost(e).Message)} ({Innermost(e).GetType().Name})");
             return BadInputExitCode;
         }
+    }
+
+    private static ParseResult Parse(VerbIo io, IReadOnlySet<string>? only, Action<RootCommand, VerbIo>? extend, string[] words)
+    {
+        var root = Build(io, only);
+        extend?.Invoke(root, io);
+        return root.Parse(words);
     }
 
     /// <summary>The stamped version and commit, so a bug report names the exact build.</summary>

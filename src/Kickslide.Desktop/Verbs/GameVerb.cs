@@ -61,6 +61,9 @@ public static class GameVerb
         });
     }
 
+    /// <summary>The splash frame that compiles the scene's shaders: the splash is up, its load not yet started.</summary>
+    private const int SplashWarmUpFrame = 10;
+
     public static int Run(Options o, VerbIo io)
     {
         var stdout = io.Out;
@@ -121,7 +124,13 @@ public static class GameVerb
         double? interactiveMs = null, splashGoneMs = null;
         try
         {
-            host.Run(world, beforeFrame: window.Poll, afterDraw: () =>
+            host.Run(world, beforeFrame: () =>
+            {
+                window.Poll();
+                // The splash is cheap to draw and waits before it loads the game scene: the scene's
+                // shaders are compiled in that wait, not in the frame that shows the scene first.
+                if (!o.SkipSplash && host.FrameCount == SplashWarmUpFrame) host.WarmUpGraphics();
+            }, afterDraw: () =>
             {
                 if (frames > 0 && host.FrameCount + 1 >= frames)
                 {

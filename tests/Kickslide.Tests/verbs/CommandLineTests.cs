@@ -22,6 +22,37 @@ public sealed class CommandLineTests
             Assert.Contains(word, stdout);
     }
 
+    [Fact]
+    public void Every_verb_is_registered_under_the_name_it_declares_and_help_lists_them_all()
+    {
+        var io = new Kickslide.Desktop.Verbs.VerbIo(TextWriter.Null, TextWriter.Null);
+        var (_, help, _) = Run("--help");
+        foreach (var (name, make) in Kickslide.Desktop.Verbs.CommandLineApp.Verbs)
+        {
+            Assert.Equal(name, make(io).Name);
+            Assert.Contains($"  {name} ", help);
+        }
+    }
+
+    [Fact]
+    public void Words_from_a_response_file_reach_every_verb()
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllText(file, "validate\n");
+            var direct = Run("validate");
+            var viaFile = Run("@" + file);
+            Assert.Equal(0, viaFile.Code);
+            Assert.Equal(direct.Out, viaFile.Out);
+            Assert.NotEqual("", viaFile.Out);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
     [Theory]
     [InlineData("sim", "--moves", "--max-seconds")]
     [InlineData("solve", "--max-states", "--fair")]
