@@ -9,7 +9,8 @@ several times; every figure is the median of the repeats and every ratio is game
 --game-dir measures another build of the game, such as a player's release folder made by
 tools/release (its executable is named kickslide), or a published one (ahead-of-time compiled:
 dotnet publish src/Kickslide.Desktop -c Release -r linux-x64 --self-contained false
--p:PublishReadyToRun=true -o DIR); by default the Release build that dotnet build makes.
+-p:PublishReadyToRun=true -o DIR); by default the Release build that dotnet build makes (compiled
+ahead of time too, like the player's build).
 
 Figures: process CPU per frame at 60 fps, frames per second uncapped, wall and CPU time from
 process start to the first frame, peak resident memory. The game is measured three ways:
