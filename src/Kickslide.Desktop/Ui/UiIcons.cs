@@ -60,15 +60,15 @@ public static class UiIcons
         var a = f.P(x0, y0);
         var b = f.P(x1, y1);
         var rect = new Rectangle(Math.Min(a.X, b.X), Math.Min(a.Y, b.Y), Math.Abs(b.X - a.X), Math.Abs(b.Y - a.Y));
-        if (round > 0) Raylib.DrawRectangleRounded(rect, round, 8, color);
+        if (round > 0) UiShapes.RoundedRectangle(rect, round, 8, color);
         else Raylib.DrawRectangleRec(rect, color);
     }
 
     private static void Line(Frame f, float x0, float y0, float x1, float y1, float thick, Color color)
     {
         Raylib.DrawLineEx(f.P(x0, y0), f.P(x1, y1), f.L(thick), color);
-        Raylib.DrawCircleV(f.P(x0, y0), f.L(thick) / 2, color);
-        Raylib.DrawCircleV(f.P(x1, y1), f.L(thick) / 2, color);
+        UiShapes.Circle(f.P(x0, y0), f.L(thick) / 2, color);
+        UiShapes.Circle(f.P(x1, y1), f.L(thick) / 2, color);
     }
 
     /// <summary>A curved arrow: a band from one angle to another (degrees, clockwise on screen) with a head at one end.</summary>
@@ -194,8 +194,8 @@ public static class UiIcons
             {
                 var c = f.P(0.5f, 0.5f);
                 var r = f.L(0.47f);
-                Raylib.DrawCircleV(c, r, Ink);
-                Raylib.DrawCircleV(c, r * 0.92f, color);
+                UiShapes.Circle(c, r, Ink);
+                UiShapes.Circle(c, r * 0.92f, color);
                 Raylib.DrawPoly(c, 5, r * 0.3f, -90 + rotation, Ink);
                 for (var i = 0; i < 5; i++)
                 {
@@ -215,7 +215,7 @@ public static class UiIcons
                     Line(f, 0.18f, y - 0.06f, 0.82f, y - 0.06f, 0.05f, color);
                 }
                 Raylib.DrawEllipse((int)f.P(0.5f, 0.58f).X, (int)f.P(0.5f, 0.58f).Y, f.L(0.2f), f.L(0.28f), color);
-                Raylib.DrawCircleV(f.P(0.5f, 0.26f), f.L(0.13f), color);
+                UiShapes.Circle(f.P(0.5f, 0.26f), f.L(0.13f), color);
                 break;
         }
     }

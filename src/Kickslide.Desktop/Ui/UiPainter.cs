@@ -125,10 +125,10 @@ public sealed class UiPainter : IDisposable
                 var width = fill >= 1 ? r.Width : Math.Max(Math.Min(r.Width, r.Height), r.Width * fill);
                 var roundness = Math.Clamp(2 * image.CornerRadius * scale / Math.Max(1f, Math.Min(width, r.Height)), 0f, 1f);
                 var radius = roundness * Math.Min(width, r.Height) / 2;
-                Raylib.DrawRectangleRounded(Rect(r with { Width = width }), roundness, CornerSegments(radius), color);
+                UiShapes.RoundedRectangle(Rect(r with { Width = width }), roundness, CornerSegments(radius), color);
                 break;
             case ImageShape.Circle:
-                Raylib.DrawCircleV(center, Math.Min(r.Width, r.Height) / 2, color);
+                UiShapes.Circle(center, Math.Min(r.Width, r.Height) / 2, color);
                 break;
             case ImageShape.Ring:
                 if (fill <= 0) break;
