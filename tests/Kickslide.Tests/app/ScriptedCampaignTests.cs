@@ -156,21 +156,33 @@ public class ScriptedCampaignTests : IDisposable
         for (var level = 0; level <= 2; level++)
         {
             var script = Path.Combine(_dir, $"level{level}.script");
-            File.WriteAllText(script, "wait 3\n" + PlayLevel(0, level) + "click ContinueButton\nwait 3600\nwait 3600\n");
+            // Virtual time runs as fast as the machine goes (two hours in about four seconds here); a
+            // busy test host may read the run's output seconds late, so the run keeps going far longer.
+            File.WriteAllText(script, "wait 3\n" + PlayLevel(0, level) + "click ContinueButton\n" + string.Concat(Enumerable.Repeat("wait 3600\n", 100)));
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             foreach (var a in new[] { exe, "--headless", "--script", script, "--data-dir", DataDir, "--content", Content.Root }) psi.ArgumentList.Add(a);
             using var p = Process.Start(psi)!;
             var continued = new ManualResetEventSlim();
+            var output = new System.Collections.Concurrent.ConcurrentQueue<string>();
             p.OutputDataReceived += (_, e) =>
             {
+                if (e.Data is { } line) output.Enqueue(line);
                 if (e.Data?.Contains("\"LoadNextLevel\"") == true) continued.Set();
             };
-            p.ErrorDataReceived += (_, _) => { };
+            p.ErrorDataReceived += (_, e) =>
+            {
+                if (e.Data is { } line) output.Enqueue("stderr: " + line);
+            };
             p.BeginOutputReadLine();
             p.BeginErrorReadLine();
             Assert.True(continued.Wait(TimeSpan.FromSeconds(30)), $"level {level} was not won and continued");
             Thread.Sleep(random.Next(0, 20));
-            Assert.False(p.HasExited, "the run ended by itself");
+            if (p.HasExited)
+            {
+                p.WaitForExit();
+                Assert.Fail($"the run of level {level} ended by itself with exit code {p.ExitCode}; its last lines:\n" +
+                    string.Join("\n", output.TakeLast(15)));
+            }
             p.Kill(entireProcessTree: true);
             p.WaitForExit();
 
