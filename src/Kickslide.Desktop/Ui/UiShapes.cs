@@ -82,15 +82,9 @@ internal static class UiShapes
                 arc[i + 1] = At(centers[k], radius, angle + step);
                 angle += step * 2f;
             }
-            if (i < segments)
-            {
-                arc[i] = At(centers[k], radius, angle);
-                arc[i + 1] = At(centers[k], radius, angle + step);
-            }
-            else
-            {
-                arc[i] = At(centers[k], radius, angle);
-            }
+            // An odd count ends on one more segment; either way the arc closes on its end angle.
+            arc[i] = At(centers[k], radius, angle);
+            if (i < segments) arc[i + 1] = At(centers[k], radius, angle + step);
             arc.Reverse();
             // The rim of the corner in small pieces, down to its two ends.
             HalveOpen(arc);

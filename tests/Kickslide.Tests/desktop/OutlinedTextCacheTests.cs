@@ -30,16 +30,7 @@ public sealed class OutlinedTextCacheTests
     }
 
     /// <summary>One frame: the label drawn by <paramref name="draw"/>, and the screen read back.</summary>
-    private static Raylib_cs.Image Frame(Action draw)
-    {
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Background);
-        draw();
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        Raylib.EndDrawing();
-        return image;
-    }
+    private static Raylib_cs.Image Frame(Action draw) => ScreenImages.Grab(draw, Background);
 
     [DisplayFact]
     public void A_still_label_is_cached_after_two_frames_and_looks_as_drawn_copy_by_copy_and_a_moving_one_is_not_cached()
@@ -77,16 +68,7 @@ public sealed class OutlinedTextCacheTests
             Assert.Equal(new[] { false, true, true }, shown);
             Assert.Equal(1, cache.Count);
 
-            var worst = 0;
-            var inked = 0;
-            for (var y = 0; y < direct.Height; y++)
-            for (var x = 0; x < direct.Width; x++)
-            {
-                var a = Raylib.GetImageColor(direct, x, y);
-                var b = Raylib.GetImageColor(cached, x, y);
-                if (!a.Equals(Background)) inked++;
-                worst = Math.Max(worst, Math.Max(Math.Max(Math.Abs(a.R - b.R), Math.Abs(a.G - b.G)), Math.Abs(a.B - b.B)));
-            }
+            var (_, worst, inked) = ScreenImages.Compare(direct, cached, Background);
             Raylib.UnloadImage(direct);
             Raylib.UnloadImage(cached);
             Assert.True(inked > 200, $"the label was drawn ({inked} pixels off the background)");

@@ -49,29 +49,10 @@ public sealed class StillSceneCacheTests
     }
 
     /// <summary>One frame of <paramref name="stage"/> by <paramref name="renderer"/>, read back.</summary>
-    private static Image Frame(SceneRenderer renderer, Stage stage)
-    {
-        Raylib.BeginDrawing();
-        renderer.Draw(stage.World, Width, Height);
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        Raylib.EndDrawing();
-        return image;
-    }
+    private static Image Frame(SceneRenderer renderer, Stage stage) => ScreenImages.Grab(() => renderer.Draw(stage.World, Width, Height));
 
     /// <summary>How many pixels differ by more than a few levels in a channel.</summary>
-    private static int Differing(Image a, Image b)
-    {
-        var n = 0;
-        for (var y = 0; y < a.Height; y++)
-        for (var x = 0; x < a.Width; x++)
-        {
-            var p = Raylib.GetImageColor(a, x, y);
-            var q = Raylib.GetImageColor(b, x, y);
-            if (Math.Max(Math.Abs(p.R - q.R), Math.Max(Math.Abs(p.G - q.G), Math.Abs(p.B - q.B))) > 3) n++;
-        }
-        return n;
-    }
+    private static int Differing(Image a, Image b) => ScreenImages.Compare(a, b, default, tolerance: 3).Differ;
 
     [DisplayFact]
     public void Frames_over_the_cached_still_part_match_fresh_ones_before_and_after_the_still_part_changes()

@@ -45,16 +45,7 @@ public sealed class UiShapesTests
         foreach (var (center, radius) in Discs) UiShapes.Circle(center, radius, color);
     }
 
-    private static Raylib_cs.Image OnScreen(Action draw)
-    {
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Background);
-        draw();
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        Raylib.EndDrawing();
-        return image;
-    }
+    private static Raylib_cs.Image OnScreen(Action draw) => ScreenImages.Grab(draw, Background);
 
     private static Raylib_cs.Image OffScreen(RenderTexture2D target, Action draw)
     {
@@ -68,20 +59,10 @@ public sealed class UiShapesTests
     /// <summary>Pixels that differ, the largest difference in a channel, and pixels off the background.</summary>
     private static (int Differ, int Worst, int Inked) Compare(Raylib_cs.Image a, Raylib_cs.Image b)
     {
-        int differ = 0, worst = 0, inked = 0;
-        for (var y = 0; y < a.Height; y++)
-        for (var x = 0; x < a.Width; x++)
-        {
-            var p = Raylib.GetImageColor(a, x, y);
-            var q = Raylib.GetImageColor(b, x, y);
-            if (!p.Equals(Background)) inked++;
-            var d = Math.Max(Math.Max(Math.Abs(p.R - q.R), Math.Abs(p.G - q.G)), Math.Abs(p.B - q.B));
-            if (d > 0) differ++;
-            worst = Math.Max(worst, d);
-        }
+        var result = ScreenImages.Compare(a, b, Background);
         Raylib.UnloadImage(a);
         Raylib.UnloadImage(b);
-        return (differ, worst, inked);
+        return result;
     }
 
     [DisplayFact]

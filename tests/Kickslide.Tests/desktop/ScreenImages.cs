@@ -1,0 +1,40 @@
+using Raylib_cs;
+
+namespace Kickslide.Tests.Desktop;
+
+/// <summary>Frames read back from the test's own window, and how two of them differ.</summary>
+internal static class ScreenImages
+{
+    /// <summary>One frame drawn by <paramref name="draw"/> (over <paramref name="background"/> when given), read back before it is shown.</summary>
+    public static Image Grab(Action draw, Color? background = null)
+    {
+        Raylib.BeginDrawing();
+        if (background is { } b) Raylib.ClearBackground(b);
+        draw();
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
+        return image;
+    }
+
+    /// <summary>
+    /// Pixel by pixel, the largest difference in a channel: how many pixels differ by more than
+    /// <paramref name="tolerance"/>, the largest difference, and how many pixels of <paramref name="a"/>
+    /// are not <paramref name="background"/> (that something was drawn at all).
+    /// </summary>
+    public static (int Differ, int Worst, int Inked) Compare(Image a, Image b, Color background, int tolerance = 0)
+    {
+        int differ = 0, worst = 0, inked = 0;
+        for (var y = 0; y < a.Height; y++)
+        for (var x = 0; x < a.Width; x++)
+        {
+            var p = Raylib.GetImageColor(a, x, y);
+            var q = Raylib.GetImageColor(b, x, y);
+            if (!p.Equals(background)) inked++;
+            var d = Math.Max(Math.Max(Math.Abs(p.R - q.R), Math.Abs(p.G - q.G)), Math.Abs(p.B - q.B));
+            if (d > tolerance) differ++;
+            worst = Math.Max(worst, d);
+        }
+        return (differ, worst, inked);
+    }
+}
