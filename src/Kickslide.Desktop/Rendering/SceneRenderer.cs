@@ -22,9 +22,8 @@ public sealed class SceneRenderer : IDisposable
     private readonly ParticleRenderer _particles;
     private readonly MeshCache _meshes = new();
     private readonly List<SceneObject> _stack = new();
-    private readonly List<ModelRenderer> _models = new();
+    private readonly List<ModelRenderer> _movingModels = new();
     private readonly List<ModelRenderer> _stillModels = new();
-    private readonly List<ModelRenderer> _allModels = new();
     private readonly StillSceneCache _cache = new();
     private List<StillKey> _keys = new();
     private List<StillKey> _previousKeys = new();
@@ -84,11 +83,12 @@ public sealed class SceneRenderer : IDisposable
         var onScreen = Rlgl.GetActiveFramebuffer() == 0;
         // Copies are of the window's buffers, in their own pixels (more than the screen's on a high-density display).
         var (bufferWidth, bufferHeight) = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        var steady = onScreen && Steady(new FrameKey(view.Position, view.Target, view.Up, view.FovY, camera.NearClip, camera.FarClip,
-                width, height, bufferWidth, bufferHeight, _props.OnSand))
-            && UseStillCache;
+        // Where the cache is off or cannot work, no frame builds the keys it would be checked by.
+        var steady = onScreen && UseStillCache && _cache.Available
+            && Steady(new FrameKey(view.Position, view.Target, view.Up, view.FovY, camera.NearClip, camera.FarClip,
+                width, height, bufferWidth, bufferHeight, _props.OnSand));
         if (onScreen && !steady) _cacheHolds = false;
-        if (steady && !_cacheHolds && _cache.Available)
+        if (steady && !_cacheHolds)
         {
             // The still part is drawn on screen and copied out, so the copy holds exactly the
             // samples the screen's own drawing makes (an off-screen buffer may place them otherwise).
@@ -109,7 +109,6 @@ public sealed class SceneRenderer : IDisposable
         }
         else
         {
-            _cacheHolds = false;
             Raylib.ClearBackground(SkyHorizon);
             BeginScene(view, camera, eye, time);
             DrawWhole(view, width, height, camera.FarClip, time);
@@ -146,7 +145,8 @@ public sealed class SceneRenderer : IDisposable
     {
         // Nearest first, so the depth test turns away what they hide before it is shaded: the
         // figures and props, then the pitch and the other surfaces, then the ground under them all.
-        for (var i = 0; i < _allModels.Count; i++) DrawModel(_allModels[i], time);
+        DrawModels(_stillModels, time);
+        DrawModels(_movingModels, time);
         DrawLeaving(time);
         for (var i = 0; i < _effects.Count; i++) _particles.Draw(_effects[i], time);
         _painter.FlushOpaque();
@@ -157,7 +157,7 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>What the cache holds: still props, every surface, the sky. Opaque all, so what is drawn over it later is tested against its depth alone.</summary>
     private void DrawStill(in Camera3D view, int width, int height, float farClip, float time)
     {
-        for (var i = 0; i < _stillModels.Count; i++) DrawModel(_stillModels[i], time);
+        DrawModels(_stillModels, time);
         _painter.FlushOpaque();
         DrawSurfaces(view, width, height, farClip);
     }
@@ -165,12 +165,17 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>What moves, over the copied still part: figures, pieces, animated scenery, particles, then every shadow.</summary>
     private void DrawMoving(float time)
     {
-        for (var i = 0; i < _models.Count; i++) DrawModel(_models[i], time);
+        DrawModels(_movingModels, time);
         DrawLeaving(time);
         for (var i = 0; i < _effects.Count; i++) _particles.Draw(_effects[i], time);
         _painter.FlushOpaque();
         Rlgl.DrawRenderBatchActive();
         DrawTransparent(time);
+    }
+
+    private void DrawModels(List<ModelRenderer> models, float time)
+    {
+        for (var i = 0; i < models.Count; i++) DrawModel(models[i], time);
     }
 
     private void DrawSurfaces(in Camera3D view, int width, int height, float farClip)
@@ -187,7 +192,8 @@ public sealed class SceneRenderer : IDisposable
     private void DrawTransparent(float time)
     {
         Rlgl.DisableDepthMask();
-        for (var i = 0; i < _allModels.Count; i++) DrawShadow(_allModels[i], time);
+        for (var i = 0; i < _stillModels.Count; i++) DrawShadow(_stillModels[i], time);
+        for (var i = 0; i < _movingModels.Count; i++) DrawShadow(_movingModels[i], time);
         _painter.FlushTransparent();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -286,9 +292,8 @@ public sealed class SceneRenderer : IDisposable
 
     private void Collect(World world)
     {
-        _models.Clear();
+        _movingModels.Clear();
         _stillModels.Clear();
-        _allModels.Clear();
         _meshRenderers.Clear();
         _effects.Clear();
         _props.OnSand = false;
@@ -312,8 +317,7 @@ public sealed class SceneRenderer : IDisposable
                 switch (c)
                 {
                     case ModelRenderer m:
-                        _allModels.Add(m);
-                        (PropRenderer.IsStill(m.Look) ? _stillModels : _models).Add(m);
+                        (PropRenderer.IsStill(m.Look) ? _stillModels : _movingModels).Add(m);
                         break;
                     case MeshRenderer mr when mr.Mesh is not null:
                         _meshRenderers.Add(mr);
