@@ -4,8 +4,8 @@ namespace Kickslide.Desktop.Rendering;
 
 /// <summary>
 /// The few OpenGL calls the still-scene cache needs and the graphics library does not wrap:
-/// multisampled renderbuffers, reading the window's own buffer formats, and copying one
-/// framebuffer into another. Looked up in the running GL library; where any is missing,
+/// renderbuffers (of one sample or many), reading the window's own buffer formats, and copying
+/// one framebuffer into another. Looked up in the running GL library; where any is missing,
 /// <see cref="Load"/> returns null and the scene is drawn whole every frame.
 /// </summary>
 public sealed unsafe class GlFramebuffers

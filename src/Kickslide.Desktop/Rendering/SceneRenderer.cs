@@ -90,8 +90,9 @@ public sealed class SceneRenderer : IDisposable
         if (onScreen && !steady) _cacheHolds = false;
         if (steady && !_cacheHolds)
         {
-            // The still part is drawn on screen and copied out, so the copy holds exactly the
-            // samples the screen's own drawing makes (an off-screen buffer may place them otherwise).
+            // The still part is drawn on screen and copied out, so the copy is the screen's own
+            // drawing, its samples made one as the display makes them (an off-screen buffer may
+            // place the samples otherwise).
             Raylib.ClearBackground(SkyHorizon);
             BeginScene(view, camera, eye, time);
             DrawStill(view, width, height, camera.FarClip, time);

@@ -3,18 +3,27 @@ using Raylib_cs;
 namespace Kickslide.Desktop.Rendering;
 
 /// <summary>
-/// An off-screen copy of the part of the scene that holds still: colour and depth, with as many
-/// samples and in the same formats as the window's own buffers, copied out of the window once it
-/// is drawn there, so one framebuffer copy puts it back exactly (and stands in for the clear).
-/// What moves is then drawn over it, tested against the copied depth. The software renderer pays for every pixel it shades; most frames
-/// the camera and nearly everything it sees stand still, and shading them again bought nothing.
+/// An off-screen copy of the part of the scene that holds still, colour and depth in the window's
+/// own formats but one sample a pixel: copied out of the window once it is drawn there (the copy
+/// averages each pixel's samples, as the display does, and keeps one sample's depth), and copied
+/// back each later frame into every sample of its pixel, which stands in for the clear. What moves
+/// is then drawn over it, tested against the copied depth. The software renderer pays for every
+/// pixel it shades; most frames the camera and nearly everything it sees stand still, and shading
+/// them again bought nothing.
+///
+/// One sample a pixel holds a quarter of what the window's four do (about 4 MB at 540 × 960, not
+/// 16). A pixel where only still things are seen shows exactly as drawn; only where the edge of
+/// something moving crosses the edge of something still is a pixel mixed a little otherwise, since
+/// the still samples under it all carry the pixel's mean. The depth that comes back may be off by a
+/// unit or two in its last place (the software renderer's copy goes through floating point), far
+/// less than the shadows and marks drawn over still surfaces are lifted by, so they do not flicker.
 /// </summary>
 public sealed class StillSceneCache : IDisposable
 {
     private readonly GlFramebuffers? _gl;
     private uint _fbo, _color, _depth;
     private int _width, _height;
-    private int _samples, _colorFormat, _depthFormat, _depthAttachment;
+    private int _colorFormat, _depthFormat, _depthAttachment;
     private const int Mask = GlFramebuffers.ColorBufferBit | GlFramebuffers.DepthBufferBit;
     private bool _formatsRead;
 
@@ -32,14 +41,14 @@ public sealed class StillSceneCache : IDisposable
     public bool Failed { get; private set; }
 
     /// <summary>About the bytes the cache's buffers take, by their formats (0 before the first use).</summary>
-    public long Bytes => _fbo == 0 ? 0 : (long)_width * _height * Math.Max(1, _samples) * (ColorBytes + DepthBytes);
+    public long Bytes => _fbo == 0 ? 0 : (long)_width * _height * (ColorBytes + DepthBytes);
 
     private int ColorBytes => _colorFormat == GlFramebuffers.Rgb8 ? 3 : 4;
     private const int DepthBytes = 4;
 
     /// <summary>
     /// Copies what the window's buffers hold now, colour and depth, into the cache (sized to the
-    /// window). False when it could not; the cache is off from then on.
+    /// window), each pixel's samples made one. False when it could not; the cache is off from then on.
     /// </summary>
     public bool CopyFromScreen(int width, int height)
     {
@@ -52,7 +61,8 @@ public sealed class StillSceneCache : IDisposable
     }
 
     /// <summary>
-    /// Copies the cache over the window's buffers, colour and depth (it stands in for the clear).
+    /// Copies the cache over the window's buffers, colour and depth, each pixel into all its samples
+    /// (it stands in for the clear).
     /// False when it could not: the screen then holds whatever it held and must be drawn whole.
     /// </summary>
     public bool CopyToScreen(int width, int height)
@@ -78,8 +88,10 @@ public sealed class StillSceneCache : IDisposable
         Release();
         gl.ClearErrors();
         _fbo = gl.GenFramebuffer();
-        _color = gl.NewRenderbuffer(_samples, _colorFormat, width, height);
-        _depth = gl.NewRenderbuffer(_samples, _depthFormat, width, height);
+        // One sample a pixel, whatever the window has: a framebuffer copy out of the window makes
+        // each pixel's samples one, and a copy back gives every sample of a pixel its value.
+        _color = gl.NewRenderbuffer(0, _colorFormat, width, height);
+        _depth = gl.NewRenderbuffer(0, _depthFormat, width, height);
         gl.BindFramebuffer(GlFramebuffers.Framebuffer, _fbo);
         gl.FramebufferRenderbuffer(GlFramebuffers.Framebuffer, GlFramebuffers.ColorAttachment0, _color);
         gl.FramebufferRenderbuffer(GlFramebuffers.Framebuffer, _depthAttachment, _depth);
@@ -89,13 +101,13 @@ public sealed class StillSceneCache : IDisposable
         return complete || Fail("its framebuffer is incomplete");
     }
 
-    /// <summary>Matches the window's sample count and colour, depth and stencil sizes.</summary>
+    /// <summary>Matches the window's colour, depth and stencil sizes (a copy of depth needs the same format on both sides).</summary>
     private bool ReadFormats(GlFramebuffers gl)
     {
         _formatsRead = true;
         gl.ClearErrors();
         gl.BindFramebuffer(GlFramebuffers.Framebuffer, 0);
-        _samples = gl.GetInteger(GlFramebuffers.Samples);
+        var samples = gl.GetInteger(GlFramebuffers.Samples);
         var red = gl.AttachmentParameter(GlFramebuffers.Framebuffer, GlFramebuffers.BackLeft, GlFramebuffers.RedSize);
         var green = gl.AttachmentParameter(GlFramebuffers.Framebuffer, GlFramebuffers.BackLeft, GlFramebuffers.GreenSize);
         var blue = gl.AttachmentParameter(GlFramebuffers.Framebuffer, GlFramebuffers.BackLeft, GlFramebuffers.BlueSize);
@@ -113,7 +125,7 @@ public sealed class StillSceneCache : IDisposable
             (24, 0) => (GlFramebuffers.DepthComponent24, GlFramebuffers.DepthAttachment),
             _ => (0, 0),
         };
-        Engine.Log.Debug($"Still-scene cache: {_samples} samples, colour {red}/{green}/{blue}/{alpha}, depth {depth}, stencil {stencil}.");
+        Engine.Log.Debug($"Still-scene cache: window of {samples} samples, colour {red}/{green}/{blue}/{alpha}, depth {depth}, stencil {stencil}.");
         return _depthFormat != 0;
     }
 

@@ -1,3 +1,4 @@
+using Kickslide.Desktop.Rendering;
 using Raylib_cs;
 
 namespace Kickslide.Tests.Desktop;
@@ -13,6 +14,37 @@ internal static class ScreenImages
         draw();
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
+        return image;
+    }
+
+    /// <summary>
+    /// As <see cref="Grab"/>, but read through a copy that averages each pixel's samples, as the
+    /// window shows them: reading a multisampled window directly may give one sample of each pixel
+    /// (the software renderer does), so two frames whose samples differ but whose pixels look
+    /// alike would read apart. Falls back to the direct read where the GL calls are missing.
+    /// </summary>
+    public static Image GrabShown(Action draw, Color? background = null)
+    {
+        var gl = GlFramebuffers.Load();
+        if (gl is null) return Grab(draw, background);
+        Raylib.BeginDrawing();
+        if (background is { } b) Raylib.ClearBackground(b);
+        draw();
+        Rlgl.DrawRenderBatchActive();
+        var (width, height) = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        var fbo = gl.GenFramebuffer();
+        var color = gl.NewRenderbuffer(0, GlFramebuffers.Rgba8, width, height);
+        gl.BindFramebuffer(GlFramebuffers.Framebuffer, fbo);
+        gl.FramebufferRenderbuffer(GlFramebuffers.Framebuffer, GlFramebuffers.ColorAttachment0, color);
+        gl.BindFramebuffer(GlFramebuffers.ReadFramebuffer, 0);
+        gl.BindFramebuffer(GlFramebuffers.DrawFramebuffer, fbo);
+        gl.Blit(width, height, GlFramebuffers.ColorBufferBit);
+        gl.BindFramebuffer(GlFramebuffers.ReadFramebuffer, fbo);
+        var image = Raylib.LoadImageFromScreen();
+        gl.BindFramebuffer(GlFramebuffers.Framebuffer, 0);
+        gl.DeleteFramebuffer(fbo);
+        gl.DeleteRenderbuffer(color);
         Raylib.EndDrawing();
         return image;
     }

@@ -9,7 +9,8 @@ namespace Kickslide.Tests.Desktop;
 
 /// <summary>
 /// Frames drawn over the cached still part of the scene look as the whole scene drawn afresh,
-/// also on the frames right after the still part changed (a block pushed, the camera shaken).
+/// also on the frames right after the still part changed (a block pushed, the camera shaken) and
+/// with a figure moving over it and behind what stands still.
 /// </summary>
 // A window in the test process itself: it runs with nothing else alongside.
 [Collection(Kickslide.Tests.Editor.WindowDrivingCollection.Name)]
@@ -26,7 +27,7 @@ public sealed class StillSceneCacheTests
             World.ActiveScene = scene;
             StadiumBackdrop.Build(World, scene, new GridSize(6, 8));
             Block = Model(scene, "wall", new Vec3(1.5f, 0, 5.5f));
-            Model(scene, "player", new Vec3(3.5f, 0, 2.5f));
+            Player = Model(scene, "player", new Vec3(3.5f, 0, 2.5f));
             Model(scene, "stand", new Vec3(3f, 0, 10f));
             var eye = new Vec3(3f, 11f, -3.5f);
             CameraObject = new SceneObject(World, "Camera", scene) { Position = eye, Forward = Vec3.Normalize(new Vec3(3f, 0, 4f) - eye) };
@@ -37,6 +38,7 @@ public sealed class StillSceneCacheTests
 
         public World World { get; }
         public SceneObject Block { get; }
+        public SceneObject Player { get; }
         public SceneObject CameraObject { get; }
         public Camera Camera { get; }
 
@@ -48,11 +50,15 @@ public sealed class StillSceneCacheTests
         }
     }
 
-    /// <summary>One frame of <paramref name="stage"/> by <paramref name="renderer"/>, read back.</summary>
-    private static Image Frame(SceneRenderer renderer, Stage stage) => ScreenImages.Grab(() => renderer.Draw(stage.World, Width, Height));
-
-    /// <summary>How many pixels differ by more than a few levels in a channel.</summary>
-    private static int Differing(Image a, Image b) => ScreenImages.Compare(a, b, default, tolerance: 3).Differ;
+    /// <summary>
+    /// One frame of <paramref name="stage"/> by <paramref name="renderer"/>, read back as the window
+    /// shows it: the cache holds each pixel's samples made one, so the samples of a frame over it
+    /// differ from a fresh frame's where the pixels they make do not. The window is cleared first
+    /// (magenta, depth at the far plane), so a frame over the cache shows only what the cache put
+    /// back, never what the frame before left in the window.
+    /// </summary>
+    private static Image Frame(SceneRenderer renderer, Stage stage) =>
+        ScreenImages.GrabShown(() => renderer.Draw(stage.World, Width, Height), Color.Magenta);
 
     [DisplayFact]
     public void Frames_over_the_cached_still_part_match_fresh_ones_before_and_after_the_still_part_changes()
@@ -75,9 +81,12 @@ public sealed class StillSceneCacheTests
                 for (var i = 0; i < frames; i++)
                 {
                     var shown = Frame(cached, stage);
-                    var differing = Differing(expected, shown);
-                    // A few pixels where two surfaces meet at the same depth may go either way.
-                    if (differing > Width * Height / 2000) failures.Add($"{when}, frame {i + 1}: {differing} pixels differ");
+                    var (differing, worst, _) = ScreenImages.Compare(expected, shown, default, tolerance: 3);
+                    // A few pixels where two surfaces meet at the same depth may go either way, and
+                    // where the edge of something moving crosses the edge of something still (the
+                    // figure's head over a line, its soles on the turf) the still samples under it
+                    // carry the pixel's mean: six or seven pixels in this picture.
+                    if (differing > Width * Height / 2000) failures.Add($"{when}, frame {i + 1}: {differing} pixels differ, by up to {worst}");
                     Raylib.UnloadImage(shown);
                 }
                 Raylib.UnloadImage(expected);
@@ -96,9 +105,21 @@ public sealed class StillSceneCacheTests
             stage.Camera.ShakeOffset = Vec3.Zero;
             Check("after the shake", 3);
 
+            // What moves is drawn over the cache and tested against the depth it put back: the figure
+            // on open turf, then partly hidden by the block, then by the stand.
+            var steps = new[] { ("on the turf", new Vec3(2.5f, 0, 3f)), ("behind the block", new Vec3(4.5f, 0, 6.1f)),
+                ("behind the stand", new Vec3(3.4f, 0, 10.8f)) };
+            foreach (var (where, at) in steps)
+            {
+                stage.Player.Position = at;
+                Check($"with the player {where}", 1);
+            }
+
             Assert.Empty(failures);
-            // Each change drew the still part afresh once it held still again, and only then.
+            // Each change of the still part drew it afresh once it held still again, and only then;
+            // the figure's steps were all drawn over the cache.
             Assert.Equal(4, cached.CacheFills);
+            Assert.Equal(4 + steps.Length, cached.CachedFrames);
         }
         finally
         {
