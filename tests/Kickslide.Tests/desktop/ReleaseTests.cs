@@ -5,9 +5,9 @@ using Platform;
 namespace Kickslide.Tests.Desktop;
 
 /// <summary>
-/// The Linux release as a player gets it: built by tools/release (without ReadyToRun, to keep the
-/// suite quick; the layout is the same) and run from a folder that is not its own, so a release
-/// that cannot find its content or its window library fails here.
+/// The Linux release as a player gets it: built by tools/release, natively compiled as it ships
+/// (what reflection finds there differs from every other build), and run from a folder that is
+/// not its own, so a release that cannot find its content or its window library fails here.
 /// </summary>
 public sealed class ReleaseTests(ReleaseTests.LinuxRelease release) : IClassFixture<ReleaseTests.LinuxRelease>
 {
@@ -84,7 +84,7 @@ public sealed class ReleaseTests(ReleaseTests.LinuxRelease release) : IClassFixt
             _out = Directory.CreateTempSubdirectory("kickslide-release-").FullName;
             Elsewhere = Directory.CreateTempSubdirectory("kickslide-player-").FullName;
             if (Script is null || !OperatingSystem.IsLinux()) return;
-            var (code, stdout, stderr) = Exec("bash", _out, Script, "--rid", "linux-x64", "--quick", "--no-archive", "--allow-dirty", "--out", _out);
+            var (code, stdout, stderr) = Exec("bash", _out, Script, "--rid", "linux-x64", "--no-archive", "--allow-dirty", "--out", _out);
             if (code != 0) throw new InvalidOperationException($"tools/release failed ({code}):\n{stderr}");
             Folder = stdout.Trim().Split('\n').Last();
         }

@@ -60,7 +60,9 @@ public sealed class DebugConsole : Component
             .Select(m => (Member: m, Category: m.GetCustomAttribute<CategoryAttribute>()?.Category))
             .Where(m => m.Category is not null && m.Member is PropertyInfo or MethodInfo)
             .OrderBy(m => m.Member is MethodInfo)
-            .ThenBy(m => m.Member.MetadataToken)
+            // Declaration order; a natively compiled build has no metadata tokens, and lists the
+            // members in declaration order already (the sort is stable).
+            .ThenBy(m => m.Member.HasMetadataToken() ? m.Member.MetadataToken : 0)
             .ToList();
         var categories = members.Select(m => m.Category!).Distinct().ToList();
         // One row more for the message of a refused action.
