@@ -4,13 +4,13 @@
 Both run in one Xvfb server (the script starts one when DISPLAY is unset), one after the other,
 several times; every figure is the median of the repeats and every ratio is game / bare.
 
-  bench/compare-bare.py [--repeats 3] [--frames 360] [--no-build] [--json] [--game-dir DIR]
+  bench/compare-bare.py [--repeats 3] [--frames 360] [--no-build] [--json] [--game-dir DIR | --release]
 
---game-dir measures another build of the game, such as a player's release folder made by
-tools/release (its executable is named kickslide), or a published one (ahead-of-time compiled:
-dotnet publish src/Kickslide.Desktop -c Release -r linux-x64 --self-contained false
--p:PublishReadyToRun=true -o DIR); by default the Release build that dotnet build makes (compiled
-ahead of time too, like the player's build).
+By default the game measured is the Release build that dotnet build makes (ReadyToRun, run by the
+installed .NET runtime: what a developer runs). --release builds and measures what a Linux player
+runs: the release folder of tools/release, natively compiled. --game-dir measures any other build
+folder, such as a release folder made before (its executable is named kickslide) or a published
+one (dotnet publish src/Kickslide.Desktop -c Release -r linux-x64 ... -o DIR).
 
 Figures: process CPU per frame at 60 fps, frames per second uncapped, wall and CPU time from
 process start to the first frame, peak resident memory. The game is measured three ways:
@@ -64,9 +64,22 @@ def main():
     p.add_argument("--frames", type=int, default=360, help="frames per run; the first 60 are not measured")
     p.add_argument("--no-build", action="store_true")
     p.add_argument("--json", action="store_true", help="print the medians and ratios as JSON too")
-    p.add_argument("--game-dir", help="folder of the game build to measure (default: the Release build)")
+    which = p.add_mutually_exclusive_group()
+    which.add_argument("--game-dir", help="folder of the game build to measure (default: the Release build)")
+    which.add_argument("--release", action="store_true", help="build the Linux release (tools/release) and measure it")
     a = p.parse_args()
     global GAME_EXE
+    if a.release:
+        # Built before the display is set up; the folder stays until the machine clears /tmp.
+        out = tempfile.mkdtemp(prefix="kickslide-bench-release-")
+        print(f"building the Linux release into {out} …", file=sys.stderr)
+        done = subprocess.run([os.path.join(ROOT, "tools/release"), "--rid", "linux-x64", "--no-archive", "--allow-dirty",
+                               "--out", out], capture_output=True, text=True)
+        if done.returncode != 0:
+            sys.exit(f"compare-bare: tools/release failed ({done.returncode})\n{done.stderr[-2000:]}")
+        a.game_dir = done.stdout.strip().splitlines()[-1]
+        # Under a display started below the script runs again: it measures this folder then.
+        sys.argv = ["--game-dir=" + a.game_dir if x == "--release" else x for x in sys.argv]
     if a.game_dir:
         # A build folder holds Kickslide.Desktop; a player's release folder names it kickslide.
         folder = os.path.abspath(a.game_dir)
