@@ -77,7 +77,8 @@ public sealed class NativeJsonTypesTests
             if (info.Kind == JsonTypeInfoKind.Object)
                 foreach (var p in info.Properties)
                 {
-                    if (p.CustomConverter is { } own && own.GetType().Assembly != typeof(JsonSerializer).Assembly) continue;
+                    // Also behind a property's own converter: the serializer still makes the metadata
+                    // of the property's type (a Vec3 written [x, y, z] needs the object pieces over Vec3).
                     pending.Push((p.PropertyType, $"{via}.{p.Name}"));
                 }
             if (info.Kind is JsonTypeInfoKind.Enumerable or JsonTypeInfoKind.Dictionary) pending.Push((info.ElementType!, via + "[]"));
