@@ -70,8 +70,10 @@ def main():
     a = p.parse_args()
     global GAME_EXE
     if a.release:
-        # Built before the display is set up; the folder stays until the machine clears /tmp.
-        out = tempfile.mkdtemp(prefix="kickslide-bench-release-")
+        # Built before the display is set up, always into the same (ignored) folder: tools/release
+        # replaces what a run before left there and reuses its intermediates.
+        out = os.path.join(ROOT, "artifacts", "bench-release")
+        os.makedirs(out, exist_ok=True)
         print(f"building the Linux release into {out} …", file=sys.stderr)
         done = subprocess.run([os.path.join(ROOT, "tools/release"), "--rid", "linux-x64", "--no-archive", "--allow-dirty",
                                "--out", out], capture_output=True, text=True)

@@ -7,16 +7,7 @@ namespace Kickslide.Tests.Desktop;
 internal static class ScreenImages
 {
     /// <summary>One frame drawn by <paramref name="draw"/> (over <paramref name="background"/> when given), read back before it is shown.</summary>
-    public static Image Grab(Action draw, Color? background = null)
-    {
-        Raylib.BeginDrawing();
-        if (background is { } b) Raylib.ClearBackground(b);
-        draw();
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        Raylib.EndDrawing();
-        return image;
-    }
+    public static Image Grab(Action draw, Color? background = null) => Frame(draw, background, Raylib.LoadImageFromScreen);
 
     /// <summary>
     /// As <see cref="Grab"/>, but read through a copy that averages each pixel's samples, as the
@@ -27,11 +18,22 @@ internal static class ScreenImages
     public static Image GrabShown(Action draw, Color? background = null)
     {
         var gl = GlFramebuffers.Load();
-        if (gl is null) return Grab(draw, background);
+        return Frame(draw, background, gl is null ? Raylib.LoadImageFromScreen : () => ReadResolved(gl));
+    }
+
+    private static Image Frame(Action draw, Color? background, Func<Image> read)
+    {
         Raylib.BeginDrawing();
         if (background is { } b) Raylib.ClearBackground(b);
         draw();
         Rlgl.DrawRenderBatchActive();
+        var image = read();
+        Raylib.EndDrawing();
+        return image;
+    }
+
+    private static Image ReadResolved(GlFramebuffers gl)
+    {
         var (width, height) = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         var fbo = gl.GenFramebuffer();
         var color = gl.NewRenderbuffer(0, GlFramebuffers.Rgba8, width, height);
@@ -45,7 +47,6 @@ internal static class ScreenImages
         gl.BindFramebuffer(GlFramebuffers.Framebuffer, 0);
         gl.DeleteFramebuffer(fbo);
         gl.DeleteRenderbuffer(color);
-        Raylib.EndDrawing();
         return image;
     }
 
