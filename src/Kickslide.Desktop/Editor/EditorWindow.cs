@@ -327,7 +327,10 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
         {
             _keeper = press.Start;
             _ghostFrom = _session.World.Time.Time;
-            ShowStatus("Route: click cells; corners go row first · Done closes it");
+            var route = here.Route;
+            ShowStatus(!route.IsEmpty && route[0] != here.Cell
+                ? "This route does not start on the keeper's cell: it cuts across (red). Clear redoes it"
+                : "Route: click cells; corners go row first · Done closes it");
         }
         else if (SelectedKind is { } kind) Edit(editor.Paint(kind, press.Start));
     }
