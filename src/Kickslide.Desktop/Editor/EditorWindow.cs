@@ -789,7 +789,7 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
             }
             if (!path.Legs.Any()) continue;
             // A ghost figure: a faint post from the ground to head height where the keeper would be now.
-            var g = path.GhostAt(now - _ghostFrom);
+            var g = path.PreviewAt(now - _ghostFrom);
             if (Screen(g) is not { } foot) continue;
             var head = ScreenRay.ScreenOf(camera, screen, new Vec3(g.X, 0.9f, g.Y)) ?? foot;
             var shade = (byte)(selected ? 160 : 90);

@@ -126,6 +126,17 @@ public sealed class RoutePath
         return Centre(Round[^1].To);
     }
 
+    /// <summary>
+    /// The ghost of the editor's preview: <see cref="GhostAt"/>, except that a walk that ends (at a
+    /// stop) starts over a second after it ended, so the preview keeps showing where it goes.
+    /// </summary>
+    public Vector2 PreviewAt(float seconds)
+    {
+        if (Round.Count > 0 || Speed <= 0 || !float.IsFinite(seconds)) return GhostAt(seconds);
+        var walk = Launch.Sum(l => l.Cells) / Speed;
+        return walk <= 0 ? GhostAt(0) : GhostAt(seconds % (walk + 1f));
+    }
+
     /// <summary>The cells a keeper walking these legs steps on, in order: each leg's own cells after its start (a diagonal by its nearest cells).</summary>
     public static IEnumerable<GridPosition> CellsOf(IEnumerable<RouteLeg> legs)
     {

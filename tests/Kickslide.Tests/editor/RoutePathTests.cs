@@ -167,6 +167,17 @@ public class RoutePathTests
     }
 
     [Fact]
+    public void The_preview_of_a_walk_that_ends_at_a_stop_starts_it_over_a_second_later()
+    {
+        var entity = Clicked("0,5 3,2 stop").Board.FirstAt(Keeper)!;
+        var path = RoutePath.Of(entity, 2f); // six cells: three seconds
+        Assert.Empty(path.Round);
+        Assert.Equal(RoutePath.Centre(new GridPosition(3, 2)), path.GhostAt(10f)); // the game's keeper stands there for good
+        Assert.Equal(RoutePath.Centre(new GridPosition(3, 2)), path.PreviewAt(3.5f));
+        Assert.Equal(new System.Numerics.Vector2(1.5f, 5.5f), path.PreviewAt(4.5f)); // a cell into the second showing
+    }
+
+    [Fact]
     public void A_route_made_outside_the_editor_is_drawn_as_the_game_walks_it()
     {
         // Its first waypoint is not the keeper's cell: the keeper counts it as reached and cuts
