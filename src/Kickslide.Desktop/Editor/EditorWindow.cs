@@ -116,7 +116,7 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
                 ("Stop", () => Edit(_session.Editor.AddStop(k), "a stop needs a waypoint before it")),
                 ("Back", () => Edit(_session.Editor.RemoveLastWaypoint(k))),
                 ("Clear", () => Edit(_session.Editor.ClearRoute(k))),
-                ("Done", () => _keeper = null),
+                ("Done", EndRoute),
             };
         return new (string, Action)[]
         {
@@ -181,6 +181,8 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
 
     private void CtrlKeys(bool shift)
     {
+        // What is saved, copied or placed is the route as it will be walked: closed along the grid.
+        if (Raylib.IsKeyPressed(KeyboardKey.S) || Raylib.IsKeyPressed(KeyboardKey.C) || Raylib.IsKeyPressed(KeyboardKey.L)) EndRoute();
         if (Raylib.IsKeyPressed(KeyboardKey.Z)) Edit(shift ? _session.Editor.Redo() : _session.Editor.Undo());
         else if (Raylib.IsKeyPressed(KeyboardKey.Y)) Edit(_session.Editor.Redo());
         else if (Raylib.IsKeyPressed(KeyboardKey.S))
@@ -199,12 +201,12 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
         if (Raylib.IsKeyPressed(KeyboardKey.P)) Play();
         if (Raylib.IsKeyPressed(KeyboardKey.Escape))
         {
-            if (_keeper is not null) _keeper = null;
+            if (_keeper is not null) EndRoute();
             else RequestQuit();
         }
         if (_keeper is { } k)
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.Enter)) _keeper = null;
+            if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) EndRoute();
             if (Raylib.IsKeyPressed(KeyboardKey.Backspace)) Edit(_session.Editor.RemoveLastWaypoint(k));
             if (Raylib.IsKeyPressed(KeyboardKey.Period)) Edit(_session.Editor.AddStop(k), "a stop needs a waypoint before it");
         }
@@ -246,7 +248,7 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
     private void Choose(int index)
     {
         _selected = index;
-        _keeper = null;
+        EndRoute();
         ShowStatus($"Painting {_palette[index].Name}");
     }
 
@@ -308,8 +310,8 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
         if (press.Button != MouseButton.Left) return;
         if (_keeper is { } keeper)
         {
-            if (press.Start == keeper && !press.Left) _keeper = null;
-            else if (!press.Left) Edit(editor.AddWaypoint(keeper, press.Start));
+            // The keeper's own cell is a point like any other: it starts the route, or closes the round.
+            if (!press.Left) Edit(editor.AddWaypoint(keeper, press.Start), WhyNoWaypoint(keeper, press.Start));
             return;
         }
         if (!press.StartOccupied) return;
@@ -324,7 +326,11 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
         if (here is not null && EditorPalette.HasRoute(_session.Catalogue, here.Template))
         {
             _keeper = press.Start;
-            ShowStatus("Route: click cells to add waypoints · Stop · Back · Done");
+            _ghostFrom = _session.World.Time.Time;
+            var route = here.Route;
+            ShowStatus(!route.IsEmpty && route[0] != here.Cell
+                ? "This route does not start on the keeper's cell: it cuts across (red). Clear redoes it"
+                : "Route: click cells; corners go row first · Done closes it");
         }
         else if (SelectedKind is { } kind) Edit(editor.Paint(kind, press.Start));
     }
@@ -340,8 +346,24 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
 
     private void Play()
     {
-        _keeper = null;
+        EndRoute();
         _session.Play();
+    }
+
+    /// <summary>Ends route editing; a round whose last point is off the first one's row and column gets its closing corner.</summary>
+    private void EndRoute()
+    {
+        if (_keeper is not { } k) return;
+        _keeper = null;
+        if (_session.Editor.Board.FirstAt(k) is not null) _session.Editor.CloseRoute(k);
+    }
+
+    private string? WhyNoWaypoint(GridPosition keeper, GridPosition cell)
+    {
+        var route = _session.Editor.Board.FirstAt(keeper)?.Route ?? default;
+        if (route.IsDefaultOrEmpty) return null;
+        if (EditorEntity.IsStop(route[^1])) return "the keeper stands for good at a stop: Back takes the stop away";
+        return cell == route[0] && route.Length > 1 ? "the round already closes along the grid" : null;
     }
 
     private void AskResize(int dw, int dh)
@@ -448,7 +470,7 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
             ShowStatus($"not pasted: {error}", error: true);
             return;
         }
-        _keeper = null;
+        EndRoute();
         _session.Editor.Replace(board);
         _messages.WriteLine("kickslide: pasted a board code");
         ShowStatus($"Pasted a {board.Size.Width}×{board.Size.Height} board (Ctrl+Z takes it back)");
@@ -571,10 +593,11 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
         var l = LayoutOf(width, height);
         var camera = _session.Scene?.Resolve<Camera>();
         var screen = new Vec2i(width, height);
+        if (camera is not null && _session.Mode == EditorMode.Playing) DrawRoutes(camera, screen, l.Unit, playing: true);
         if (camera is not null && _session.Mode == EditorMode.Editing)
         {
             DrawCells(camera, screen, l.Unit);
-            DrawRoutes(camera, screen, l.Unit);
+            DrawRoutes(camera, screen, l.Unit, playing: false);
             if (_keeper is { } k) CellOutline(camera, screen, k, Route, 3f * l.Unit);
             if (_hover is { } h) CellOutline(camera, screen, h, _press is { Left: true, StartOccupied: true } ? Accent : new Color(255, 255, 255, 200), 2f * l.Unit);
         }
@@ -713,17 +736,44 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
         return lines;
     }
 
-    private void DrawRoutes(Camera camera, Vec2i screen, float u)
+    private float _ghostFrom;
+    private int _ghostRevision = -1;
+
+    /// <summary>
+    /// Every keeper's route as it walks it (closing leg included, lighter), with the waypoints
+    /// numbered and, while editing, a ghost keeper walking it at the keeper's own speed from the
+    /// last route change. In test-play the route is drawn faintly under the real keeper.
+    /// </summary>
+    private void DrawRoutes(Camera camera, Vec2i screen, float u, bool playing)
     {
+        var now = _session.World.Time.Time;
+        if (_ghostRevision != _session.Editor.Revision)
+        {
+            _ghostRevision = _session.Editor.Revision;
+            _ghostFrom = now;
+        }
         foreach (var e in _session.Editor.Board.Entities)
         {
-            if (e.Route.IsEmpty) continue;
-            var selected = _keeper == e.Cell;
-            var colour = selected ? Route : new Color(255, 160, 90, 150);
-            var from = ScreenRay.ScreenOf(camera, screen, ScreenRay.CentreOf(e.Cell));
+            var selected = !playing && _keeper == e.Cell;
+            if (e.Route.IsEmpty && !selected) continue;
+            var path = RoutePath.Of(e, RoutePath.SpeedOf(e, _session.Catalogue));
+            var alpha = (byte)(playing ? 110 : selected ? 255 : 150);
+            var colour = new Color(Route.R, Route.G, Route.B, alpha);
+            Vector2? Screen(Vector2 p) => ScreenRay.ScreenOf(camera, screen, new Vec3(p.X, 0.02f, p.Y));
+            foreach (var leg in path.Legs)
+            {
+                if (Screen(RoutePath.Centre(leg.From)) is not { } a || Screen(RoutePath.Centre(leg.To)) is not { } b) continue;
+                var width = (selected ? 4f : 2.5f) * u;
+                if (leg.Diagonal) Raylib.DrawLineEx(a, b, width, new Color((byte)214, (byte)58, (byte)52, alpha));
+                else if (leg.Closing) Dashed(a, b, width, colour, 12 * u);
+                else Raylib.DrawLineEx(a, b, width, colour);
+            }
+            if (playing) continue;
+            // The keeper's own cell is waypoint 1 when the route is new.
+            var points = e.Route.IsEmpty ? new[] { e.Cell } : e.Route.ToArray();
             var number = 0;
-            Vector2? last = from;
-            foreach (var p in e.Route)
+            Vector2? last = null;
+            foreach (var p in points)
             {
                 if (EditorEntity.IsStop(p))
                 {
@@ -731,17 +781,31 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
                     continue;
                 }
                 number++;
-                var to = ScreenRay.ScreenOf(camera, screen, ScreenRay.CentreOf(p));
-                if (last is { } a && to is { } b) Raylib.DrawLineEx(a, b, (selected ? 4f : 2.5f) * u, colour);
-                if (to is { } c)
-                {
-                    Raylib.DrawCircleV(c, 13 * u, colour);
-                    Raylib.DrawCircleLinesV(c, 13 * u, Color.White);
-                    _fonts.DrawCentred(number.ToString(), c, 17 * u, Color.White, bold: true);
-                }
-                last = to;
+                if (Screen(RoutePath.Centre(p)) is not { } c) continue;
+                Raylib.DrawCircleV(c, 13 * u, colour);
+                Raylib.DrawCircleLinesV(c, 13 * u, Color.White);
+                _fonts.DrawCentred(number.ToString(), c, 17 * u, Color.White, bold: true);
+                last = c;
             }
+            if (!path.Legs.Any()) continue;
+            // A ghost figure: a faint post from the ground to head height where the keeper would be now.
+            var g = path.PreviewAt(now - _ghostFrom);
+            if (Screen(g) is not { } foot) continue;
+            var head = ScreenRay.ScreenOf(camera, screen, new Vec3(g.X, 0.9f, g.Y)) ?? foot;
+            var shade = (byte)(selected ? 160 : 90);
+            Raylib.DrawLineEx(foot, head, 10 * u, new Color((byte)255, (byte)255, (byte)255, shade));
+            Raylib.DrawCircleV(head, 9 * u, new Color((byte)255, (byte)255, (byte)255, shade));
+            Raylib.DrawCircleV(foot, 7 * u, new Color((byte)255, (byte)255, (byte)255, shade));
         }
+    }
+
+    private static void Dashed(Vector2 a, Vector2 b, float width, Color colour, float dash)
+    {
+        var length = Vector2.Distance(a, b);
+        if (length <= 0) return;
+        var step = (b - a) / length;
+        for (var t = 0f; t < length; t += 2 * dash)
+            Raylib.DrawLineEx(a + step * t, a + step * MathF.Min(length, t + dash), width, colour);
     }
 
     private void StopMark(Vector2 at, float u, bool selected)

@@ -86,18 +86,49 @@ public sealed class BoardEditor
         return Apply(_board.With(size, kept));
     }
 
-    /// <summary>Adds a waypoint to the route of what stands on <paramref name="owner"/>; a repeat of the last point is refused.</summary>
+    /// <summary>
+    /// Adds a clicked point to the route of what stands on <paramref name="owner"/>, so that the
+    /// keeper walks it as drawn: a route starts on the keeper's own cell (put there first when the
+    /// route is empty, as the game counts the first waypoint as reached at launch), and a point off
+    /// the last one's row and column gets the corner between them, along the row first and then
+    /// the column. A click on the route's first point closes the loop (its corner only, no second
+    /// copy of the point). A repeat of the last point, a point off the board and a point after a
+    /// stop (the keeper never walks on from a stop) are refused.
+    /// </summary>
     public bool AddWaypoint(GridPosition owner, GridPosition cell)
     {
         if (!_board.Contains(cell) || _board.FirstAt(owner) is not { } keeper) return false;
-        if (!keeper.Route.IsEmpty && keeper.Route[^1] == cell) return false;
-        return SetRoute(keeper, keeper.Route.Add(Cell(cell)));
+        cell = Cell(cell);
+        var route = keeper.Route.IsEmpty ? ImmutableArray.Create(Cell(keeper.Cell)) : keeper.Route;
+        var last = route[^1];
+        if (EditorEntity.IsStop(last) || last == cell) return keeper.Route.IsEmpty && SetRoute(keeper, route);
+        var next = route.ToBuilder();
+        if (Corner(last, cell) is { } corner) next.Add(corner);
+        if (cell != route[0] || route.Length == 1) next.Add(cell);
+        if (next.Count == route.Length) return keeper.Route.IsEmpty && SetRoute(keeper, route);
+        return SetRoute(keeper, next.ToImmutable());
     }
+
+    /// <summary>
+    /// Gives the closing leg (from the last point back to the first) its corner when the two are
+    /// off each other's row and column, so the round is walked along grid lines; the window calls
+    /// it when route editing ends. Nothing to do for a route that ends in a stop.
+    /// </summary>
+    public bool CloseRoute(GridPosition owner)
+    {
+        if (_board.FirstAt(owner) is not { } keeper || keeper.Route.Length < 2 || keeper.Route.Any(EditorEntity.IsStop)) return false;
+        if (Corner(keeper.Route[^1], keeper.Route[0]) is not { } corner) return false;
+        return SetRoute(keeper, keeper.Route.Add(corner));
+    }
+
+    /// <summary>The corner a walk from <paramref name="from"/> to <paramref name="to"/> turns at, along the row first; null when they share a row or column.</summary>
+    public static GridPosition? Corner(GridPosition from, GridPosition to) =>
+        from.X != to.X && from.Y != to.Y ? new GridPosition(to.X, from.Y) : null;
 
     /// <summary>Adds a "stop" to the route: the keeper halts there for good.</summary>
     public bool AddStop(GridPosition owner)
     {
-        if (_board.FirstAt(owner) is not { } keeper || keeper.Route.IsEmpty) return false;
+        if (_board.FirstAt(owner) is not { } keeper || keeper.Route.IsEmpty || EditorEntity.IsStop(keeper.Route[^1])) return false;
         return SetRoute(keeper, keeper.Route.Add(GridPosition.Undefined));
     }
 

@@ -779,9 +779,35 @@ public sealed class BoardModel
         var alongX = _nx[s] > 0 ? px >= cx : _nx[s] < 0 ? px <= cx : true;
         var alongZ = _nz[s] > 0 ? pz >= cz : _nz[s] < 0 ? pz <= cz : true;
         if (!(alongX && alongZ)) return;
+        var (rx, ry) = (wx, wy);
         NextWaypoint(s);
         if (!CurrentWayPoint(s, out wx, out wy)) Stop(s);
-        else WalkTo(s, wx, wy);
+        else
+        {
+            TurnCorner(s, rx, ry, wx, wy);
+            WalkTo(s, wx, wy);
+        }
+    }
+
+    // At a right-angle corner the keeper is put on the new leg's line with its overrun carried
+    // along it, with the game's own float operations (GoalkeeperController.TurnCorner).
+    private void TurnCorner(int s, int rx, int ry, int wx, int wy)
+    {
+        if (!_mov[s] || _b.Speed[s] <= 0) return;
+        var cx = rx + 0.5f;
+        var cz = ry + 0.5f;
+        if (_nx[s] != 0 && _nz[s] == 0 && wx == rx && wy != ry)
+        {
+            var over = _nx[s] > 0 ? _x[s] - cx : cx - _x[s];
+            _x[s] = cx;
+            _z[s] = wy > ry ? cz + over : cz - over;
+        }
+        else if (_nz[s] != 0 && _nx[s] == 0 && wy == ry && wx != rx)
+        {
+            var over = _nz[s] > 0 ? _z[s] - cz : cz - _z[s];
+            _x[s] = wx > rx ? cx + over : cx - over;
+            _z[s] = cz;
+        }
     }
 
     private void WalkTo(int s, int wx, int wy)

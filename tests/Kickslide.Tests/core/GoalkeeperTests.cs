@@ -32,9 +32,9 @@ public sealed class GoalkeeperTests
     }
 
     [Fact]
-    public void A_corner_leg_is_walked_diagonally_after_passing_the_corner()
+    public void A_right_angle_corner_is_turned_on_the_grid_lines_with_the_overrun_carried_along_the_new_leg()
     {
-        using var b = Keeper("2,1,0;5,1,0;5,4,0",
+        using var b = Keeper("2,1,0;5,1,0;5,4,0;2,4,0",
             "########",
             "#......#",
             "#......#",
@@ -42,10 +42,24 @@ public sealed class GoalkeeperTests
             "#.K....#",
             "########");
         var keeper = b.Single<GoalkeeperController>();
-        b.Driver.RunUntil(() => keeper.CurrentWayPointIndex == 2, 600);
-        var dir = keeper.Movement!.Direction;
-        // It passed the corner's centre by a hair, so the offset toward (5,4) has a small x part too.
-        Assert.True(dir.X != 0 && dir.Z > 0, $"expected a diagonal leg, got {dir}");
+        var onLines = true;
+        var cells = new HashSet<(int, int)>();
+        var at = new Dictionary<int, System.Numerics.Vector3>();
+        // Two rounds of the square: twelve cells a round at two cells a second.
+        for (var frame = 1; frame <= 60 * 12; frame++)
+        {
+            b.Driver.RunFrame();
+            var p = keeper.GameObject.Position;
+            onLines &= MathF.Abs(p.X - 2.5f) < 1e-4f || MathF.Abs(p.X - 5.5f) < 1e-4f || MathF.Abs(p.Z - 1.5f) < 1e-4f || MathF.Abs(p.Z - 4.5f) < 1e-4f;
+            cells.Add((keeper.Position.X, keeper.Position.Y));
+            at[frame] = p;
+        }
+        Assert.True(onLines, "the keeper left the square's grid lines");
+        Assert.Equal(12, cells.Count); // the square's border and nothing inside it
+        // Carrying the overrun keeps the round at the keeper's own speed: it sets off in the first
+        // frame and walks from the second, so half a round (six cells) ends 180 frames later, a whole round 360.
+        Assert.True(System.Numerics.Vector3.Distance(at[181], new System.Numerics.Vector3(5.5f, 0, 4.5f)) < 1e-3f, $"after 3 s at {at[181]}");
+        Assert.True(System.Numerics.Vector3.Distance(at[361], new System.Numerics.Vector3(2.5f, 0, 1.5f)) < 1e-3f, $"after 6 s at {at[361]}");
     }
 
     [Fact]

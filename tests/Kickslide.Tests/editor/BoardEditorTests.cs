@@ -90,28 +90,52 @@ public class BoardEditorTests
     }
 
     [Fact]
-    public void A_keeper_route_gets_waypoints_and_stops_and_keeps_inside_the_board()
+    public void A_keeper_route_starts_on_its_cell_turns_its_corners_on_the_grid_and_keeps_inside_the_board()
     {
         var e = Editor(
             "K....",
             ".....",
             ".....");
         var keeper = At(0, 2);
-        Assert.False(e.AddStop(keeper));            // a stop needs somewhere to stop
-        Assert.True(e.AddWaypoint(keeper, At(4, 2)));
+        string Route() => string.Join(' ', e.Board.FirstAt(keeper)!.Route.Select(p => EditorEntity.IsStop(p) ? "stop" : $"{p.X},{p.Y}"));
+        Assert.False(e.AddStop(keeper));              // a stop needs somewhere to stop
+        Assert.True(e.AddWaypoint(keeper, At(4, 2))); // the keeper's cell comes first
+        Assert.Equal("0,2 4,2", Route());
         Assert.False(e.AddWaypoint(keeper, At(4, 2))); // the same point twice in a row
-        Assert.True(e.AddWaypoint(keeper, At(4, 0)));
+        var steps = e.History.UndoCount;
+        Assert.True(e.AddWaypoint(keeper, At(2, 0)));  // off the row and column: along the row first
+        Assert.Equal("0,2 4,2 2,2 2,0", Route());
+        Assert.Equal(steps + 1, e.History.UndoCount);  // one click, one step
+        Assert.True(e.AddWaypoint(keeper, At(0, 2)));  // the start again: its corner, not a second copy
+        Assert.Equal("0,2 4,2 2,2 2,0 0,0", Route());
+        Assert.False(e.AddWaypoint(keeper, At(0, 2))); // already closed along the grid
+        Assert.False(e.CloseRoute(keeper));
         Assert.True(e.AddStop(keeper));
+        Assert.False(e.AddStop(keeper));
+        Assert.False(e.AddWaypoint(keeper, At(3, 1))); // nothing is walked after a stop
         Assert.False(e.AddWaypoint(keeper, At(9, 0)));
         Assert.False(e.AddWaypoint(At(2, 2), At(1, 1))); // nobody stands there
-        Assert.Equal(new[] { At(4, 2), At(4, 0), GridPosition.Undefined }, e.Board.FirstAt(keeper)!.Route);
-        Assert.True(EditorEntity.IsStop(e.Board.FirstAt(keeper)!.Route[2]));
+        Assert.True(EditorEntity.IsStop(e.Board.FirstAt(keeper)!.Route[^1]));
+
+        // Done closes a round whose last point is off the first one's row and column.
+        Assert.True(e.RemoveLastWaypoint(keeper));
+        Assert.True(e.RemoveLastWaypoint(keeper));
+        Assert.True(e.CloseRoute(keeper));
+        Assert.Equal("0,2 4,2 2,2 2,0 0,0", Route());
+
+        // A click on the keeper's own cell with no route yet starts one there.
+        Assert.True(e.ClearRoute(keeper));
+        Assert.True(e.AddWaypoint(keeper, keeper));
+        Assert.Equal("0,2", Route());
+        Assert.False(e.AddWaypoint(keeper, keeper));
 
         // The route stays put when the keeper moves, and loses the points a shrink cuts off.
+        Assert.True(e.AddWaypoint(keeper, At(4, 1)));
+        Assert.True(e.AddStop(keeper));
         Assert.True(e.Move(keeper, At(1, 1)));
-        Assert.Equal(3, e.Board.FirstAt(At(1, 1))!.Route.Length);
+        Assert.Equal(4, e.Board.FirstAt(At(1, 1))!.Route.Length);
         Assert.True(e.Resize(4, 3));
-        Assert.Equal(new[] { GridPosition.Undefined }, e.Board.FirstAt(At(1, 1))!.Route);
+        Assert.Equal(new[] { At(0, 2), GridPosition.Undefined }, e.Board.FirstAt(At(1, 1))!.Route);
 
         Assert.True(e.ClearRoute(At(1, 1)));
         Assert.Empty(e.Board.FirstAt(At(1, 1))!.Route);

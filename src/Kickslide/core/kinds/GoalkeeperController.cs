@@ -73,9 +73,41 @@ public class GoalkeeperController : BaseKineticController, ICatcher, IDynamic, I
     {
         if (View is null || movementComponent is null || IsUndefined(CurrentWayPoint)) return;
         if (!IsReached(CurrentWayPoint, movementComponent.Direction, GameObject.Position)) return;
+        var reached = CurrentWayPoint;
         NextWaypoint();
         if (IsUndefined(CurrentWayPoint)) Stop();
-        else WalkToCurrent();
+        else
+        {
+            TurnCorner(reached);
+            WalkToCurrent();
+        }
+    }
+
+    /// <summary>
+    /// A keeper notices a waypoint only once it has passed its centre, by up to a frame's travel.
+    /// Heading off from there at a right angle, the offset to the next waypoint would have a small
+    /// part across the new leg, and the keeper would cut across the board diagonally, never reaching
+    /// that waypoint. So at a right-angle corner it is put on the new leg's line, the distance it
+    /// overran carried on along the leg: it walks the route's grid lines at its own speed. Straight
+    /// legs and turns back are left alone.
+    /// </summary>
+    private void TurnCorner(GridPosition reached)
+    {
+        if (!movementComponent!.IsMoving || Speed <= 0) return;
+        var d = movementComponent.Direction;
+        var next = CurrentWayPoint;
+        var w = gridSnapper.GetWorldPosition(reached);
+        var p = GameObject.Position;
+        if (d.X != 0 && d.Z == 0 && next.X == reached.X && next.Y != reached.Y)
+        {
+            var over = d.X > 0 ? p.X - w.X : w.X - p.X;
+            View!.Move(new Vec3(w.X, p.Y, next.Y > reached.Y ? w.Z + over : w.Z - over));
+        }
+        else if (d.Z != 0 && d.X == 0 && next.Y == reached.Y && next.X != reached.X)
+        {
+            var over = d.Z > 0 ? p.Z - w.Z : w.Z - p.Z;
+            View!.Move(new Vec3(next.X > reached.X ? w.X + over : w.X - over, p.Y, w.Z));
+        }
     }
 
     private void WalkToCurrent() =>
