@@ -200,6 +200,9 @@ public sealed class BoardModel
         for (var i = 0; i < b.CoinEntity.Length; i++) m._coinAtt[i] = grid.GameEntities[b.CoinEntity[i]].IsAttached;
         m._paused = game.IsPaused;
         m._inTurn = game.IsInTurn;
+        // A board captured after its stage ended says how, or a won board would read as lost.
+        m._won = game.Outcome == StageOutcome.Won;
+        m._lost = game.Outcome == StageOutcome.Lost;
         return m;
     }
 

@@ -55,6 +55,10 @@ public sealed class OneOutcomeTests
         Assert.Equal(StageOutcome.Lost, b.Player.Game.Outcome);
         Assert.Equal("lost", b.Player.Outcome);
         Assert.True(b.Player.Game.IsPaused);
+        // The board as the hint and the editor capture it after the frame.
+        var captured = BoardModel.Capture(b.Player.Game);
+        Assert.True(captured.IsLost);
+        Assert.False(captured.IsWon);
     }
 
     [Fact]
@@ -102,6 +106,7 @@ public sealed class OneOutcomeTests
         b.Player.Bus.Fired += s => moved += s is LoadNextStage ? 1 : 0;
         b.Swipe('R');
         Assert.Equal(StageOutcome.Won, b.Player.Game.Outcome);
+        Assert.True(BoardModel.Capture(b.Player.Game).IsWon);
         b.Player.Undo(force: true);
         b.Driver.RunFrames(60 * 3);
         Assert.Equal(0, moved);

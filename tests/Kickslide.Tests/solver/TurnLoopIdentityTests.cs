@@ -129,10 +129,16 @@ public class TurnLoopIdentityTests
         _output.WriteLine(tally.ToString());
         Assert.True(failures.Count == 0, $"{divergentBoards} boards diverged ({outcomeDivergences} in the outcome) in {boards} boards, {steps} steps:\n" + string.Join("\n\n", failures));
         Assert.Equal(Boards, boards);
+        // A stage ends once, however much happens in its last frame.
+        Assert.True(tally.BothOutcomes == 0, $"a frame raised both outcomes:\n{tally}");
         // The bias is what makes this check worth its time: a generator change that stops producing
-        // catch-and-score frames would leave the rule for them unchecked without a word.
-        Assert.True(tally.CatchAndGoal * 1000 >= Boards, $"only {tally.CatchAndGoal} catch-and-goal frames in {Boards} boards:\n{tally}");
-        Assert.True(tally.TwoGoals * 1000 >= Boards, $"only {tally.TwoGoals} frames with two goals in {Boards} boards:\n{tally}");
+        // catch-and-score frames would leave the rule for them unchecked without a word. (A short
+        // run, KICKSLIDE_IDENTITY_BOARDS below a thousand, is too small to count on them.)
+        if (Boards >= 1000)
+        {
+            Assert.True(tally.CatchAndGoal * 1000 >= Boards, $"only {tally.CatchAndGoal} catch-and-goal frames in {Boards} boards:\n{tally}");
+            Assert.True(tally.TwoGoals * 1000 >= Boards, $"only {tally.TwoGoals} frames with two goals in {Boards} boards:\n{tally}");
+        }
     }
 
     private static string Outcome(BoardModel m) => m.IsWon ? "won" : m.IsLost ? "lost" : "playing";
