@@ -47,7 +47,11 @@ public sealed class StagePlayer : IDisposable
     /// <summary>The board loaded last, also once the turn loop has let go of it.</summary>
     public IGameGrid? Loaded => _loaded;
 
-    /// <summary>"playing", then "won" once the stage completes or "lost" once the game is over, whichever comes first.</summary>
+    /// <summary>
+    /// "playing", then "won" once the stage completes or "lost" once the game is over. The turn loop
+    /// raises one of the two per stage run (in a frame that catches one ball and scores the last,
+    /// the catch came first and the stage is lost); a forced revert puts the stage back in play.
+    /// </summary>
     public string Outcome { get; private set; } = "playing";
 
     /// <summary>Swipes the turn loop took since the board was loaded (a swipe while a turn runs or play is paused is not).</summary>
@@ -175,6 +179,9 @@ public sealed class StagePlayer : IDisposable
                 break;
             case GameOver when Outcome == "playing":
                 Outcome = "lost";
+                break;
+            case RevertTurn { Force: true }:
+                Outcome = "playing";
                 break;
         }
     }

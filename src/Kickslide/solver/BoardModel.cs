@@ -122,7 +122,8 @@ public sealed class BoardModel
     public bool IsPaused => _paused;
     public bool IsInTurn => _inTurn;
     public bool IsWon => _won;
-    public bool IsLost => _lost && !_won;
+    // The first outcome raised stands and no other follows it, so at most one of these is set.
+    public bool IsLost => _lost;
     public bool IsOver => _paused;
     public long Frames => _frames;
     public bool HasDynamic => _b.HasKeeper;
@@ -199,6 +200,9 @@ public sealed class BoardModel
         for (var i = 0; i < b.CoinEntity.Length; i++) m._coinAtt[i] = grid.GameEntities[b.CoinEntity[i]].IsAttached;
         m._paused = game.IsPaused;
         m._inTurn = game.IsInTurn;
+        // A board captured after its stage ended says how, or a won board would read as lost.
+        m._won = game.Outcome == StageOutcome.Won;
+        m._lost = game.Outcome == StageOutcome.Lost;
         return m;
     }
 
@@ -975,7 +979,8 @@ public sealed class BoardModel
                 Signal("GoalReached", sbj);
                 var was = IsAttached(sbj);
                 Detach(sbj);
-                if (was && !AnyAttached(Caps.Target))
+                // A ball caught earlier in this frame already lost the stage: the last goal wins nothing.
+                if (was && !AnyAttached(Caps.Target) && !_lost)
                 {
                     Signal("StageCompleted", -1);
                     _won = true;
@@ -1031,6 +1036,7 @@ public sealed class BoardModel
 
     private void GameOver()
     {
+        if (_won || _lost) return;
         Signal("GameOver", -1);
         _lost = true;
         Pause();

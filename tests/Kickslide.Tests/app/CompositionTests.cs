@@ -62,6 +62,9 @@ public class CompositionTests : IDisposable
                 Assert.True(g.Game.IsPaused);
                 break;
             case "StageCompleted":
+                // The UI binds on the first frame and relaunches the stage (GameStarted); a win
+                // before that belongs to a run the relaunch ends, and would never move on.
+                g.RunUntil(() => g.Names.Contains("GameStarted"), 5);
                 g.Fire(new StageCompleted());
                 Assert.True(g.Game.IsPaused);
                 g.RunUntil(() => g.Names.Contains("LoadNextStage"), 5);

@@ -39,7 +39,11 @@ public sealed class GameController : IInitializable, ITickable, ILateTickable, I
     private IGameGrid? _grid;
     private bool _isInTurn;
     private bool _isPaused = true;
-    private int _stageLoads;
+    private StageOutcome _outcome;
+    // Counts stage runs (a load, a launch, a forced revert): the deferred half of a won stage only
+    // moves on when the run it was won in is still the one on the board.
+    private int _stageRun;
+    private int _completedRun = -1;
 
     public GameController(ICollisionController collision, SignalBus signalBus, IComparer<IGameEntityController> comparator,
         IUndoController undo, VisualSettings visualSettings, IFeedbackController feedback, IGameState gameState,
@@ -64,6 +68,14 @@ public sealed class GameController : IInitializable, ITickable, ILateTickable, I
     public IGameGrid? CurrentGrid => _grid;
     public IReadOnlyList<IGameEntityController> Controllers => _controllers;
     public bool IsInTurn => _isInTurn;
+
+    /// <summary>
+    /// How the stage on the board ended, decided by the first outcome raised for it. A frame can
+    /// hold a catch and the last goal, or a send-off and a goal; the one raised first stands and no
+    /// other outcome signal follows it until the stage runs again (loaded, relaunched, or reverted
+    /// with force).
+    /// </summary>
+    public StageOutcome Outcome => _outcome;
 
     /// <summary>Attached controllers, in processing order, filtered as they are iterated.</summary>
     public IEnumerable<IGameEntityController> ActiveControllers
@@ -154,7 +166,6 @@ public sealed class GameController : IInitializable, ITickable, ILateTickable, I
 
     public void OnStageLoaded(IGameGrid? gameGrid)
     {
-        _stageLoads++;
         _analytics.StageStart(_gameState.CurrentStage + 1);
         _sessionInfo.LevelSessionAttempts += 1;
         _grid = gameGrid;
@@ -178,21 +189,46 @@ public sealed class GameController : IInitializable, ITickable, ILateTickable, I
         }
         _controllers.Sort(_comparator);
         _feedback.ResetSfx();
+        NewRun();
         // A stage that ended while something still slid left its turn open; the new board starts at rest.
         _isInTurn = false;
         IsPaused = false;
     }
 
+    private void NewRun()
+    {
+        _stageRun++;
+        _outcome = StageOutcome.None;
+    }
+
+    /// <summary>Raises the stage's outcome unless one was raised for this run already.</summary>
+    private bool Decide(StageOutcome outcome)
+    {
+        if (_outcome != StageOutcome.None) return false;
+        _outcome = outcome;
+        if (outcome == StageOutcome.Won) _signalBus.Fire(new StageCompleted());
+        else _signalBus.Fire(new GameOver());
+        return true;
+    }
+
+    /// <summary>
+    /// The stage won without being played out (the skip a rewarded ad pays for). The ad's answer
+    /// comes later; when the stage was lost or won in the meantime, that outcome stands.
+    /// </summary>
+    public bool SkipStage() => Decide(StageOutcome.Won);
+
     public void OnVictimKilled(IGameEntityController? target)
     {
         target?.Detach();
-        if (!AnyActive<IControllable>()) _signalBus.Fire(new GameOver());
+        if (!AnyActive<IControllable>()) Decide(StageOutcome.Lost);
     }
 
     public void OnTargetCaught(IGameEntityController? target)
     {
         target?.Detach();
-        _signalBus.Fire(new GameOver());
+        // One caught target loses the stage, whatever else remains, even a ball that scores later
+        // in the same frame: the frame goes on moving the rest, but the loss stands.
+        Decide(StageOutcome.Lost);
     }
 
     public void OnGoalReached(IGameEntityController? target)
@@ -201,7 +237,7 @@ public sealed class GameController : IInitializable, ITickable, ILateTickable, I
         var wasAttached = target.IsAttached;
         target.Detach();
         if (!wasAttached) return; // a target counts once
-        if (!AnyActive<ITarget>()) _signalBus.Fire(new StageCompleted());
+        if (!AnyActive<ITarget>()) Decide(StageOutcome.Won);
     }
 
     public void OnItemCollected(IGameEntityController? target)
@@ -210,7 +246,12 @@ public sealed class GameController : IInitializable, ITickable, ILateTickable, I
         target?.Detach();
     }
 
-    public void OnGameOver() => IsPaused = true;
+    public void OnGameOver()
+    {
+        // Raised from outside the turn loop (a test, a tool): it still decides the run.
+        if (_outcome == StageOutcome.None) _outcome = StageOutcome.Lost;
+        IsPaused = true;
+    }
 
     private bool AnyActive<T>()
     {
@@ -221,6 +262,11 @@ public sealed class GameController : IInitializable, ITickable, ILateTickable, I
 
     public void OnStageCompleted()
     {
+        // A win raised from outside after the stage was lost would count a stage complete in the
+        // analytics and load the next stage over the fail window; a second one would count it twice.
+        if (_outcome == StageOutcome.Lost || _completedRun == _stageRun) return;
+        _outcome = StageOutcome.Won;
+        _completedRun = _stageRun;
         var stage = _gameState.CurrentStage + 1;
         _analytics.StageCompleted(stage, _sessionInfo.StageRevivesCount, _sessionInfo.StageUndoClicks);
         _sessionInfo.StageRevivesCount = 0;
@@ -232,20 +278,24 @@ public sealed class GameController : IInitializable, ITickable, ILateTickable, I
             if (c is IAnimated animated) animated.OnStageCompleted();
             c.Disable();
         }
-        _ = FinishStageAsync((int)(_visualSettings.StageTransitionDelay * 1000f), _stageLoads);
+        _ = FinishStageAsync((int)(_visualSettings.StageTransitionDelay * 1000f), _stageRun);
     }
 
-    private async Task FinishStageAsync(int delayMilliseconds, int stageLoad)
+    private async Task FinishStageAsync(int delayMilliseconds, int run)
     {
         try
         {
             await _world.Time.Delay(delayMilliseconds);
-            // A stage loaded during the wait (a restart, a jump) replaced the one that was won:
-            // moving on now would skip past the stage the player is looking at.
-            if (stageLoad != _stageLoads) return;
+            // A stage loaded during the wait (a restart, a jump) replaced the one that was won, and a
+            // forced revert took the win back: moving on now would skip past the stage the player
+            // is looking at.
+            if (run != _stageRun) return;
             // No interstitial after a level's first stage, nor after its last.
             if (_gameState.HasNextStage && _gameState.CurrentStage != 0)
-                _ads.ShowInterstitial(_ => _signalBus.Fire(new LoadNextStage()), "after_stage_end");
+                _ads.ShowInterstitial(_ =>
+                {
+                    if (run == _stageRun) _signalBus.Fire(new LoadNextStage());
+                }, "after_stage_end");
             else
                 _signalBus.Fire(new LoadNextStage());
         }
@@ -273,6 +323,9 @@ public sealed class GameController : IInitializable, ITickable, ILateTickable, I
     {
         if (!force && (_isPaused || _isInTurn)) return;
         _undo.PopFrame(Revertables());
-        if (force) IsPaused = false;
+        if (!force) return;
+        // A forced revert (a revive) puts the stage back in play, so it must be able to end again.
+        NewRun();
+        IsPaused = false;
     }
 }

@@ -127,6 +127,9 @@ public sealed class HudController : Component, IHudController
     public void SkipStage(bool result)
     {
         if (!result) return;
+        // The rewarded ad runs while the goalkeeper keeps patrolling: by the time it pays, the stage
+        // may have been lost (or won). That outcome stands, and no skip happened to report.
+        if (_gameController is { Outcome: not StageOutcome.None }) return;
         if (_gameState is not null) _analytics?.StageSkip(_gameState.CurrentStage + 1);
         if (_sessionInfo is not null)
         {
@@ -134,7 +137,8 @@ public sealed class HudController : Component, IHudController
             _sessionInfo.LevelRevivesCount += 1;
             _sessionInfo.StageRevivesCount += 1;
         }
-        _signalBus?.Fire(new StageCompleted());
+        if (_gameController is not null) _gameController.SkipStage();
+        else _signalBus?.Fire(new StageCompleted());
         _feedback?.Ui();
     }
 
