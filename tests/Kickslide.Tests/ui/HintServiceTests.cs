@@ -16,7 +16,7 @@ public class HintServiceTests
     public async Task The_hint_points_along_the_next_swipe_from_the_board_as_it_stands_and_changes_nothing()
     {
         using var board = Open(RightThenUp);
-        var hints = new HintService(board.Player.Game);
+        var hints = new HintService(board.Player.Game, Board.Content);
         var before = BoardModel.Capture(board.Player.Game).Describe(true);
         await hints.Request();
         Assert.Equal('R', hints.Direction);
@@ -42,7 +42,7 @@ public class HintServiceTests
             "#.G.#",
             "#..P#",
             "#####");
-        var hints = new HintService(board.Player.Game);
+        var hints = new HintService(board.Player.Game, Board.Content);
         await hints.Request();
         Assert.True(hints.PointsAtUndo, hints.Text);
         Assert.Null(hints.Direction);
@@ -54,7 +54,7 @@ public class HintServiceTests
     {
         using var board = Open(RightThenUp);
         // No time at all for the quick search: the answer has to come from the patient one.
-        var hints = new HintService(board.Player.Game) { Options = StageSolver.HintOptions with { TimeLimit = TimeSpan.Zero } };
+        var hints = new HintService(board.Player.Game, Board.Content) { Options = StageSolver.HintOptions with { TimeLimit = TimeSpan.Zero } };
         await hints.Request();
         Assert.Equal('R', hints.Direction);
 
@@ -70,7 +70,7 @@ public class HintServiceTests
     public void A_search_cancelled_by_a_change_of_board_never_shows()
     {
         using var board = Open(RightThenUp);
-        var hints = new HintService(board.Player.Game);
+        var hints = new HintService(board.Player.Game, Board.Content);
         var task = hints.Request();
         hints.OnBoardChanged();
         task.Wait(TimeSpan.FromSeconds(10));
