@@ -1,4 +1,6 @@
+using Engine;
 using Game.UI;
+using Microsoft.Extensions.Logging;
 using Kickslide.App;
 using Kickslide.Solver;
 using Kickslide.Tests.Fixtures;
@@ -64,6 +66,41 @@ public class HintServiceTests
         await hints.Request();
         Assert.Null(hints.Direction);
         Assert.Equal("No hint found", hints.Text);
+    }
+
+    [Fact]
+    public async Task A_hint_asked_while_a_keeper_is_mid_stride_is_replayed_from_exactly_there()
+    {
+        // The keeper walks across the ball's lane: the kick waits for it, from wherever it is now.
+        using var board = LoadedBoard.FromSchema(Board.Content, Board.Schema(
+            new[] { "#######", "#..G..#", "#..K..#", "#..B..#", "#..P..#", "#######" },
+            (c, x, y) => c == 'K' ? Board.Route("3,3,0;5,3,0") : null));
+        board.Player.Driver.RunFrames(7);
+        using var log = Log.Capture();
+        var hints = new HintService(board.Player.Game, Board.Content);
+        await hints.Request();
+        Assert.Equal('U', hints.Direction);
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public async Task A_hint_whose_line_the_game_does_not_win_shows_nothing_and_is_logged_with_the_board_code()
+    {
+        using var board = Open(RightThenUp);
+        using var log = Log.Capture();
+        var hints = new HintService(board.Player.Game, Board.Content)
+        {
+            // A search that points left, into the wall, and promises a win by it.
+            Search = (model, options, cancel) => StageSolver.Hint(model, options, cancel) with { Direction = 'L', Line = LineStep.ParseLine("L U R") },
+        };
+        await hints.Request();
+        Assert.Null(hints.Direction);
+        Assert.Null(hints.Text);
+        Assert.False(hints.PointsAtUndo);
+        var error = Assert.Single(log.Lines, l => l.Level == LogLevel.Error).Message;
+        Assert.StartsWith("internal error: solver and game disagree", error);
+        Assert.Contains("hint \"L U R\"", error);
+        Assert.Matches("board code KS1\\.[A-Za-z0-9_-]+", error);
     }
 
     [Fact]
