@@ -4,6 +4,8 @@ using Game.Boards;
 using Game.Entity;
 using Game.Grid;
 using Game.Settings;
+using Game.Templates;
+using Game.Enity;
 using Kickslide.Editor;
 using Kickslide.Solver;
 using Serialization;
@@ -12,7 +14,7 @@ namespace Kickslide.App;
 
 /// <summary>
 /// The board of a running turn loop as it stands, taken so that a line can be replayed from
-/// there in a real turn loop of its own: the grid written out as a stage schema, and each
+/// there in a real turn loop of its own: the grid written out as a grid template, and each
 /// entity's place, facing, motion and attachment (a goalkeeper's place on its route and exact
 /// position mid-stride included). Taken on the main thread; replayed on any thread, in a headless
 /// stage player that never touches the game's scene.
@@ -45,22 +47,38 @@ public sealed class LiveBoard
             error = "no stage is being played";
             return null;
         }
-        var schema = new GridSerializer().ToContainer(grid);
-        var written = grid.GameEntities.Where(e => SchemaDeclaration.TypeOf(e.GetType()) is not null).ToList();
-        if (written.Count != grid.GameEntities.Count)
+        var catalogue = GameEntities.Load(content);
+        var template = new GridTemplate { Name = "", GridSize = grid.GridSize };
+        var entities = new List<Entity>();
+        foreach (var e in grid.GameEntities)
         {
-            error = "the board has entities a stage schema cannot hold";
-            return null;
-        }
-        var entities = written.Select(e =>
-        {
+            var obj = ((Component)e).GameObject;
+            // Each figure is made again from the entity template it was made from (its object keeps
+            // the name), with every authored value a rule reads put back.
+            var name = catalogue.Entities.Any(x => x.Template.Name == obj.Name) ? obj.Name
+                : catalogue.Entities.FirstOrDefault(x => x.Template.ControllerType == e.GetType())?.Template.Name;
+            if (name is null)
+            {
+                error = $"no entity template makes {e}";
+                return null;
+            }
             var k = e as BaseKineticController;
+            template.Entities.Add(new GridTemplateEntity
+            {
+                Template = name,
+                Position = e.Position,
+                Direction = e.Direction,
+                Speed = k?.Speed,
+                TurnSpeed = k?.TurnSpeed,
+                Value = (e as CoinController)?.Value,
+                Waypoints = e is IWayPointProvider w && w.Waypoints.Count > 0 ? new WaypointSerializer().Serialize(w.Waypoints.ToArray()) : null,
+            });
             var m = k?.Movement;
             var keeper = e as GoalkeeperController;
-            return new Entity(((Component)e).GameObject.Position, e.Direction, e.IsAttached, m?.IsMoving ?? false, m?.Velocity ?? Vec3.Zero,
-                m?.Direction ?? Vec3.Zero, keeper?.PrevWayPointIndex ?? -1, keeper?.CurrentWayPointIndex ?? 0);
-        }).ToArray();
-        return new LiveBoard(content, new BoardDescription("the board as it stands", schema), entities, BoardModel.Capture(game));
+            entities.Add(new Entity(obj.Position, e.Direction, e.IsAttached, m?.IsMoving ?? false, m?.Velocity ?? Vec3.Zero,
+                m?.Direction ?? Vec3.Zero, keeper?.PrevWayPointIndex ?? -1, keeper?.CurrentWayPointIndex ?? 0));
+        }
+        return new LiveBoard(content, new BoardDescription("the board as it stands", template), entities.ToArray(), BoardModel.Capture(game));
     }
 
     /// <summary>Plays <paramref name="line"/> from the board as it stood, as solve --moves plays a line from a stage's start.</summary>
@@ -111,13 +129,13 @@ public sealed class LiveBoard
     {
         get
         {
-            var board = BoardFormats.FromSchema(_board.Schema!, GameEntities.Load(_content));
+            var board = BoardFormats.FromTemplate(_board.Template!);
             var kept = board.Entities.Where((_, i) => i >= _entities.Length || _entities[i].Attached);
             return ShareCode.Encode(board.With(kept));
         }
     }
 
-    // The schema put every entity on its cell at rest, each keeper at the start of its route, all
+    // The template put every entity on its cell at rest, each keeper at the start of its route, all
     // attached: here each is put back exactly as the game has it.
     private void Stand(IGameGrid grid)
     {
