@@ -83,6 +83,27 @@ public class HintServiceTests
         Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
     }
 
+    [Theory]
+    // Two keepers, a cone and a coin; a keeper, a kicker and a coin; a referee. Asked at the start
+    // and two swipes into the stored line, keepers mid-stride.
+    [InlineData("gr9s1")]
+    [InlineData("be5s1")]
+    [InlineData("be10s3")]
+    public async Task On_shipped_stages_the_hint_is_replayed_and_shown_from_the_start_and_from_the_middle(string stage)
+    {
+        using var board = LoadedBoard.Open(Board.Content, stage);
+        var stored = LineStep.ParseLine(StageRecords.Load(Board.Content).Lines[stage]);
+        foreach (var into in new[] { 0, 2 })
+        {
+            board.Play(stored.TakeWhile((_, i) => LineStep.Swipes(stored.Take(i)) < into).ToList());
+            using var log = Log.Capture();
+            var hints = new HintService(board.Player.Game, Board.Content);
+            await hints.Request();
+            Assert.True(hints.Direction is not null, $"{stage} +{into}: {hints.Text} {string.Join("; ", log.Messages)}");
+            Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
+        }
+    }
+
     [Fact]
     public async Task A_hint_whose_line_the_game_does_not_win_shows_nothing_and_is_logged_with_the_board_code()
     {
