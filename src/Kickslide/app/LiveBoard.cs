@@ -47,7 +47,8 @@ public sealed class LiveBoard
             error = "no stage is being played";
             return null;
         }
-        var catalogue = GameEntities.Load(content);
+        // The catalogue the grid was built with: read on the main thread, so not from disk again.
+        var catalogue = (grid as GameGrid)?.GameEntityTemplates ?? GameEntities.Load(content);
         var template = new GridTemplate { Name = "", GridSize = grid.GridSize };
         var entities = new List<Entity>();
         foreach (var e in grid.GameEntities)

@@ -129,7 +129,16 @@ public sealed class HintService : IDisposable
             Log.Error($"{LineDisagreement.Headline}: the hint {hint.Direction} came without the line behind it; board code {live.Code}");
             return null;
         }
-        return live.Check(new LinePromise("hint", line)) is null ? hint : null;
+        try
+        {
+            return live.Check(new LinePromise("hint", line)) is null ? hint : null;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Unchecked is unshown: the hint says nothing rather than vouch for a line it could not play.
+            Log.Error($"The hint's line could not be replayed: {e.Message}; board code {live.Code}");
+            return null;
+        }
     }
 
     private void Clear()
