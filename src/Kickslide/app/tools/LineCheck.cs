@@ -7,34 +7,6 @@ using Kickslide.Solver;
 namespace Kickslide.App;
 
 /// <summary>
-/// What a tool claims of a line before it hands it out: played from the board, each swipe at the
-/// first idle frame, it wins with exactly <see cref="Swipes"/> swipes: the par shown beside it
-/// when one is (<paramref name="Par"/>), else the line's own count. <see cref="What"/> names the
-/// line in messages ("solution", "fair solution", "hint").
-/// </summary>
-public sealed record LinePromise(string What, IReadOnlyList<LineStep> Line, int? Par = null)
-{
-    public int Swipes => Par ?? LineStep.Swipes(Line);
-
-    public string Text => LineStep.Format(Line);
-
-    public bool IsKeptBy(LineReplay replay) => replay.Won && replay.Swipes == Swipes;
-
-    public override string ToString() => $"a win in {Swipes} swipe{(Swipes == 1 ? "" : "s")} with the {What} \"{Text}\"";
-}
-
-/// <summary>A line the solver vouched for that the turn loop played otherwise: a fault of ours, never the author's.</summary>
-public sealed record LineDisagreement(string Board, LinePromise Promise, LineReplay Replay, string Code)
-{
-    /// <summary>The words every consumer leads with, so a report is found whatever showed it.</summary>
-    public const string Headline = "internal error: solver and game disagree";
-
-    /// <summary>One line: what was promised, what the turn loop did, where everything ended, and the board's share code.</summary>
-    public string Message =>
-        $"{Headline} on {Board}: the solver promised {Promise}, the turn loop {Replay} (ended: {string.Join("; ", Replay.Cells)}); board code {Code}";
-}
-
-/// <summary>
 /// Every line a tool hands out is played through the real turn loop, exactly as solve --moves
 /// plays it, before it is believed: the solver searches a model of the rules, and a model that
 /// drifts from the game would otherwise promise wins the game does not give. A broken promise is
