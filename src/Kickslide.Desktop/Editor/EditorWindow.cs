@@ -624,9 +624,19 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
         var colour = verdict.Kind switch
         {
             VerdictKind.Solved => new Color(120, 230, 140, 255),
-            VerdictKind.NoWin or VerdictKind.Unplayable => new Color(255, 120, 110, 255),
+            VerdictKind.NoWin or VerdictKind.Unplayable or VerdictKind.Disagreement => new Color(255, 120, 110, 255),
             _ => new Color(220, 230, 245, 255),
         };
+        if (verdict.Kind == VerdictKind.Disagreement)
+        {
+            // The code is what reproduces the fault, and may run to hundreds of characters: it gets
+            // a small line of its own under the headline (Ctrl+C copies the whole of it).
+            _fonts.Draw(Kickslide.App.LineDisagreement.Headline, new Vector2(16 * u, 42 * u), 24 * u, colour, bold: true);
+            var code = verdict.Detail;
+            var room = (int)((l.Width - 32 * u) / (8 * u));
+            _fonts.Draw(code.Length <= room ? code : code[..Math.Max(1, room - 1)] + "…", new Vector2(16 * u, 70 * u), 14 * u, colour);
+            return;
+        }
         _fonts.Draw(verdict.Line, new Vector2(16 * u, 46 * u), 40 * u, colour, bold: true);
     }
 

@@ -9,7 +9,8 @@ namespace Kickslide.Desktop.Verbs;
 
 /// <summary>
 /// solve BOARD [--max-states N] [--fair] [--moves "R W0.5 U"]: proves a board and prints one JSON
-/// object (exit 0 solved, 1 proven unsolvable, 3 a bound was hit), or plays a given line through
+/// object (exit 0 solved, 1 proven unsolvable, 3 a bound was hit, 4 the solver's line does not
+/// win in the turn loop: an internal error, reported on stderr with the board's code), or plays a given line through
 /// the real turn loop and prints its outcome and where every entity ended.
 /// </summary>
 public static class SolveVerb
@@ -33,7 +34,8 @@ public static class SolveVerb
         return command;
     }
 
-    public static int Run(Options o, VerbIo io)
+    /// <param name="search">The search to prove with; the stage solver when null (tests hand in one whose line the game refutes).</param>
+    public static int Run(Options o, VerbIo io, SolveTool.Search? search = null)
     {
         IReadOnlyList<LineStep>? given = null;
         if (o.Moves is not null)
@@ -64,8 +66,16 @@ public static class SolveVerb
             io.Out.WriteLine(played.ToJsonString());
             return playedCode;
         }
-        var (json, code) = SolveTool.Solve(content, board, o.MaxStates, o.Fair);
-        io.Out.WriteLine(json.ToJsonString());
-        return code;
+        var answer = SolveTool.Prove(content, board, o.MaxStates, o.Fair, search);
+        if (answer.Disagreement is { } d)
+        {
+            // Not a verdict: the line the search found does not win in the game. The whole report
+            // goes to stderr (no excerpt: the board code is what reproduces it), and stdout stays empty.
+            io.Err.WriteLine($"kickslide: {d.Message}");
+            io.Err.WriteLine(d.Code);
+            return answer.Code;
+        }
+        io.Out.WriteLine(answer.Json!.ToJsonString());
+        return answer.Code;
     }
 }

@@ -45,5 +45,21 @@ public sealed class BoardLab : IDisposable
         return model;
     }
 
+    /// <summary>
+    /// Plays <paramref name="line"/> on the board through the real turn loop, as solve --moves does:
+    /// null when it wins with exactly <paramref name="par"/> swipes, otherwise the disagreement
+    /// (logged at error level with the board's share code). A board that does not build is a
+    /// disagreement too: the solver was given a model of it.
+    /// </summary>
+    public LineDisagreement? Refute(EditorBoard board, string line, int par)
+    {
+        var steps = LineStep.ParseLine(line);
+        var promise = new LinePromise("stored line", steps, par);
+        var description = BoardFormats.ToDescription(board, _catalogue, "candidate", out var error);
+        if (description is null)
+            return LineCheck.Report("candidate", promise, new LineReplay($"not played: {error}", 0, 0, Array.Empty<string>()), () => ShareCode.Encode(board));
+        return LineCheck.Check(_content, description, promise);
+    }
+
     public void Dispose() => _player.Dispose();
 }

@@ -122,6 +122,7 @@ public static class CampaignBuilder
         var found = new List<Found>();
         var gaps = new List<Job>();
         var kept = new HashSet<string>();
+        using var replays = new BoardLab(content);
         for (var l = 0; l < plan.Leagues.Count; l++)
         {
             var league = levels.Leagues.FirstOrDefault(x => x.name.ToString() == plan.Leagues[l].Name);
@@ -138,6 +139,9 @@ public static class CampaignBuilder
                     if (!kept.Add(StageGenerator.MirrorKey(board))) continue;
                     var match = free.FirstOrDefault(i => Fits(entries[i], board, par, name), -1);
                     if (match < 0) continue;
+                    // A stored line is kept only while the game still wins with it: else the entry is searched again.
+                    var fairPar = records.Pars.GetValueOrDefault(name)?.FairPar ?? par;
+                    if (!StageGenerator.Keeps(replays, board, new StageReport(fairPar, line, 1, 0, 0, 0, Array.Empty<string>()))) continue;
                     free.Remove(match);
                     var job = new Job(l, v, match, entries[match], unchecked(plan.Seed * 1_000_003 + l * 10_007 + v * 101 + match));
                     found.Add(new Found(job, board, new StageReport(par, line, 1, 0, 0, 0, Array.Empty<string>()), 0));
@@ -218,7 +222,7 @@ public static class CampaignBuilder
             if (template is null) return null;
             var board = BoardFormats.FromTemplate(template);
             var report = StageChecks.Check(lab, board, checks);
-            return report.Ok ? new Found(job, board, report, 1) : null;
+            return report.Ok && StageGenerator.Keeps(lab, board, report) ? new Found(job, board, report, 1) : null;
         }
         var size = job.Plan.Size.Split('x');
         var par = job.Plan.Par.Split("..");
@@ -335,6 +339,8 @@ public static class CampaignBuilder
                     if (!records.Lines.TryGetValue(name, out var line) || records.ParOf(name) is not { } par) continue;
                     var with = CoinPlacer.Place(lab, board, LineStep.ParseLine(line), par, unchecked(plan.Seed * 31 + l * 1009 + v * 37 + s));
                     if (ReferenceEquals(with, board)) continue;
+                    // The stage keeps its stored line: with the coin on the board the game must still win by it.
+                    if (lab.Refute(with, line, LineStep.Swipes(LineStep.ParseLine(line))) is not null) continue;
                     if (EditorStore.Save(content, with, name, out var error) is null) throw new IOException(error);
                     added++;
                     log?.WriteLine($"{name}: a coin on {with.Entities[^1].Cell.X},{with.Entities[^1].Cell.Y}");

@@ -1,6 +1,7 @@
 using System.Collections.Immutable;
 using System.Diagnostics;
 using Game.Grid;
+using Kickslide.App;
 using Kickslide.Editor;
 using Kickslide.Solver;
 using Search = Kickslide.Solver.StageSolver;
@@ -59,11 +60,24 @@ public static partial class StageGenerator
                 Reject(report.Ok ? "par out of range" : Digits().Replace(report.Failures[0], "N"));
                 continue;
             }
+            if (!Keeps(lab, stage, report))
+            {
+                Reject(LineDisagreement.Headline);
+                continue;
+            }
             seen.Add(key);
             kept.Add(new GeneratedStage(stage, report, tried));
         }
         return new GenerateResult(kept, tried, clock.Elapsed.TotalSeconds, outOfTime) { Rejected = rejected };
     }
+
+    /// <summary>
+    /// A stage is kept only when the line its report stores wins with the report's par in the
+    /// real turn loop: the checks searched a model of the rules, and a stage whose stored line the
+    /// game plays otherwise would ship a promise. A disagreement is logged with the board's code.
+    /// </summary>
+    public static bool Keeps(BoardLab lab, EditorBoard board, StageReport report) =>
+        report.FairLine is { } line && report.Par is { } par && lab.Refute(board, line, par) is null;
 
     /// <summary>The candidate with its idle pieces taken away, or null when it cannot become a stage of the request.</summary>
     public static EditorBoard? Refine(BoardLab lab, EditorBoard board, GenerateRequest request, out string why)

@@ -368,7 +368,7 @@ public static class StageSolver
             var wait = 0;
             foreach (var s in line)
             {
-                if (!s.IsWait) return new HintResult(HintKind.Swipe, s.Swipe, wait, r.FairSteps is not null, r);
+                if (!s.IsWait) return new HintResult(HintKind.Swipe, s.Swipe, wait, r.FairSteps is not null, r) { Line = line };
                 wait += s.WaitFrames;
             }
         }

@@ -1,6 +1,14 @@
 using System.Text.Json.Nodes;
+using Engine;
+using Game.Settings;
+using Kickslide.App;
 using Kickslide.Desktop;
+using Kickslide.Desktop.Verbs;
+using Kickslide.Editor;
+using Kickslide.Solver;
 using Kickslide.Tests.Fixtures;
+using Microsoft.Extensions.Logging;
+using StageSolver = Kickslide.Solver.StageSolver;
 
 namespace Kickslide.Tests.App;
 
@@ -58,6 +66,32 @@ public class SolveVerbTests : IDisposable
         (code, line, _) = Run(open, "--max-states", "2");
         Assert.Equal(3, code);
         Assert.Equal("unknown", line!["outcome"]!.GetValue<string>());
+    }
+
+    [Theory]
+    // The solution itself is cut short: the turn loop is still playing after two swipes.
+    [InlineData(false)]
+    // The solution is sound, the fair solution (another line) walks into nothing.
+    [InlineData(true)]
+    public void A_solution_the_turn_loop_does_not_win_is_an_internal_error_with_its_own_exit_code_and_the_board_code(bool fairLies)
+    {
+        static SolveResult Liar(SolveResult r, bool fairLies) => fairLies
+            ? r with { FairSolution = "D L", FairSteps = LineStep.ParseLine("D L"), FairPar = 2 }
+            : r with { Solution = "R U", SolutionSteps = LineStep.ParseLine("R U") };
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        using var log = Log.Capture();
+        var code = SolveVerb.Run(new SolveVerb.Options(new[] { ConeStage }, 100_000, true, null, Board.Content.Root), new VerbIo(stdout, stderr),
+            (model, options, cancel) => Liar(StageSolver.Solve(model, options, cancel), fairLies));
+        Assert.Equal(SolveTool.Disagree, code);
+        Assert.Equal("", stdout.ToString());
+        var lines = stderr.ToString().Trim().Split('\n');
+        Assert.StartsWith("kickslide: " + LineDisagreement.Headline, lines[0]);
+        Assert.Contains(fairLies ? "fair solution \"D L\"" : "solution \"R U\"", lines[0]);
+        // The last line is the code alone, and it opens the very board.
+        Assert.Equal(BoardText.Rows(EditorStore.Open(Board.Content, GameEntities.Load(Board.Content), ConeStage, out _)!),
+            BoardText.Rows(ShareCode.Decode(lines[^1])));
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains(lines[^1]));
     }
 
     [Theory]

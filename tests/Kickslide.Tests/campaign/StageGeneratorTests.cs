@@ -37,6 +37,23 @@ public class StageGeneratorTests : IDisposable
     }
 
     [Fact]
+    public void A_stage_is_kept_only_when_its_stored_line_wins_with_its_par_in_the_turn_loop()
+    {
+        var board = BoardText.Parse("G.", "B.", "..", ".P");
+        var report = StageChecks.Check(_lab, board, new CheckOptions { FirstLevel = true });
+        Assert.Equal("L U", report.FairLine);
+        Assert.True(StageGenerator.Keeps(_lab, board, report));
+
+        using var log = Log.Capture();
+        // A report whose line the game does not win, or wins with other than its par: not kept, and said loudly.
+        Assert.False(StageGenerator.Keeps(_lab, board, report with { FairLine = "U L" }));
+        Assert.False(StageGenerator.Keeps(_lab, board, report with { Par = 3 }));
+        var errors = log.Lines.Where(l => l.Level == Microsoft.Extensions.Logging.LogLevel.Error).Select(l => l.Message).ToList();
+        Assert.Equal(2, errors.Count);
+        Assert.All(errors, e => Assert.Contains($"board code {ShareCode.Encode(board)}", e));
+    }
+
+    [Fact]
     public void Mirror_images_and_the_same_board_with_a_coin_share_one_key()
     {
         var board = BoardText.Parse(".G...", ".>...", "o..B.", "...P.");

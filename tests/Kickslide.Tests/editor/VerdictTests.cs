@@ -1,5 +1,9 @@
+using Engine;
 using Kickslide.Editor;
+using Kickslide.Solver;
 using Kickslide.Tests.Fixtures;
+using Microsoft.Extensions.Logging;
+using StageSolver = Kickslide.Solver.StageSolver;
 
 namespace Kickslide.Tests.Editor;
 
@@ -34,6 +38,32 @@ public class VerdictTests
             "..........",
             ".....P....");
         Assert.Equal("too big to prove", new SolverVerdict(Board.Content, maxStates: 3).Judge(wide, CancellationToken.None).Line);
+    }
+
+    [Theory]
+    // The par's own line is refuted: no par is ever shown.
+    [InlineData(false, new string[0])]
+    // The par holds, the fair line does not: the par shows while the fair line is sought, then the error.
+    [InlineData(true, new[] { "par 2 · fair …" })]
+    public void A_line_the_game_does_not_win_as_promised_is_shown_as_an_internal_error_with_the_board_code(bool onlyFairLies, string[] firstAnswers)
+    {
+        var board = BoardText.Parse("G.", "B.", "..", ".P");
+        using var log = Log.Capture();
+        var liar = new SolverVerdict(Board.Content, search: (model, options, cancel) =>
+        {
+            var r = StageSolver.Solve(model, options, cancel);
+            if (onlyFairLies && !options.Fair) return r;
+            // Two swipes, as par says, but the wrong two: the player walks off up the empty column.
+            return r with { Solution = "U L", SolutionSteps = LineStep.ParseLine("U L"), FairSolution = "U L", FairSteps = LineStep.ParseLine("U L") };
+        });
+        var seen = new List<string>();
+        var verdict = liar.Judge(board, CancellationToken.None, v => seen.Add(v.Line));
+        Assert.Equal(firstAnswers, seen);
+        Assert.Equal(VerdictKind.Disagreement, verdict.Kind);
+        Assert.Equal(ShareCode.Encode(board), verdict.Detail);
+        Assert.Equal($"internal error: solver and game disagree · {ShareCode.Encode(board)}", verdict.Line);
+        Assert.DoesNotContain("par", verdict.Line);
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains(verdict.Detail));
     }
 
     [Fact]

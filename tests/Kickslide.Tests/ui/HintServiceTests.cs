@@ -1,4 +1,6 @@
+using Engine;
 using Game.UI;
+using Microsoft.Extensions.Logging;
 using Kickslide.App;
 using Kickslide.Solver;
 using Kickslide.Tests.Fixtures;
@@ -16,7 +18,7 @@ public class HintServiceTests
     public async Task The_hint_points_along_the_next_swipe_from_the_board_as_it_stands_and_changes_nothing()
     {
         using var board = Open(RightThenUp);
-        var hints = new HintService(board.Player.Game);
+        var hints = new HintService(board.Player.Game, Board.Content);
         var before = BoardModel.Capture(board.Player.Game).Describe(true);
         await hints.Request();
         Assert.Equal('R', hints.Direction);
@@ -42,7 +44,7 @@ public class HintServiceTests
             "#.G.#",
             "#..P#",
             "#####");
-        var hints = new HintService(board.Player.Game);
+        var hints = new HintService(board.Player.Game, Board.Content);
         await hints.Request();
         Assert.True(hints.PointsAtUndo, hints.Text);
         Assert.Null(hints.Direction);
@@ -54,7 +56,7 @@ public class HintServiceTests
     {
         using var board = Open(RightThenUp);
         // No time at all for the quick search: the answer has to come from the patient one.
-        var hints = new HintService(board.Player.Game) { Options = StageSolver.HintOptions with { TimeLimit = TimeSpan.Zero } };
+        var hints = new HintService(board.Player.Game, Board.Content) { Options = StageSolver.HintOptions with { TimeLimit = TimeSpan.Zero } };
         await hints.Request();
         Assert.Equal('R', hints.Direction);
 
@@ -67,10 +69,66 @@ public class HintServiceTests
     }
 
     [Fact]
+    public async Task A_hint_asked_while_a_keeper_is_mid_stride_is_replayed_from_exactly_there()
+    {
+        // The keeper walks across the ball's lane: the kick waits for it, from wherever it is now.
+        using var board = LoadedBoard.FromSchema(Board.Content, Board.Schema(
+            new[] { "#######", "#..G..#", "#..K..#", "#..B..#", "#..P..#", "#######" },
+            (c, x, y) => c == 'K' ? Board.Route("3,3,0;5,3,0") : null));
+        board.Player.Driver.RunFrames(7);
+        using var log = Log.Capture();
+        var hints = new HintService(board.Player.Game, Board.Content);
+        await hints.Request();
+        Assert.Equal('U', hints.Direction);
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Theory]
+    // Two keepers, a cone and a coin; a keeper, a kicker and a coin; a referee. Asked at the start
+    // and two swipes into the stored line, keepers mid-stride.
+    [InlineData("gr9s1")]
+    [InlineData("be5s1")]
+    [InlineData("be10s3")]
+    public async Task On_shipped_stages_the_hint_is_replayed_and_shown_from_the_start_and_from_the_middle(string stage)
+    {
+        using var board = LoadedBoard.Open(Board.Content, stage);
+        var stored = LineStep.ParseLine(StageRecords.Load(Board.Content).Lines[stage]);
+        foreach (var into in new[] { 0, 2 })
+        {
+            board.Play(stored.TakeWhile((_, i) => LineStep.Swipes(stored.Take(i)) < into).ToList());
+            using var log = Log.Capture();
+            var hints = new HintService(board.Player.Game, Board.Content);
+            await hints.Request();
+            Assert.True(hints.Direction is not null, $"{stage} +{into}: {hints.Text} {string.Join("; ", log.Messages)}");
+            Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
+        }
+    }
+
+    [Fact]
+    public async Task A_hint_whose_line_the_game_does_not_win_shows_nothing_and_is_logged_with_the_board_code()
+    {
+        using var board = Open(RightThenUp);
+        using var log = Log.Capture();
+        var hints = new HintService(board.Player.Game, Board.Content)
+        {
+            // A search that points left, into the wall, and promises a win by it.
+            Search = (model, options, cancel) => StageSolver.Hint(model, options, cancel) with { Direction = 'L', Line = LineStep.ParseLine("L U R") },
+        };
+        await hints.Request();
+        Assert.Null(hints.Direction);
+        Assert.Null(hints.Text);
+        Assert.False(hints.PointsAtUndo);
+        var error = Assert.Single(log.Lines, l => l.Level == LogLevel.Error).Message;
+        Assert.StartsWith("internal error: solver and game disagree", error);
+        Assert.Contains("hint \"L U R\"", error);
+        Assert.Matches("board code KS1\\.[A-Za-z0-9_-]+", error);
+    }
+
+    [Fact]
     public void A_search_cancelled_by_a_change_of_board_never_shows()
     {
         using var board = Open(RightThenUp);
-        var hints = new HintService(board.Player.Game);
+        var hints = new HintService(board.Player.Game, Board.Content);
         var task = hints.Request();
         hints.OnBoardChanged();
         task.Wait(TimeSpan.FromSeconds(10));

@@ -47,6 +47,17 @@ public sealed class MovementComponent : IMovable, IKinetic
 
     public Vec3 Step(float time) => Velocity * time;
 
+    /// <summary>
+    /// Puts the motion back exactly as another copy of the board had it (a replay that has to
+    /// stand where a running game stands, keepers mid-stride included).
+    /// </summary>
+    internal void Restore(bool isMoving, Vec3 velocity, Vec3 direction)
+    {
+        IsMoving = isMoving;
+        Velocity = velocity;
+        Direction = direction;
+    }
+
     public void Init(IKinetic kinetic) => _kinetic = kinetic;
 
     public void Dispose()

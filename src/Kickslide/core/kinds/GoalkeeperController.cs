@@ -131,6 +131,13 @@ public class GoalkeeperController : BaseKineticController, ICatcher, IDynamic, I
         if (!IsUndefined(CurrentWayPoint)) WalkToCurrent();
     }
 
+    /// <summary>Where on its route another copy of the board had the keeper (a replay from a running game).</summary>
+    internal void RestorePatrol(int previous, int current)
+    {
+        _prevWayPoint = previous;
+        _currentWayPoint = current;
+    }
+
     public override void Record(IUndoFrame frame) { }
 
     public override void Revert(IUndoFrame? frame)

@@ -1,4 +1,5 @@
 using Engine;
+using Kickslide.App;
 using Kickslide.Solver;
 
 namespace Game.UI;
@@ -8,13 +9,33 @@ namespace Game.UI;
 /// on the main thread, searched on a worker, and the answer comes back on the main thread; a swipe,
 /// an undo or a new stage cancels a search still running and clears the hint shown. It reads the
 /// board and never changes it, and it reports nothing.
+/// <para>
+/// An arrow is shown only once the line behind it has won, with the swipes it promised, in a real
+/// turn loop of its own set up exactly as the board stands (on the worker, after the search). A
+/// line the turn loop plays otherwise is an internal error, logged with the board's share code;
+/// the hint then shows nothing rather than an arrow it cannot vouch for.
+/// </para>
 /// </summary>
 public sealed class HintService : IDisposable
 {
     private readonly GameController _game;
+    private readonly ContentStore _content;
     private CancellationTokenSource? _search;
 
-    public HintService(GameController game) => _game = game;
+    public HintService(GameController game, ContentStore content)
+    {
+        _game = game;
+        _content = content;
+    }
+
+    /// <summary>The search behind the hint; tests hand in one whose line the game refutes.</summary>
+    internal Func<BoardModel, SolveOptions, CancellationToken, HintResult> Search { get; set; } = StageSolver.Hint;
+
+    /// <summary>How long the last answer took from the request, the replay of its line included (measured, for the record).</summary>
+    public TimeSpan LastDuration { get; private set; }
+
+    /// <summary>How much of <see cref="LastDuration"/> the replay of the line took.</summary>
+    public TimeSpan LastReplayDuration { get; private set; }
 
     /// <summary>What the hint says now, or null when none is shown.</summary>
     public string? Text { get; private set; }
@@ -40,32 +61,49 @@ public sealed class HintService : IDisposable
     {
         if (_game.CurrentGrid is null || _game.IsPaused || _game.IsInTurn || _search is not null) return Task.CompletedTask;
         BoardModel model;
+        LiveBoard? live;
+        string error;
         try
         {
             model = BoardModel.Capture(_game);
+            live = LiveBoard.Capture(_game, _content, out error);
         }
         catch (NotSupportedException e)
         {
             Log.Error($"No hint for this board: {e.Message}");
             return Task.CompletedTask;
         }
+        if (live is null)
+        {
+            Log.Error($"No hint for this board: {error}");
+            return Task.CompletedTask;
+        }
         var cancel = new CancellationTokenSource();
         _search = cancel;
         Text = "Thinking…";
-        return Run(model, cancel);
+        return Run(model, live, cancel);
     }
 
-    private async Task Run(BoardModel model, CancellationTokenSource cancel)
+    private async Task Run(BoardModel model, LiveBoard live, CancellationTokenSource cancel)
     {
-        HintResult result;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        HintResult? result;
         try
         {
             var options = Options;
-            result = await Task.Run(() => StageSolver.Hint(model, options, cancel.Token), cancel.Token);
+            var search = Search;
+            result = await Task.Run(() => search(model, options, cancel.Token), cancel.Token);
             if (result.Kind == HintKind.Unknown && result.Search.Bound == "time" && options.TimeLimit < PatientLimit && !cancel.IsCancellationRequested)
             {
                 var patient = options with { TimeLimit = PatientLimit };
-                result = await Task.Run(() => StageSolver.Hint(model, patient, cancel.Token), cancel.Token);
+                result = await Task.Run(() => search(model, patient, cancel.Token), cancel.Token);
+            }
+            if (result.Kind == HintKind.Swipe && !cancel.IsCancellationRequested)
+            {
+                var found = result;
+                var replayClock = System.Diagnostics.Stopwatch.StartNew();
+                result = await Task.Run(() => Replayed(found, live), cancel.Token);
+                LastReplayDuration = replayClock.Elapsed;
             }
         }
         catch (OperationCanceledException)
@@ -78,7 +116,36 @@ public sealed class HintService : IDisposable
             cancel.Dispose();
         }
         if (cancel.IsCancellationRequested) return;
-        Show(result);
+        LastDuration = clock.Elapsed;
+        if (result is null) Clear();
+        else Show(result);
+    }
+
+    /// <summary>The hint when its line wins as promised from the board as it stood; null (show nothing) when it does not.</summary>
+    private static HintResult? Replayed(HintResult hint, LiveBoard live)
+    {
+        if (hint.Line is not { } line)
+        {
+            Log.Error($"{LineDisagreement.Headline}: the hint {hint.Direction} came without the line behind it; board code {live.Code}");
+            return null;
+        }
+        try
+        {
+            return live.Check(new LinePromise("hint", line)) is null ? hint : null;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Unchecked is unshown: the hint says nothing rather than vouch for a line it could not play.
+            Log.Error($"The hint's line could not be replayed: {e.Message}; board code {live.Code}");
+            return null;
+        }
+    }
+
+    private void Clear()
+    {
+        Text = null;
+        Direction = null;
+        PointsAtUndo = false;
     }
 
     private void Show(HintResult r)
@@ -109,9 +176,7 @@ public sealed class HintService : IDisposable
     {
         _search?.Cancel();
         _search = null;
-        Text = null;
-        Direction = null;
-        PointsAtUndo = false;
+        Clear();
     }
 
     public void Dispose() => _search?.Cancel();
