@@ -120,6 +120,16 @@ public sealed class EditorStoreTests : IDisposable
     private JsonArray Stages(int league, int level) =>
         JsonNode.Parse(File.ReadAllText(Path.Combine(_root, "settings", "GameLevels.json")))!["Leagues"]![league]!["Levels"]![level]!["Stages"]!.AsArray();
 
+    // The planned campaign text written as it is, so that its layout and what it holds are looked at
+    // on their own; that the verbs write it only once the campaign passes is CampaignAuthoringTests'.
+    private CampaignPlacement.Placed? Place(string grid, int league, int level, int? stage, out string error)
+    {
+        var plan = CampaignPlacement.Plan(_content, grid, league, level, stage, out error);
+        if (plan is null) return null;
+        File.WriteAllText(Path.Combine(_root, CampaignPlacement.RelativePath), plan.Value.Text);
+        return plan.Value.Placed;
+    }
+
     [Fact]
     public void A_saved_stage_is_placed_into_a_level_of_the_campaign()
     {
@@ -127,7 +137,7 @@ public sealed class EditorStoreTests : IDisposable
         var before = Stages(0, 1).Count;
         var file = Path.Combine(_root, "settings", "GameLevels.json");
         var oldLines = File.ReadAllLines(file);
-        var placed = CampaignPlacement.Place(_content, "my_stage", 0, 1, 1, out var error);
+        var placed = Place("my_stage", 0, 1, 1, out var error);
         // The campaign is authored one stage to a line: a placement is one more line, nothing else moves.
         var newLines = File.ReadAllLines(file);
         Assert.Equal(oldLines.Length + 1, newLines.Length);
@@ -143,7 +153,7 @@ public sealed class EditorStoreTests : IDisposable
         // A 5x4 board: no shipped stage has that size, but the 5-wide ones give the framing.
         Assert.Equal(2.5f, placed.CameraPosition[0]);
 
-        Assert.Null(CampaignPlacement.Place(_content, "my_stage", 1, 0, null, out error));
+        Assert.Null(Place("my_stage", 1, 0, null, out error));
         Assert.Contains("already stage 2 of level 2 of league 1", error);
     }
 
@@ -154,12 +164,12 @@ public sealed class EditorStoreTests : IDisposable
         var file = Path.Combine(_root, "settings", "GameLevels.json");
         var text = File.ReadAllText(file);
         var count = GameLevelsCount(text);
-        Assert.Null(CampaignPlacement.Place(_content, "my_stage", 2, 0, null, out var error));
+        Assert.Null(Place("my_stage", 2, 0, null, out var error));
         Assert.Contains("no league 3", error);
-        Assert.Null(CampaignPlacement.Place(_content, "my_stage", 1, count + 1, null, out error));
+        Assert.Null(Place("my_stage", 1, count + 1, null, out error));
         Assert.Contains($"no level {count + 2}", error);
-        Assert.Null(CampaignPlacement.Place(_content, "my_stage", 1, 0, 9, out error));
-        Assert.Null(CampaignPlacement.Place(_content, "not_saved", 1, 0, null, out error));
+        Assert.Null(Place("my_stage", 1, 0, 9, out error));
+        Assert.Null(Place("not_saved", 1, 0, null, out error));
         Assert.Contains("no grid template", error);
         Assert.Equal(text, File.ReadAllText(file));
 
@@ -167,12 +177,12 @@ public sealed class EditorStoreTests : IDisposable
         EditorStore.Save(_content, Small, "other_stage", out _);
         var lines = File.ReadAllLines(file);
         var stagesOf4 = Stages(1, 4).Count;
-        Assert.NotNull(CampaignPlacement.Place(_content, "other_stage", 1, 4, null, out error));
+        Assert.NotNull(Place("other_stage", 1, 4, null, out error));
         Assert.Equal(lines.Length + 1, File.ReadAllLines(file).Length);
         Assert.Equal("other_stage", (string)Stages(1, 4)[^1]!["StageResource"]!);
 
         // One past the last level opens a new one.
-        var placed = CampaignPlacement.Place(_content, "my_stage", 1, count, null, out error);
+        var placed = Place("my_stage", 1, count, null, out error);
         Assert.Equal((1, count, 0), (placed!.League, placed.Level, placed.Stage));
         Assert.Equal("beach", placed.Arena);
         Assert.Equal("my_stage", (string)Stages(1, count)[0]!["StageResource"]!);
