@@ -41,7 +41,7 @@ public sealed class EditorStoreTests : IDisposable
         var path = EditorStore.Save(_content, Small, "my_stage", out var error);
         Assert.Equal("", error);
         Assert.Equal(Path.Combine(_root, "grids", "my_stage.json"), path);
-        Assert.False(File.Exists(path + ".tmp"));
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(path)!, "*" + FileTransaction.TempExtension));
         var template = GridTemplate.Load(_content, "my_stage")!;
         Assert.NotEmpty(template.FieldQuads!);
         Assert.NotEmpty(template.PerimeterQuads!);

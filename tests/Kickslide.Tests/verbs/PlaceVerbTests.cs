@@ -40,8 +40,8 @@ public sealed class PlaceVerbTests : IDisposable
     private static JsonObject Json(string stdout) => JsonNode.Parse(stdout.Trim().Split('\n').Last())!.AsObject();
 
     private void NothingLeftBehind() =>
-        Assert.Empty(Directory.EnumerateFiles(_root, "*", SearchOption.AllDirectories)
-            .Where(f => f.EndsWith(FileTransaction.TempExtension, StringComparison.Ordinal) || Path.GetFileName(f) == FileTransaction.JournalName));
+        Assert.DoesNotContain(Directory.EnumerateFiles(_root, "*", SearchOption.AllDirectories),
+            f => f.EndsWith(FileTransaction.TempExtension, StringComparison.Ordinal) || Path.GetFileName(f) == FileTransaction.JournalName);
 
     [Fact]
     public void A_stage_that_fails_validate_is_refused_with_each_failure_and_nothing_is_written()
