@@ -432,6 +432,11 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
             {
                 return (e.Message, true, (Action?)null);
             }
+            catch (Exception e)
+            {
+                // The editor stays up, with the board as it is, whatever the proof ran into.
+                return ($"the change could not be proved: {e.Message} ({e.GetType().Name}); nothing was written", true, (Action?)null);
+            }
         });
     }
 

@@ -190,6 +190,37 @@ public sealed class EditorStoreTests : IDisposable
         Assert.Equal(stagesOf4 + 1, Stages(1, 4).Count);
     }
 
+    [Fact]
+    public void Taking_a_stage_out_is_one_line_less_and_an_emptied_level_goes_but_a_league_keeps_its_last_stage()
+    {
+        var file = Path.Combine(_root, CampaignPlacement.RelativePath);
+        var lines = File.ReadAllLines(file);
+        var plan = CampaignPlacement.PlanRemoval(_content, "gr1s4", out var error);
+        Assert.Equal("", error);
+        // The last stage of its level: one line less, and the line before it loses its comma.
+        Assert.Equal(((0, 1, 4), false), (plan!.Value.From, plan.Value.LevelRemoved));
+        var after = plan.Value.Text.TrimEnd('\n').Split('\n');
+        Assert.Equal(lines.Where(l => !l.Contains("\"gr1s4\"")).Select(l => l.TrimEnd(',')), after.Select(l => l.TrimEnd(',')));
+        Assert.Single(after, l => l.Contains("\"gr1s3\"") && !l.TrimEnd().EndsWith(','));
+        Assert.Equal(4, ((JsonArray)JsonNode.Parse(plan.Value.Text)!["Leagues"]![0]!["Levels"]![1]!["Stages"]!).Count);
+
+        File.WriteAllText(file, """
+            {"Leagues": [
+              {"Levels": [{"Stages": [{"StageResource": "a"}]}, {"Stages": [{"StageResource": "b"}, {"StageResource": "c"}]}]},
+              {"Levels": [{"Stages": [{"StageResource": "d"}]}]}
+            ]}
+            """);
+        var emptied = CampaignPlacement.PlanRemoval(_content, "a", out error);
+        Assert.True(emptied!.Value.LevelRemoved);
+        var levels = JsonNode.Parse(emptied.Value.Text)!["Leagues"]![0]!["Levels"]!.AsArray();
+        Assert.Equal("b", (string)Assert.Single(levels)!["Stages"]![0]!["StageResource"]!);
+
+        Assert.Null(CampaignPlacement.PlanRemoval(_content, "d", out error));
+        Assert.Contains("the only stage of league 2", error);
+        Assert.Null(CampaignPlacement.PlanRemoval(_content, "e", out error));
+        Assert.Contains("is not a stage of the campaign", error);
+    }
+
     private static int GameLevelsCount(string text) => JsonNode.Parse(text)!["Leagues"]![1]!["Levels"]!.AsArray().Count;
 
     [Theory]
