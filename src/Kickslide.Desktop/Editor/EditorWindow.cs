@@ -417,6 +417,7 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
     // would be); the editor waits behind a "proving" card meanwhile, so that the board saved is the
     // board proved and no second change starts over the first.
     private Task<(string Message, bool Error, Action? Then)>? _authoring;
+    private bool _quitAfterSave;
 
     private void InBackground(string question, Func<(string Message, bool Error, Action? Then)> work)
     {
@@ -515,6 +516,8 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
         then?.Invoke();
         ShowStatus(message, error);
         if (!error) _messages.WriteLine($"kickslide: {message}");
+        if (_quitAfterSave && !error && !_session.Editor.IsDirty) RequestQuit();
+        _quitAfterSave = false;
     }
 
     private void CopyCode()
@@ -592,7 +595,9 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
                 else
                 {
                     SaveAs(Name);
-                    if (!_session.Editor.IsDirty) RequestQuit();
+                    // A save over a campaign stage is proved first: the window closes once it is made.
+                    if (_authoring is not null) _quitAfterSave = true;
+                    else if (!_session.Editor.IsDirty) RequestQuit();
                 }
                 return;
             case PromptKind.Close when Raylib.IsKeyPressed(KeyboardKey.D):
