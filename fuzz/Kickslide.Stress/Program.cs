@@ -1,10 +1,11 @@
 using Kickslide.Stress;
 
 // kill [--kills N] [--chains C] [--seed S]      SIGKILL the headless game during saves, N times in all
+// place-kill [--kills N] [--chains C] [--seed S] SIGKILL place and unplace while they change the campaign
 // soak [--virtual-minutes M] [--seed S]         random play in the headless game, memory over time
-if (args.Length == 0 || args[0] is not ("kill" or "soak"))
+if (args.Length == 0 || args[0] is not ("kill" or "place-kill" or "soak"))
 {
-    Console.Error.WriteLine("usage: Kickslide.Stress kill [--kills N] [--chains C] [--seed S] | soak [--virtual-minutes M] [--seed S]");
+    Console.Error.WriteLine("usage: Kickslide.Stress kill [--kills N] [--chains C] [--seed S] | place-kill [--kills N] [--chains C] [--seed S] | soak [--virtual-minutes M] [--seed S]");
     return 2;
 }
 int Option(string flag, int fallback)
@@ -12,6 +13,9 @@ int Option(string flag, int fallback)
     var i = Array.IndexOf(args, flag);
     return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) ? v : fallback;
 }
-return args[0] == "kill"
-    ? KillTest.Run(Option("--kills", 200), Option("--chains", 4), Option("--seed", 1))
-    : SoakRun.Run(Option("--virtual-minutes", 60), Option("--seed", 1));
+return args[0] switch
+{
+    "kill" => KillTest.Run(Option("--kills", 200), Option("--chains", 4), Option("--seed", 1)),
+    "place-kill" => PlaceKillTest.Run(Option("--kills", 60), Option("--chains", 4), Option("--seed", 1)),
+    _ => SoakRun.Run(Option("--virtual-minutes", 60), Option("--seed", 1)),
+};

@@ -44,7 +44,7 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
         public bool Left;
     }
 
-    private enum PromptKind { SaveAs, Overwrite, Place, Resize, Close }
+    private enum PromptKind { SaveAs, Overwrite, Place, Unplace, Resize, Close, Busy }
 
     private sealed class Prompt
     {
@@ -192,7 +192,11 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
         }
         else if (Raylib.IsKeyPressed(KeyboardKey.C)) CopyCode();
         else if (Raylib.IsKeyPressed(KeyboardKey.V)) PasteCode(Raylib.GetClipboardText_() ?? "");
-        else if (Raylib.IsKeyPressed(KeyboardKey.L)) AskPlace();
+        else if (Raylib.IsKeyPressed(KeyboardKey.L))
+        {
+            if (shift) AskUnplace();
+            else AskPlace();
+        }
         else if (Raylib.IsKeyPressed(KeyboardKey.Q)) RequestQuit();
     }
 
@@ -412,6 +416,11 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
 
     private void SaveAs(string name)
     {
+        if (ContentStore.IsValidName(name) && Kickslide.App.CampaignAuthoring.Where(_session.Content, name) is { } spot)
+        {
+            SaveStageInBackground(name, spot);
+            return;
+        }
         var path = EditorStore.Save(_session.Content, _session.Editor.Board, name, out var error);
         if (path is null)
         {
@@ -424,34 +433,113 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
         _messages.WriteLine($"kickslide: saved {path}");
     }
 
-    // The campaign's stages carry their proven line and par: the placed stage is proved off the
-    // main thread and its records stored, as validate --write does.
-    private void ProveInBackground(string grid, string where)
+    private static string Spot((int League, int Level, int Stage) at) => $"stage {at.Stage + 1} of level {at.Level + 1} of league {at.League + 1}";
+
+    // A change to the campaign is proved off the main thread (the whole campaign is validated as it
+    // would be); the editor waits behind a "proving" card meanwhile, so that the board saved is the
+    // board proved and no second change starts over the first.
+    private Task<(string Message, bool Error, Action? Then)>? _authoring;
+    private bool _quitAfterSave;
+
+    private void InBackground(string question, Func<(string Message, bool Error, Action? Then)> work)
     {
-        var content = _session.Content;
-        _proving = Task.Run(() =>
+        _prompt = new Prompt { Kind = PromptKind.Busy, Question = question };
+        _messages.WriteLine($"kickslide: {question}");
+        _authoring = Task.Run(() =>
         {
             try
             {
-                var row = new Kickslide.App.ValidateTool(content).Run(new[] { grid }, new Kickslide.App.ValidateTool.Options(Write: true))[0];
-                return row.Ok ? ($"{where}; proved: par {row.Par}, fair line {row.Stored}", false) : ($"{grid} placed but fails validate: {string.Join("; ", row.Failures)}", true);
+                return work();
+            }
+            catch (Exception e) when (e is Kickslide.App.CampaignInputException or InvalidDataException or FileTransactionException or Kickslide.App.ReplayDisagreementException or IOException)
+            {
+                return (e.Message, true, (Action?)null);
             }
             catch (Exception e)
             {
-                return ($"{grid} placed but could not be proved: {e.Message}", true);
+                // The editor stays up, with the board as it is, whatever the proof ran into.
+                return ($"the change could not be proved: {e.Message} ({e.GetType().Name}); nothing was written", true, (Action?)null);
             }
         });
     }
 
-    private Task<(string Message, bool Error)>? _proving;
+    private static string Refusal(Kickslide.App.CampaignAuthoring.Outcome o) =>
+        $"the campaign would fail validate: {string.Join("; ", o.Failures)}";
+
+    private void PlaceInBackground((int League, int Level, int? Stage) spot)
+    {
+        var content = _session.Content;
+        var name = Name!;
+        InBackground($"proving {name} in the campaign…", () =>
+        {
+            var (outcome, placed) = Kickslide.App.CampaignAuthoring.Place(content, name, spot.League, spot.Level, spot.Stage);
+            if (!outcome.Ok) return ($"{name} not placed: {Refusal(outcome)}", true, null);
+            return ($"placed: {name} is now {Spot((placed.League, placed.Level, placed.Stage))}; par {outcome.Row?.Par}, fair line {outcome.Row?.Stored}", false, null);
+        });
+    }
+
+    private void AskUnplace()
+    {
+        if (Name is null || Kickslide.App.CampaignAuthoring.Where(_session.Content, Name) is not { } spot)
+        {
+            ShowStatus($"{Name ?? "this board"} is not a stage of the campaign", error: true);
+            return;
+        }
+        _prompt = new Prompt { Kind = PromptKind.Unplace, Question = $"Take {Name} ({Spot(spot)}) out of the campaign, with its stored line and par? Enter takes it out · Esc keeps it" };
+        _messages.WriteLine($"kickslide: asking before taking {Name} out of the campaign");
+    }
+
+    private void UnplaceInBackground()
+    {
+        var content = _session.Content;
+        var name = Name!;
+        InBackground($"taking {name} out of the campaign…", () =>
+        {
+            var (outcome, from, levelRemoved) = Kickslide.App.CampaignAuthoring.Unplace(content, name);
+            if (!outcome.Ok) return ($"{name} stays in the campaign: without it {Refusal(outcome)}", true, null);
+            return ($"unplaced: {name} is no longer {Spot(from)}{(levelRemoved ? "; its level, left empty, went too" : "")}", false, null);
+        });
+    }
+
+    // Saving over a stage of the campaign proves it again: the file, its line and its par change
+    // together, or not at all, and the campaign never fails validate because of a save.
+    private void SaveStageInBackground(string name, (int League, int Level, int Stage) spot)
+    {
+        var content = _session.Content;
+        var board = _session.Editor.Board;
+        InBackground($"{name} is {Spot(spot)} of the campaign: proving the edited board before saving…", () =>
+        {
+            string text;
+            try
+            {
+                text = BoardFormats.TemplateJson(EditorStore.Bake(content, board, name));
+            }
+            catch (Exception e) when (e is MeshHelpers.Perimeter.IterationsLimitException or MeshHelpers.Perimeter.PerimeterMapException)
+            {
+                return ($"not saved: the turf and boards cannot be traced for this board: {e.Message}", true, null);
+            }
+            var outcome = Kickslide.App.CampaignAuthoring.SaveStage(content, name, text);
+            if (!outcome.Ok)
+                return ($"not saved: {name} is {Spot(spot)} and {Refusal(outcome)}; the old file is kept (Ctrl+Shift+S saves the board under a new name)", true, null);
+            return ($"saved {Path.Combine(content.Root, Game.Templates.GridTemplate.Folder, name + ".json")} and proved it again: par {outcome.Row?.Par}, fair line {outcome.Row?.Stored}", false, () =>
+            {
+                Name = name;
+                _session.Editor.MarkSaved();
+            });
+        });
+    }
 
     private void CheckProving()
     {
-        if (_proving is not { IsCompleted: true } done) return;
-        _proving = null;
-        var (message, error) = done.Result;
+        if (_authoring is not { IsCompleted: true } done) return;
+        _authoring = null;
+        if (_prompt?.Kind == PromptKind.Busy) _prompt = null;
+        var (message, error, then) = done.Result;
+        then?.Invoke();
         ShowStatus(message, error);
-        _messages.WriteLine($"kickslide: {message}");
+        if (!error) _messages.WriteLine($"kickslide: {message}");
+        if (_quitAfterSave && !error && !_session.Editor.IsDirty) RequestQuit();
+        _quitAfterSave = false;
     }
 
     private void CopyCode()
@@ -491,6 +579,8 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
     /// <summary>The window's close button: closing is allowed at once when nothing is unsaved, else the author is asked.</summary>
     public bool CanClose()
     {
+        // A change of the campaign is being switched in: it finishes first.
+        if (_authoring is not null) return false;
         if (_closeAllowed || !_session.Editor.IsDirty) return true;
         // The close flag can stay up for the rest of the frame; one ask per press of the button.
         if (!_closeEventSeen && _prompt is null) RequestQuit();
@@ -507,6 +597,7 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
     private void PromptKeys()
     {
         var p = _prompt!;
+        if (p.Kind == PromptKind.Busy) return;
         if (p.TakesText)
         {
             for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
@@ -526,7 +617,9 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
                 else
                 {
                     SaveAs(Name);
-                    if (!_session.Editor.IsDirty) RequestQuit();
+                    // A save over a campaign stage is proved first: the window closes once it is made.
+                    if (_authoring is not null) _quitAfterSave = true;
+                    else if (!_session.Editor.IsDirty) RequestQuit();
                 }
                 return;
             case PromptKind.Close when Raylib.IsKeyPressed(KeyboardKey.D):
@@ -552,7 +645,10 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
                 }
                 if (name != Name && _session.Content.Exists(Game.Templates.GridTemplate.Folder, name))
                 {
-                    _prompt = new Prompt { Kind = PromptKind.Overwrite, Name = name, Question = $"{name} exists. Enter replaces it · Esc keeps it" };
+                    var question = Kickslide.App.CampaignAuthoring.Where(_session.Content, name) is { } used
+                        ? $"{name} exists and is {Spot(used)} of the campaign. Enter proves the board and replaces it (refused if the campaign would fail validate) · Esc keeps it"
+                        : $"{name} exists. Enter replaces it · Esc keeps it";
+                    _prompt = new Prompt { Kind = PromptKind.Overwrite, Name = name, Question = question };
                     break;
                 }
                 SaveAs(name);
@@ -567,16 +663,10 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
                     _prompt = p;
                     break;
                 }
-                var placed = CampaignPlacement.Place(_session.Content, Name!, spot.League, spot.Level, spot.Stage, out var error);
-                if (placed is null)
-                {
-                    ShowStatus(error, error: true);
-                    break;
-                }
-                var where = $"{Name} is now stage {placed.Stage + 1} of level {placed.Level + 1} of league {placed.League + 1}";
-                ShowStatus($"{where}; proving it…");
-                _messages.WriteLine($"kickslide: placed: {where}");
-                ProveInBackground(Name!, where);
+                PlaceInBackground(spot);
+                break;
+            case PromptKind.Unplace:
+                UnplaceInBackground();
                 break;
         }
     }

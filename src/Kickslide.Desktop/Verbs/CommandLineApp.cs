@@ -29,6 +29,7 @@ public static class CommandLineApp
         ("edit", EditVerb.Command),
         ("code", CodeVerb.Command),
         ("place", PlaceVerb.Command),
+        ("unplace", UnplaceVerb.Command),
         ("shots", ShotsVerb.Command),
         ("generate", GenerateVerb.Command),
         ("icon", IconVerb.Command),

@@ -44,7 +44,7 @@ public static class EditVerb
         var frames = CommonOptions.PositiveInt("--frames", "Close the window after N frames");
         var seed = CommonOptions.Seed(1);
         var noAntialias = new Option<bool>("--no-antialias") { Description = "Ask for no multisampling" };
-        var command = new Command("edit", "The stage editor: paint a board, see its par, test-play it, save it into content/grids, share it as a code")
+        var command = new Command("edit", "The stage editor: paint a board, see its par, test-play it, save it into content/grids, share it as a code, place it in the campaign (Ctrl+L) or take it out (Ctrl+Shift+L)")
         {
             board, fresh, code, content, size, screenshot, frames, seed, noAntialias,
         };

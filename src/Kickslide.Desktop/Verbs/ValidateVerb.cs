@@ -36,11 +36,18 @@ public static class ValidateVerb
     {
         // Writing is authoring: into the source tree's content, not the copy beside the executable.
         var content = new ContentStore(o.Content ?? (o.Write ? ContentStore.LocateSource() : null) ?? ContentStore.Locate());
-        var tool = new ValidateTool(content);
+        // A change another authoring run left half made is completed or undone before anything is read;
+        // a read-only run on a folder with no journal takes no lock (the folder may not be writable).
+        using var transaction = o.Write || File.Exists(Path.Combine(content.Root, FileTransaction.JournalName))
+            ? AuthoringErrors.Run(() => FileTransaction.Open(content.Root))
+            : null;
+        if (transaction?.Recovered is { } recovered) io.Err.WriteLine($"kickslide: {recovered}");
+        var tool = AuthoringErrors.Run(() => new ValidateTool(content));
         var campaign = tool.Campaign().Select(c => c.Grid).ToHashSet();
         foreach (var s in o.Stages)
             if (!campaign.Contains(s)) throw new VerbException($"\"{Excerpt.Of(s, 40)}\" is not a stage of the campaign");
-        var rows = tool.Run(o.Stages, new ValidateTool.Options(o.Prove, o.Write, o.MaxStates, o.CoinStates, Quality: !o.Basic));
+        var rows = AuthoringErrors.Run(() => tool.Run(o.Stages, new ValidateTool.Options(o.Prove, o.Write, o.MaxStates, o.CoinStates, Quality: !o.Basic),
+            store: o.Write ? files => transaction!.Commit(files) : null));
         ValidateTool.Print(rows, io.Out);
         var failed = rows.Where(r => !r.Ok).ToList();
         foreach (var r in failed)

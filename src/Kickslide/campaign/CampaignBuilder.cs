@@ -117,7 +117,7 @@ public static class CampaignBuilder
     public static JsonObject Fill(ContentStore content, CampaignPlan plan, TextWriter log, double secondsPerStage)
     {
         var clock = Stopwatch.StartNew();
-        var records = StageRecords.Load(content);
+        var records = StageRecords.LoadForWriting(content); // written back whole below: a damaged file is named, not replaced
         var levels = Game.Settings.GameLevels.Load(content);
         var found = new List<Found>();
         var gaps = new List<Job>();

@@ -24,11 +24,12 @@ public static class CampaignPlacement
     public sealed record Placed(int League, int Level, int Stage, string Arena, float[] CameraPosition);
 
     /// <summary>
-    /// Inserts <paramref name="grid"/> as stage <paramref name="stage"/> (null: after the last) of
-    /// level <paramref name="level"/> (the level count: a new level at the end) of league
-    /// <paramref name="league"/>. A grid already in the campaign is refused: a stage is played once.
+    /// The campaign file with <paramref name="grid"/> inserted as stage <paramref name="stage"/>
+    /// (null: after the last) of level <paramref name="level"/> (the level count: a new level at the
+    /// end) of league <paramref name="league"/>; nothing is written. A grid already in the campaign
+    /// is refused: a stage is played once. Null, with the reason, for a placement that cannot be.
     /// </summary>
-    public static Placed? Place(ContentStore content, string grid, int league, int level, int? stage, out string error)
+    public static (Placed Placed, string Text)? Plan(ContentStore content, string grid, int league, int level, int? stage, out string error)
     {
         if (!ContentStore.IsValidName(grid))
         {
@@ -42,24 +43,8 @@ public static class CampaignPlacement
             error = read.Error!;
             return null;
         }
-        var path = Path.Combine(content.Root, Folder, File + ".json");
-        JsonObject root;
-        string original;
-        try
-        {
-            original = System.IO.File.ReadAllText(path);
-            root = JsonNode.Parse(original, documentOptions: Strict) as JsonObject ?? throw new JsonException("it holds no object");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
-        {
-            error = $"cannot read the campaign {path}: {e.Message.ReplaceLineEndings(" ")}";
-            return null;
-        }
-        if (Member(root, "Leagues") is not JsonArray leagues || leagues.Count == 0)
-        {
-            error = $"the campaign {path} has no leagues";
-            return null;
-        }
+        if (ReadCampaign(content, out var original, out error) is not { } root) return null;
+        var leagues = (JsonArray)Member(root, "Leagues")!;
         foreach (var (l, lv, s, resource) in Stages(leagues))
             if (resource == grid)
             {
@@ -102,8 +87,104 @@ public static class CampaignPlacement
         var line = Compact(record);
         stages.Insert(at, record);
         var text = InsertLine(original, neighbour, before: at < stages.Count - 1, line, root) ?? Authored(root);
-        if (!AtomicFile.TryWriteText(path, text, out error)) return null;
-        return new Placed(league, level, at, arena, camera);
+        error = "";
+        return (new Placed(league, level, at, arena, camera), text);
+    }
+
+    /// <summary>The campaign file path, relative to the content folder.</summary>
+    public const string RelativePath = Folder + "/" + File + ".json";
+
+    private static JsonObject? ReadCampaign(ContentStore content, out string original, out string error)
+    {
+        var path = Path.Combine(content.Root, Folder, File + ".json");
+        original = "";
+        JsonObject root;
+        try
+        {
+            original = System.IO.File.ReadAllText(path);
+            root = JsonNode.Parse(original, documentOptions: Strict) as JsonObject ?? throw new JsonException("it holds no object");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            error = $"cannot read the campaign {path}: {e.Message.ReplaceLineEndings(" ")}";
+            return null;
+        }
+        if (Member(root, "Leagues") is not JsonArray { Count: > 0 })
+        {
+            error = $"the campaign {path} has no leagues";
+            return null;
+        }
+        error = "";
+        return root;
+    }
+
+    /// <summary>Where a grid template is in the campaign (0-based), or null when it is not there.</summary>
+    public static (int League, int Level, int Stage)? Find(ContentStore content, string grid)
+    {
+        if (ReadCampaign(content, out _, out _) is not { } root) return null;
+        foreach (var (l, lv, s, resource) in Stages((JsonArray)Member(root, "Leagues")!))
+            if (resource == grid) return (l, lv, s);
+        return null;
+    }
+
+    /// <summary>
+    /// The campaign file with <paramref name="grid"/> taken out; nothing is written. A level left
+    /// without stages goes too (the levels after it move up one); the last stage of a league stays,
+    /// since a league without levels cannot be played. Null, with the reason, when it cannot be.
+    /// </summary>
+    public static ((int League, int Level, int Stage) From, bool LevelRemoved, string Text)? PlanRemoval(ContentStore content, string grid, out string error)
+    {
+        if (!ContentStore.IsValidName(grid))
+        {
+            error = $"\"{Quote.Short(grid)}\" is not a grid template name";
+            return null;
+        }
+        if (ReadCampaign(content, out var original, out error) is not { } root) return null;
+        var leagues = (JsonArray)Member(root, "Leagues")!;
+        var hit = Stages(leagues).FirstOrDefault(x => x.Resource == grid);
+        var (l, lv, s) = (hit.League, hit.Level, hit.Stage);
+        if (hit.Resource is null)
+        {
+            error = $"\"{grid}\" is not a stage of the campaign";
+            return null;
+        }
+        var levels = (JsonArray)Member(leagues[l]!.AsObject(), "Levels")!;
+        var stages = (JsonArray)Member(levels[lv]!.AsObject(), "Stages")!;
+        var levelRemoved = stages.Count == 1;
+        if (levelRemoved && levels.Count == 1)
+        {
+            error = $"\"{grid}\" is the only stage of league {l + 1}: a league needs one";
+            return null;
+        }
+        stages.RemoveAt(s);
+        if (levelRemoved) levels.RemoveAt(lv);
+        var text = RemoveLine(original, grid, root) ?? Authored(root);
+        error = "";
+        return ((l, lv, s), levelRemoved, text);
+    }
+
+    /// <summary>The campaign file without the one line of <paramref name="grid"/>'s stage, when the file is laid out so; checked against the intended campaign.</summary>
+    private static string? RemoveLine(string original, string grid, JsonObject intended)
+    {
+        var lines = original.Split('\n').ToList();
+        var hits = lines.Select((l, i) => (l, i)).Where(x => x.l.Contains($"\"{grid}\"", StringComparison.Ordinal)).ToList();
+        if (hits.Count != 1) return null;
+        var (text, index) = hits[0];
+        var trimmed = text.Trim();
+        if (!trimmed.StartsWith('{') || !(trimmed.EndsWith('}') || trimmed.EndsWith("},", StringComparison.Ordinal))) return null;
+        lines.RemoveAt(index);
+        // The last stage of its level: the one before it loses its comma.
+        if (trimmed.EndsWith('}') && index > 0 && lines[index - 1].TrimEnd().EndsWith("},", StringComparison.Ordinal))
+            lines[index - 1] = lines[index - 1].TrimEnd()[..^1];
+        var result = string.Join('\n', lines);
+        try
+        {
+            return JsonNode.DeepEquals(JsonNode.Parse(result, documentOptions: Strict), intended) ? result : null;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
     }
 
     private static readonly JsonSerializerOptions Line = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };

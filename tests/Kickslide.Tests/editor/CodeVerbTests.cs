@@ -68,45 +68,4 @@ public class CodeVerbTests
         Assert.Equal("", r.Out);
         Assert.Contains(message, r.Err);
     }
-
-    [Fact]
-    public void A_placed_stage_is_proved_and_validate_passes_on_it()
-    {
-        var root = Path.Combine(Path.GetTempPath(), "kickslide-place-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            foreach (var file in Directory.EnumerateFiles(Board.ContentDir, "*", SearchOption.AllDirectories))
-            {
-                var target = Path.Combine(root, Path.GetRelativePath(Board.ContentDir, file));
-                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-                File.Copy(file, target);
-            }
-            var content = new Engine.ContentStore(root);
-            Assert.NotNull(Kickslide.Editor.EditorStore.Save(content, Kickslide.Editor.BoardText.Parse("..G..", ".....", "..B..", "..P.."), "my_stage", out var error));
-
-            var placed = Run("place", "my_stage", "--league", "1", "--level", "2", "--stage", "2", "--content", root);
-            Assert.True(placed.Code == 0, placed.Err);
-            var json = Json(placed.Out);
-            Assert.True(json["validated"]!.GetValue<bool>());
-            Assert.Equal(1, json["par"]!.GetValue<int>());
-            Assert.Equal("U", json["stored"]!.GetValue<string>());
-
-            var validate = Run("validate", "my_stage", "--basic", "--content", root); // a quick sketch, not held to the campaign's content checks
-            Assert.True(validate.Code == 0, validate.Out + validate.Err);
-            Assert.Contains("my_stage", validate.Out);
-
-            // In front of a tutorial opener it is placed, but validate finds the hint no longer fits: exit 1, saying why.
-            Assert.NotNull(Kickslide.Editor.EditorStore.Save(content, Kickslide.Editor.BoardText.Parse("P.B.G"), "sideways", out error));
-            var opener = Run("place", "sideways", "--league", "1", "--level", "1", "--stage", "1", "--content", root);
-            Assert.Equal(1, opener.Code);
-            Assert.Contains("hint", opener.Err);
-
-            Assert.Equal(2, Run("place", "my_stage", "--league", "1", "--level", "1", "--content", root).Code);
-            Assert.Equal(2, Run("place", "my_stage", "--league", "0", "--level", "1", "--content", root).Code);
-        }
-        finally
-        {
-            Directory.Delete(root, recursive: true);
-        }
-    }
 }

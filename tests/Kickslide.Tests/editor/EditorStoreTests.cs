@@ -41,7 +41,7 @@ public sealed class EditorStoreTests : IDisposable
         var path = EditorStore.Save(_content, Small, "my_stage", out var error);
         Assert.Equal("", error);
         Assert.Equal(Path.Combine(_root, "grids", "my_stage.json"), path);
-        Assert.False(File.Exists(path + ".tmp"));
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(path)!, "*" + FileTransaction.TempExtension));
         var template = GridTemplate.Load(_content, "my_stage")!;
         Assert.NotEmpty(template.FieldQuads!);
         Assert.NotEmpty(template.PerimeterQuads!);
@@ -120,6 +120,16 @@ public sealed class EditorStoreTests : IDisposable
     private JsonArray Stages(int league, int level) =>
         JsonNode.Parse(File.ReadAllText(Path.Combine(_root, "settings", "GameLevels.json")))!["Leagues"]![league]!["Levels"]![level]!["Stages"]!.AsArray();
 
+    // The planned campaign text written as it is, so that its layout and what it holds are looked at
+    // on their own; that the verbs write it only once the campaign passes is CampaignAuthoringTests'.
+    private CampaignPlacement.Placed? Place(string grid, int league, int level, int? stage, out string error)
+    {
+        var plan = CampaignPlacement.Plan(_content, grid, league, level, stage, out error);
+        if (plan is null) return null;
+        File.WriteAllText(Path.Combine(_root, CampaignPlacement.RelativePath), plan.Value.Text);
+        return plan.Value.Placed;
+    }
+
     [Fact]
     public void A_saved_stage_is_placed_into_a_level_of_the_campaign()
     {
@@ -127,7 +137,7 @@ public sealed class EditorStoreTests : IDisposable
         var before = Stages(0, 1).Count;
         var file = Path.Combine(_root, "settings", "GameLevels.json");
         var oldLines = File.ReadAllLines(file);
-        var placed = CampaignPlacement.Place(_content, "my_stage", 0, 1, 1, out var error);
+        var placed = Place("my_stage", 0, 1, 1, out var error);
         // The campaign is authored one stage to a line: a placement is one more line, nothing else moves.
         var newLines = File.ReadAllLines(file);
         Assert.Equal(oldLines.Length + 1, newLines.Length);
@@ -143,7 +153,7 @@ public sealed class EditorStoreTests : IDisposable
         // A 5x4 board: no shipped stage has that size, but the 5-wide ones give the framing.
         Assert.Equal(2.5f, placed.CameraPosition[0]);
 
-        Assert.Null(CampaignPlacement.Place(_content, "my_stage", 1, 0, null, out error));
+        Assert.Null(Place("my_stage", 1, 0, null, out error));
         Assert.Contains("already stage 2 of level 2 of league 1", error);
     }
 
@@ -154,12 +164,12 @@ public sealed class EditorStoreTests : IDisposable
         var file = Path.Combine(_root, "settings", "GameLevels.json");
         var text = File.ReadAllText(file);
         var count = GameLevelsCount(text);
-        Assert.Null(CampaignPlacement.Place(_content, "my_stage", 2, 0, null, out var error));
+        Assert.Null(Place("my_stage", 2, 0, null, out var error));
         Assert.Contains("no league 3", error);
-        Assert.Null(CampaignPlacement.Place(_content, "my_stage", 1, count + 1, null, out error));
+        Assert.Null(Place("my_stage", 1, count + 1, null, out error));
         Assert.Contains($"no level {count + 2}", error);
-        Assert.Null(CampaignPlacement.Place(_content, "my_stage", 1, 0, 9, out error));
-        Assert.Null(CampaignPlacement.Place(_content, "not_saved", 1, 0, null, out error));
+        Assert.Null(Place("my_stage", 1, 0, 9, out error));
+        Assert.Null(Place("not_saved", 1, 0, null, out error));
         Assert.Contains("no grid template", error);
         Assert.Equal(text, File.ReadAllText(file));
 
@@ -167,17 +177,48 @@ public sealed class EditorStoreTests : IDisposable
         EditorStore.Save(_content, Small, "other_stage", out _);
         var lines = File.ReadAllLines(file);
         var stagesOf4 = Stages(1, 4).Count;
-        Assert.NotNull(CampaignPlacement.Place(_content, "other_stage", 1, 4, null, out error));
+        Assert.NotNull(Place("other_stage", 1, 4, null, out error));
         Assert.Equal(lines.Length + 1, File.ReadAllLines(file).Length);
         Assert.Equal("other_stage", (string)Stages(1, 4)[^1]!["StageResource"]!);
 
         // One past the last level opens a new one.
-        var placed = CampaignPlacement.Place(_content, "my_stage", 1, count, null, out error);
+        var placed = Place("my_stage", 1, count, null, out error);
         Assert.Equal((1, count, 0), (placed!.League, placed.Level, placed.Stage));
         Assert.Equal("beach", placed.Arena);
         Assert.Equal("my_stage", (string)Stages(1, count)[0]!["StageResource"]!);
         Assert.Equal(count + 1, GameLevelsCount(File.ReadAllText(file)));
         Assert.Equal(stagesOf4 + 1, Stages(1, 4).Count);
+    }
+
+    [Fact]
+    public void Taking_a_stage_out_is_one_line_less_and_an_emptied_level_goes_but_a_league_keeps_its_last_stage()
+    {
+        var file = Path.Combine(_root, CampaignPlacement.RelativePath);
+        var lines = File.ReadAllLines(file);
+        var plan = CampaignPlacement.PlanRemoval(_content, "gr1s4", out var error);
+        Assert.Equal("", error);
+        // The last stage of its level: one line less, and the line before it loses its comma.
+        Assert.Equal(((0, 1, 4), false), (plan!.Value.From, plan.Value.LevelRemoved));
+        var after = plan.Value.Text.TrimEnd('\n').Split('\n');
+        Assert.Equal(lines.Where(l => !l.Contains("\"gr1s4\"")).Select(l => l.TrimEnd(',')), after.Select(l => l.TrimEnd(',')));
+        Assert.Single(after, l => l.Contains("\"gr1s3\"") && !l.TrimEnd().EndsWith(','));
+        Assert.Equal(4, ((JsonArray)JsonNode.Parse(plan.Value.Text)!["Leagues"]![0]!["Levels"]![1]!["Stages"]!).Count);
+
+        File.WriteAllText(file, """
+            {"Leagues": [
+              {"Levels": [{"Stages": [{"StageResource": "a"}]}, {"Stages": [{"StageResource": "b"}, {"StageResource": "c"}]}]},
+              {"Levels": [{"Stages": [{"StageResource": "d"}]}]}
+            ]}
+            """);
+        var emptied = CampaignPlacement.PlanRemoval(_content, "a", out error);
+        Assert.True(emptied!.Value.LevelRemoved);
+        var levels = JsonNode.Parse(emptied.Value.Text)!["Leagues"]![0]!["Levels"]!.AsArray();
+        Assert.Equal("b", (string)Assert.Single(levels)!["Stages"]![0]!["StageResource"]!);
+
+        Assert.Null(CampaignPlacement.PlanRemoval(_content, "d", out error));
+        Assert.Contains("the only stage of league 2", error);
+        Assert.Null(CampaignPlacement.PlanRemoval(_content, "e", out error));
+        Assert.Contains("is not a stage of the campaign", error);
     }
 
     private static int GameLevelsCount(string text) => JsonNode.Parse(text)!["Leagues"]![1]!["Levels"]!.AsArray().Count;

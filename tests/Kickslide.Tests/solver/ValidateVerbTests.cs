@@ -83,6 +83,29 @@ public class ValidateVerbTests : IDisposable
     }
 
     [Fact]
+    public void Writing_stores_the_proved_line_and_par_in_both_files_and_keeps_the_old_ones_beside_them()
+    {
+        var content = CopyContent();
+        var solutions = Path.Combine(content, "levels", "Solutions.json");
+        var pars = Path.Combine(content, "levels", "Pars.json");
+        var (goodLines, goodPars) = (File.ReadAllText(solutions), File.ReadAllText(pars));
+        File.WriteAllText(solutions, goodLines.Replace("\"gr0s3\": \"", "\"gr0s3\": \"R U R ", StringComparison.Ordinal));
+        File.WriteAllText(pars, goodPars.Replace("\"gr0s3\": {\n    \"par\": ", "\"gr0s3\": {\n    \"par\": 1", StringComparison.Ordinal));
+        var (broken, brokenPars) = (File.ReadAllText(solutions), File.ReadAllText(pars));
+        Assert.NotEqual(goodLines, broken);
+        Assert.NotEqual(goodPars, brokenPars);
+
+        var (code, _, stderr) = Run("--write", "gr0s3", "--content", content);
+        Assert.True(code == 0, stderr);
+        // The solver finds the shipped line and par again: the files are as shipped, byte for byte.
+        Assert.Equal(goodLines, File.ReadAllText(solutions));
+        Assert.Equal(goodPars, File.ReadAllText(pars));
+        Assert.Equal(broken, File.ReadAllText(solutions + Engine.FileTransaction.BackupExtension));
+        Assert.Equal(brokenPars, File.ReadAllText(pars + Engine.FileTransaction.BackupExtension));
+        Assert.Empty(Directory.GetFiles(Path.Combine(content, "levels"), "*" + Engine.FileTransaction.TempExtension));
+    }
+
+    [Fact]
     public void A_stage_outside_the_campaign_is_refused()
     {
         var (code, _, stderr) = Run("nowhere");

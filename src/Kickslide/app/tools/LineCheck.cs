@@ -41,6 +41,16 @@ public static class LineCheck
         return Check(loaded, promise);
     }
 
+    /// <summary>
+    /// For a line about to be stored: throws <see cref="ReplayDisagreementException"/> unless it
+    /// wins <paramref name="board"/> in exactly <paramref name="swipes"/> swipes in the turn loop.
+    /// </summary>
+    public static void Require(ContentStore content, BoardDescription board, string line, int swipes)
+    {
+        var promise = new LinePromise("stored line", LineStep.ParseLine(line), swipes);
+        if (Check(content, board, promise) is { } disagreement) throw new ReplayDisagreementException(disagreement.Message);
+    }
+
     /// <summary>Logs a broken promise at error level and gives it back; the share code is made only now, when it is needed.</summary>
     public static LineDisagreement Report(string board, LinePromise promise, LineReplay replay, Func<string> code)
     {

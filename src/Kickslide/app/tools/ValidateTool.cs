@@ -31,7 +31,8 @@ public sealed class ValidateTool
     {
         _content = content;
         _catalogue = GameEntities.Load(content);
-        _records = StageRecords.Load(content);
+        // Strict: a damaged Solutions.json or Pars.json is named, never read as empty and written back so.
+        _records = StageRecords.LoadForWriting(content);
     }
 
     public sealed record Row(string Stage, string Size, int? Par, int? FairPar, string? Stored, List<string> Failures)
@@ -49,7 +50,13 @@ public sealed class ValidateTool
         return levels.Leagues.SelectMany(l => l.Levels.SelectMany(v => v.Stages.Select(s => (s.StageResource, s.Arena)))).ToList();
     }
 
-    public List<Row> Run(IReadOnlyList<string>? names, Options options, CancellationToken cancel = default)
+    /// <param name="store">
+    /// With writing, what stores the records' files (paths relative to the content folder, with
+    /// their texts), so that the caller can switch them together with others; by default they are
+    /// written into this tool's content folder.
+    /// </param>
+    public List<Row> Run(IReadOnlyList<string>? names, Options options, CancellationToken cancel = default,
+        Action<IReadOnlyList<(string Path, string Text)>>? store = null)
     {
         var campaign = Campaign();
         var stages = names is { Count: > 0 }
@@ -62,9 +69,22 @@ public sealed class ValidateTool
         var firstLevel = levels.Leagues.Count == 0 || levels.Leagues[0].Levels.Count == 0
             ? new HashSet<string>()
             : levels.Leagues[0].Levels[0].Stages.Select(s => s.StageResource).ToHashSet();
-        Parallel.For(0, stages.Count, parallel, i => rows[i] = Check(stages[i].Item1, stages[i].Item2, options, firstLevel.Contains(stages[i].Item1)));
+        try
+        {
+            Parallel.For(0, stages.Count, parallel, i => rows[i] = Check(stages[i].Item1, stages[i].Item2, options, firstLevel.Contains(stages[i].Item1)));
+        }
+        catch (AggregateException e) when (e.InnerExceptions.OfType<ReplayDisagreementException>().FirstOrDefault() is { } disagreement)
+        {
+            // Nothing is stored when one line the solver found does not win in the game.
+            throw disagreement;
+        }
         if (options.Quality) CheckMirrors(rows);
-        if (options.Write) _records.Save(_content, campaign.Select(c => c.Grid).ToList());
+        if (options.Write)
+        {
+            var order = campaign.Select(c => c.Grid).ToList();
+            if (store is null) _records.Save(_content, order);
+            else store(_records.Files(order));
+        }
         CheckHints(rows);
         return rows.ToList();
     }
@@ -117,6 +137,7 @@ public sealed class ValidateTool
             {
                 // The fair line when there is one; otherwise the shortest win, and no fair par.
                 var line = r.FairSolution ?? r.Solution!;
+                LineCheck.Require(_content, board, line, r.FairSolution is not null ? r.FairPar!.Value : r.Par!.Value);
                 lock (_records)
                 {
                     _records.Lines[name] = line;
