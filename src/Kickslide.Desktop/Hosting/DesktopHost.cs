@@ -181,6 +181,7 @@ public sealed class DesktopHost : IDisposable
             var t2 = clock.Elapsed.TotalMilliseconds;
             var bytes1 = GC.GetAllocatedBytesForCurrentThread();
             Raylib.EndDrawing();
+            if (_options.FrameDelay > TimeSpan.Zero) Thread.Sleep(_options.FrameDelay);
 
             FrameCount++;
             if (FrameCount == 1)
