@@ -105,7 +105,7 @@ public static class PlayStageVerb
         host.Overlays.Add(new PlayStageOverlay(host.Fonts, Path.GetFileNameWithoutExtension(path), () => session.Banner));
 
         var wroteShot = false;
-        host.Run(session.World, () => session.BeforeFrame(host), () =>
+        host.Run(session.World, beforeStep: () => session.BeforeFrame(host), afterDraw: () =>
         {
             var due = frames > 0 ? host.FrameCount + 1 >= frames : screenshot is not null && session.Settled;
             if (!due) return;
@@ -125,6 +125,7 @@ public static class PlayStageVerb
             ["acceptedMoves"] = session.AcceptedMoves,
             ["screenshot"] = wroteShot ? Path.GetFullPath(screenshot!) : null,
             ["frames"] = s.Frames,
+            ["steps"] = s.Steps,
             ["measuredFrames"] = s.MeasuredFrames,
             ["fps"] = Math.Round(s.FramesPerSecond, 2),
             ["processCpuMsPerFrame"] = Math.Round(s.ProcessCpuMsPerFrame, 3),

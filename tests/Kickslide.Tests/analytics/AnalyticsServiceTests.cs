@@ -238,7 +238,7 @@ public sealed class AnalyticsServiceTests
         }, TimeSpan.FromSeconds(10)), "the main thread never got there");
 
         public World World { get; }
-        public Microsoft.Extensions.Time.Testing.FakeTimeProvider Clock { get; }
+        public ManualTimeProvider Clock { get; }
         public Recorder Provider { get; }
         public FakeSession Session { get; } = new();
         public FixedGameState State { get; } = new();
