@@ -11,7 +11,8 @@ namespace Kickslide.Desktop.Hosting;
 /// <summary>
 /// The desktop shell around a world: a resizable window, the frame loop at the game's target
 /// rate with the world advanced in fixed steps, input and sound installed on the world, the 3D
-/// scene and then the overlays drawn each frame. Any verb that needs a window runs its world through one of these.
+/// scene and then the overlays drawn each frame. Any verb that needs a window runs its world
+/// through one of these.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
@@ -40,6 +41,7 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>The steps of the world being run (or run last); null before <see cref="Run"/>.</summary>
     public FixedStepClock? Clock { get; private set; }
+
     public long FrameCount { get; private set; }
     public int Width { get; private set; }
     public int Height { get; private set; }
