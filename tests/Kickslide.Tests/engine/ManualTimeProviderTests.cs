@@ -84,6 +84,18 @@ public class ManualTimeProviderTests
     }
 
     [Fact]
+    public void Delays_of_one_length_begun_in_one_frame_end_in_the_order_they_began_as_on_the_test_clock()
+    {
+        foreach (TimeProvider clock in new TimeProvider[] { new FakeTimeProvider(Start), new ManualTimeProvider(Start) })
+        {
+            var order = new List<int>();
+            var timers = Enumerable.Range(0, 5).Select(i => clock.CreateTimer(_ => order.Add(i), null, TimeSpan.FromSeconds(0.5), TimeSpan.Zero)).ToList();
+            ((Action<TimeSpan>)(clock is FakeTimeProvider f ? f.Advance : ((ManualTimeProvider)clock).Advance))(TimeSpan.FromSeconds(1));
+            Assert.True(order.SequenceEqual(Enumerable.Range(0, 5)), $"{clock.GetType().Name}: {string.Join(" ", order)}");
+        }
+    }
+
+    [Fact]
     public void A_periodic_timer_fires_every_period_it_was_owed_within_one_advance()
     {
         var clock = new ManualTimeProvider(Start);
