@@ -10,8 +10,9 @@ namespace Kickslide.Desktop.Hosting;
 
 /// <summary>
 /// The desktop shell around a world: a resizable window, the frame loop at the game's target
-/// rate, input and sound installed on the world, the 3D scene and then the overlays drawn each
-/// frame. Any verb that needs a window runs its world through one of these.
+/// rate with the world advanced in fixed steps, input and sound installed on the world, the 3D
+/// scene and then the overlays drawn each frame. Any verb that needs a window runs its world
+/// through one of these.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
@@ -37,6 +38,10 @@ public sealed class DesktopHost : IDisposable
     public RaylibInput Input { get; } = new();
     public SceneRenderer? Renderer { get; private set; }
     public HostStats Stats { get; private set; } = new();
+
+    /// <summary>The steps of the world being run (or run last); null before <see cref="Run"/>.</summary>
+    public FixedStepClock? Clock { get; private set; }
+
     public long FrameCount { get; private set; }
     public int Width { get; private set; }
     public int Height { get; private set; }
@@ -138,15 +143,24 @@ public sealed class DesktopHost : IDisposable
     public bool CloseRequested => _closeRequested;
 
     /// <summary>
-    /// Runs frames until the window is closed or <see cref="RequestClose"/> is called.
-    /// <paramref name="beforeFrame"/> runs after input is read and before the world's frame;
-    /// <paramref name="afterDraw"/> runs when everything is drawn, before the frame is shown
-    /// (the place to read the screen).
+    /// Runs frames until the window is closed or <see cref="RequestClose"/> is called. A frame (one
+    /// loop iteration) reads the input, runs the world's steps that the real time since the last
+    /// frame holds (<see cref="FixedStepClock"/>: none on a fast display, several after a long frame)
+    /// and draws the latest state once. <paramref name="beforeFrame"/> runs once a frame, after input
+    /// is read and before the steps; <paramref name="beforeStep"/> before every step, where the
+    /// step's input is to be seen; <paramref name="afterDraw"/> when everything is drawn, before the
+    /// frame is shown (the place to read the screen).
     /// </summary>
-    public void Run(World world, Action? beforeFrame = null, Action? afterDraw = null)
+    public void Run(World world, Action? beforeFrame = null, Action? afterDraw = null, Action? beforeStep = null)
     {
         OpenWindow();
         if (_attached != world) Attach(world);
+        var steps = Clock = new FixedStepClock(world);
+        Action step = () =>
+        {
+            Input.NextStep();
+            beforeStep?.Invoke();
+        };
         var process = Process.GetCurrentProcess();
         var clock = Stopwatch.StartNew();
         double updateMs = 0, drawMs = 0, firstFrameMs = 0, firstFrameCpuMs = 0, measureStart = 0;
@@ -170,7 +184,8 @@ public sealed class DesktopHost : IDisposable
 
             beforeFrame?.Invoke();
             var g0 = GC.GetAllocatedBytesForCurrentThread();
-            world.Frame(Math.Min(Raylib.GetFrameTime(), 0.1f));
+            // The first frame runs one step, so the first picture is of a world that has started.
+            steps.Advance(FrameCount == 0 ? steps.Step : Raylib.GetFrameTime(), step);
             var g1 = GC.GetAllocatedBytesForCurrentThread();
             var t1 = clock.Elapsed.TotalMilliseconds;
 
@@ -181,6 +196,7 @@ public sealed class DesktopHost : IDisposable
             var t2 = clock.Elapsed.TotalMilliseconds;
             var bytes1 = GC.GetAllocatedBytesForCurrentThread();
             Raylib.EndDrawing();
+            if (_options.FrameDelay > TimeSpan.Zero) Thread.Sleep(_options.FrameDelay);
 
             FrameCount++;
             if (FrameCount == 1)
@@ -203,6 +219,8 @@ public sealed class DesktopHost : IDisposable
         Stats = new HostStats
         {
             Frames = FrameCount,
+            Steps = steps.Steps,
+            DroppedSeconds = steps.DroppedSeconds,
             MeasuredFrames = measured,
             Seconds = seconds,
             FramesPerSecond = seconds > 0 ? measured / seconds : 0,

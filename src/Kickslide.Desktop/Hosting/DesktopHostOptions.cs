@@ -26,4 +26,10 @@ public sealed record DesktopHostOptions
     /// unsaved work asks its user first). Null closes at once.
     /// </summary>
     public Func<bool>? CanClose { get; init; }
+
+    /// <summary>
+    /// A pause after every frame is shown: the window then draws as a slow or loaded machine would,
+    /// which is how the game is checked to play the same there. Zero adds nothing.
+    /// </summary>
+    public TimeSpan FrameDelay { get; init; }
 }

@@ -3,7 +3,15 @@ namespace Kickslide.Desktop.Hosting;
 /// <summary>What the window loop measured, over the frames after the warm-up.</summary>
 public sealed record HostStats
 {
+    /// <summary>Loop iterations: pictures drawn.</summary>
     public long Frames { get; init; }
+
+    /// <summary>World steps of exactly one fixed step run in those frames.</summary>
+    public long Steps { get; init; }
+
+    /// <summary>Real time the steps let go because frames ran too long to catch up (slow motion).</summary>
+    public double DroppedSeconds { get; init; }
+
     public long MeasuredFrames { get; init; }
     public double Seconds { get; init; }
     public double FramesPerSecond { get; init; }

@@ -4,67 +4,69 @@ using Raylib_cs;
 namespace Kickslide.Desktop.Input;
 
 /// <summary>
-/// Mouse, touch screen and keyboard read from Raylib once per frame. Positions are in pixels with
-/// y up (Raylib's y runs down). Touches are reported only while Raylib counts any: on a desktop
-/// it maps the mouse onto touch 0, and using both would count each drag twice. Key presses come
-/// from the window's queue of presses, not from comparing the key's state between two frames: a
-/// tap that goes down and up between two polls leaves the key up in both, yet it was pressed.
+/// Mouse, touch screen and keyboard read from Raylib once per loop iteration, and shown to the
+/// world once per step. Positions are in pixels with y up (Raylib's y runs down). Touches are
+/// reported only while Raylib counts any: on a desktop it maps the mouse onto touch 0, and using
+/// both would count each drag twice. Key presses come from the window's queue of presses, not from
+/// comparing the key's state between two polls: a tap that goes down and up between two polls
+/// leaves the key up in both, yet it was pressed.
+///
+/// What a step sees is handed on by <see cref="SteppedReadings"/>: every press, release and key
+/// reaches exactly one step, also when a loop iteration runs none or several.
 /// </summary>
 public sealed class RaylibInput : ITouchSource, IPointerSource, IKeyboardSource
 {
-    private const int MaxTouches = 10;
-    private readonly Touch[] _touches = new Touch[MaxTouches];
+    private const int MaxTouches = InputReading.MaxTouches;
+
+    private readonly SteppedReadings _readings = new();
+    private readonly InputReading _poll = new();
     private readonly Touch[] _previous = new Touch[MaxTouches];
-    private int _count;
     private int _previousCount;
 
-    // Raylib key codes run below 400; one flag per code, and the codes set this frame to clear them again.
-    private readonly bool[] _pressed = new bool[512];
-    private readonly int[] _pressedCodes = new int[64];
-    private int _pressedCount;
+    private InputReading Visible => _readings.Visible;
 
-    public Vec2 PointerPosition { get; private set; }
-    public bool PrimaryWentDown { get; private set; }
-    public bool PrimaryWentUp { get; private set; }
-    public bool PrimaryHeld { get; private set; }
-    public int TouchCount => _count;
+    public Vec2 PointerPosition => Visible.Pointer;
+    public bool PrimaryWentDown => Visible.Down;
+    public bool PrimaryWentUp => Visible.Up;
+    public bool PrimaryHeld => Visible.Held;
+    public int TouchCount => Visible.TouchCount;
 
     public Touch GetTouch(int index) =>
-        index >= 0 && index < _count ? _touches[index] : throw new ArgumentOutOfRangeException(nameof(index));
+        index >= 0 && index < Visible.TouchCount ? Visible.Touches[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
+    /// <summary>Reads the devices; once per loop iteration, after the window has taken its events.</summary>
     public void Poll()
     {
         var height = Raylib.GetScreenHeight();
         var m = Raylib.GetMousePosition();
-        PointerPosition = new Vec2(m.X, height - m.Y);
-        PrimaryWentDown = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        PrimaryWentUp = Raylib.IsMouseButtonReleased(MouseButton.Left);
-        PrimaryHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
-        PollTouches(height);
-        PollKeys();
+        var r = _poll;
+        r.Poll++;
+        r.Pointer = new Vec2(m.X, height - m.Y);
+        r.Down = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        r.Up = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        r.Held = Raylib.IsMouseButtonDown(MouseButton.Left);
+        PollTouches(r, height);
+        PollKeys(r);
+        _readings.Keep(r);
     }
 
-    private void PollKeys()
+    /// <summary>Shows the next world step what it is to see; once before every step.</summary>
+    public void NextStep() => _readings.NextStep();
+
+    private static void PollKeys(InputReading r)
     {
-        for (var i = 0; i < _pressedCount; i++) _pressed[_pressedCodes[i]] = false;
-        _pressedCount = 0;
+        r.KeyCount = 0;
         // The queue holds every press since the last poll and answers 0 once it is empty.
         for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
-        {
-            if (code < 0 || code >= _pressed.Length || _pressed[code] || _pressedCount == _pressedCodes.Length) continue;
-            _pressed[code] = true;
-            _pressedCodes[_pressedCount++] = code;
-        }
+            r.AddKey(code);
     }
 
-    private void PollTouches(int height)
+    private void PollTouches(InputReading r, int height)
     {
-        Array.Copy(_touches, _previous, _count);
-        _previousCount = _count;
-        _count = 0;
-        // Fingers that were down and are gone end this frame, at their last position.
+        r.TouchCount = 0;
+        // Fingers that were down and are gone end this poll, at their last position.
         var raw = Math.Min(MaxTouches, Raylib.GetTouchPointCount());
-        for (var i = 0; i < raw && _count < MaxTouches; i++)
+        for (var i = 0; i < raw && r.TouchCount < MaxTouches; i++)
         {
             var id = Raylib.GetTouchPointId(i);
             var p = Raylib.GetTouchPosition(i);
@@ -76,27 +78,22 @@ public sealed class RaylibInput : ITouchSource, IPointerSource, IKeyboardSource
                 phase = _previous[j].Position == pos ? TouchPhase.Stationary : TouchPhase.Moved;
                 break;
             }
-            _touches[_count++] = new Touch(id, pos, phase);
+            r.Touches[r.TouchCount++] = new Touch(id, pos, phase);
         }
-        for (var j = 0; j < _previousCount && _count < MaxTouches; j++)
+        for (var j = 0; j < _previousCount && r.TouchCount < MaxTouches; j++)
         {
             var old = _previous[j];
-            if (old.Phase is TouchPhase.Ended or TouchPhase.Canceled || Contains(old.FingerId)) continue;
-            _touches[_count++] = old with { Phase = TouchPhase.Ended };
+            if (old.Phase is TouchPhase.Ended or TouchPhase.Canceled || r.HasFinger(old.FingerId)) continue;
+            r.Touches[r.TouchCount++] = old with { Phase = TouchPhase.Ended };
         }
-    }
-
-    private bool Contains(int fingerId)
-    {
-        for (var i = 0; i < _count; i++)
-            if (_touches[i].FingerId == fingerId) return true;
-        return false;
+        Array.Copy(r.Touches, _previous, r.TouchCount);
+        _previousCount = r.TouchCount;
     }
 
     public bool WasPressed(Key key)
     {
         var code = (int)Map(key);
-        return code > 0 && code < _pressed.Length && _pressed[code];
+        return code > 0 && Visible.HasKey(code);
     }
 
     public bool IsDown(Key key) => Raylib.IsKeyDown(Map(key));

@@ -46,18 +46,19 @@ public sealed class PlayStageSession : IDisposable
     private int _framesSinceMove;
     private float _waitUntil;
 
-    /// <param name="time">The frame clock's timer source: the system clock in the window, a fake one in tests.</param>
+    /// <param name="time">The frame clock's timer source, moved by the caller (tests); when null, virtual time that the window's steps move.</param>
     public PlayStageSession(ContentStore content, string path, IEnumerable<string> moves, int seed, string? dataDir, Vec2i screen, TimeProvider? time = null)
         : this(content, path, MoveSequence.Parse(string.Join(' ', moves)), seed, dataDir, screen, time)
     {
     }
 
-    /// <param name="time">The frame clock's timer source: the system clock in the window, a fake one in tests.</param>
+    /// <param name="time">The frame clock's timer source, moved by the caller (tests); when null, virtual time that the window's steps move.</param>
     public PlayStageSession(ContentStore content, string path, MoveSequence moves, int seed, string? dataDir, Vec2i screen, TimeProvider? time = null)
     {
         _path = path;
         _moves = new Queue<Move>(moves.Moves);
-        World = new World(time) { ScreenSize = screen };
+        // Without a clock of the caller's, the window's host steps this one, as headless drivers do.
+        World = new World(time ?? ManualTimeProvider.StartingNow(), time is null ? TimeProvider.System : null) { ScreenSize = screen };
         _preferences = new FilePreferences(PreferencesLocation.FilePath(dataDir));
         _player = StagePlayer.Create(content, new StagePlayerOptions
         {
@@ -155,7 +156,7 @@ public sealed class PlayStageSession : IDisposable
         }
     }
 
-    /// <summary>Per frame, before the world's frame: keys of the window, pending outcomes, the next scripted move.</summary>
+    /// <summary>Before every world frame (each step of the window's clock): keys of the window, pending outcomes, the next scripted move.</summary>
     public void BeforeFrame(DesktopHost? host)
     {
         var keys = World.Input.Keyboard;

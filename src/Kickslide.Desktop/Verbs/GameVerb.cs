@@ -95,7 +95,8 @@ public static class GameVerb
         // once, and the world meets the window's input, sound and size when both are ready.
         var building = Task.Run(() =>
         {
-            var w = new World(TimeProvider.System) { IsDevelopmentBuild = development, ScreenSize = new Vec2i(width, height) };
+            // Game time is the host's steps; the calendar (analytics, sessions) is the system's.
+            var w = new World(ManualTimeProvider.StartingNow(), TimeProvider.System) { IsDevelopmentBuild = development, ScreenSize = new Vec2i(width, height) };
             w.Input.Touch = host.Input;
             w.Input.Pointer = host.Input;
             w.Input.Keyboard = host.Input;

@@ -22,7 +22,7 @@ public static class PlayStageVerb
     public const int NoDisplayExitCode = 3;
 
     public sealed record Options(string? Board, string? Moves, string? Screenshot, int? Frames, int Seed, string? Content, string? DataDir,
-        string? Size, bool Uncapped, bool NoAntialias, string? Code = null);
+        string? Size, bool Uncapped, bool NoAntialias, string? Code = null, int? FrameDelayMs = null);
 
     public static Command Command(VerbIo io)
     {
@@ -37,12 +37,18 @@ public static class PlayStageVerb
         var uncapped = new Option<bool>("--uncapped") { Description = "Do not cap the frame rate" };
         var noAntialias = new Option<bool>("--no-antialias") { Description = "Ask for no multisampling" };
         var code = BoardCodeArgument.Option();
+        var frameDelay = CommonOptions.PositiveInt("--frame-delay", "Pause MS milliseconds after every frame, to play as a slow machine draws (at most 1000)", "MS");
+        frameDelay.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int?>() is > 1000) r.AddError("option --frame-delay takes at most 1000 milliseconds");
+        });
         var command = new Command("play-stage", "Open the window on one board (R restarts it from the file, Z or Backspace undoes, Esc quits)")
         {
-            board, moves, screenshot, frames, seed, content, dataDir, size, uncapped, noAntialias, code,
+            board, moves, screenshot, frames, seed, content, dataDir, size, uncapped, noAntialias, code, frameDelay,
         };
         command.SetAction(r => Run(new Options(r.GetValue(board)!, r.GetValue(moves), r.GetValue(screenshot), r.GetValue(frames), r.GetValue(seed),
-            r.GetValue(content), r.GetValue(dataDir), r.GetValue(size), r.GetValue(uncapped), r.GetValue(noAntialias), r.GetValue(code)), io));
+            r.GetValue(content), r.GetValue(dataDir), r.GetValue(size), r.GetValue(uncapped), r.GetValue(noAntialias), r.GetValue(code),
+            r.GetValue(frameDelay)), io));
         return command;
     }
 
@@ -79,6 +85,7 @@ public static class PlayStageVerb
         {
             Width = width, Height = height, ExitOnEscape = true, Uncapped = o.Uncapped, Antialias = !o.NoAntialias,
             WarmupFrames = frames > 0 ? Math.Min(60, frames / 4) : 60, DataDir = o.DataDir,
+            FrameDelay = TimeSpan.FromMilliseconds(o.FrameDelayMs ?? 0),
         });
         try
         {
@@ -98,7 +105,7 @@ public static class PlayStageVerb
         host.Overlays.Add(new PlayStageOverlay(host.Fonts, Path.GetFileNameWithoutExtension(path), () => session.Banner));
 
         var wroteShot = false;
-        host.Run(session.World, () => session.BeforeFrame(host), () =>
+        host.Run(session.World, beforeStep: () => session.BeforeFrame(host), afterDraw: () =>
         {
             var due = frames > 0 ? host.FrameCount + 1 >= frames : screenshot is not null && session.Settled;
             if (!due) return;
@@ -118,6 +125,7 @@ public static class PlayStageVerb
             ["acceptedMoves"] = session.AcceptedMoves,
             ["screenshot"] = wroteShot ? Path.GetFullPath(screenshot!) : null,
             ["frames"] = s.Frames,
+            ["steps"] = s.Steps,
             ["measuredFrames"] = s.MeasuredFrames,
             ["fps"] = Math.Round(s.FramesPerSecond, 2),
             ["processCpuMsPerFrame"] = Math.Round(s.ProcessCpuMsPerFrame, 3),

@@ -20,7 +20,9 @@ public class AdsService
     private readonly AdsAnalytics? _adsAnalytics;
     private readonly IGameState? _gameState;
     private readonly RemoteSettingsHandler? _config;
-    private readonly TimeProvider _clock = TimeProvider.System;
+    // The game's own clock (moved by the frame steps): the cool-downs last as long as the game runs,
+    // not while an ad holds it still. A run without an ad network has none and needs none.
+    private readonly TimeProvider? _clock;
 
     // Not persisted: every run starts with the cool-down open.
     private DateTime _timeoutTimestamp = DateTime.MinValue;
@@ -166,12 +168,12 @@ public class AdsService
         }
     }
 
-    public bool CheckTimeout() => Now > _timeoutTimestamp;
+    public bool CheckTimeout() => _clock is null || Now > _timeoutTimestamp;
 
     /// <summary>The app was paused (true) or resumed (false); the network is told.</summary>
     public virtual void OnApplicationPause(bool isPaused) => _ironSourceService?.OnApplicationPause(isPaused);
 
     public bool IsRewardedVideoAvailable() => _ironSourceService?.IsRewardedVideoAvailable() ?? false;
 
-    private DateTime Now => _clock.GetUtcNow().UtcDateTime;
+    private DateTime Now => _clock?.GetUtcNow().UtcDateTime ?? DateTime.MinValue;
 }

@@ -43,7 +43,7 @@ public sealed class AnalyticsService : IAnalytics
         _gameState = gameState;
         _appInfo = appInfo;
         _world = world;
-        _clock = world.Time.Provider;
+        _clock = world.Time.Calendar;
         advertisingIdSource.RequestAdvertisingIdentifier(OnAdvertisingIdReceived);
         Init();
     }

@@ -127,7 +127,7 @@ public sealed class SessionInfo : Component, ISessionInfo, IDisposable
         lifecycle.PauseChanged += OnApplicationPause;
     }
 
-    private DateTime Now => World.Time.Provider.UtcNow();
+    private DateTime Now => World.Time.Calendar.UtcNow();
 
     public bool IsNewSession() => Now.ToIntDate() - EndSessionTime > SessionGapSeconds;
 

@@ -43,7 +43,8 @@ public sealed class EditorSession : IDisposable
         Action<Camera, GridSize>? frame = null, int seed = 1, params IInstaller[] appInstallers)
     {
         Content = content;
-        World = world ?? new World();
+        // In the window the host's steps move the test-play's time, as they move the game's.
+        World = world ?? new World(ManualTimeProvider.StartingNow(), TimeProvider.System);
         var installers = new List<IInstaller> { new CoreAppInstaller(content, seed), new EditorAppInstaller(content) };
         installers.AddRange(appInstallers);
         _app = GameContext.CreateRoot(World, installers.ToArray());

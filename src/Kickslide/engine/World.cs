@@ -16,9 +16,11 @@ public sealed class World
     private bool _iterating;
     private int _holes;
 
-    public World(TimeProvider? timeProvider = null)
+    /// <param name="timeProvider">The timers' clock (<see cref="FrameTime.Provider"/>); the system clock when null.</param>
+    /// <param name="calendar">The date's clock (<see cref="FrameTime.Calendar"/>); the timers' clock when null.</param>
+    public World(TimeProvider? timeProvider = null, TimeProvider? calendar = null)
     {
-        Time = new FrameTime(timeProvider ?? TimeProvider.System);
+        Time = new FrameTime(timeProvider ?? TimeProvider.System, calendar);
         ActiveScene = new Scene("Default", -1) { IsLoaded = true };
         _scenes.Add(ActiveScene);
         Tweens = new Tweening.TweenManager();

@@ -49,6 +49,25 @@ public sealed class AnalyticsServiceTests
         Assert.Equal(0, s.Service.Buffered);
     }
 
+    /// <summary>
+    /// In the window the game's timers stand still under an ad and fall behind on a slow machine;
+    /// events are stamped by the calendar clock, which does neither.
+    /// </summary>
+    [Fact]
+    public void Events_are_stamped_by_the_calendar_clock_not_by_the_game_timers()
+    {
+        var timers = new ManualTimeProvider(DateTimeOffset.FromUnixTimeMilliseconds(StartMs));
+        var calendar = new ManualTimeProvider(DateTimeOffset.FromUnixTimeMilliseconds(StartMs));
+        var s = new Setup(world: new World(timers, calendar));
+        s.Session.StartSessionTime = StartS;
+        s.AdId.Answer("id", true, null);
+        timers.Advance(TimeSpan.FromSeconds(3));
+        calendar.Advance(TimeSpan.FromSeconds(40)); // 37 s of an ad covering the game
+        s.Service.Track(Event.LevelStart);
+        Assert.Equal(StartMs + 40_000, s.Provider.Events[0].Params[Param.EventTimestamp]);
+        Assert.Equal(40, s.Provider.Events[0].Params[Param.SecInGame]);
+    }
+
     [Fact]
     public void Kept_back_events_go_out_grouped_by_name_in_order_of_first_appearance()
     {
@@ -218,11 +237,11 @@ public sealed class AnalyticsServiceTests
 
     private sealed class Setup
     {
-        public Setup(GeolocationManager? geolocation = null, IAnalytics[]? providers = null)
+        public Setup(GeolocationManager? geolocation = null, IAnalytics[]? providers = null, World? world = null)
         {
             var driver = new HeadlessDriver();
-            World = driver.World;
-            Clock = driver.Clock;
+            World = world ?? driver.World;
+            Clock = world?.Time.Calendar as ManualTimeProvider ?? driver.Clock;
             Provider = new Recorder();
             Geolocation = geolocation ?? new GeolocationManager(AnalyticsSettings.Default);
             Service = new AnalyticsService(providers ?? new IAnalytics[] { Provider }, Geolocation, Session, State, AdId, new FakeAppInfo(), World);
@@ -238,7 +257,7 @@ public sealed class AnalyticsServiceTests
         }, TimeSpan.FromSeconds(10)), "the main thread never got there");
 
         public World World { get; }
-        public Microsoft.Extensions.Time.Testing.FakeTimeProvider Clock { get; }
+        public ManualTimeProvider Clock { get; }
         public Recorder Provider { get; }
         public FakeSession Session { get; } = new();
         public FixedGameState State { get; } = new();

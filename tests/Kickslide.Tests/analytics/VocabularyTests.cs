@@ -116,7 +116,7 @@ public sealed class VocabularyTests
             Ads = new AdsAnalytics(service);
         }
 
-        public Microsoft.Extensions.Time.Testing.FakeTimeProvider Clock { get; }
+        public ManualTimeProvider Clock { get; }
         public Recorder Provider { get; } = new();
         public SessionInfo Session { get; }
         public FixedGameState State { get; } = new();

@@ -57,7 +57,9 @@ public sealed class KeyTapWindowTests
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Color.DarkGreen);
                 Raylib.EndDrawing();
+                // As the host reads it: one poll a frame, then the world's step that sees it.
                 input.Poll();
+                input.NextStep();
                 foreach (var key in new[] { Key.Up, Key.Right, Key.Down, Key.Left })
                     if (input.WasPressed(key)) seen.Add(key);
             }
@@ -65,6 +67,7 @@ public sealed class KeyTapWindowTests
             Raylib.BeginDrawing();
             Raylib.EndDrawing();
             input.Poll();
+            input.NextStep();
             foreach (var key in new[] { Key.Up, Key.Right, Key.Down, Key.Left })
                 if (input.WasPressed(key)) seen.Add(key);
 

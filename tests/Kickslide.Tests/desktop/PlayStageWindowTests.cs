@@ -57,6 +57,27 @@ public sealed class PlayStageWindowTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// A window that draws at about nine frames a second (a loaded machine, the software renderer)
+    /// catches up in steps of 1/60 s and plays the stored line to the same win as headless.
+    /// </summary>
+    [DisplayFact]
+    public void A_window_slowed_to_nine_frames_a_second_plays_the_stored_line_to_its_win()
+    {
+        var line = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string>>(
+            File.ReadAllText(Path.Combine(DesktopProcess.Content, "levels", "Solutions.json")))!["be7s1"];
+        var shot = Path.Combine(_dir, "slow.png");
+        (int Code, string Out, string Err) run = DesktopProcess.Run("play-stage", "be7s1", "--moves", line, "--frame-delay", "105", "--screenshot", shot,
+            "--content", DesktopProcess.Content, "--data-dir", _dir);
+        Assert.True(run.Code == 0, run.Err);
+        var report = DesktopProcess.LastJson(run.Out);
+        Assert.Equal("won", report["outcome"]!.GetValue<string>());
+        // Each frame lasts over 0.1 s, so the world ran six steps or more for every picture drawn.
+        var frames = report["frames"]!.GetValue<long>();
+        var steps = report["steps"]!.GetValue<long>();
+        Assert.True(steps >= 6 * (frames - 1), $"{steps} steps in {frames} frames");
+    }
+
     private static Vec2 Project(Vec3 p, GridSize size, int width, int height)
     {
         var aspect = width / (float)height;
