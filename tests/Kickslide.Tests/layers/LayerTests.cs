@@ -2,19 +2,122 @@ using Xunit.Abstractions;
 
 namespace Kickslide.Tests.Layers;
 
+/// <summary>
+/// The game's folders point one way: engine, then the shared types, then core, then geometry and
+/// stage (with the solver beside stage: the HUD's hint uses it), then the stand-ins for the phone
+/// SDKs, analytics, ads and ui, then app. The authoring tools stand above all of them.
+/// </summary>
 public class LayerTests(ITestOutputHelper output)
 {
-    private static readonly string[] Folders =
+    /// <summary>
+    /// A folder may use folders of a lower rank only. Folders of one rank may not use each other; the
+    /// tools, which become one project, are the exception and use each other freely.
+    /// The peers the layering names together (geometry and stage; sdk, analytics, ads and ui) are
+    /// ranked in the order their uses already ran: stage builds the pitch with geometry, analytics
+    /// calls the SDKs, ads report through analytics, ui shows ads.
+    /// </summary>
+    private static readonly Dictionary<string, int> Rank = new()
+    {
+        ["engine"] = 0,
+        ["shared"] = 1,
+        ["core"] = 2,
+        ["geometry"] = 3,
+        ["stage"] = 4,
+        ["solver"] = 4,
+        ["sdk"] = 5,
+        ["analytics"] = 6,
+        ["ads"] = 7,
+        ["ui"] = 8,
+        ["app"] = 9,
+    };
+
+    private const int ToolsRank = 100;
+
+    private static readonly string[] TableFolders =
     [
-        "engine", "shared", "core", "stage", "geometry", "solver", "ui", "ads", "analytics", "sdk", "app",
+        "engine", "shared", "core", "geometry", "stage", "solver", "sdk", "analytics", "ads", "ui", "app",
         "app/tools", "editor", "campaign",
     ];
 
+    /// <summary>
+    /// Game code that still uses the authoring tools. Breaking these belongs to the move of the tools
+    /// into a project of their own, after which the compiler holds them; each entry fails the test
+    /// once it is gone, so the list cannot outlive its reason.
+    /// </summary>
+    private static readonly HashSet<(string File, string Type)> PendingToolUses =
+    [
+    ];
+
+    private static bool IsTools(string folder) =>
+        folder is "app/tools" or "editor" or "campaign" or "tools" || folder.StartsWith("tools:", StringComparison.Ordinal);
+
+    private static int RankOf(string folder) =>
+        IsTools(folder) ? ToolsRank
+        : Rank.TryGetValue(folder, out var rank) ? rank
+        : throw new InvalidOperationException($"folder \"{folder}\" has no place in the layers; give it one in {nameof(LayerTests)}.{nameof(Rank)}");
+
+    /// <summary>Null when the use points down; otherwise why not.</summary>
+    internal static string? Violation(FolderReference r)
+    {
+        if (IsTools(r.FromFolder) && IsTools(r.ToFolder)) return null;
+        int from = RankOf(r.FromFolder), to = RankOf(r.ToFolder);
+        if (to < from) return null;
+        return $"{r.FromFile}({r.Line}): {r.FromType} uses {r.ToType} ({r.ToFile}): " +
+               $"{r.FromFolder} may not use {r.ToFolder}" + (to == from ? ", a folder of the same layer" : ", a layer above it");
+    }
+
     [Fact]
-    public void PrintTable()
+    public void Every_type_reference_between_folders_points_down()
     {
         var reading = FolderReferences.Current;
-        foreach (var e in reading.Errors.Take(20)) output.WriteLine(e);
-        output.WriteLine(FolderReferences.Table(reading.References, Folders));
+        Assert.True(reading.Errors.Count == 0,
+            "the source did not compile here, so uses may be missing:\n" + string.Join("\n", reading.Errors.Take(20)));
+        output.WriteLine(FolderReferences.Table(reading.References, TableFolders));
+
+        var up = reading.References.Where(r => Violation(r) != null).ToList();
+        var pending = up.Where(r => PendingToolUses.Contains((r.FromFile, r.ToType))).ToList();
+        var stale = PendingToolUses.Except(pending.Select(r => (r.FromFile, r.ToType))).ToList();
+        var violations = up.Except(pending).Select(r => Violation(r)!).ToList();
+
+        Assert.True(violations.Count == 0, $"{violations.Count} uses point up:\n" + string.Join("\n", violations));
+        Assert.True(stale.Count == 0, "no longer used, drop from the pending list: " + string.Join(", ", stale));
+    }
+
+    [Fact]
+    public void The_reading_sees_uses_of_every_kind()
+    {
+        // A reading that bound nothing would pass the layer test; these uses are spelled in different
+        // ways (a name, an attribute, a member through an inferred type, var) and must all be seen.
+        var refs = FolderReferences.Current.References;
+        Assert.Contains(refs, r => r.FromFolder == "core" && r.ToFolder == "shared" && r.ToType == "Game.Grid.GridPosition");
+        Assert.Contains(refs, r => r.FromFolder == "core" && r.ToType == "Serialization.SerializableTypeAttribute");
+        Assert.Contains(refs, r => r.FromFolder == "ui" && r.ToFolder == "solver" && r.FromFile.EndsWith("HintService.cs", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("Kickslide/core/turn/GameController.cs", "core")]
+    [InlineData("Kickslide/shared/grid/GridPosition.cs", "shared")]
+    [InlineData("Kickslide/app/StagePlayer.cs", "app")]
+    [InlineData("Kickslide/app/tools/LineCheck.cs", "app/tools")]
+    [InlineData("Kickslide/engine/Scenes/Scene.cs", "engine")]
+    [InlineData("Kickslide.Engine/Scenes/Scene.cs", "engine")]
+    [InlineData("Kickslide.Engine/Log.cs", "engine")]
+    [InlineData("Kickslide.Tools/editor/BoardEditor.cs", "tools:editor")]
+    [InlineData("Kickslide.Tools/Program.cs", "tools")]
+    public void Files_belong_to_their_folder_in_either_layout(string path, string folder)
+    {
+        Assert.Equal(folder, FolderReferences.FolderOf(path));
+        Assert.True(RankOf(folder) >= 0);
+    }
+
+    [Fact]
+    public void The_tools_stand_above_the_game_in_either_layout()
+    {
+        var up = new FolderReference("ui", "Kickslide/ui/hud/X.cs", 1, "X", "tools:app", "Kickslide.Tools/app/Y.cs", "Y");
+        var down = up with { FromFolder = "tools:editor", ToFolder = "ui" };
+        var across = up with { FromFolder = "tools:campaign", ToFolder = "app/tools" };
+        Assert.NotNull(Violation(up));
+        Assert.Null(Violation(down));
+        Assert.Null(Violation(across));
     }
 }
