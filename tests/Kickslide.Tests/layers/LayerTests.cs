@@ -36,11 +36,11 @@ public class LayerTests(ITestOutputHelper output)
     /// <summary>The tools, which become one project, use each other and everything in the game.</summary>
     private const int ToolsRank = 100;
 
-    private static readonly string[] TableFolders =
-    [
-        "engine", "shared", "core", "geometry", "stage", "solver", "sdk", "analytics", "ads", "ui", "app",
-        "app/tools", "editor", "campaign",
-    ];
+    /// <summary>The game's folders bottom up, then whichever tools folders the layout has.</summary>
+    private static List<string> TableFolders(IEnumerable<FolderReference> references) =>
+        Rank.OrderBy(p => p.Value).Select(p => p.Key)
+            .Concat(references.SelectMany(r => new[] { r.FromFolder, r.ToFolder }).Where(IsTools).Distinct().Order(StringComparer.Ordinal))
+            .ToList();
 
     /// <summary>
     /// Game code that still uses the authoring tools. Breaking these belongs to the move of the tools
@@ -86,7 +86,7 @@ public class LayerTests(ITestOutputHelper output)
         var reading = FolderReferences.Current;
         Assert.True(reading.Errors.Count == 0,
             "the source did not compile here, so uses may be missing:\n" + string.Join("\n", reading.Errors.Take(20)));
-        output.WriteLine(FolderReferences.Table(reading.References, TableFolders));
+        output.WriteLine(FolderReferences.Table(reading.References, TableFolders(reading.References)));
 
         var up = reading.References.Where(r => Violation(r) != null).ToList();
         var pending = up.Where(r => PendingToolUses.Contains((r.FromFile, r.ToType))).ToList();
