@@ -42,27 +42,6 @@ public class LayerTests(ITestOutputHelper output)
             .Concat(references.SelectMany(r => new[] { r.FromFolder, r.ToFolder }).Where(IsTools).Distinct().Order(StringComparer.Ordinal))
             .ToList();
 
-    /// <summary>
-    /// Game code that still uses the authoring tools. Breaking these belongs to the move of the tools
-    /// into a project of their own, after which the compiler holds them; each entry fails the test
-    /// once it is gone, so the list cannot outlive its reason.
-    /// </summary>
-    private static readonly HashSet<(string File, string Type)> PendingToolUses =
-    [
-        ("Kickslide/app/LiveBoard.cs", "Kickslide.App.LineCheck"),
-        ("Kickslide/app/LiveBoard.cs", "Kickslide.App.LineDisagreement"),
-        ("Kickslide/app/LiveBoard.cs", "Kickslide.App.LinePromise"),
-        ("Kickslide/app/LiveBoard.cs", "Kickslide.App.LineReplay"),
-        ("Kickslide/app/LiveBoard.cs", "Kickslide.Editor.BoardFormats"),
-        ("Kickslide/app/LiveBoard.cs", "Kickslide.Editor.EditorBoard"),
-        ("Kickslide/app/LiveBoard.cs", "Kickslide.Editor.ShareCode"),
-        ("Kickslide/ui/hud/HintService.cs", "Kickslide.App.LineDisagreement"),
-        ("Kickslide/ui/hud/HintService.cs", "Kickslide.App.LinePromise"),
-        ("Kickslide/ui/hud/ILiveBoards.cs", "Kickslide.App.LineDisagreement"),
-        ("Kickslide/ui/hud/ILiveBoards.cs", "Kickslide.App.LinePromise"),
-        ("Kickslide/ui/hud/SwipeCounter.cs", "Kickslide.App.StageRecords"),
-    ];
-
     private static bool IsTools(string folder) =>
         folder is "app/tools" or "editor" or "campaign" or "tools" || folder.StartsWith("tools:", StringComparison.Ordinal);
 
@@ -88,13 +67,8 @@ public class LayerTests(ITestOutputHelper output)
             "the source did not compile here, so uses may be missing:\n" + string.Join("\n", reading.Errors.Take(20)));
         output.WriteLine(FolderReferences.Table(reading.References, TableFolders(reading.References)));
 
-        var up = reading.References.Where(r => Violation(r) != null).ToList();
-        var pending = up.Where(r => PendingToolUses.Contains((r.FromFile, r.ToType))).ToList();
-        var stale = PendingToolUses.Except(pending.Select(r => (r.FromFile, r.ToType))).ToList();
-        var violations = up.Except(pending).Select(r => Violation(r)!).ToList();
-
+        var violations = reading.References.Select(Violation).OfType<string>().ToList();
         Assert.True(violations.Count == 0, $"{violations.Count} uses point up:\n" + string.Join("\n", violations));
-        Assert.True(stale.Count == 0, "no longer used, drop from the pending list: " + string.Join(", ", stale));
     }
 
     [Fact]
