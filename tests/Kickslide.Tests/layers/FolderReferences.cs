@@ -73,12 +73,15 @@ internal static class FolderReferences
             .OrderBy(f => f, StringComparer.Ordinal)
             .ToList();
 
+        // Half the cores: the suite runs other classes beside this one, some of them waiting on the
+        // thread pool with time limits.
+        var parallel = Math.Max(1, Environment.ProcessorCount / 2);
         var options = new CSharpParseOptions(LanguageVersion.Preview);
         var trees = new List<SyntaxTree>(files.Count + 1)
         {
             CSharpSyntaxTree.ParseText(GlobalUsings(repoRoot, projects), options, path: "(global usings)")
         };
-        trees.AddRange(files.AsParallel().AsOrdered().Select(f =>
+        trees.AddRange(files.AsParallel().AsOrdered().WithDegreeOfParallelism(parallel).Select(f =>
             CSharpSyntaxTree.ParseText(File.ReadAllText(f), options, path: f)));
 
         var compilation = CSharpCompilation.Create(
@@ -87,7 +90,7 @@ internal static class FolderReferences
                 nullableContextOptions: NullableContextOptions.Enable, allowUnsafe: true));
 
         var found = new ConcurrentBag<FolderReference>();
-        Parallel.ForEach(trees.Skip(1), tree =>
+        Parallel.ForEach(trees.Skip(1), new ParallelOptions { MaxDegreeOfParallelism = parallel }, tree =>
         {
             var fromRel = Path.GetRelativePath(src, tree.FilePath).Replace('\\', '/');
             var fromFolder = FolderOf(fromRel);

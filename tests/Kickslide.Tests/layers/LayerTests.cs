@@ -33,7 +33,7 @@ public class LayerTests(ITestOutputHelper output)
         ["app"] = 8,
     };
 
-    /// <summary>The tools, which become one project, use each other and everything in the game.</summary>
+    /// <summary>The tools, one project, use each other and everything in the game.</summary>
     private const int ToolsRank = 100;
 
     /// <summary>The game's folders bottom up, then whichever tools folders the layout has.</summary>
@@ -75,7 +75,7 @@ public class LayerTests(ITestOutputHelper output)
     public void The_reading_sees_uses_of_every_kind()
     {
         // A reading that bound nothing would pass the layer test; these uses are spelled in different
-        // ways (a name, an attribute, a member through an inferred type, var) and must all be seen.
+        // ways (a type name, an attribute, a static call) and must all be seen.
         var refs = FolderReferences.Current.References;
         Assert.Contains(refs, r => r.FromFolder == "core" && r.ToFolder == "shared" && r.ToType == "Game.Grid.GridPosition");
         Assert.Contains(refs, r => r.FromFolder == "core" && r.ToType == "Serialization.SerializableTypeAttribute");
