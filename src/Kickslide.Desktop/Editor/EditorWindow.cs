@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Engine;
 using Game.Entity;
@@ -106,7 +107,7 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
         return ((TopBar + 8f) * l.Unit / height, l.StatusY / height);
     }
 
-    private IReadOnlyList<(string Label, Action Act)> Buttons()
+    private (string Label, Action Act)[] Buttons()
     {
         if (_session.Mode == EditorMode.Playing)
             return new (string, Action)[] { ("Restart", _session.Restart), ("Undo", _session.Undo), ("Edit", _session.StopPlaying) };
@@ -231,8 +232,8 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
     {
         if (!Raylib.IsMouseButtonPressed(MouseButton.Left) || !Raylib.CheckCollisionPointRec(mouse, l.Tools)) return Raylib.CheckCollisionPointRec(mouse, l.Tools);
         var buttons = Buttons();
-        for (var i = 0; i < buttons.Count; i++)
-            if (Raylib.CheckCollisionPointRec(mouse, ButtonRect(l, i, buttons.Count)))
+        for (var i = 0; i < buttons.Length; i++)
+            if (Raylib.CheckCollisionPointRec(mouse, ButtonRect(l, i, buttons.Length)))
             {
                 buttons[i].Act();
                 break;
@@ -751,9 +752,9 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
     {
         Raylib.DrawRectangleRec(l.Tools, new Color(10, 22, 40, 220));
         var buttons = Buttons();
-        for (var i = 0; i < buttons.Count; i++)
+        for (var i = 0; i < buttons.Length; i++)
         {
-            var r = ButtonRect(l, i, buttons.Count);
+            var r = ButtonRect(l, i, buttons.Length);
             var primary = buttons[i].Label is "Play" or "Edit" or "Done";
             Raylib.DrawRectangleRounded(r, 0.3f, 8, primary ? new Color(38, 170, 92, 255) : new Color(255, 255, 255, 40));
             _fonts.DrawCentred(buttons[i].Label, new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f), 17 * l.Unit, Color.White, bold: true);
@@ -884,7 +885,7 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
                 if (Screen(RoutePath.Centre(p)) is not { } c) continue;
                 Raylib.DrawCircleV(c, 13 * u, colour);
                 Raylib.DrawCircleLinesV(c, 13 * u, Color.White);
-                _fonts.DrawCentred(number.ToString(), c, 17 * u, Color.White, bold: true);
+                _fonts.DrawCentred(number.ToString(CultureInfo.InvariantCulture), c, 17 * u, Color.White, bold: true);
                 last = c;
             }
             if (!path.Legs.Any()) continue;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Game;
 using Game.Enity;
@@ -1181,18 +1182,18 @@ public sealed class BoardModel
         {
             if (!IsAttached(e))
             {
-                sb.Append($"[{e} off]");
+                sb.Append(CultureInfo.InvariantCulture, $"[{e} off]");
                 continue;
             }
             EntityPosition(e, out var x, out var y);
-            sb.Append($"[{e} {x},{y}");
+            sb.Append(CultureInfo.InvariantCulture, $"[{e} {x},{y}");
             var s = _b.MoverSlot[e];
             var kind = _b.Kinds[e];
             var resting = s < 0 || !_mov[s];
             EntityFacing(e, out var fx, out var fy);
-            if (facings || kind is Kind.Keeper or Kind.Enemy || !resting) sb.Append($" f{fx},{fy}");
+            if (facings || kind is Kind.Keeper or Kind.Enemy || !resting) sb.Append(CultureInfo.InvariantCulture, $" f{fx},{fy}");
             if (kind == Kind.Keeper)
-                sb.Append($" x{BitConverter.SingleToInt32Bits(_x[s]):x}z{BitConverter.SingleToInt32Bits(_z[s]):x} r{_prev[s]}/{_cur[s]}{(_mov[s] ? " m" : "")}");
+                sb.Append(CultureInfo.InvariantCulture, $" x{BitConverter.SingleToInt32Bits(_x[s]):x}z{BitConverter.SingleToInt32Bits(_z[s]):x} r{_prev[s]}/{_cur[s]}{(_mov[s] ? " m" : "")}");
             sb.Append(']');
         }
         return sb.ToString();

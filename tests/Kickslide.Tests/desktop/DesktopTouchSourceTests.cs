@@ -12,7 +12,7 @@ namespace Kickslide.Tests.Desktop;
 /// The desktop's touch screen read by the game's one swipe reader, frame by frame as the world
 /// runs them: the touch source is an input hook, the reader a tickable.
 /// </summary>
-public class DesktopTouchSourceTests
+public sealed class DesktopTouchSourceTests : IDisposable
 {
     private readonly World _world = new();
     private readonly FakePointer _pointer = new();
@@ -33,6 +33,8 @@ public class DesktopTouchSourceTests
         reader.OnSwipe += _swipes.Add;
         _world.AddTickable(reader);
     }
+
+    public void Dispose() => _source.Dispose();
 
     private void Frame(int n = 1)
     {

@@ -16,7 +16,7 @@ internal static class RandomBoards
         var w = r.Next(3, 10);
         var h = r.Next(3, 11);
         var sb = new StringBuilder();
-        sb.Append($"{{\"GridDimensions\":{{\"Width\":{w},\"Height\":{h}}},\"Entities\":[");
+        sb.Append(CultureInfo.InvariantCulture, $"{{\"GridDimensions\":{{\"Width\":{w},\"Height\":{h}}},\"Entities\":[");
         var taken = new HashSet<(int, int)>();
         var first = true;
 
@@ -34,7 +34,7 @@ internal static class RandomBoards
             var (x, y) = Cell();
             if (!first) sb.Append(',');
             first = false;
-            sb.Append($"{{\"Type\":\"{type}\",\"Position\":{{\"X\":{x},\"Y\":{y},\"Elevation\":0}},\"Direction\":{{\"X\":{dx},\"Y\":{dy},\"Elevation\":0}}");
+            sb.Append(CultureInfo.InvariantCulture, $"{{\"Type\":\"{type}\",\"Position\":{{\"X\":{x},\"Y\":{y},\"Elevation\":0}},\"Direction\":{{\"X\":{dx},\"Y\":{dy},\"Elevation\":0}}");
             if (characteristics is not null) sb.Append(",\"Characteristics\":[").Append(characteristics).Append(']');
             sb.Append('}');
         }
