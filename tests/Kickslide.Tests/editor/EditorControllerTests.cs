@@ -351,7 +351,7 @@ public sealed class EditorControllerTests : IDisposable
         Assert.Null(r.C.Prompt);
 
         var content = CopyOfContent();
-        var stage = Open("gr5s2", content, EditorStore.Open(content, Game.Settings.GameEntities.Load(content), "gr5s2", out _));
+        var stage = Open("gr5s2", content, EditorStore.Open(content, Game.Settings.GameEntities.Load(content), "gr5s2", out _)!);
         stage.Key(EditorKey.L, ctrl: true);
         Assert.Equal("Place gr5s2 in the campaign: league level [stage], from 1", stage.C.Prompt!.Question);
         stage.Type("one");
