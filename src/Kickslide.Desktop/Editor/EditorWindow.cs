@@ -35,8 +35,6 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
         _controller = new EditorController(session, name, new SystemClipboard(), messages);
     }
 
-    public EditorController Controller => _controller;
-
     /// <summary>The grid template the board is saved as with Ctrl+S; null until it has one.</summary>
     public string? Name => _controller.Name;
 
