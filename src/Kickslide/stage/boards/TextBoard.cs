@@ -42,6 +42,7 @@ public static class TextBoard
                 if (type is null) continue;
                 if (!first) sb.Append(',');
                 first = false;
+                // JSON numbers: a culture's own minus sign (U+2212 in Swedish) is no JSON.
                 sb.Append(CultureInfo.InvariantCulture, $"{{\"Type\":\"{type}\",\"Position\":{{\"X\":{x},\"Y\":{y},\"Elevation\":0}},\"Direction\":{{\"X\":{dx},\"Y\":{dy},\"Elevation\":0}}");
                 if (characteristics?.Invoke(c, x, y) is { } extra) sb.Append(",\"Characteristics\":[").Append(extra).Append(']');
                 sb.Append('}');
