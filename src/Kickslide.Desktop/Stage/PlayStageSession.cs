@@ -65,7 +65,7 @@ public sealed class PlayStageSession : IDisposable
             Seed = seed,
             Preferences = _preferences,
             World = World,
-            AppInstallers = new IInstaller[] { new DesktopPlatformInstaller(content) },
+            AppInstallers = new IInstaller[] { new DesktopPlatformInstaller() },
             StageInstaller = new DesktopStageInstaller(),
             PrepareScene = AddCameraAndSound,
         });

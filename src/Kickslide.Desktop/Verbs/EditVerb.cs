@@ -65,7 +65,7 @@ public static class EditVerb
         var screenshot = o.Screenshot;
 
         var content = new ContentStore(o.Content ?? ContentStore.LocateSource() ?? ContentStore.Locate());
-        var catalogue = GameEntities.Load(content);
+        var catalogue = global::Installers.SettingsAsset.Catalogue(content);
         var (board, name) = OpenBoard(o, content, catalogue);
         if (DesktopHost.DisplayProblem() is { } problem) throw new VerbException(problem, PlayStageVerb.NoDisplayExitCode);
 
@@ -85,7 +85,7 @@ public static class EditVerb
         }
 
         using var session = new EditorSession(content, board, world: null, seed: o.Seed,
-            appInstallers: new DesktopPlatformInstaller(content));
+            appInstallers: new DesktopPlatformInstaller());
         host.Attach(session.World);
         using var editor = window = new EditorWindow(session, host.Fonts, name, stderr);
         editor.UseThumbnails(PaletteThumbnails.Render(host.Renderer!, EditorPalette.Entries(session.Catalogue)));

@@ -71,7 +71,7 @@ public static class PlayStageVerb
         // before the window is ever shown (the session reads the file again when it starts).
         var building = Task.Run(() =>
         {
-            var check = BoardReader.Read(path, content, GameEntities.Load(content));
+            var check = BoardReader.Read(path, content, global::Installers.SettingsAsset.Catalogue(content));
             if (!check.IsValid) return new Built(null, false, check.Error!, Refused: true);
             var s = new PlayStageSession(content, path, moves, o.Seed, o.DataDir, new Vec2i(width, height));
             return new Built(s, s.Load(out var e), e, Refused: false);

@@ -48,7 +48,7 @@ public sealed class LiveBoard
             return null;
         }
         // The catalogue the grid was built with: read on the main thread, so not from disk again.
-        var catalogue = (grid as GameGrid)?.GameEntityTemplates ?? GameEntities.Load(content);
+        var catalogue = (grid as GameGrid)?.GameEntityTemplates ?? Installers.SettingsAsset.Catalogue(content);
         var template = new GridTemplate { Name = "", GridSize = grid.GridSize };
         var entities = new List<Entity>();
         foreach (var e in grid.GameEntities)

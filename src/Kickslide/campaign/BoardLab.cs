@@ -21,7 +21,7 @@ public sealed class BoardLab : IDisposable
     public BoardLab(ContentStore content)
     {
         _content = content;
-        _catalogue = GameEntities.Load(content);
+        _catalogue = Installers.SettingsAsset.Catalogue(content);
         _player = StagePlayer.Create(content);
     }
 

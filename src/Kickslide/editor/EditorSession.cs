@@ -45,7 +45,7 @@ public sealed class EditorSession : IDisposable
         Content = content;
         // In the window the host's steps move the test-play's time, as they move the game's.
         World = world ?? new World(ManualTimeProvider.StartingNow(), TimeProvider.System);
-        var installers = new List<IInstaller> { new CoreAppInstaller(content, seed), new EditorAppInstaller(content) };
+        var installers = new List<IInstaller> { new CoreAppInstaller(content, seed) };
         installers.AddRange(appInstallers);
         _app = GameContext.CreateRoot(World, installers.ToArray());
         _app.Start();

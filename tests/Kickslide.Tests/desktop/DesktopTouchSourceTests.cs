@@ -280,7 +280,7 @@ public class DesktopInputPathTests
     public void In_the_game_one_swipe_reader_is_ticked_and_no_key_reaches_it_under_the_splash()
     {
         var content = Kickslide.Tests.Analytics.AnalyticsRig.ContentStore;
-        using var g = new TestGame(skipSplash: false, platformInstallers: new[] { new Kickslide.Desktop.Installers.DesktopPlatformInstaller(content) });
+        using var g = new TestGame(skipSplash: false, platformInstallers: new[] { new Kickslide.Desktop.Installers.DesktopPlatformInstaller() });
         var keys = new PressEveryFrame(Key.Right);
         g.World.Input.Keyboard = keys;
 

@@ -240,7 +240,6 @@ internal sealed class UiHarness : IDisposable
             b.BindInstance<AdsService>(new FakeAds(r));
             b.Builder.RegisterInstance(new RecordingAnalytics(r)).As<IAnalytics>();
             b.BindInstance<Engine.Haptics.IHapticFeedback>(new RecordingHaptics(r));
-            b.BindInstance(content.Read<global::Game.Settings.SfxSettings>("settings", nameof(global::Game.Settings.SfxSettings)) ?? new global::Game.Settings.SfxSettings());
         }
     }
 

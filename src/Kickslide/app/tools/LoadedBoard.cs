@@ -40,7 +40,7 @@ public sealed class LoadedBoard : IDisposable
     /// <summary>A file or a grid template name; throws <see cref="BoardLoadException"/> with the reader's one line.</summary>
     public static LoadedBoard Open(ContentStore content, string fileOrName, int seed = 1)
     {
-        var read = BoardReader.Read(fileOrName, content, GameEntities.Load(content));
+        var read = BoardReader.Read(fileOrName, content, Installers.SettingsAsset.Catalogue(content));
         return new LoadedBoard(content, read.Board ?? throw new BoardLoadException(read.Error ?? $"{fileOrName} does not load"), seed);
     }
 
@@ -49,7 +49,7 @@ public sealed class LoadedBoard : IDisposable
     /// <summary>A board from stage schema text (tests, tools).</summary>
     public static LoadedBoard FromSchema(ContentStore content, string schemaJson, string name = "stage", int seed = 1)
     {
-        var read = BoardReader.Parse(schemaJson, name, GameEntities.Load(content));
+        var read = BoardReader.Parse(schemaJson, name, Installers.SettingsAsset.Catalogue(content));
         return new LoadedBoard(content, read.Board ?? throw new BoardLoadException(read.Error ?? $"{name} does not load"), seed);
     }
 

@@ -30,7 +30,7 @@ public sealed class ValidateTool
     public ValidateTool(ContentStore content)
     {
         _content = content;
-        _catalogue = GameEntities.Load(content);
+        _catalogue = Installers.SettingsAsset.Catalogue(content);
         // Strict: a damaged Solutions.json or Pars.json is named, never read as empty and written back so.
         _records = StageRecords.LoadForWriting(content);
     }
