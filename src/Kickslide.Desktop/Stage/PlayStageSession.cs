@@ -38,7 +38,6 @@ public sealed class PlayStageSession : IDisposable
     private readonly DesktopTouchSource _swipes;
     private int _generation;
     private int _wonGeneration = -1;
-    private bool _decided;
     private bool _levelCompletePending;
     private bool _lostPending;
     private string _lossReason = "";
@@ -73,6 +72,7 @@ public sealed class PlayStageSession : IDisposable
         Bus = _player.Bus;
         Game = _player.Game;
         Bus.Fired += OnSignal;
+        Game.OutcomeDecided += OnOutcome;
     }
 
     // The scene bindings find the camera and the sound sources in the scene.
@@ -92,7 +92,7 @@ public sealed class PlayStageSession : IDisposable
     public GameController Game { get; }
     public IGameGrid? Grid => _player.Loaded;
     public StageBanner? Banner { get; private set; }
-    public string Outcome => _player.Outcome;
+    public StageOutcome Outcome => _player.Outcome;
     public int AcceptedMoves => _player.AcceptedMoves;
     public bool MovesDone => _moves.Count == 0;
 
@@ -111,7 +111,6 @@ public sealed class PlayStageSession : IDisposable
         if (_generation == 0) StadiumBackdrop.Build(World, World.ActiveScene, board.Size);
         _generation++;
         Banner = null;
-        _decided = false;
         _levelCompletePending = _lostPending = false;
         _lossReason = "";
 
@@ -133,11 +132,6 @@ public sealed class PlayStageSession : IDisposable
     {
         switch (signal)
         {
-            case StageCompleted when !_decided:
-                _decided = true;
-                _wonGeneration = _generation;
-                Banner = new StageBanner("GOAL!", "Stage complete · press R to play again", true, World.Time.Time);
-                break;
             case LoadNextStage when _wonGeneration == _generation:
                 // One stage is the whole level here: finishing it completes the level.
                 _levelCompletePending = true;
@@ -148,11 +142,21 @@ public sealed class PlayStageSession : IDisposable
             case VictimKilled:
                 _lossReason = "RED CARD!";
                 break;
-            case GameOver when !_decided:
-                _decided = true;
-                _lostPending = true;
-                Banner = new StageBanner(_lossReason.Length > 0 ? _lossReason : "GAME OVER", "Press R to try again", false, World.Time.Time);
-                break;
+        }
+    }
+
+    // The turn loop decides each run once; the banner shows what it decided.
+    private void OnOutcome(StageOutcome outcome)
+    {
+        if (outcome == StageOutcome.Won)
+        {
+            _wonGeneration = _generation;
+            Banner = new StageBanner("GOAL!", "Stage complete · press R to play again", true, World.Time.Time);
+        }
+        else
+        {
+            _lostPending = true;
+            Banner = new StageBanner(_lossReason.Length > 0 ? _lossReason : "GAME OVER", "Press R to try again", false, World.Time.Time);
         }
     }
 
@@ -212,6 +216,7 @@ public sealed class PlayStageSession : IDisposable
     public void Dispose()
     {
         Bus.Fired -= OnSignal;
+        Game.OutcomeDecided -= OnOutcome;
         _preferences.Save();
         _player.Dispose();
     }

@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Engine;
+using Game;
 using Game.Grid;
 using Game.Settings;
 using Game.Templates;
@@ -95,7 +96,7 @@ public static class EditVerb
         Frame(session, host, ref framed);
 
         var lastVerdict = "";
-        var lastResult = "";
+        var lastResult = StageOutcome.Playing;
         var lastMode = EditorMode.Editing;
         var wroteShot = false;
         host.Run(session.World, () =>
@@ -114,7 +115,7 @@ public static class EditVerb
             if (session.PlayResult != lastResult)
             {
                 lastResult = session.PlayResult;
-                if (lastResult != "") stderr.WriteLine($"kickslide: test play {lastResult} in {session.Swipes} swipes");
+                if (lastResult != StageOutcome.Playing) stderr.WriteLine($"kickslide: test play {lastResult.Text()} in {session.Swipes} swipes");
             }
             var verdict = session.Verdicts.Current;
             if (verdict.Line != lastVerdict)

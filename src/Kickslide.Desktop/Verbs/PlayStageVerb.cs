@@ -7,6 +7,7 @@ using Game.Settings;
 using Kickslide.App;
 using Kickslide.Desktop.Hosting;
 using Kickslide.Desktop.Stage;
+using Game;
 
 namespace Kickslide.Desktop.Verbs;
 
@@ -121,7 +122,7 @@ public static class PlayStageVerb
         var s = host.Stats;
         stdout.WriteLine(new JsonObject
         {
-            ["outcome"] = session.Outcome,
+            ["outcome"] = session.Outcome.Text(),
             ["acceptedMoves"] = session.AcceptedMoves,
             ["screenshot"] = wroteShot ? Path.GetFullPath(screenshot!) : null,
             ["frames"] = s.Frames,

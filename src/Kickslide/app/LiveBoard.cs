@@ -95,7 +95,7 @@ public sealed class LiveBoard
             throw new InvalidOperationException($"the replay does not stand where the game stands: game {_described}, replay {model.Describe(true)}");
         foreach (var s in line)
         {
-            if (player.Outcome != "playing") break;
+            if (player.Outcome != StageOutcome.Playing) break;
             if (s.IsWait)
             {
                 player.Driver.RunFrames(s.WaitFrames);
@@ -117,7 +117,7 @@ public sealed class LiveBoard
         }
         catch (InvalidOperationException e)
         {
-            replay = new LineReplay($"could not be set up ({e.Message})", 0, 0, Array.Empty<string>());
+            replay = LineReplay.NotPlayed($"could not be set up ({e.Message})");
         }
         return promise.IsKeptBy(replay) ? null : LineCheck.Report(_board.Source, promise, replay, () => Code);
     }

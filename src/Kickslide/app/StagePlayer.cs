@@ -47,12 +47,8 @@ public sealed class StagePlayer : IDisposable
     /// <summary>The board loaded last, also once the turn loop has let go of it.</summary>
     public IGameGrid? Loaded => _loaded;
 
-    /// <summary>
-    /// "playing", then "won" once the stage completes or "lost" once the game is over. The turn loop
-    /// raises one of the two per stage run (in a frame that catches one ball and scores the last,
-    /// the catch came first and the stage is lost); a forced revert puts the stage back in play.
-    /// </summary>
-    public string Outcome { get; private set; } = "playing";
+    /// <summary>How the stage stands, as the turn loop decided it: playing, then won or lost (a forced revert puts it back in play).</summary>
+    public StageOutcome Outcome => Game.Outcome;
 
     /// <summary>Swipes the turn loop took since the board was loaded (a swipe while a turn runs or play is paused is not).</summary>
     public int AcceptedMoves { get; private set; }
@@ -95,7 +91,7 @@ public sealed class StagePlayer : IDisposable
 
     /// <summary>
     /// Builds the board in the game scene and hands it to the turn loop; the board loaded before is
-    /// destroyed and the outcome starts again at "playing".
+    /// destroyed and the stage is in play again.
     /// </summary>
     public IGameGrid Load(BoardDescription board)
     {
@@ -108,7 +104,6 @@ public sealed class StagePlayer : IDisposable
     private void Start(IGameGrid grid)
     {
         _loaded = grid;
-        Outcome = "playing";
         AcceptedMoves = 0;
         World.Invoke(() => Bus.Fire(new StageLoaded { Grid = grid, StageNumber = 0 }));
     }
@@ -134,7 +129,7 @@ public sealed class StagePlayer : IDisposable
     {
         foreach (var move in moves.Moves)
         {
-            if (stopAtOutcome && Outcome != "playing") break;
+            if (stopAtOutcome && Outcome != StageOutcome.Playing) break;
             Perform(move, maxSeconds);
         }
     }
@@ -169,21 +164,7 @@ public sealed class StagePlayer : IDisposable
     // loop still shows the state it will judge it by.
     private void Track(object signal)
     {
-        switch (signal)
-        {
-            case InputMove when !Game.IsPaused && !Game.IsInTurn:
-                AcceptedMoves++;
-                break;
-            case StageCompleted when Outcome == "playing":
-                Outcome = "won";
-                break;
-            case GameOver when Outcome == "playing":
-                Outcome = "lost";
-                break;
-            case RevertTurn { Force: true }:
-                Outcome = "playing";
-                break;
-        }
+        if (signal is InputMove && !Game.IsPaused && !Game.IsInTurn) AcceptedMoves++;
     }
 
     public void Dispose()
