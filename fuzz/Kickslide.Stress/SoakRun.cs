@@ -25,7 +25,7 @@ public static class SoakRun
         AppDomain.CurrentDomain.FirstChanceException += (_, _) => Interlocked.Increment(ref firstChance);
         var log = new CountingLog();
         Log.Configure(log);
-        var app = GameApp.Start(driver.World, options, GameApp.DefaultPlatform(options, new[] { swipes }, lifecycle));
+        var app = GameBuilder.Shipped(GameApp.DefaultPlatform(options, new[] { swipes }, lifecycle)).StartGame(driver.World, options.SkipSplash);
         var thrown = new List<string>();
         long swipeCount = 0, clicks = 0, focusChanges = 0, pauses = 0;
         var wall = Stopwatch.StartNew();

@@ -59,15 +59,8 @@ public sealed class PlayStageSession : IDisposable
         // Without a clock of the caller's, the window's host steps this one, as headless drivers do.
         World = new World(time ?? ManualTimeProvider.StartingNow(), time is null ? TimeProvider.System : null) { ScreenSize = screen };
         _preferences = new FilePreferences(PreferencesLocation.FilePath(dataDir));
-        _player = StagePlayer.Create(content, new StagePlayerOptions
-        {
-            Seed = seed,
-            Preferences = _preferences,
-            World = World,
-            AppInstallers = new IInstaller[] { new DesktopPlatformInstaller() },
-            StageInstaller = new DesktopStageInstaller(),
-            PrepareScene = AddCameraAndSound,
-        });
+        _player = new GameBuilder(PlatformServices.Headless(content, seed, _preferences, new IInstaller[] { new DesktopPlatformInstaller() }))
+            .StartStage(World, AddCameraAndSound);
         _swipes = _player.App.Resolve<DesktopTouchSource>();
         Bus = _player.Bus;
         Game = _player.Game;
@@ -84,7 +77,7 @@ public sealed class PlayStageSession : IDisposable
         camera.NearClip = 0.3f;
         camera.FarClip = 260f;
         cameraObject.Forward = StageFraming.Forward;
-        for (var i = 0; i < 3; i++) new SceneObject(world, DesktopStageInstaller.SfxSourceName, gameScene).AddComponent<AudioSource>();
+        for (var i = 0; i < 3; i++) new SceneObject(world, global::Installers.GameSceneInstaller.GLOBAL_SFX_SOURCE, gameScene).AddComponent<AudioSource>();
     }
 
     public World World { get; }

@@ -102,7 +102,7 @@ public static class GameVerb
             w.Input.Keyboard = host.Input;
             var platform = GameApp.DefaultPlatform(options, lifecycle: lifecycle, platformInstallers: new[] { new DesktopPlatformInstaller() });
             DesktopShortcuts.Install(w);
-            var started = GameApp.Start(w, options, platform);
+            var started = GameBuilder.Shipped(platform).StartGame(w, options.SkipSplash);
             return (World: w, App: started);
         });
         try

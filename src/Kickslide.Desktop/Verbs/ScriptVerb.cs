@@ -142,7 +142,8 @@ public static class ScriptVerb
         };
         // A scripted run has focus from its start: the first "focus lost" is a real change.
         var lifecycle = new AppLifecycleSource(startsFocused: true);
-        var app = GameApp.Start(driver.World, traced, GameApp.DefaultPlatform(traced, new[] { swipes }, lifecycle));
+        var app = GameBuilder.Shipped(GameApp.DefaultPlatform(traced, new[] { swipes }, lifecycle)).WithSignalTrace(traced.SignalTrace)
+            .StartGame(driver.World, traced.SkipSplash);
         try
         {
             foreach (var c in commands)

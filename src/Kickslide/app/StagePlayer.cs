@@ -12,9 +12,10 @@ using Serialization;
 namespace Kickslide.App;
 
 /// <summary>
-/// One stage played with the real wiring: the app-wide context the game composes (settings and
-/// their clamps included), a game-scene context with the base bindings, a board handed to the turn
-/// loop as a stage-loaded signal would. Every tool plays through it: headless on virtual time, or in
+/// One stage played with the real wiring, as <see cref="GameBuilder.StartStage"/> composes it: the
+/// app-wide context the game composes (settings and their clamps included) with quiet ads and
+/// analytics, a game-scene context with the base bindings, a board handed to the turn loop as a
+/// stage-loaded signal would. Every tool plays through it: headless on virtual time, or in
 /// the window when its host drives the world.
 /// </summary>
 public sealed class StagePlayer : IDisposable
@@ -22,7 +23,7 @@ public sealed class StagePlayer : IDisposable
     private readonly HeadlessDriver? _driver;
     private IGameGrid? _loaded;
 
-    private StagePlayer(HeadlessDriver? driver, World world, GameContext app, GameContext scene)
+    internal StagePlayer(HeadlessDriver? driver, World world, GameContext app, GameContext scene)
     {
         _driver = driver;
         World = world;
@@ -57,21 +58,8 @@ public sealed class StagePlayer : IDisposable
     public static StagePlayer Create(ContentStore content, int seed = 1, IPreferences? preferences = null, params IInstaller[] sceneInstallers) =>
         Create(content, new StagePlayerOptions { Seed = seed, Preferences = preferences, SceneInstallers = sceneInstallers });
 
-    public static StagePlayer Create(ContentStore content, StagePlayerOptions options)
-    {
-        var driver = options.World is null ? new HeadlessDriver() : null;
-        var world = options.World ?? driver!.World;
-        var appInstallers = new IInstaller[] { new CoreAppInstaller(content, options.Seed, options.Preferences) }.Concat(options.AppInstallers).ToArray();
-        var app = GameContext.CreateRoot(world, appInstallers);
-        app.Start();
-        var gameScene = world.AddScene("GameScene", 1);
-        world.ActiveScene = gameScene;
-        options.PrepareScene?.Invoke(world, gameScene);
-        var installers = new[] { new BaseSceneInstaller(), options.StageInstaller ?? new StandaloneStageInstaller() }.Concat(options.SceneInstallers).ToArray();
-        var scene = app.CreateChild("GameScene", gameScene, installers);
-        scene.Start();
-        return new StagePlayer(driver, world, app, scene);
-    }
+    public static StagePlayer Create(ContentStore content, StagePlayerOptions options) =>
+        GameBuilder.Headless(content, options.Seed, options.Preferences).StartStage(options.World, options.PrepareScene, options.SceneInstallers);
 
     /// <summary>A board file or grid template name, read and checked against this player's entity catalogue.</summary>
     public BoardReadResult Read(string fileOrName) => BoardReader.Read(fileOrName, App.Resolve<ContentStore>(), App.Resolve<GameEntities>());

@@ -6,6 +6,7 @@ using Game.Grid;
 using Game.Settings;
 using Game.Signals;
 using Installers;
+using Kickslide.App;
 using MeshHelpers.Perimeter;
 
 namespace Kickslide.Editor;
@@ -45,16 +46,13 @@ public sealed class EditorSession : IDisposable
         Content = content;
         // In the window the host's steps move the test-play's time, as they move the game's.
         World = world ?? new World(ManualTimeProvider.StartingNow(), TimeProvider.System);
-        var installers = new List<IInstaller> { new CoreAppInstaller(content, seed) };
-        installers.AddRange(appInstallers);
-        _app = GameContext.CreateRoot(World, installers.ToArray());
-        _app.Start();
-        World.SceneManager.ProjectContext = _app;
+        EditorSceneBuilder? editorScene = null;
+        _app = new GameBuilder(PlatformServices.Headless(content, seed, installers: appInstallers))
+            .StartEditor(World, app => editorScene = new EditorSceneBuilder(app, () => Editor.Board, app.Resolve<PerimeterMeshSettings>().Data, frame));
+        _builder = editorScene!;
         Catalogue = _app.Resolve<GameEntities>();
         Editor = new BoardEditor(board);
         Verdicts = new VerdictScheduler(verdict ?? new SolverVerdict(content));
-        _builder = new EditorSceneBuilder(_app, () => Editor.Board, PerimeterMeshSettings.Load(content).Data, frame);
-        World.SceneManager.Register(_builder);
         World.SceneManager.SceneLoaded += OnSceneLoaded;
         Editor.Changed += _ =>
         {
