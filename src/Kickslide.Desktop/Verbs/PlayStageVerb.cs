@@ -8,6 +8,7 @@ using Kickslide.App;
 using Kickslide.Desktop.Hosting;
 using Kickslide.Desktop.Stage;
 using Game;
+using Kickslide.Verbs;
 
 namespace Kickslide.Desktop.Verbs;
 

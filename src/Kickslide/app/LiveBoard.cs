@@ -119,7 +119,7 @@ public sealed class LiveBoard
         {
             replay = LineReplay.NotPlayed($"could not be set up ({e.Message})");
         }
-        return promise.IsKeptBy(replay) ? null : LineCheck.Report(_board.Source, promise, replay, () => Code);
+        return promise.IsKeptBy(replay) ? null : LineDisagreement.Report(_board.Source, promise, replay, () => Code);
     }
 
     /// <summary>

@@ -57,7 +57,7 @@ public sealed class BoardLab : IDisposable
         var promise = new LinePromise("stored line", steps, par);
         var description = BoardFormats.ToDescription(board, _catalogue, "candidate", out var error);
         if (description is null)
-            return LineCheck.Report("candidate", promise, LineReplay.NotPlayed($"not played: {error}"), () => ShareCode.Encode(board));
+            return LineDisagreement.Report("candidate", promise, LineReplay.NotPlayed($"not played: {error}"), () => ShareCode.Encode(board));
         return LineCheck.Check(_content, description, promise);
     }
 

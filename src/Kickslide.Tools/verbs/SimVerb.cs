@@ -7,7 +7,7 @@ using Kickslide.App;
 using Serialization;
 using Game;
 
-namespace Kickslide.Desktop.Verbs;
+namespace Kickslide.Verbs;
 
 /// <summary>
 /// sim BOARD --moves "R U Z W L" [--max-seconds 30]: plays a stage schema or grid template headless
