@@ -65,7 +65,7 @@ internal sealed class UiHarness : IDisposable
         var content = new ContentStore(Path.Combine(AppContext.BaseDirectory, "content"));
         var app = GameBuilder.Headless(content).Override(new FakesInstaller(recorder)).BuildApp(driver.World);
         driver.World.SceneManager.Register(new TestGameScene(state, recorder));
-        driver.World.SceneManager.Register(new UiSceneBuilder());
+        driver.World.SceneManager.Register(new UiSceneBuilder(ui => global::Game.Debug.DebugConsole.Build(ui)));
         driver.World.SceneManager.LoadSceneNow("GameScene");
         var harness = new UiHarness(driver, app, state, recorder);
         driver.RunFrame(); // the UI scene loads on the next frame, and the advertising id (which lets events out) arrives
