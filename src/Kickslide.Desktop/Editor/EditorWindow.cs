@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Game.Entity;
 using Game.Grid;
 using Kickslide.Desktop.Hosting;
 using Kickslide.Editor;
@@ -9,9 +8,10 @@ using Raylib_cs;
 namespace Kickslide.Desktop.Editor;
 
 /// <summary>
-/// The stage editor's window: the pointer and keys turned into edits, and the editor's furniture
-/// drawn over the board (top bar with the verdict, palette, tool buttons, routes, prompts).
-/// The board itself is the "EditorScene" drawn by the game's renderer.
+/// The stage editor's window: lays out the editor's furniture over the board (top bar with the
+/// verdict, palette, tool buttons, routes, prompts), draws what the <see cref="EditorController"/>
+/// exposes, and feeds it the pointer and the keys as plain events. The board itself is the
+/// "EditorScene" drawn by the game's renderer.
 /// </summary>
 public sealed class EditorWindow : IOverlayRenderer, IDisposable
 {
@@ -21,71 +21,30 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
     public const float StatusHeight = 34f;
 
     private readonly EditorSession _session;
+    private readonly EditorController _controller;
     private readonly FontSet _fonts;
-    private readonly IReadOnlyList<EntityTemplate> _palette;
     private PaletteThumbnails? _thumbs;
-    private int _selected;
-    private GridPosition? _keeper;
-    private GridPosition? _hover;
-    private Press? _press;
-    private Prompt? _prompt;
-    private string _status = "";
-    private bool _statusIsError;
+    private int _statusRevision;
     private double _statusAt = double.NegativeInfinity;
-    private bool _closeAllowed;
-    private bool _closeEventSeen;
-
-    private sealed class Press
-    {
-        public MouseButton Button;
-        public GridPosition Start;
-        public bool StartOccupied;
-        public GridPosition Last;
-        public bool Left;
-    }
-
-    private enum PromptKind { SaveAs, Overwrite, Place, Unplace, Resize, Close, Busy }
-
-    private sealed class Prompt
-    {
-        public PromptKind Kind;
-        public string Question = "";
-        public string Text = "";
-        public bool TakesText;
-        public int Width, Height;
-        public string Name = "";
-    }
-
-    private readonly TextWriter _messages;
 
     /// <param name="messages">Where saves, refusals and questions are also reported as lines (stderr), for scripts that follow the editor.</param>
     public EditorWindow(EditorSession session, FontSet fonts, string? name, TextWriter? messages = null)
     {
-        _messages = messages ?? TextWriter.Null;
         _session = session;
         _fonts = fonts;
-        Name = name;
-        _palette = EditorPalette.Entries(session.Catalogue);
+        _controller = new EditorController(session, name, new SystemClipboard(), messages);
     }
 
     /// <summary>The grid template the board is saved as with Ctrl+S; null until it has one.</summary>
-    public string? Name { get; private set; }
+    public string? Name => _controller.Name;
 
-    public bool QuitRequested { get; private set; }
-
-    public string Status => _status;
-
-    public string? SelectedKind => _selected < _palette.Count ? _palette[_selected].Name : null;
+    public bool QuitRequested => _controller.QuitRequested;
 
     public void UseThumbnails(PaletteThumbnails thumbs) => _thumbs = thumbs;
 
-    public void ShowStatus(string text, bool error = false)
-    {
-        _status = text;
-        _statusIsError = error;
-        _statusAt = Raylib.GetTime();
-        if (error) _messages.WriteLine($"kickslide: {text}");
-    }
+    public bool CanClose() => _controller.CanClose();
+
+    public void AfterCloseCheck(bool closeFlag) => _controller.AfterCloseCheck(closeFlag);
 
     // ---- layout ----
 
@@ -106,26 +65,6 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
         return ((TopBar + 8f) * l.Unit / height, l.StatusY / height);
     }
 
-    private IReadOnlyList<(string Label, Action Act)> Buttons()
-    {
-        if (_session.Mode == EditorMode.Playing)
-            return new (string, Action)[] { ("Restart", _session.Restart), ("Undo", _session.Undo), ("Edit", _session.StopPlaying) };
-        if (_keeper is { } k)
-            return new (string, Action)[]
-            {
-                ("Stop", () => Edit(_session.Editor.AddStop(k), "a stop needs a waypoint before it")),
-                ("Back", () => Edit(_session.Editor.RemoveLastWaypoint(k))),
-                ("Clear", () => Edit(_session.Editor.ClearRoute(k))),
-                ("Done", EndRoute),
-            };
-        return new (string, Action)[]
-        {
-            ("Play", Play), ("W–", () => AskResize(-1, 0)), ("W+", () => AskResize(1, 0)), ("H–", () => AskResize(0, -1)),
-            ("H+", () => AskResize(0, 1)), ("Undo", () => Edit(_session.Editor.Undo())), ("Redo", () => Edit(_session.Editor.Redo())),
-            ("Save", Save), ("Code", CopyCode),
-        };
-    }
-
     private static Rectangle ButtonRect(Layout l, int index, int count)
     {
         var w = l.Width / (float)count;
@@ -140,101 +79,79 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
         return new Rectangle(index * w + pad, l.PaletteRow.Y + pad, w - 2 * pad, l.PaletteRow.Height - 2 * pad);
     }
 
-    // ---- input ----
+    private static bool OverBoardArea(Layout l, Vector2 mouse) => mouse.Y > l.Top.Height && mouse.Y < l.PaletteRow.Y;
+
+    // ---- input: the window library's keys and pointer, as the controller's events ----
+
+    private static readonly (KeyboardKey Key, EditorKey As)[] Keys =
+    {
+        (KeyboardKey.Escape, EditorKey.Escape), (KeyboardKey.Enter, EditorKey.Enter), (KeyboardKey.KpEnter, EditorKey.Enter),
+        (KeyboardKey.Backspace, EditorKey.Backspace), (KeyboardKey.Period, EditorKey.Period),
+        (KeyboardKey.LeftBracket, EditorKey.LeftBracket), (KeyboardKey.RightBracket, EditorKey.RightBracket),
+        (KeyboardKey.Minus, EditorKey.Minus), (KeyboardKey.Equal, EditorKey.Equal),
+        (KeyboardKey.C, EditorKey.C), (KeyboardKey.D, EditorKey.D), (KeyboardKey.E, EditorKey.E), (KeyboardKey.L, EditorKey.L),
+        (KeyboardKey.P, EditorKey.P), (KeyboardKey.Q, EditorKey.Q), (KeyboardKey.R, EditorKey.R), (KeyboardKey.S, EditorKey.S),
+        (KeyboardKey.V, EditorKey.V), (KeyboardKey.Y, EditorKey.Y), (KeyboardKey.Z, EditorKey.Z),
+        (KeyboardKey.One, EditorKey.Digit1), (KeyboardKey.Two, EditorKey.Digit2), (KeyboardKey.Three, EditorKey.Digit3),
+        (KeyboardKey.Four, EditorKey.Digit4), (KeyboardKey.Five, EditorKey.Digit5), (KeyboardKey.Six, EditorKey.Digit6),
+        (KeyboardKey.Seven, EditorKey.Digit7), (KeyboardKey.Eight, EditorKey.Digit8), (KeyboardKey.Nine, EditorKey.Digit9),
+    };
+
+    private static readonly (MouseButton Button, EditorPointerButton As)[] PointerButtons =
+        { (MouseButton.Left, EditorPointerButton.Primary), (MouseButton.Right, EditorPointerButton.Secondary) };
 
     /// <summary>Per frame, before the world's frame.</summary>
     public void BeforeFrame(int width, int height)
     {
         var l = LayoutOf(width, height);
-        CheckProving();
-        if (_prompt is not null)
+        var c = _controller;
+        c.Update();
+        var mouse = Raylib.GetMousePosition();
+        if (c.Prompt is not null)
         {
-            PromptKeys();
+            // While a question is up only it takes input: the answer typed first, then the keys.
+            for (var ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed()) c.TextTyped((char)ch);
+            if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) c.KeyRepeated(EditorKey.Backspace);
+            FeedKeys(ctrl: false, shift: false);
+            Releases(overBoard: false);
             return;
         }
         var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
         var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-        var mouse = Raylib.GetMousePosition();
-        _hover = OverBoardArea(l, mouse) && _session.Scene?.Resolve<Camera>() is { } camera ? CellUnder(camera, new Vec2i(width, height), mouse) : null;
-
-        if (_session.Mode == EditorMode.Playing)
+        c.PointerAt(OverBoardArea(l, mouse) && _session.Scene?.Resolve<Camera>() is { } camera ? c.CellUnder(camera, new Vec2i(width, height), mouse) : null);
+        FeedKeys(ctrl, shift);
+        if (c.Prompt is null && !ButtonClicks(l, mouse) && !PaletteClicks(l, mouse))
         {
-            PlayKeys();
-            ButtonClicks(l, mouse);
+            c.Wheel(Raylib.GetMouseWheelMove());
+            foreach (var (button, to) in PointerButtons)
+                if (Raylib.IsMouseButtonPressed(button)) c.PointerDown(to);
+            Releases(overBoard: true);
             return;
         }
-
-        if (ctrl) CtrlKeys(shift);
-        else EditKeys();
-        if (_prompt is not null) return;
-        if (ButtonClicks(l, mouse)) return;
-        if (PaletteClicks(l, mouse)) return;
-        BoardPointer(l, mouse);
+        Releases(overBoard: false);
     }
 
-    private void PlayKeys()
+    private void FeedKeys(bool ctrl, bool shift)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.P)) _session.StopPlaying();
-        else if (Raylib.IsKeyPressed(KeyboardKey.R)) _session.Restart();
-        else if (Raylib.IsKeyPressed(KeyboardKey.Z) || Raylib.IsKeyPressed(KeyboardKey.Backspace)) _session.Undo();
+        foreach (var (key, to) in Keys)
+            if (Raylib.IsKeyPressed(key)) _controller.KeyPressed(to, ctrl, shift);
     }
 
-    private void CtrlKeys(bool shift)
+    private void Releases(bool overBoard)
     {
-        // What is saved, copied or placed is the route as it will be walked: closed along the grid.
-        if (Raylib.IsKeyPressed(KeyboardKey.S) || Raylib.IsKeyPressed(KeyboardKey.C) || Raylib.IsKeyPressed(KeyboardKey.L)) EndRoute();
-        if (Raylib.IsKeyPressed(KeyboardKey.Z)) Edit(shift ? _session.Editor.Redo() : _session.Editor.Undo());
-        else if (Raylib.IsKeyPressed(KeyboardKey.Y)) Edit(_session.Editor.Redo());
-        else if (Raylib.IsKeyPressed(KeyboardKey.S))
-        {
-            if (shift || Name is null) AskSaveAs();
-            else Save();
-        }
-        else if (Raylib.IsKeyPressed(KeyboardKey.C)) CopyCode();
-        else if (Raylib.IsKeyPressed(KeyboardKey.V)) PasteCode(Raylib.GetClipboardText_() ?? "");
-        else if (Raylib.IsKeyPressed(KeyboardKey.L))
-        {
-            if (shift) AskUnplace();
-            else AskPlace();
-        }
-        else if (Raylib.IsKeyPressed(KeyboardKey.Q)) RequestQuit();
-    }
-
-    private void EditKeys()
-    {
-        if (Raylib.IsKeyPressed(KeyboardKey.P)) Play();
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
-        {
-            if (_keeper is not null) EndRoute();
-            else RequestQuit();
-        }
-        if (_keeper is { } k)
-        {
-            if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) EndRoute();
-            if (Raylib.IsKeyPressed(KeyboardKey.Backspace)) Edit(_session.Editor.RemoveLastWaypoint(k));
-            if (Raylib.IsKeyPressed(KeyboardKey.Period)) Edit(_session.Editor.AddStop(k), "a stop needs a waypoint before it");
-        }
-        if (_hover is { } h)
-        {
-            if (Raylib.IsKeyPressed(KeyboardKey.Q)) Edit(_session.Editor.Turn(h, -1));
-            if (Raylib.IsKeyPressed(KeyboardKey.E)) Edit(_session.Editor.Turn(h, 1));
-        }
-        if (Raylib.IsKeyPressed(KeyboardKey.LeftBracket)) AskResize(-1, 0);
-        if (Raylib.IsKeyPressed(KeyboardKey.RightBracket)) AskResize(1, 0);
-        if (Raylib.IsKeyPressed(KeyboardKey.Minus)) AskResize(0, -1);
-        if (Raylib.IsKeyPressed(KeyboardKey.Equal)) AskResize(0, 1);
-        for (var i = 0; i < Math.Min(9, _palette.Count); i++)
-            if (Raylib.IsKeyPressed(KeyboardKey.One + i)) Choose(i);
+        foreach (var (button, to) in PointerButtons)
+            if (Raylib.IsMouseButtonReleased(button)) _controller.PointerUp(to, overBoard);
     }
 
     private bool ButtonClicks(Layout l, Vector2 mouse)
     {
-        if (!Raylib.IsMouseButtonPressed(MouseButton.Left) || !Raylib.CheckCollisionPointRec(mouse, l.Tools)) return Raylib.CheckCollisionPointRec(mouse, l.Tools);
-        var buttons = Buttons();
+        if (!Raylib.CheckCollisionPointRec(mouse, l.Tools)) return false;
+        if (!Raylib.IsMouseButtonPressed(MouseButton.Left)) return true;
+        var buttons = _controller.Buttons;
         for (var i = 0; i < buttons.Count; i++)
             if (Raylib.CheckCollisionPointRec(mouse, ButtonRect(l, i, buttons.Count)))
             {
-                buttons[i].Act();
+                _controller.PressButton(i);
                 break;
             }
         return true;
@@ -242,432 +159,20 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
 
     private bool PaletteClicks(Layout l, Vector2 mouse)
     {
-        if (!Raylib.CheckCollisionPointRec(mouse, l.PaletteRow)) return false;
+        if (_session.Mode == EditorMode.Playing || !Raylib.CheckCollisionPointRec(mouse, l.PaletteRow)) return false;
         if (!Raylib.IsMouseButtonPressed(MouseButton.Left)) return true;
-        for (var i = 0; i < _palette.Count; i++)
-            if (Raylib.CheckCollisionPointRec(mouse, TileRect(l, i, _palette.Count))) Choose(i);
+        var palette = _controller.Palette;
+        for (var i = 0; i < palette.Count; i++)
+            if (Raylib.CheckCollisionPointRec(mouse, TileRect(l, i, palette.Count))) _controller.Choose(i);
         return true;
     }
 
-    private void Choose(int index)
+    private sealed class SystemClipboard : IEditorClipboard
     {
-        _selected = index;
-        EndRoute();
-        ShowStatus($"Painting {_palette[index].Name}");
-    }
-
-    /// <summary>
-    /// The cell the pointer means: a figure standing up from its cell hides the cells behind it, so
-    /// a pointer on a figure's body picks the figure's cell (the nearest figure wins), else the
-    /// cell of the pitch under the pointer.
-    /// </summary>
-    private GridPosition? CellUnder(Camera camera, Vec2i screen, Vector2 mouse)
-    {
-        GridPosition? best = null;
-        var bestDepth = float.MaxValue;
-        foreach (var e in _session.Editor.Board.Entities)
+        public string Text
         {
-            var height = e.Template switch { "player" or "enemy" or "goalkeeper" or "red_referee" => 1.0f, "goal" => 0.8f, "wall" => 0.5f, _ => 0.3f };
-            var foot = ScreenRay.CentreOf(e.Cell);
-            if (ScreenRay.ScreenOf(camera, screen, foot) is not { } f || ScreenRay.ScreenOf(camera, screen, foot + new Vec3(0, height, 0)) is not { } h) continue;
-            var halfWidth = ScreenRay.ScreenOf(camera, screen, foot + new Vec3(0.35f, 0, 0)) is { } side ? MathF.Abs(side.X - f.X) : 0;
-            if (mouse.X < f.X - halfWidth || mouse.X > f.X + halfWidth || mouse.Y < h.Y || mouse.Y > f.Y + halfWidth * 0.6f) continue;
-            var depth = Vector3.Distance(camera.GameObject.Position, foot);
-            if (depth < bestDepth) (best, bestDepth) = (e.Cell, depth);
-        }
-        if (best is not null) return best;
-        return ScreenRay.CellAt(camera, screen, mouse) is { } c && _session.Editor.Board.Contains(c) ? c : null;
-    }
-
-    private static bool OverBoardArea(Layout l, Vector2 mouse) => mouse.Y > l.Top.Height && mouse.Y < l.PaletteRow.Y;
-
-    private void BoardPointer(Layout l, Vector2 mouse)
-    {
-        var editor = _session.Editor;
-        var wheel = Raylib.GetMouseWheelMove();
-        if (wheel != 0 && _hover is { } turned) Edit(editor.Turn(turned, wheel > 0 ? -1 : 1));
-
-        foreach (var button in new[] { MouseButton.Left, MouseButton.Right })
-        {
-            if (!Raylib.IsMouseButtonPressed(button) || _hover is not { } cell) continue;
-            _press = new Press { Button = button, Start = cell, Last = cell, StartOccupied = editor.Board.At(cell).Any() };
-            if (button == MouseButton.Right)
-            {
-                if (_keeper is { } k) Edit(editor.RemoveLastWaypoint(k));
-                else Edit(editor.Erase(cell));
-            }
-            else if (_keeper is null && !_press.StartOccupied && SelectedKind is { } kind) Edit(editor.Paint(kind, cell));
-        }
-
-        if (_press is null) return;
-        if (Raylib.IsMouseButtonDown(_press.Button) && _hover is { } over && over != _press.Last)
-        {
-            _press.Last = over;
-            _press.Left = true;
-            if (_keeper is not null) { }
-            else if (_press.Button == MouseButton.Right) Edit(editor.Erase(over));
-            else if (!_press.StartOccupied && SelectedKind is { } kind) Edit(editor.Paint(kind, over));
-        }
-        if (!Raylib.IsMouseButtonReleased(_press.Button)) return;
-        var press = _press;
-        _press = null;
-        if (press.Button != MouseButton.Left) return;
-        if (_keeper is { } keeper)
-        {
-            // The keeper's own cell is a point like any other: it starts the route, or closes the round.
-            if (!press.Left) Edit(editor.AddWaypoint(keeper, press.Start), WhyNoWaypoint(keeper, press.Start));
-            return;
-        }
-        if (!press.StartOccupied) return;
-        if (press.Left)
-        {
-            // A drag that began on an entity carries it to where the button came up.
-            Edit(editor.Move(press.Start, press.Last), "that cell is taken");
-            return;
-        }
-        var here = editor.Board.FirstAt(press.Start);
-        // A click on a keeper opens its route (painting over it would lose the route: erase it first).
-        if (here is not null && EditorPalette.HasRoute(_session.Catalogue, here.Template))
-        {
-            _keeper = press.Start;
-            _ghostFrom = _session.World.Time.Time;
-            var route = here.Route;
-            ShowStatus(!route.IsEmpty && route[0] != here.Cell
-                ? "This route does not start on the keeper's cell: it cuts across (red). Clear redoes it"
-                : "Route: click cells; corners go row first · Done closes it");
-        }
-        else if (SelectedKind is { } kind) Edit(editor.Paint(kind, press.Start));
-    }
-
-    private void Edit(bool changed, string? whyNot = null)
-    {
-        if (!changed && whyNot is not null) ShowStatus(whyNot);
-        // A keeper that was moved or erased takes its route selection with it.
-        if (_keeper is { } k && _session.Editor.Board.FirstAt(k) is not { } e) _keeper = null;
-    }
-
-    // ---- actions ----
-
-    private void Play()
-    {
-        EndRoute();
-        _session.Play();
-    }
-
-    /// <summary>Ends route editing; a round whose last point is off the first one's row and column gets its closing corner.</summary>
-    private void EndRoute()
-    {
-        if (_keeper is not { } k) return;
-        _keeper = null;
-        if (_session.Editor.Board.FirstAt(k) is not null) _session.Editor.CloseRoute(k);
-    }
-
-    private string? WhyNoWaypoint(GridPosition keeper, GridPosition cell)
-    {
-        var route = _session.Editor.Board.FirstAt(keeper)?.Route ?? default;
-        if (route.IsDefaultOrEmpty) return null;
-        if (EditorEntity.IsStop(route[^1])) return "the keeper stands for good at a stop: Back takes the stop away";
-        return cell == route[0] && route.Length > 1 ? "the round already closes along the grid" : null;
-    }
-
-    private void AskResize(int dw, int dh)
-    {
-        var size = _session.Editor.Board.Size;
-        var (w, h) = (size.Width + dw, size.Height + dh);
-        if (w < 1 || h < 1 || w > EditorBoard.MaxSide || h > EditorBoard.MaxSide)
-        {
-            ShowStatus($"boards are 1 to {EditorBoard.MaxSide} cells each way");
-            return;
-        }
-        var dropped = _session.Editor.DroppedBy(w, h);
-        if (dropped == 0)
-        {
-            Edit(_session.Editor.Resize(w, h));
-            return;
-        }
-        _prompt = new Prompt
-        {
-            Kind = PromptKind.Resize, Width = w, Height = h,
-            Question = $"A {w}×{h} board drops {dropped} {(dropped == 1 ? "entity" : "entities")}. Enter resizes · Esc keeps the board",
-        };
-    }
-
-    private void AskSaveAs() => _prompt = new Prompt { Kind = PromptKind.SaveAs, TakesText = true, Text = Name ?? "", Question = "Save as (letters, digits, _ and -):" };
-
-    private void AskPlace()
-    {
-        if (Name is null || _session.Editor.IsDirty)
-        {
-            ShowStatus("save the board first (Ctrl+S), then place it", error: true);
-            return;
-        }
-        _prompt = new Prompt { Kind = PromptKind.Place, TakesText = true, Question = $"Place {Name} in the campaign: league level [stage], from 1" };
-    }
-
-    private void Save()
-    {
-        if (Name is null)
-        {
-            AskSaveAs();
-            return;
-        }
-        SaveAs(Name);
-    }
-
-    private void SaveAs(string name)
-    {
-        if (ContentStore.IsValidName(name) && Kickslide.App.CampaignAuthoring.Where(_session.Content, name) is { } spot)
-        {
-            SaveStageInBackground(name, spot);
-            return;
-        }
-        var path = EditorStore.Save(_session.Content, _session.Editor.Board, name, out var error);
-        if (path is null)
-        {
-            ShowStatus(error, error: true);
-            return;
-        }
-        Name = name;
-        _session.Editor.MarkSaved();
-        ShowStatus($"Saved {Path.GetFileName(path)} in {Path.GetDirectoryName(path)}");
-        _messages.WriteLine($"kickslide: saved {path}");
-    }
-
-    private static string Spot((int League, int Level, int Stage) at) => $"stage {at.Stage + 1} of level {at.Level + 1} of league {at.League + 1}";
-
-    // A change to the campaign is proved off the main thread (the whole campaign is validated as it
-    // would be); the editor waits behind a "proving" card meanwhile, so that the board saved is the
-    // board proved and no second change starts over the first.
-    private Task<(string Message, bool Error, Action? Then)>? _authoring;
-    private bool _quitAfterSave;
-
-    private void InBackground(string question, Func<(string Message, bool Error, Action? Then)> work)
-    {
-        _prompt = new Prompt { Kind = PromptKind.Busy, Question = question };
-        _messages.WriteLine($"kickslide: {question}");
-        _authoring = Task.Run(() =>
-        {
-            try
-            {
-                return work();
-            }
-            catch (Exception e) when (e is Kickslide.App.CampaignInputException or InvalidDataException or FileTransactionException or Kickslide.App.ReplayDisagreementException or IOException)
-            {
-                return (e.Message, true, (Action?)null);
-            }
-            catch (Exception e)
-            {
-                // The editor stays up, with the board as it is, whatever the proof ran into.
-                return ($"the change could not be proved: {e.Message} ({e.GetType().Name}); nothing was written", true, (Action?)null);
-            }
-        });
-    }
-
-    private static string Refusal(Kickslide.App.CampaignAuthoring.Outcome o) =>
-        $"the campaign would fail validate: {string.Join("; ", o.Failures)}";
-
-    private void PlaceInBackground((int League, int Level, int? Stage) spot)
-    {
-        var content = _session.Content;
-        var name = Name!;
-        InBackground($"proving {name} in the campaign…", () =>
-        {
-            var (outcome, placed) = Kickslide.App.CampaignAuthoring.Place(content, name, spot.League, spot.Level, spot.Stage);
-            if (!outcome.Ok) return ($"{name} not placed: {Refusal(outcome)}", true, null);
-            return ($"placed: {name} is now {Spot((placed.League, placed.Level, placed.Stage))}; par {outcome.Row?.Par}, fair line {outcome.Row?.Stored}", false, null);
-        });
-    }
-
-    private void AskUnplace()
-    {
-        if (Name is null || Kickslide.App.CampaignAuthoring.Where(_session.Content, Name) is not { } spot)
-        {
-            ShowStatus($"{Name ?? "this board"} is not a stage of the campaign", error: true);
-            return;
-        }
-        _prompt = new Prompt { Kind = PromptKind.Unplace, Question = $"Take {Name} ({Spot(spot)}) out of the campaign, with its stored line and par? Enter takes it out · Esc keeps it" };
-        _messages.WriteLine($"kickslide: asking before taking {Name} out of the campaign");
-    }
-
-    private void UnplaceInBackground()
-    {
-        var content = _session.Content;
-        var name = Name!;
-        InBackground($"taking {name} out of the campaign…", () =>
-        {
-            var (outcome, from, levelRemoved) = Kickslide.App.CampaignAuthoring.Unplace(content, name);
-            if (!outcome.Ok) return ($"{name} stays in the campaign: without it {Refusal(outcome)}", true, null);
-            return ($"unplaced: {name} is no longer {Spot(from)}{(levelRemoved ? "; its level, left empty, went too" : "")}", false, null);
-        });
-    }
-
-    // Saving over a stage of the campaign proves it again: the file, its line and its par change
-    // together, or not at all, and the campaign never fails validate because of a save.
-    private void SaveStageInBackground(string name, (int League, int Level, int Stage) spot)
-    {
-        var content = _session.Content;
-        var board = _session.Editor.Board;
-        InBackground($"{name} is {Spot(spot)} of the campaign: proving the edited board before saving…", () =>
-        {
-            string text;
-            try
-            {
-                text = BoardFormats.TemplateJson(EditorStore.Bake(content, board, name));
-            }
-            catch (Exception e) when (e is MeshHelpers.Perimeter.IterationsLimitException or MeshHelpers.Perimeter.PerimeterMapException)
-            {
-                return ($"not saved: the turf and boards cannot be traced for this board: {e.Message}", true, null);
-            }
-            var outcome = Kickslide.App.CampaignAuthoring.SaveStage(content, name, text);
-            if (!outcome.Ok)
-                return ($"not saved: {name} is {Spot(spot)} and {Refusal(outcome)}; the old file is kept (Ctrl+Shift+S saves the board under a new name)", true, null);
-            return ($"saved {Path.Combine(content.Root, Game.Templates.GridTemplate.Folder, name + ".json")} and proved it again: par {outcome.Row?.Par}, fair line {outcome.Row?.Stored}", false, () =>
-            {
-                Name = name;
-                _session.Editor.MarkSaved();
-            });
-        });
-    }
-
-    private void CheckProving()
-    {
-        if (_authoring is not { IsCompleted: true } done) return;
-        _authoring = null;
-        if (_prompt?.Kind == PromptKind.Busy) _prompt = null;
-        var (message, error, then) = done.Result;
-        then?.Invoke();
-        ShowStatus(message, error);
-        if (!error) _messages.WriteLine($"kickslide: {message}");
-        if (_quitAfterSave && !error && !_session.Editor.IsDirty) RequestQuit();
-        _quitAfterSave = false;
-    }
-
-    private void CopyCode()
-    {
-        var code = ShareCode.Encode(_session.Editor.Board);
-        Raylib.SetClipboardText(code);
-        ShowStatus($"Board code copied ({code.Length} characters)");
-        _messages.WriteLine($"kickslide: copied {code}");
-    }
-
-    public void PasteCode(string text)
-    {
-        var board = EditorStore.FromCode(text, _session.Catalogue, out var error);
-        if (board is null)
-        {
-            ShowStatus($"not pasted: {error}", error: true);
-            return;
-        }
-        EndRoute();
-        _session.Editor.Replace(board);
-        _messages.WriteLine("kickslide: pasted a board code");
-        ShowStatus($"Pasted a {board.Size.Width}×{board.Size.Height} board (Ctrl+Z takes it back)");
-    }
-
-    private void RequestQuit()
-    {
-        if (!_session.Editor.IsDirty)
-        {
-            _closeAllowed = true;
-            QuitRequested = true;
-            return;
-        }
-        _prompt = new Prompt { Kind = PromptKind.Close, Question = "The board has unsaved changes. S saves and closes · D discards them · Esc keeps editing" };
-        _messages.WriteLine("kickslide: unsaved changes: asking before closing");
-    }
-
-    /// <summary>The window's close button: closing is allowed at once when nothing is unsaved, else the author is asked.</summary>
-    public bool CanClose()
-    {
-        // A change of the campaign is being switched in: it finishes first.
-        if (_authoring is not null) return false;
-        if (_closeAllowed || !_session.Editor.IsDirty) return true;
-        // The close flag can stay up for the rest of the frame; one ask per press of the button.
-        if (!_closeEventSeen && _prompt is null) RequestQuit();
-        _closeEventSeen = true;
-        return false;
-    }
-
-    /// <summary>Per frame after the close check: the next press of the close button asks again.</summary>
-    public void AfterCloseCheck(bool closeFlag)
-    {
-        if (!closeFlag) _closeEventSeen = false;
-    }
-
-    private void PromptKeys()
-    {
-        var p = _prompt!;
-        if (p.Kind == PromptKind.Busy) return;
-        if (p.TakesText)
-        {
-            for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-                if (c is >= 32 and < 127 && p.Text.Length < 64) p.Text += (char)c;
-            if ((Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) && p.Text.Length > 0) p.Text = p.Text[..^1];
-        }
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
-        {
-            _prompt = null;
-            return;
-        }
-        switch (p.Kind)
-        {
-            case PromptKind.Close when Raylib.IsKeyPressed(KeyboardKey.S):
-                _prompt = null;
-                if (Name is null) AskSaveAs();
-                else
-                {
-                    SaveAs(Name);
-                    // A save over a campaign stage is proved first: the window closes once it is made.
-                    if (_authoring is not null) _quitAfterSave = true;
-                    else if (!_session.Editor.IsDirty) RequestQuit();
-                }
-                return;
-            case PromptKind.Close when Raylib.IsKeyPressed(KeyboardKey.D):
-                _prompt = null;
-                _closeAllowed = true;
-                QuitRequested = true;
-                return;
-        }
-        if (!Raylib.IsKeyPressed(KeyboardKey.Enter) && !Raylib.IsKeyPressed(KeyboardKey.KpEnter)) return;
-        _prompt = null;
-        switch (p.Kind)
-        {
-            case PromptKind.Resize:
-                Edit(_session.Editor.Resize(p.Width, p.Height));
-                break;
-            case PromptKind.SaveAs:
-                var name = p.Text.Trim();
-                if (!ContentStore.IsValidName(name))
-                {
-                    ShowStatus($"\"{name}\" is not a grid template name: use letters, digits, '_' and '-'", error: true);
-                    _prompt = p;
-                    break;
-                }
-                if (name != Name && _session.Content.Exists(Game.Templates.GridTemplate.Folder, name))
-                {
-                    var question = Kickslide.App.CampaignAuthoring.Where(_session.Content, name) is { } used
-                        ? $"{name} exists and is {Spot(used)} of the campaign. Enter proves the board and replaces it (refused if the campaign would fail validate) · Esc keeps it"
-                        : $"{name} exists. Enter replaces it · Esc keeps it";
-                    _prompt = new Prompt { Kind = PromptKind.Overwrite, Name = name, Question = question };
-                    break;
-                }
-                SaveAs(name);
-                break;
-            case PromptKind.Overwrite:
-                SaveAs(p.Name);
-                break;
-            case PromptKind.Place:
-                if (CampaignPlacement.ParseSpot(p.Text) is not { } spot)
-                {
-                    ShowStatus("type the league, the level and optionally the stage, from 1: \"1 3\" or \"2 1 4\"", error: true);
-                    _prompt = p;
-                    break;
-                }
-                PlaceInBackground(spot);
-                break;
-            case PromptKind.Unplace:
-                UnplaceInBackground();
-                break;
+            get => Raylib.GetClipboardText_() ?? "";
+            set => Raylib.SetClipboardText(value);
         }
     }
 
@@ -688,8 +193,8 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
         {
             DrawCells(camera, screen, l.Unit);
             DrawRoutes(camera, screen, l.Unit, playing: false);
-            if (_keeper is { } k) CellOutline(camera, screen, k, Route, 3f * l.Unit);
-            if (_hover is { } h) CellOutline(camera, screen, h, _press is { Left: true, StartOccupied: true } ? Accent : new Color(255, 255, 255, 200), 2f * l.Unit);
+            if (_controller.RouteOwner is { } k) CellOutline(camera, screen, k, Route, 3f * l.Unit);
+            if (_controller.Hover is { } h) CellOutline(camera, screen, h, _controller.IsCarrying ? Accent : new Color(255, 255, 255, 200), 2f * l.Unit);
         }
         DrawTopBar(l);
         if (_session.Mode == EditorMode.Playing) DrawPlayHud(l);
@@ -697,7 +202,7 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
         DrawToolbar(l);
         DrawStatus(l);
         if (_session.PlayResult != global::Game.StageOutcome.Playing) DrawResult(l);
-        if (_prompt is not null) DrawPrompt(l, _prompt);
+        if (_controller.Prompt is { } prompt) DrawPrompt(l, prompt);
     }
 
     private void DrawTopBar(Layout l)
@@ -707,7 +212,7 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
         var board = _session.Editor.Board;
         var title = $"{Name ?? "new board"}{(_session.Editor.IsDirty ? " •" : "")}  {board.Size.Width}×{board.Size.Height}";
         _fonts.Draw(title, new Vector2(16 * u, 12 * u), 22 * u, new Color(220, 230, 245, 255), bold: true);
-        var mode = _session.Mode == EditorMode.Playing ? "TEST PLAY" : _keeper is not null ? "ROUTE" : "EDIT";
+        var mode = _controller.ModeLabel;
         var m = _fonts.Measure(mode, 18 * u, bold: true);
         _fonts.Draw(mode, new Vector2(l.Width - m.X - 16 * u, 14 * u), 18 * u, Accent, bold: true);
         var verdict = _session.Verdicts.Current;
@@ -733,15 +238,16 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
     private void DrawPalette(Layout l)
     {
         Raylib.DrawRectangleRec(l.PaletteRow, new Color(10, 22, 40, 170));
-        for (var i = 0; i < _palette.Count; i++)
+        var palette = _controller.Palette;
+        for (var i = 0; i < palette.Count; i++)
         {
-            var r = TileRect(l, i, _palette.Count);
-            var chosen = i == _selected;
+            var r = TileRect(l, i, palette.Count);
+            var chosen = i == _controller.SelectedIndex;
             Raylib.DrawRectangleRounded(r, 0.2f, 8, chosen ? new Color(255, 255, 255, 90) : new Color(255, 255, 255, 30));
             var side = MathF.Min(r.Width, r.Height - 18 * l.Unit);
             _thumbs?.Draw(i, new Rectangle(r.X + (r.Width - side) / 2f, r.Y + 2 * l.Unit, side, side));
             if (chosen) Raylib.DrawRectangleRoundedLinesEx(r, 0.2f, 8, 3 * l.Unit, Accent);
-            var label = _palette[i].Name.Replace('_', ' ');
+            var label = palette[i].Name.Replace('_', ' ');
             var size = 12.5f * l.Unit;
             _fonts.DrawCentred(label, new Vector2(r.X + r.Width / 2f, r.Y + r.Height - 9 * l.Unit), size, Color.White);
         }
@@ -750,13 +256,13 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
     private void DrawToolbar(Layout l)
     {
         Raylib.DrawRectangleRec(l.Tools, new Color(10, 22, 40, 220));
-        var buttons = Buttons();
+        var buttons = _controller.Buttons;
         for (var i = 0; i < buttons.Count; i++)
         {
             var r = ButtonRect(l, i, buttons.Count);
-            var primary = buttons[i].Label is "Play" or "Edit" or "Done";
+            var primary = buttons[i] is "Play" or "Edit" or "Done";
             Raylib.DrawRectangleRounded(r, 0.3f, 8, primary ? new Color(38, 170, 92, 255) : new Color(255, 255, 255, 40));
-            _fonts.DrawCentred(buttons[i].Label, new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f), 17 * l.Unit, Color.White, bold: true);
+            _fonts.DrawCentred(buttons[i], new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f), 17 * l.Unit, Color.White, bold: true);
         }
     }
 
@@ -767,29 +273,26 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
         var verdict = _session.Verdicts.Current;
         var swipes = verdict.Kind == VerdictKind.Solved ? $"Swipes {_session.Swipes} / {verdict.Par}" : $"Swipes {_session.Swipes}";
         _fonts.Draw(swipes, new Vector2(16 * u, l.PaletteRow.Y + 12 * u), 28 * u, Color.White, bold: true);
-        var hint = HintText(_session.Hint, verdict);
+        var hint = EditorController.HintText(_session.Hint, verdict);
         _fonts.Draw(hint, new Vector2(16 * u, l.PaletteRow.Y + 50 * u), 20 * u, Accent);
         _fonts.Draw("Arrows or drag to swipe · R restart · Z undo · Esc edit", new Vector2(16 * u, l.PaletteRow.Y + 78 * u), 15 * u, new Color(220, 230, 245, 255));
     }
 
-    private static string HintText(string hint, Verdict verdict)
-    {
-        if (hint == "") return verdict.Kind == VerdictKind.Solved ? "Off the winning line: R restarts" : "";
-        var parts = hint.Split(' ');
-        var wait = parts.Where(p => p.StartsWith('W')).Sum(p => p.Length == 1 ? 1.0 : double.TryParse(p[1..], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 0);
-        var arrow = parts[^1] switch { "U" => "↑", "D" => "↓", "L" => "←", "R" => "→", _ => "" };
-        if (arrow == "") return "Hint: wait";
-        return wait > 0 ? $"Hint: wait {wait:0.##} s, then swipe {arrow}" : $"Hint: swipe {arrow}";
-    }
-
     private void DrawStatus(Layout l)
     {
-        if (_status == "" || Raylib.GetTime() - _statusAt > 6) return;
+        var c = _controller;
+        // Each status shows for a few seconds from when it was first drawn.
+        if (c.StatusRevision != _statusRevision)
+        {
+            _statusRevision = c.StatusRevision;
+            _statusAt = Raylib.GetTime();
+        }
+        if (c.Status == "" || Raylib.GetTime() - _statusAt > 6) return;
         var size = 16 * l.Unit;
-        var m = _fonts.Measure(_status, size);
+        var m = _fonts.Measure(c.Status, size);
         var r = new Rectangle(l.Width / 2f - m.X / 2f - 12 * l.Unit, l.StatusY + 2 * l.Unit, m.X + 24 * l.Unit, StatusHeight * l.Unit - 6 * l.Unit);
-        Raylib.DrawRectangleRounded(r, 0.5f, 8, _statusIsError ? new Color(150, 34, 32, 230) : new Color(10, 22, 40, 200));
-        _fonts.DrawCentred(_status, new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f), size, Color.White);
+        Raylib.DrawRectangleRounded(r, 0.5f, 8, c.StatusIsError ? new Color(150, 34, 32, 230) : new Color(10, 22, 40, 200));
+        _fonts.DrawCentred(c.Status, new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f), size, Color.White);
     }
 
     private void DrawResult(Layout l)
@@ -802,7 +305,7 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
         _fonts.DrawCentred($"in {_session.Swipes} swipes · back to editing", new Vector2(r.X + r.Width / 2f, r.Y + 108 * u), 20 * u, Color.White);
     }
 
-    private void DrawPrompt(Layout l, Prompt p)
+    private void DrawPrompt(Layout l, EditorPrompt p)
     {
         var u = l.Unit;
         Raylib.DrawRectangle(0, 0, l.Width, l.Height, new Color(0, 0, 0, 120));
@@ -836,9 +339,6 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
         return lines;
     }
 
-    private float _ghostFrom;
-    private int _ghostRevision = -1;
-
     /// <summary>
     /// Every keeper's route as it walks it (closing leg included, lighter), with the waypoints
     /// numbered and, while editing, a ghost keeper walking it at the keeper's own speed from the
@@ -846,15 +346,10 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
     /// </summary>
     private void DrawRoutes(Camera camera, Vec2i screen, float u, bool playing)
     {
-        var now = _session.World.Time.Time;
-        if (_ghostRevision != _session.Editor.Revision)
-        {
-            _ghostRevision = _session.Editor.Revision;
-            _ghostFrom = now;
-        }
+        var ghost = _controller.GhostSeconds();
         foreach (var e in _session.Editor.Board.Entities)
         {
-            var selected = !playing && _keeper == e.Cell;
+            var selected = !playing && _controller.RouteOwner == e.Cell;
             if (e.Route.IsEmpty && !selected) continue;
             var path = RoutePath.Of(e, RoutePath.SpeedOf(e, _session.Catalogue));
             var alpha = (byte)(playing ? 110 : selected ? 255 : 150);
@@ -889,7 +384,7 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
             }
             if (!path.Legs.Any()) continue;
             // A ghost figure: a faint post from the ground to head height where the keeper would be now.
-            var g = path.PreviewAt(now - _ghostFrom);
+            var g = path.PreviewAt(ghost);
             if (Screen(g) is not { } foot) continue;
             var head = ScreenRay.ScreenOf(camera, screen, new Vec3(g.X, 0.9f, g.Y)) ?? foot;
             var shade = (byte)(selected ? 160 : 90);

@@ -109,7 +109,7 @@ internal sealed class TurnReuse
             var settled = sim.Settle();
             var frames = (int)(sim.Frames - f0);
             var at = KeepFootprint(sim, frames, _figureSlots);
-            sim.Boxes = null;
+            sim.EndBoxes();
             var outcome = Normal;
             if (sim.IsWon && (options.RequireCoin is not { } coin || !sim.EntityAt(coin).Attached)) outcome = Won;
             else if (sim.IsOver || !settled) outcome = Dead;
@@ -153,7 +153,7 @@ internal sealed class TurnReuse
             sim.BeginBoxes();
             sim.RunFrames(frames);
             var at = KeepFootprint(sim, frames, _figureSlots);
-            sim.Boxes = null;
+            sim.EndBoxes();
             var outcome = sim.IsOver ? Dead : Normal;
             sim.Save(_scratch, 0);
             sim.Canonicalize(_scratch, 0);
@@ -230,7 +230,7 @@ internal sealed class TurnReuse
                 sim.BeginBoxes();
                 sim.RunFrames(frames);
                 var at = KeepFootprint(sim, frames, _keeperSlots, k);
-                sim.Boxes = null;
+                sim.EndBoxes();
                 sim.Save(_scratch, 0);
                 e = map.Add(key);
                 var v = map.ValueOffset(e);
@@ -256,7 +256,7 @@ internal sealed class TurnReuse
             sim.BeginBoxes();
             sim.RunFrames(frames);
             var at = KeepFootprint(sim, frames, _keeperSlots, -1);
-            sim.Boxes = null;
+            sim.EndBoxes();
             sim.Save(_scratch, 0);
             je = _walks.Add(_keeperKey);
             var v = _walks.ValueOffset(je);
@@ -298,12 +298,12 @@ internal sealed class TurnReuse
             Array.Resize(ref _footprints, Math.Max(_footprintsUsed + width, _footprints.Length * 2));
         var at = _footprintsUsed;
         _footprintsUsed += width;
-        var boxes = sim.Boxes!;
+        var boxes = sim.Footprint.Boxes;
         for (var f = 0; f < frames; f++)
         for (var i = 0; i < slots.Length; i++)
         {
             var src = (f * _slots + slots[i]) * 4;
-            _footprints[at + f * slots.Length + i] = f >= sim.BoxFrames || boxes[src] == int.MaxValue
+            _footprints[at + f * slots.Length + i] = f >= sim.Footprint.Frames || boxes[src] == int.MaxValue
                 ? -1
                 : Pack(boxes[src], boxes[src + 1], boxes[src + 2], boxes[src + 3]);
         }

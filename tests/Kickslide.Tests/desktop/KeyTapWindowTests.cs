@@ -76,6 +76,9 @@ public sealed class KeyTapWindowTests
         }
         finally
         {
+            // The frame cap outlives the window in this process: left at 8, every later in-process
+            // window in the suite would draw at eight frames a second.
+            Raylib.SetTargetFPS(0);
             Raylib.CloseWindow();
         }
     }

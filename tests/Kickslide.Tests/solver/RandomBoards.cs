@@ -16,7 +16,7 @@ internal static class RandomBoards
         var w = r.Next(3, 10);
         var h = r.Next(3, 11);
         var sb = new StringBuilder();
-        sb.Append($"{{\"GridDimensions\":{{\"Width\":{w},\"Height\":{h}}},\"Entities\":[");
+        sb.Append(CultureInfo.InvariantCulture, $"{{\"GridDimensions\":{{\"Width\":{w},\"Height\":{h}}},\"Entities\":[");
         var taken = new HashSet<(int, int)>();
         var first = true;
 
@@ -34,7 +34,7 @@ internal static class RandomBoards
             var (x, y) = Cell();
             if (!first) sb.Append(',');
             first = false;
-            sb.Append($"{{\"Type\":\"{type}\",\"Position\":{{\"X\":{x},\"Y\":{y},\"Elevation\":0}},\"Direction\":{{\"X\":{dx},\"Y\":{dy},\"Elevation\":0}}");
+            sb.Append(CultureInfo.InvariantCulture, $"{{\"Type\":\"{type}\",\"Position\":{{\"X\":{x},\"Y\":{y},\"Elevation\":0}},\"Direction\":{{\"X\":{dx},\"Y\":{dy},\"Elevation\":0}}");
             if (characteristics is not null) sb.Append(",\"Characteristics\":[").Append(characteristics).Append(']');
             sb.Append('}');
         }
@@ -92,7 +92,7 @@ internal static class RandomBoards
                     else py = r.Next(h);
                 }
                 else (px, py) = (r.Next(w), r.Next(h));
-                route.Add($"{px},{py},0");
+                route.Add(string.Create(CultureInfo.InvariantCulture, $"{px},{py},0"));
             }
             var chars = $"{{\"Name\":\"WayPoints\",\"Attributes\":[{{\"Name\":\"Waypoint\",\"Value\":\"{string.Join(';', route)}\"}}]}}";
             var speed = Speed();
@@ -131,7 +131,7 @@ internal static class RandomBoards
         void Add(string type, int along, int lane, (int, int) facing, string? characteristics = null)
         {
             var (x, y) = At(along, lane);
-            var e = $"{{\"Type\":\"{type}\",\"Position\":{{\"X\":{x},\"Y\":{y},\"Elevation\":0}},\"Direction\":{{\"X\":{facing.Item1},\"Y\":{facing.Item2},\"Elevation\":0}}";
+            var e = string.Create(CultureInfo.InvariantCulture, $"{{\"Type\":\"{type}\",\"Position\":{{\"X\":{x},\"Y\":{y},\"Elevation\":0}},\"Direction\":{{\"X\":{facing.Item1},\"Y\":{facing.Item2},\"Elevation\":0}}");
             if (characteristics is not null) e += ",\"Characteristics\":[" + characteristics + "]";
             entities.Add(e + "}");
         }
@@ -144,7 +144,7 @@ internal static class RandomBoards
         }
 
         string Waypoints(IEnumerable<(int Along, int Lane)> points) =>
-            $"{{\"Name\":\"WayPoints\",\"Attributes\":[{{\"Name\":\"Waypoint\",\"Value\":\"{string.Join(';', points.Select(p => { var (x, y) = At(p.Along, p.Lane); return $"{x},{y},0"; }))}\"}}]}}";
+            $"{{\"Name\":\"WayPoints\",\"Attributes\":[{{\"Name\":\"Waypoint\",\"Value\":\"{string.Join(';', points.Select(p => { var (x, y) = At(p.Along, p.Lane); return string.Create(CultureInfo.InvariantCulture, $"{x},{y},0"); }))}\"}}]}}";
 
         (int, int) Facing() => r.Next(4) switch { 0 => (1, 0), 1 => (-1, 0), 2 => (0, 1), _ => (0, -1) };
 
@@ -202,7 +202,7 @@ internal static class RandomBoards
         }
         if (r.NextDouble() < 0.2) Add("Enemy", r.Next(length), r.Next(lanes), Facing());
 
-        var schema = $"{{\"GridDimensions\":{{\"Width\":{w},\"Height\":{h}}},\"Entities\":[{string.Join(',', entities)}]}}";
+        var schema = string.Create(CultureInfo.InvariantCulture, $"{{\"GridDimensions\":{{\"Width\":{w},\"Height\":{h}}},\"Entities\":[{string.Join(',', entities)}]}}");
         var line = new List<string>();
         if (r.NextDouble() < 0.5) line.Add(r.Next(4) switch { 0 => "W0.25", 1 => "W0.5", 2 => "W0.75", _ => "W" });
         line.Add("RLUD"[side].ToString());

@@ -48,12 +48,14 @@ public sealed class CommandLineTests
         var file = Path.GetTempFileName();
         try
         {
-            File.WriteAllText(file, "validate\n");
-            var direct = Run("validate");
-            var viaFile = Run("@" + file);
-            Assert.Equal(0, viaFile.Code);
+            // A verb that answers at once: what is under test is the words' way to the verb, not the verb.
+            // The verb and its argument come from the file, an option from the line after it.
+            File.WriteAllText(file, "code\ngr0s0\n");
+            var direct = Run("code", "gr0s0", "--content", Kickslide.Tests.Fixtures.Board.ContentDir);
+            var viaFile = Run("@" + file, "--content", Kickslide.Tests.Fixtures.Board.ContentDir);
+            Assert.True(viaFile.Code == 0, viaFile.Err);
             Assert.Equal(direct.Out, viaFile.Out);
-            Assert.NotEqual("", viaFile.Out);
+            Assert.Contains("\"code\":\"KS1.", viaFile.Out);
         }
         finally
         {

@@ -7,12 +7,16 @@ using Kickslide.Verbs;
 
 namespace Kickslide.Tests.Verbs;
 
-/// <summary>place and unplace against a copy of the shipped content: all or nothing, and the campaign always passes validate.</summary>
-public sealed class PlaceVerbTests : IDisposable
+/// <summary>
+/// place and unplace against a copy of the shipped content: all or nothing, and the campaign always
+/// passes validate. Each test that validates the whole campaign is a class of its own, so they run
+/// side by side.
+/// </summary>
+public abstract class PlaceVerbCase : IDisposable
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "kickslide-place-" + Guid.NewGuid().ToString("N"));
+    protected readonly string _root = Path.Combine(Path.GetTempPath(), "kickslide-place-" + Guid.NewGuid().ToString("N"));
 
-    public PlaceVerbTests()
+    protected PlaceVerbCase()
     {
         foreach (var file in Directory.EnumerateFiles(Board.ContentDir, "*", SearchOption.AllDirectories))
         {
@@ -29,7 +33,7 @@ public sealed class PlaceVerbTests : IDisposable
     internal static Dictionary<string, string> Snapshot(string root) =>
         CampaignFiles.ToDictionary(f => f, f => Convert.ToHexString(File.ReadAllBytes(Path.Combine(root, f))));
 
-    private (int Code, string Out, string Err) Run(params string[] args)
+    protected (int Code, string Out, string Err) Run(params string[] args)
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
@@ -37,12 +41,15 @@ public sealed class PlaceVerbTests : IDisposable
         return (code, stdout.ToString(), stderr.ToString());
     }
 
-    private static JsonObject Json(string stdout) => JsonNode.Parse(stdout.Trim().Split('\n').Last())!.AsObject();
+    protected static JsonObject Json(string stdout) => JsonNode.Parse(stdout.Trim().Split('\n').Last())!.AsObject();
 
-    private void NothingLeftBehind() =>
+    protected void NothingLeftBehind() =>
         Assert.DoesNotContain(Directory.EnumerateFiles(_root, "*", SearchOption.AllDirectories),
             f => f.EndsWith(FileTransaction.TempExtension, StringComparison.Ordinal) || Path.GetFileName(f) == FileTransaction.JournalName);
+}
 
+public sealed class PlaceRefusalTests : PlaceVerbCase
+{
     [Fact]
     public void A_stage_that_fails_validate_is_refused_with_each_failure_and_nothing_is_written()
     {
@@ -72,6 +79,10 @@ public sealed class PlaceVerbTests : IDisposable
         Assert.Equal(0, Run("validate").Code);
     }
 
+}
+
+public sealed class PlaceRoundTripTests : PlaceVerbCase
+{
     [Fact]
     public void A_stage_taken_out_and_placed_again_leaves_the_campaign_byte_for_byte_as_it_was()
     {
@@ -100,6 +111,10 @@ public sealed class PlaceVerbTests : IDisposable
         NothingLeftBehind();
     }
 
+}
+
+public sealed class UnplaceHintTests : PlaceVerbCase
+{
     [Fact]
     public void Taking_out_the_stage_a_tutorial_hint_points_at_is_refused()
     {
@@ -111,6 +126,10 @@ public sealed class PlaceVerbTests : IDisposable
         Assert.Equal(before, Snapshot(_root));
     }
 
+}
+
+public sealed class PlaceVerbTests : PlaceVerbCase
+{
     [Theory]
     [InlineData("unplace|no_such_stage", "is not a stage of the campaign")]
     [InlineData("unplace|../grids/gr0s0", "is not a grid template name")]

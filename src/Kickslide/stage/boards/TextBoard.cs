@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 
 namespace Game.Boards;
@@ -15,7 +16,7 @@ public static class TextBoard
         var height = rows.Length;
         var width = rows.Max(r => r.Length);
         var sb = new StringBuilder();
-        sb.Append($"{{\"GridDimensions\":{{\"Width\":{width},\"Height\":{height}}},\"Entities\":[");
+        sb.Append(CultureInfo.InvariantCulture, $"{{\"GridDimensions\":{{\"Width\":{width},\"Height\":{height}}},\"Entities\":[");
         var first = true;
         for (var row = 0; row < height; row++)
         {
@@ -41,7 +42,8 @@ public static class TextBoard
                 if (type is null) continue;
                 if (!first) sb.Append(',');
                 first = false;
-                sb.Append($"{{\"Type\":\"{type}\",\"Position\":{{\"X\":{x},\"Y\":{y},\"Elevation\":0}},\"Direction\":{{\"X\":{dx},\"Y\":{dy},\"Elevation\":0}}");
+                // JSON numbers: a culture's own minus sign (U+2212 in Swedish) is no JSON.
+                sb.Append(CultureInfo.InvariantCulture, $"{{\"Type\":\"{type}\",\"Position\":{{\"X\":{x},\"Y\":{y},\"Elevation\":0}},\"Direction\":{{\"X\":{dx},\"Y\":{dy},\"Elevation\":0}}");
                 if (characteristics?.Invoke(c, x, y) is { } extra) sb.Append(",\"Characteristics\":[").Append(extra).Append(']');
                 sb.Append('}');
             }
