@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Input;
 using Game.Entity;
 using Game.Grid;
 using Kickslide.Desktop.Hosting;
@@ -22,6 +23,7 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
 
     private readonly EditorSession _session;
     private readonly FontSet _fonts;
+    private readonly EditorInputView _input;
     private readonly IReadOnlyList<EntityTemplate> _palette;
     private PaletteThumbnails? _thumbs;
     private int _selected;
@@ -37,7 +39,7 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
 
     private sealed class Press
     {
-        public MouseButton Button;
+        public PointerButton Button;
         public GridPosition Start;
         public bool StartOccupied;
         public GridPosition Last;
@@ -64,6 +66,7 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
         _messages = messages ?? TextWriter.Null;
         _session = session;
         _fonts = fonts;
+        _input = new EditorInputView(session.World);
         Name = name;
         _palette = EditorPalette.Entries(session.Catalogue);
     }
@@ -152,9 +155,9 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
             PromptKeys();
             return;
         }
-        var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
-        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-        var mouse = Raylib.GetMousePosition();
+        var ctrl = _input.Ctrl;
+        var shift = _input.Shift;
+        var mouse = _input.Pointer;
         _hover = OverBoardArea(l, mouse) && _session.Scene?.Resolve<Camera>() is { } camera ? CellUnder(camera, new Vec2i(width, height), mouse) : null;
 
         if (_session.Mode == EditorMode.Playing)
@@ -174,62 +177,62 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
 
     private void PlayKeys()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.P)) _session.StopPlaying();
-        else if (Raylib.IsKeyPressed(KeyboardKey.R)) _session.Restart();
-        else if (Raylib.IsKeyPressed(KeyboardKey.Z) || Raylib.IsKeyPressed(KeyboardKey.Backspace)) _session.Undo();
+        if (_input.Pressed(Key.Escape) || _input.Pressed(Key.P)) _session.StopPlaying();
+        else if (_input.Pressed(Key.R)) _session.Restart();
+        else if (_input.Pressed(Key.Z) || _input.Pressed(Key.Backspace)) _session.Undo();
     }
 
     private void CtrlKeys(bool shift)
     {
         // What is saved, copied or placed is the route as it will be walked: closed along the grid.
-        if (Raylib.IsKeyPressed(KeyboardKey.S) || Raylib.IsKeyPressed(KeyboardKey.C) || Raylib.IsKeyPressed(KeyboardKey.L)) EndRoute();
-        if (Raylib.IsKeyPressed(KeyboardKey.Z)) Edit(shift ? _session.Editor.Redo() : _session.Editor.Undo());
-        else if (Raylib.IsKeyPressed(KeyboardKey.Y)) Edit(_session.Editor.Redo());
-        else if (Raylib.IsKeyPressed(KeyboardKey.S))
+        if (_input.Pressed(Key.S) || _input.Pressed(Key.C) || _input.Pressed(Key.L)) EndRoute();
+        if (_input.Pressed(Key.Z)) Edit(shift ? _session.Editor.Redo() : _session.Editor.Undo());
+        else if (_input.Pressed(Key.Y)) Edit(_session.Editor.Redo());
+        else if (_input.Pressed(Key.S))
         {
             if (shift || Name is null) AskSaveAs();
             else Save();
         }
-        else if (Raylib.IsKeyPressed(KeyboardKey.C)) CopyCode();
-        else if (Raylib.IsKeyPressed(KeyboardKey.V)) PasteCode(Raylib.GetClipboardText_() ?? "");
-        else if (Raylib.IsKeyPressed(KeyboardKey.L))
+        else if (_input.Pressed(Key.C)) CopyCode();
+        else if (_input.Pressed(Key.V)) PasteCode(_input.Clipboard.Text);
+        else if (_input.Pressed(Key.L))
         {
             if (shift) AskUnplace();
             else AskPlace();
         }
-        else if (Raylib.IsKeyPressed(KeyboardKey.Q)) RequestQuit();
+        else if (_input.Pressed(Key.Q)) RequestQuit();
     }
 
     private void EditKeys()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.P)) Play();
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        if (_input.Pressed(Key.P)) Play();
+        if (_input.Pressed(Key.Escape))
         {
             if (_keeper is not null) EndRoute();
             else RequestQuit();
         }
         if (_keeper is { } k)
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) EndRoute();
-            if (Raylib.IsKeyPressed(KeyboardKey.Backspace)) Edit(_session.Editor.RemoveLastWaypoint(k));
-            if (Raylib.IsKeyPressed(KeyboardKey.Period)) Edit(_session.Editor.AddStop(k), "a stop needs a waypoint before it");
+            if (_input.Pressed(Key.Enter) || _input.Pressed(Key.KeypadEnter)) EndRoute();
+            if (_input.Pressed(Key.Backspace)) Edit(_session.Editor.RemoveLastWaypoint(k));
+            if (_input.Pressed(Key.Period)) Edit(_session.Editor.AddStop(k), "a stop needs a waypoint before it");
         }
         if (_hover is { } h)
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.Q)) Edit(_session.Editor.Turn(h, -1));
-            if (Raylib.IsKeyPressed(KeyboardKey.E)) Edit(_session.Editor.Turn(h, 1));
+            if (_input.Pressed(Key.Q)) Edit(_session.Editor.Turn(h, -1));
+            if (_input.Pressed(Key.E)) Edit(_session.Editor.Turn(h, 1));
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.LeftBracket)) AskResize(-1, 0);
-        if (Raylib.IsKeyPressed(KeyboardKey.RightBracket)) AskResize(1, 0);
-        if (Raylib.IsKeyPressed(KeyboardKey.Minus)) AskResize(0, -1);
-        if (Raylib.IsKeyPressed(KeyboardKey.Equal)) AskResize(0, 1);
+        if (_input.Pressed(Key.LeftBracket)) AskResize(-1, 0);
+        if (_input.Pressed(Key.RightBracket)) AskResize(1, 0);
+        if (_input.Pressed(Key.Minus)) AskResize(0, -1);
+        if (_input.Pressed(Key.Equal)) AskResize(0, 1);
         for (var i = 0; i < Math.Min(9, _palette.Count); i++)
-            if (Raylib.IsKeyPressed(KeyboardKey.One + i)) Choose(i);
+            if (_input.Pressed(Key.Digit1 + i)) Choose(i);
     }
 
     private bool ButtonClicks(Layout l, Vector2 mouse)
     {
-        if (!Raylib.IsMouseButtonPressed(MouseButton.Left) || !Raylib.CheckCollisionPointRec(mouse, l.Tools)) return Raylib.CheckCollisionPointRec(mouse, l.Tools);
+        if (!_input.WentDown(PointerButton.Primary) || !Raylib.CheckCollisionPointRec(mouse, l.Tools)) return Raylib.CheckCollisionPointRec(mouse, l.Tools);
         var buttons = Buttons();
         for (var i = 0; i < buttons.Count; i++)
             if (Raylib.CheckCollisionPointRec(mouse, ButtonRect(l, i, buttons.Count)))
@@ -243,7 +246,7 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
     private bool PaletteClicks(Layout l, Vector2 mouse)
     {
         if (!Raylib.CheckCollisionPointRec(mouse, l.PaletteRow)) return false;
-        if (!Raylib.IsMouseButtonPressed(MouseButton.Left)) return true;
+        if (!_input.WentDown(PointerButton.Primary)) return true;
         for (var i = 0; i < _palette.Count; i++)
             if (Raylib.CheckCollisionPointRec(mouse, TileRect(l, i, _palette.Count))) Choose(i);
         return true;
@@ -284,14 +287,14 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
     private void BoardPointer(Layout l, Vector2 mouse)
     {
         var editor = _session.Editor;
-        var wheel = Raylib.GetMouseWheelMove();
+        var wheel = _input.Wheel;
         if (wheel != 0 && _hover is { } turned) Edit(editor.Turn(turned, wheel > 0 ? -1 : 1));
 
-        foreach (var button in new[] { MouseButton.Left, MouseButton.Right })
+        foreach (var button in new[] { PointerButton.Primary, PointerButton.Secondary })
         {
-            if (!Raylib.IsMouseButtonPressed(button) || _hover is not { } cell) continue;
+            if (!_input.WentDown(button) || _hover is not { } cell) continue;
             _press = new Press { Button = button, Start = cell, Last = cell, StartOccupied = editor.Board.At(cell).Any() };
-            if (button == MouseButton.Right)
+            if (button == PointerButton.Secondary)
             {
                 if (_keeper is { } k) Edit(editor.RemoveLastWaypoint(k));
                 else Edit(editor.Erase(cell));
@@ -300,18 +303,18 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
         }
 
         if (_press is null) return;
-        if (Raylib.IsMouseButtonDown(_press.Button) && _hover is { } over && over != _press.Last)
+        if (_input.Held(_press.Button) && _hover is { } over && over != _press.Last)
         {
             _press.Last = over;
             _press.Left = true;
             if (_keeper is not null) { }
-            else if (_press.Button == MouseButton.Right) Edit(editor.Erase(over));
+            else if (_press.Button == PointerButton.Secondary) Edit(editor.Erase(over));
             else if (!_press.StartOccupied && SelectedKind is { } kind) Edit(editor.Paint(kind, over));
         }
-        if (!Raylib.IsMouseButtonReleased(_press.Button)) return;
+        if (!_input.WentUp(_press.Button)) return;
         var press = _press;
         _press = null;
-        if (press.Button != MouseButton.Left) return;
+        if (press.Button != PointerButton.Primary) return;
         if (_keeper is { } keeper)
         {
             // The keeper's own cell is a point like any other: it starts the route, or closes the round.
@@ -545,7 +548,7 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
     private void CopyCode()
     {
         var code = ShareCode.Encode(_session.Editor.Board);
-        Raylib.SetClipboardText(code);
+        _input.Clipboard.Text = code;
         ShowStatus($"Board code copied ({code.Length} characters)");
         _messages.WriteLine($"kickslide: copied {code}");
     }
@@ -600,18 +603,18 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
         if (p.Kind == PromptKind.Busy) return;
         if (p.TakesText)
         {
-            for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-                if (c is >= 32 and < 127 && p.Text.Length < 64) p.Text += (char)c;
-            if ((Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) && p.Text.Length > 0) p.Text = p.Text[..^1];
+            foreach (var c in _input.TypedText)
+                if (c is >= ' ' and < (char)127 && p.Text.Length < 64) p.Text += c;
+            if (_input.PressedOrRepeated(Key.Backspace) && p.Text.Length > 0) p.Text = p.Text[..^1];
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        if (_input.Pressed(Key.Escape))
         {
             _prompt = null;
             return;
         }
         switch (p.Kind)
         {
-            case PromptKind.Close when Raylib.IsKeyPressed(KeyboardKey.S):
+            case PromptKind.Close when _input.Pressed(Key.S):
                 _prompt = null;
                 if (Name is null) AskSaveAs();
                 else
@@ -622,13 +625,13 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
                     else if (!_session.Editor.IsDirty) RequestQuit();
                 }
                 return;
-            case PromptKind.Close when Raylib.IsKeyPressed(KeyboardKey.D):
+            case PromptKind.Close when _input.Pressed(Key.D):
                 _prompt = null;
                 _closeAllowed = true;
                 QuitRequested = true;
                 return;
         }
-        if (!Raylib.IsKeyPressed(KeyboardKey.Enter) && !Raylib.IsKeyPressed(KeyboardKey.KpEnter)) return;
+        if (!_input.Pressed(Key.Enter) && !_input.Pressed(Key.KeypadEnter)) return;
         _prompt = null;
         switch (p.Kind)
         {
