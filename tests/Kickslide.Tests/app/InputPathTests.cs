@@ -35,4 +35,40 @@ public sealed class InputPathTests
         Assert.Equal(Board.Text("#.....#", "#P....#", "#.....#"), b.Render());
         Assert.Equal(1, b.Player.AcceptedMoves);
     }
+
+    [Fact]
+    public void A_key_press_moves_in_the_very_frame_a_tools_replay_swipe_does()
+    {
+        // The solver proves lines by replaying swipes through StagePlayer; the player's key must
+        // land on the same frame, or a keeper timed to the frame saves what the solver scored.
+        var rows = new[] { "#######", "#..P..#", "#.....#" };
+        using var replay = Board.Load(rows);
+        using var keyed = Board.Load(rows);
+        var keys = new OneFrameKey();
+        keyed.Player.World.Input.Keyboard = keys;
+        long? replayFrame = null, keyedFrame = null;
+        replay.Player.Bus.Fired += s => replayFrame ??= s is Game.Signals.InputMove ? replay.Driver.Frames : null;
+        keyed.Player.Bus.Fired += s => keyedFrame ??= s is Game.Signals.InputMove ? keyed.Driver.Frames : null;
+
+        replay.Driver.RunFrames(5);
+        keyed.Driver.RunFrames(5);
+        replay.Player.Swipe(-Vec3.UnitX); // handed in after frame 5, as the solver's replays do
+        keys.Pressed = Engine.Input.Key.Left; // read by frame 6, as the window shows a step its press
+        replay.Player.Settle();
+        keyed.Driver.RunFrame();
+        keys.Pressed = null;
+        keyed.Player.Settle();
+
+        Assert.Equal(5, replayFrame);
+        Assert.Equal(replayFrame, keyedFrame);
+        Assert.Equal(replay.Driver.Frames, keyed.Driver.Frames);
+        Assert.Equal(replay.Render(), keyed.Render());
+    }
+
+    private sealed class OneFrameKey : Engine.Input.IKeyboardSource
+    {
+        public Engine.Input.Key? Pressed;
+        public bool WasPressed(Engine.Input.Key key) => key == Pressed;
+        public bool IsDown(Engine.Input.Key key) => key == Pressed;
+    }
 }
