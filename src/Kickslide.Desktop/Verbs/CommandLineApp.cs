@@ -1,37 +1,32 @@
 using System.CommandLine;
-using System.CommandLine.Help;
-using System.CommandLine.Invocation;
-using System.Reflection;
-using Game.Boards;
+using Kickslide.Verbs;
 
 namespace Kickslide.Desktop.Verbs;
 
 /// <summary>
-/// The command line: the game's own options on the root, one subcommand per verb. Parse errors,
-/// bad input and anything unforeseen all end the same way: one line on stderr, exit 2 (or the
-/// verb's own code), nothing half-written on stdout by us.
+/// The executable's command line: the game's own options on the root, one subcommand per verb.
+/// The verbs that need no window come from the tools (<see cref="ToolVerbs"/>); those that open one
+/// are the shell's own. Parsing and the one-line errors are <see cref="VerbLine"/>'s.
 /// </summary>
 public static class CommandLineApp
 {
-    public const int BadInputExitCode = 2;
+    public const int BadInputExitCode = VerbLine.BadInputExitCode;
 
-    // One line per verb. To add one: a static class in Verbs/ with a record of its parsed values, a
-    // plain Run(Options, VerbIo) that does the work (throw VerbException for bad input), and a
-    // Command(VerbIo) that declares its arguments and options and calls Run. Register it here under
-    // the name it declares; --help lists it from its declaration.
+    // One line per verb, in the order --help lists them. A verb that needs no window is added to
+    // ToolVerbs and named here; one that opens a window lives in Verbs/ beside this.
     internal static readonly (string Name, Func<VerbIo, Command> Make)[] Verbs =
     {
-        ("sim", SimVerb.Command),
-        ("solve", SolveVerb.Command),
-        ("validate", ValidateVerb.Command),
+        ToolVerbs.Named("sim"),
+        ToolVerbs.Named("solve"),
+        ToolVerbs.Named("validate"),
         ("play-stage", PlayStageVerb.Command),
-        ("bake", BakeVerb.Command),
+        ToolVerbs.Named("bake"),
         ("edit", EditVerb.Command),
-        ("code", CodeVerb.Command),
-        ("place", PlaceVerb.Command),
-        ("unplace", UnplaceVerb.Command),
+        ToolVerbs.Named("code"),
+        ToolVerbs.Named("place"),
+        ToolVerbs.Named("unplace"),
         ("shots", ShotsVerb.Command),
-        ("generate", GenerateVerb.Command),
+        ToolVerbs.Named("generate"),
         ("icon", IconVerb.Command),
     };
 
@@ -42,85 +37,16 @@ public static class CommandLineApp
     {
         var root = new RootCommand("Kickslide: a football sliding puzzle. With no verb, the game in its window (or headless with --headless --script FILE).");
         GameVerb.AddTo(root, io);
-        foreach (var version in root.Options.OfType<VersionOption>()) version.Action = new PrintVersion();
+        VerbLine.StampVersion(root);
         foreach (var (name, make) in Verbs)
             if (only is null || only.Contains(name))
                 root.Subcommands.Add(make(io));
         return root;
     }
 
-    /// <summary>
-    /// The verbs a command line can reach without the rest: those named among its words. Null (every
-    /// verb) when words may come from elsewhere: a response file, or a directive.
-    /// </summary>
-    private static IReadOnlySet<string>? VerbsNamedIn(IReadOnlyList<string> args)
-    {
-        var named = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var a in args)
-        {
-            if (a.StartsWith('@') || a.StartsWith('[')) return null;
-            foreach (var (name, _) in Verbs)
-                if (a == name) named.Add(name);
-        }
-        return named;
-    }
-
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr) => Run(args, stdout, stderr, null);
 
     /// <param name="extend">Adds commands to the tree before parsing (tests reach the handlers this way).</param>
-    internal static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, Action<RootCommand, VerbIo>? extend)
-    {
-        var io = new VerbIo(stdout, stderr);
-        try
-        {
-            var words = args.ToArray();
-            // Declaring every verb costs start-up time that the game's window waits for: the tree holds
-            // the verbs the words name, and only a line that this tree refuses or asks help for is
-            // parsed again against every verb, so errors, suggestions and help read as they always did.
-            var only = VerbsNamedIn(args);
-            var parsed = Parse(io, only, extend, words);
-            if (only is not null && (parsed.Errors.Count > 0 || parsed.Action is HelpAction))
-                parsed = Parse(io, null, extend, words);
-            if (parsed.Errors.Count > 0 && parsed.Action is not HelpAction)
-            {
-                stderr.WriteLine($"kickslide: {Excerpt.Message(parsed.Errors[0].Message)} (see --help)");
-                return BadInputExitCode;
-            }
-            return parsed.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr, EnableDefaultExceptionHandler = false });
-        }
-        catch (VerbException e)
-        {
-            stderr.WriteLine($"kickslide: {Excerpt.Message(e.Message)}");
-            return e.ExitCode;
-        }
-        catch (Exception e)
-        {
-            // The last resort: whatever a verb did not foresee is still one line, never a stack trace.
-            stderr.WriteLine($"kickslide: failed: {Excerpt.Message(Innermost(e).Message)} ({Innermost(e).GetType().Name})");
-            return BadInputExitCode;
-        }
-    }
-
-    private static ParseResult Parse(VerbIo io, IReadOnlySet<string>? only, Action<RootCommand, VerbIo>? extend, string[] words)
-    {
-        var root = Build(io, only);
-        extend?.Invoke(root, io);
-        return root.Parse(words);
-    }
-
-    /// <summary>The stamped version and commit, so a bug report names the exact build.</summary>
-    private sealed class PrintVersion : SynchronousCommandLineAction
-    {
-        public override int Invoke(ParseResult parseResult)
-        {
-            parseResult.InvocationConfiguration.Output.WriteLine($"Kickslide {Platform.BuildInfo.Current}");
-            return 0;
-        }
-    }
-
-    private static Exception Innermost(Exception e)
-    {
-        while (e is TargetInvocationException or AggregateException && e.InnerException is not null) e = e.InnerException!;
-        return e;
-    }
+    internal static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, Action<RootCommand, VerbIo>? extend) =>
+        VerbLine.Run(args, stdout, stderr, Verbs.Select(v => v.Name).ToList(), Build, extend);
 }

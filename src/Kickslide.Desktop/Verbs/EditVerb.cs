@@ -10,6 +10,7 @@ using Kickslide.Desktop.Hosting;
 using Kickslide.Desktop.Installers;
 using Kickslide.Desktop.Stage;
 using Kickslide.Editor;
+using Kickslide.Verbs;
 using Raylib_cs;
 
 namespace Kickslide.Desktop.Verbs;

@@ -6,6 +6,7 @@ using Kickslide.App;
 using Kickslide.Desktop.Hosting;
 using Kickslide.Desktop.Installers;
 using Kickslide.Desktop.Ui;
+using Kickslide.Verbs;
 
 namespace Kickslide.Desktop.Verbs;
 

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Text.Json.Nodes;
 using Kickslide.Desktop.Rendering;
+using Kickslide.Verbs;
 using Raylib_cs;
 
 namespace Kickslide.Desktop.Verbs;

@@ -7,6 +7,7 @@ using Game.Settings;
 using Kickslide.App;
 using Kickslide.Desktop.Hosting;
 using Kickslide.Desktop.Stage;
+using Kickslide.Verbs;
 
 namespace Kickslide.Desktop.Verbs;
 

@@ -3,6 +3,7 @@ using Engine;
 using Kickslide.App;
 using Kickslide.Desktop.Hosting;
 using Kickslide.Desktop.Ui;
+using Kickslide.Verbs;
 using Raylib_cs;
 
 namespace Kickslide.Desktop.Verbs;

@@ -119,7 +119,7 @@ public sealed class LiveBoard
         {
             replay = new LineReplay($"could not be set up ({e.Message})", 0, 0, Array.Empty<string>());
         }
-        return promise.IsKeptBy(replay) ? null : LineCheck.Report(_board.Source, promise, replay, () => Code);
+        return promise.IsKeptBy(replay) ? null : LineDisagreement.Report(_board.Source, promise, replay, () => Code);
     }
 
     /// <summary>

@@ -2,11 +2,10 @@ using System.Text.Json.Nodes;
 using Engine;
 using Game.Settings;
 using Kickslide.App;
-using Kickslide.Desktop;
-using Kickslide.Desktop.Verbs;
 using Kickslide.Editor;
 using Kickslide.Solver;
 using Kickslide.Tests.Fixtures;
+using Kickslide.Verbs;
 using Microsoft.Extensions.Logging;
 using StageSolver = Kickslide.Solver.StageSolver;
 
@@ -24,7 +23,7 @@ public class SolveVerbTests : IDisposable
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        var code = Program.Run(new[] { "solve" }.Concat(args).ToList(), stdout, stderr);
+        var code = ToolVerbs.Run(new[] { "solve" }.Concat(args).ToList(), stdout, stderr);
         var text = stdout.ToString().Trim();
         return (code, text.Length == 0 ? null : JsonNode.Parse(text.Split('\n')[0])!.AsObject(), stderr.ToString());
     }

@@ -1,8 +1,8 @@
 using Engine;
 using Kickslide.Campaign;
-using Kickslide.Desktop;
 using Kickslide.Editor;
 using System.Text.Json;
+using Kickslide.Verbs;
 
 namespace Kickslide.Tests.Campaign;
 
@@ -76,7 +76,7 @@ public class StageGeneratorTests : IDisposable
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        Assert.Equal(code, Program.Run(new[] { "generate" }.Concat(args).ToList(), stdout, stderr));
+        Assert.Equal(code, ToolVerbs.Run(new[] { "generate" }.Concat(args).ToList(), stdout, stderr));
         if (code != 0)
         {
             Assert.StartsWith("kickslide: ", stderr.ToString());

@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
-using Kickslide.Desktop;
 using Kickslide.Tests.Fixtures;
+using Kickslide.Verbs;
 
 namespace Kickslide.Tests.Editor;
 
@@ -11,7 +11,8 @@ public class CodeVerbTests
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        var code = Program.Run(args, stdout, stderr);
+        // The verbs that open a window are the executable's; the rest are run from the tools alone.
+        var code = ToolVerbs.Verbs.Any(v => v.Name == args[0]) ? ToolVerbs.Run(args, stdout, stderr) : Kickslide.Desktop.Program.Run(args, stdout, stderr);
         return (code, stdout.ToString(), stderr.ToString());
     }
 

@@ -2,9 +2,9 @@ using System.Text.Json;
 using Engine;
 using Game.Settings;
 using Kickslide.App;
-using Kickslide.Desktop;
 using Kickslide.Tests.Fixtures;
 using Kickslide.Tests.Verbs;
+using Kickslide.Verbs;
 
 namespace Kickslide.Tests.EngineLayer;
 
@@ -99,7 +99,7 @@ public sealed class FileTransactionTests : IDisposable
 
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        var code = Program.Run(new[] { "validate", "--content", _root }, stdout, stderr);
+        var code = ToolVerbs.Run(new[] { "validate", "--content", _root }, stdout, stderr);
         Assert.True(code == 0, stderr.ToString());
         Assert.Contains("completed an interrupted change", stderr.ToString());
         Assert.Equal(before, Snapshot());

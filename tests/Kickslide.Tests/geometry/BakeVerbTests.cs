@@ -3,7 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine;
 using Game.Templates;
-using Kickslide.Desktop;
+using Kickslide.Verbs;
 
 namespace Kickslide.Tests.Geometry;
 
@@ -52,7 +52,7 @@ public sealed class BakeVerbTests : IDisposable
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        var exit = Program.Run(new[] { "bake" }.Concat(args).Concat(new[] { "--content", _content }).ToList(), stdout, stderr);
+        var exit = ToolVerbs.Run(new[] { "bake" }.Concat(args).Concat(new[] { "--content", _content }).ToList(), stdout, stderr);
         return (exit, stdout.ToString(), stderr.ToString());
     }
 

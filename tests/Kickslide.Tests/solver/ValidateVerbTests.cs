@@ -1,6 +1,6 @@
 using System.Text.Json;
-using Kickslide.Desktop;
 using Kickslide.Tests.Fixtures;
+using Kickslide.Verbs;
 
 namespace Kickslide.Tests.Solver;
 
@@ -18,7 +18,7 @@ public class ValidateVerbTests : IDisposable
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        var code = Program.Run(new[] { "validate" }.Concat(args).ToList(), stdout, stderr);
+        var code = ToolVerbs.Run(new[] { "validate" }.Concat(args).ToList(), stdout, stderr);
         return (code, stdout.ToString(), stderr.ToString());
     }
 

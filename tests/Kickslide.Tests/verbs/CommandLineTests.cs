@@ -25,13 +25,21 @@ public sealed class CommandLineTests
     [Fact]
     public void Every_verb_is_registered_under_the_name_it_declares_and_help_lists_them_all()
     {
-        var io = new Kickslide.Desktop.Verbs.VerbIo(TextWriter.Null, TextWriter.Null);
+        var io = new Kickslide.Verbs.VerbIo(TextWriter.Null, TextWriter.Null);
         var (_, help, _) = Run("--help");
         foreach (var (name, make) in Kickslide.Desktop.Verbs.CommandLineApp.Verbs)
         {
             Assert.Equal(name, make(io).Name);
             Assert.Contains($"  {name} ", help);
         }
+    }
+
+    [Fact]
+    public void Every_verb_of_the_tools_is_one_of_the_executables()
+    {
+        var shell = Kickslide.Desktop.Verbs.CommandLineApp.Verbs;
+        foreach (var (name, make) in Kickslide.Verbs.ToolVerbs.Verbs)
+            Assert.Contains(shell, v => v.Name == name && v.Make == make);
     }
 
     [Fact]

@@ -1,8 +1,8 @@
 using System.CommandLine;
 using System.Text;
 using System.Text.Json.Nodes;
-using Kickslide.Desktop.Verbs;
 using Kickslide.Tests.Fixtures;
+using Kickslide.Verbs;
 
 namespace Kickslide.Tests.Verbs;
 
@@ -22,7 +22,7 @@ public sealed class DamagedBoardTests : IDisposable
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        var code = CommandLineApp.Run(args, stdout, stderr, extend);
+        var code = ToolVerbs.Run(args, stdout, stderr, extend);
         return (code, stdout.ToString(), stderr.ToString());
     }
 

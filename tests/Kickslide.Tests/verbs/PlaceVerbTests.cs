@@ -1,9 +1,9 @@
 using System.Text.Json.Nodes;
 using Engine;
 using Kickslide.App;
-using Kickslide.Desktop;
 using Kickslide.Editor;
 using Kickslide.Tests.Fixtures;
+using Kickslide.Verbs;
 
 namespace Kickslide.Tests.Verbs;
 
@@ -33,7 +33,7 @@ public sealed class PlaceVerbTests : IDisposable
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        var code = Program.Run(args.Concat(new[] { "--content", _root }).ToArray(), stdout, stderr);
+        var code = ToolVerbs.Run(args.Concat(new[] { "--content", _root }).ToArray(), stdout, stderr);
         return (code, stdout.ToString(), stderr.ToString());
     }
 

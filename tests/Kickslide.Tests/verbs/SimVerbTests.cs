@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
-using Kickslide.Desktop;
 using Kickslide.Tests.Fixtures;
+using Kickslide.Verbs;
 
 namespace Kickslide.Tests.Verbs;
 
@@ -24,7 +24,7 @@ public sealed class SimVerbTests : IDisposable
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        var code = Program.Run(args, stdout, stderr);
+        var code = ToolVerbs.Run(args, stdout, stderr);
         return (code, stdout.ToString(), stderr.ToString());
     }
 

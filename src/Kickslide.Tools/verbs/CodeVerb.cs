@@ -4,7 +4,7 @@ using Engine;
 using Game.Settings;
 using Kickslide.Editor;
 
-namespace Kickslide.Desktop.Verbs;
+namespace Kickslide.Verbs;
 
 /// <summary>code BOARD [--content DIR]: prints the share code of a board (grid template name or file, stage schema file).</summary>
 public static class CodeVerb

@@ -57,7 +57,7 @@ public sealed class BoardLab : IDisposable
         var promise = new LinePromise("stored line", steps, par);
         var description = BoardFormats.ToDescription(board, _catalogue, "candidate", out var error);
         if (description is null)
-            return LineCheck.Report("candidate", promise, new LineReplay($"not played: {error}", 0, 0, Array.Empty<string>()), () => ShareCode.Encode(board));
+            return LineDisagreement.Report("candidate", promise, new LineReplay($"not played: {error}", 0, 0, Array.Empty<string>()), () => ShareCode.Encode(board));
         return LineCheck.Check(_content, description, promise);
     }
 

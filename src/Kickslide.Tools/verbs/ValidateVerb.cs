@@ -3,7 +3,7 @@ using Engine;
 using Game.Boards;
 using Kickslide.App;
 
-namespace Kickslide.Desktop.Verbs;
+namespace Kickslide.Verbs;
 
 /// <summary>
 /// validate [STAGE...] [--prove] [--write]: checks the campaign's stages (or the ones named) and

@@ -6,7 +6,7 @@ using Game.Boards;
 using Kickslide.Campaign;
 using Kickslide.Editor;
 
-namespace Kickslide.Desktop.Verbs;
+namespace Kickslide.Verbs;
 
 /// <summary>
 /// generate --size 7x10 --kinds enemy,referee --par 5..8 --count 50 --seed N [--write PREFIX]:

@@ -4,7 +4,7 @@ using Game.Boards;
 using Game.Settings;
 using Kickslide.Editor;
 
-namespace Kickslide.Desktop.Verbs;
+namespace Kickslide.Verbs;
 
 /// <summary>The --code CODE option of the verbs that play a board: a share code in place of a file or name.</summary>
 public static class BoardCodeArgument

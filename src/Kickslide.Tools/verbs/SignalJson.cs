@@ -4,7 +4,7 @@ using Game.Enity;
 using Game.Grid;
 using Serialization;
 
-namespace Kickslide.Desktop.Verbs;
+namespace Kickslide.Verbs;
 
 /// <summary>A signal record as a JSON object: its plain fields camel-cased, a target as its type string, grids left out.</summary>
 public static class SignalJson

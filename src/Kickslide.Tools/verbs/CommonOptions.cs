@@ -1,6 +1,6 @@
 using System.CommandLine;
 
-namespace Kickslide.Desktop.Verbs;
+namespace Kickslide.Verbs;
 
 /// <summary>Options several verbs share, declared once so their names and help read alike.</summary>
 public static class CommonOptions

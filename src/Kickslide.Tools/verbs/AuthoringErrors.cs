@@ -1,7 +1,7 @@
 using Engine;
 using Kickslide.App;
 
-namespace Kickslide.Desktop.Verbs;
+namespace Kickslide.Verbs;
 
 /// <summary>
 /// How the verbs that change the campaign end when a change cannot be made: a request that cannot

@@ -13,7 +13,7 @@ using MeshHelpers;
 using MeshHelpers.Perimeter;
 using Serialization;
 
-namespace Kickslide.Desktop.Verbs;
+namespace Kickslide.Verbs;
 
 /// <summary>
 /// bake BOARD: builds the board's grid (a stage schema or grid template, file or name), runs the field and perimeter builds and prints what they

@@ -32,7 +32,7 @@ public static class LineCheck
     public static LineDisagreement? Check(LoadedBoard board, LinePromise promise)
     {
         var replay = Replay(board, promise.Line);
-        return promise.IsKeptBy(replay) ? null : Report(board.Name, promise, replay, () => CodeOf(board.Board, board.Player.App.Resolve<GameEntities>()));
+        return promise.IsKeptBy(replay) ? null : LineDisagreement.Report(board.Name, promise, replay, () => CodeOf(board.Board, board.Player.App.Resolve<GameEntities>()));
     }
 
     public static LineDisagreement? Check(ContentStore content, BoardDescription board, LinePromise promise)
@@ -49,23 +49,6 @@ public static class LineCheck
     {
         var promise = new LinePromise("stored line", LineStep.ParseLine(line), swipes);
         if (Check(content, board, promise) is { } disagreement) throw new ReplayDisagreementException(disagreement.Message);
-    }
-
-    /// <summary>Logs a broken promise at error level and gives it back; the share code is made only now, when it is needed.</summary>
-    public static LineDisagreement Report(string board, LinePromise promise, LineReplay replay, Func<string> code)
-    {
-        string text;
-        try
-        {
-            text = code();
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            text = $"(no code: {e.Message})";
-        }
-        var d = new LineDisagreement(board, promise, replay, text);
-        Log.Error(d.Message);
-        return d;
     }
 
     /// <summary>The share code of a board, as the editor and code verb write it.</summary>

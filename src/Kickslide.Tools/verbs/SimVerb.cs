@@ -6,7 +6,7 @@ using Game.Signals;
 using Kickslide.App;
 using Serialization;
 
-namespace Kickslide.Desktop.Verbs;
+namespace Kickslide.Verbs;
 
 /// <summary>
 /// sim BOARD --moves "R U Z W L" [--max-seconds 30]: plays a stage schema or grid template headless

@@ -8,7 +8,7 @@ using Game;
 using Game.UI;
 using Kickslide.App;
 
-namespace Kickslide.Desktop.Verbs;
+namespace Kickslide.Verbs;
 
 /// <summary>
 /// --headless --script FILE [--data-dir DIR] [--seed N] [--content DIR]: runs the whole game without a

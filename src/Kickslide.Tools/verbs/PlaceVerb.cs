@@ -3,7 +3,7 @@ using System.Text.Json.Nodes;
 using Engine;
 using Kickslide.App;
 
-namespace Kickslide.Desktop.Verbs;
+namespace Kickslide.Verbs;
 
 /// <summary>
 /// place TEMPLATE --league N --level N [--stage N] [--content DIR]: puts a grid template into the

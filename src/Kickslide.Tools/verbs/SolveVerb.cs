@@ -5,7 +5,7 @@ using Game.Settings;
 using Kickslide.App;
 using Kickslide.Solver;
 
-namespace Kickslide.Desktop.Verbs;
+namespace Kickslide.Verbs;
 
 /// <summary>
 /// solve BOARD [--max-states N] [--fair] [--moves "R W0.5 U"]: proves a board and prints one JSON
