@@ -31,7 +31,7 @@ internal static class HintTimes
             {
                 board.Play(stored.TakeWhile((s, i) => stored.Take(i).Count(x => !x.IsWait) < into).ToList());
                 if (board.Outcome != "playing") continue;
-                var hints = new HintService(board.Player.Game, SolverBoards.Content);
+                var hints = new HintService(board.Player.Game, new LiveBoards(SolverBoards.Content));
                 using var log = Engine.Log.Capture();
                 var clock = Stopwatch.StartNew();
                 var task = hints.Request();

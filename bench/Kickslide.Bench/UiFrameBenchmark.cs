@@ -26,7 +26,7 @@ public class UiFrameBenchmark
         _world = new World();
         _world.ScreenSize = new Vec2i(540, 960);
         var scene = _world.AddScene(UiController.UI_SCENE, 2);
-        new UiSceneBuilder().Build(scene, _world);
+        new UiSceneBuilder(ui => global::Game.Debug.DebugConsole.Build(ui)).Build(scene, _world);
         foreach (var root in scene.RootObjects.ToList()) root.SetActive(true);
         _events = UiEventSystem.Of(_world);
         var fail = scene.FindComponent<FailWindow>()!;

@@ -10,7 +10,7 @@ namespace Ads;
 /// always offered. Every request is answered exactly once through its callback, on the main
 /// thread: true when the ad was shown to its end (for a rewarded ad: when the reward was earned).
 /// </summary>
-public class AdsService
+public class AdsService : IInterstitialAds
 {
     public const int NO_AD_ERROR_CODE = 520;
     public const string NO_INTERSTITIAL_MESSAGE = "Interstitial Show Fail- No internet connection and ShouldTrackNetworkState is enabled";

@@ -8,7 +8,7 @@ namespace Integration.Analytics;
 /// 1-based (callers pass the 0-based stage plus one). <see cref="SessionStart"/> also decides when a
 /// new session begins and reports the end of the previous one at that moment.
 /// </summary>
-public class GameAnalytics
+public class GameAnalytics : IGameAnalytics
 {
     private readonly AnalyticsService _analytics;
     private readonly SessionInfo _sessionInfo;

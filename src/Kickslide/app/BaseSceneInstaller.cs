@@ -1,3 +1,4 @@
+using Ads;
 using Autofac;
 using Autofac.Features.AttributeFilters;
 using Engine;
@@ -16,6 +17,7 @@ using Game.Signals;
 using Game.CameraControl;
 using Game.UI;
 using Game.Undo;
+using Integration.Analytics;
 using Kickslide.App;
 using Serialization;
 
@@ -48,6 +50,12 @@ public class BaseSceneInstaller : IInstaller
         b.BindSingle<FeedbackController>(Contract.Interfaces);
         BindCollisionHandlers(b);
         b.BindFoundInScene<AirAmbientController>();
+        // The turn loop and the level lifecycle sit below ads, analytics and the ambience; they see
+        // them through the shared interfaces, answered by whatever the enclosing contexts bound.
+        b.BindGetter<IAirAmbient, AirAmbientController>(a => a);
+        b.BindGetter<IInterstitialAds, AdsService>(a => a);
+        b.BindGetter<IGameAnalytics, GameAnalytics>(a => a);
+        b.BindSingle<ILiveBoards, LiveBoards>();
 
         BindFactories(b);
         DeclareSignals(b);

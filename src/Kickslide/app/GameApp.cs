@@ -45,7 +45,7 @@ public sealed class GameApp : IDisposable
     {
         new SplashSceneBuilder(),
         new GameSceneBuilder(),
-        new Game.UI.UiSceneBuilder(),
+        new Game.UI.UiSceneBuilder(ui => Game.Debug.DebugConsole.Build(ui)),
     };
 
     public static GameApp Start(World world, GameAppOptions options, PlatformServices platform)

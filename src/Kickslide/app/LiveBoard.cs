@@ -5,6 +5,7 @@ using Game.Entity;
 using Game.Grid;
 using Game.Settings;
 using Game.Templates;
+using Game.UI;
 using Game.Enity;
 using Kickslide.Editor;
 using Kickslide.Solver;
@@ -19,7 +20,7 @@ namespace Kickslide.App;
 /// position mid-stride included). Taken on the main thread; replayed on any thread, in a headless
 /// stage player that never touches the game's scene.
 /// </summary>
-public sealed class LiveBoard
+public sealed class LiveBoard : ILiveBoard
 {
     private readonly ContentStore _content;
     private readonly BoardDescription _board;

@@ -1,4 +1,7 @@
 using System.Globalization;
+using Kickslide.App;
+// Inside LineStep the name Move is its own factory method.
+using Token = Kickslide.App.Move;
 
 namespace Kickslide.Solver;
 
@@ -32,13 +35,13 @@ public readonly record struct LineStep(char Swipe, int WaitFrames)
     public static bool TryParse(string token, out LineStep step)
     {
         step = default;
-        if (Kickslide.App.Move.FromToken(token) is not { } m) return false;
+        if (Token.FromToken(token) is not { } m) return false;
         switch (m.Kind)
         {
-            case Kickslide.App.MoveKind.Swipe:
+            case MoveKind.Swipe:
                 step = Move(m.Letter);
                 return true;
-            case Kickslide.App.MoveKind.Wait:
+            case MoveKind.Wait:
                 step = Wait((int)Math.Round(m.Seconds * BoardModel.FramesPerSecond));
                 return true;
             default:
@@ -53,7 +56,7 @@ public readonly record struct LineStep(char Swipe, int WaitFrames)
     public static IReadOnlyList<LineStep> ParseLine(string line)
     {
         var steps = new List<LineStep>();
-        foreach (var m in Kickslide.App.MoveSequence.Parse(line).Moves)
+        foreach (var m in MoveSequence.Parse(line).Moves)
         {
             if (!TryParse(m.Token, out var s)) throw new FormatException($"an undo (Z) has no place in a solved line: \"{line}\"");
             steps.Add(s);

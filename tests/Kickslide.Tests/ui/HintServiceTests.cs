@@ -18,7 +18,7 @@ public class HintServiceTests
     public async Task The_hint_points_along_the_next_swipe_from_the_board_as_it_stands_and_changes_nothing()
     {
         using var board = Open(RightThenUp);
-        var hints = new HintService(board.Player.Game, Board.Content);
+        var hints = new HintService(board.Player.Game, new LiveBoards(Board.Content));
         var before = BoardModel.Capture(board.Player.Game).Describe(true);
         await hints.Request();
         Assert.Equal('R', hints.Direction);
@@ -44,7 +44,7 @@ public class HintServiceTests
             "#.G.#",
             "#..P#",
             "#####");
-        var hints = new HintService(board.Player.Game, Board.Content);
+        var hints = new HintService(board.Player.Game, new LiveBoards(Board.Content));
         await hints.Request();
         Assert.True(hints.PointsAtUndo, hints.Text);
         Assert.Null(hints.Direction);
@@ -56,7 +56,7 @@ public class HintServiceTests
     {
         using var board = Open(RightThenUp);
         // No time at all for the quick search: the answer has to come from the patient one.
-        var hints = new HintService(board.Player.Game, Board.Content) { Options = StageSolver.HintOptions with { TimeLimit = TimeSpan.Zero } };
+        var hints = new HintService(board.Player.Game, new LiveBoards(Board.Content)) { Options = StageSolver.HintOptions with { TimeLimit = TimeSpan.Zero } };
         await hints.Request();
         Assert.Equal('R', hints.Direction);
 
@@ -77,7 +77,7 @@ public class HintServiceTests
             (c, x, y) => c == 'K' ? Board.Route("3,3,0;5,3,0") : null));
         board.Player.Driver.RunFrames(7);
         using var log = Log.Capture();
-        var hints = new HintService(board.Player.Game, Board.Content);
+        var hints = new HintService(board.Player.Game, new LiveBoards(Board.Content));
         await hints.Request();
         Assert.Equal('U', hints.Direction);
         Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
@@ -97,7 +97,7 @@ public class HintServiceTests
         {
             board.Play(stored.TakeWhile((_, i) => LineStep.Swipes(stored.Take(i)) < into).ToList());
             using var log = Log.Capture();
-            var hints = new HintService(board.Player.Game, Board.Content);
+            var hints = new HintService(board.Player.Game, new LiveBoards(Board.Content));
             await hints.Request();
             Assert.True(hints.Direction is not null, $"{stage} +{into}: {hints.Text} {string.Join("; ", log.Messages)}");
             Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
@@ -109,7 +109,7 @@ public class HintServiceTests
     {
         using var board = Open(RightThenUp);
         using var log = Log.Capture();
-        var hints = new HintService(board.Player.Game, Board.Content)
+        var hints = new HintService(board.Player.Game, new LiveBoards(Board.Content))
         {
             // A search that points left, into the wall, and promises a win by it.
             Search = (model, options, cancel) => StageSolver.Hint(model, options, cancel) with { Direction = 'L', Line = LineStep.ParseLine("L U R") },
@@ -128,7 +128,7 @@ public class HintServiceTests
     public void A_search_cancelled_by_a_change_of_board_never_shows()
     {
         using var board = Open(RightThenUp);
-        var hints = new HintService(board.Player.Game, Board.Content);
+        var hints = new HintService(board.Player.Game, new LiveBoards(Board.Content));
         var task = hints.Request();
         hints.OnBoardChanged();
         task.Wait(TimeSpan.FromSeconds(10));

@@ -66,7 +66,7 @@ internal sealed class UiHarness : IDisposable
         app.Start();
         driver.World.SceneManager.ProjectContext = app;
         driver.World.SceneManager.Register(new TestGameScene(state, recorder));
-        driver.World.SceneManager.Register(new UiSceneBuilder());
+        driver.World.SceneManager.Register(new UiSceneBuilder(ui => global::Game.Debug.DebugConsole.Build(ui)));
         driver.World.SceneManager.LoadSceneNow("GameScene");
         var harness = new UiHarness(driver, app, state, recorder);
         driver.RunFrame(); // the UI scene loads on the next frame, and the advertising id (which lets events out) arrives

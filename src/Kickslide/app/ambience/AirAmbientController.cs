@@ -6,7 +6,7 @@ namespace Game.Ambient;
 /// The ambience over the pitch (birds): it follows the current stage, so the level service moves it
 /// onto each stage that becomes current and takes it back before a stage is replaced.
 /// </summary>
-public sealed class AirAmbientController : Component
+public sealed class AirAmbientController : Component, IAirAmbient
 {
     public const string NO_MORE_BIRDS = "No more birds, bro(";
 

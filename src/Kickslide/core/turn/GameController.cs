@@ -28,9 +28,9 @@ public sealed class GameController : IInitializable, ITickable, ILateTickable, I
     private readonly VisualSettings _visualSettings;
     private readonly IFeedbackController _feedback;
     private readonly IGameState _gameState;
-    private readonly AdsService _ads;
-    private readonly GameAnalytics _analytics;
-    private readonly SessionInfo _sessionInfo;
+    private readonly IInterstitialAds _ads;
+    private readonly IGameAnalytics _analytics;
+    private readonly ISessionInfo _sessionInfo;
     private readonly World _world;
     private readonly IPreferences _preferences;
     private readonly ScoreController? _score;
@@ -47,7 +47,7 @@ public sealed class GameController : IInitializable, ITickable, ILateTickable, I
 
     public GameController(ICollisionController collision, SignalBus signalBus, IComparer<IGameEntityController> comparator,
         IUndoController undo, VisualSettings visualSettings, IFeedbackController feedback, IGameState gameState,
-        AdsService ads, GameAnalytics analytics, SessionInfo sessionInfo, World world, IPreferences preferences,
+        IInterstitialAds ads, IGameAnalytics analytics, ISessionInfo sessionInfo, World world, IPreferences preferences,
         ScoreController? score = null)
     {
         _collision = collision;

@@ -31,9 +31,9 @@ public sealed class LevelController : ILevelController, IInitializable, IDisposa
     private readonly VisualSettings _visualSettings;
     private readonly GameLevels _gameLevels;
     private readonly IGameState _gameState;
-    private readonly GameAnalytics _gameAnalytics;
+    private readonly IGameAnalytics _gameAnalytics;
     private readonly IUiController _uiController;
-    private readonly AirAmbientController _airAmbient;
+    private readonly IAirAmbient _airAmbient;
     private readonly GameContext _context;
 
     private SceneObject? _level;
@@ -43,8 +43,8 @@ public sealed class LevelController : ILevelController, IInitializable, IDisposa
     private int _scrollGeneration;
 
     public LevelController(SignalBus signalBus, IStageBuilder stageBuilder, ICameraController cameraController,
-        VisualSettings visualSettings, GameLevels gameLevels, IGameState gameState, GameAnalytics gameAnalytics,
-        IUiController uiController, AirAmbientController airAmbient, GameContext context)
+        VisualSettings visualSettings, GameLevels gameLevels, IGameState gameState, IGameAnalytics gameAnalytics,
+        IUiController uiController, IAirAmbient airAmbient, GameContext context)
     {
         _signalBus = signalBus;
         _stageBuilder = stageBuilder;

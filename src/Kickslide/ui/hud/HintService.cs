@@ -19,13 +19,13 @@ namespace Game.UI;
 public sealed class HintService : IDisposable
 {
     private readonly GameController _game;
-    private readonly ContentStore _content;
+    private readonly ILiveBoards _boards;
     private CancellationTokenSource? _search;
 
-    public HintService(GameController game, ContentStore content)
+    public HintService(GameController game, ILiveBoards boards)
     {
         _game = game;
-        _content = content;
+        _boards = boards;
     }
 
     /// <summary>The search behind the hint; tests hand in one whose line the game refutes.</summary>
@@ -61,12 +61,12 @@ public sealed class HintService : IDisposable
     {
         if (_game.CurrentGrid is null || _game.IsPaused || _game.IsInTurn || _search is not null) return Task.CompletedTask;
         BoardModel model;
-        LiveBoard? live;
+        ILiveBoard? live;
         string error;
         try
         {
             model = BoardModel.Capture(_game);
-            live = LiveBoard.Capture(_game, _content, out error);
+            live = _boards.Capture(_game, out error);
         }
         catch (NotSupportedException e)
         {
@@ -84,7 +84,7 @@ public sealed class HintService : IDisposable
         return Run(model, live, cancel);
     }
 
-    private async Task Run(BoardModel model, LiveBoard live, CancellationTokenSource cancel)
+    private async Task Run(BoardModel model, ILiveBoard live, CancellationTokenSource cancel)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         HintResult? result;
@@ -122,7 +122,7 @@ public sealed class HintService : IDisposable
     }
 
     /// <summary>The hint when its line wins as promised from the board as it stood; null (show nothing) when it does not.</summary>
-    private static HintResult? Replayed(HintResult hint, LiveBoard live)
+    private static HintResult? Replayed(HintResult hint, ILiveBoard live)
     {
         if (hint.Line is not { } line)
         {

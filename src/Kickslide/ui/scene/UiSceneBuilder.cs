@@ -2,7 +2,6 @@ using Engine;
 using Engine.Container;
 using Engine.Scenes;
 using Engine.UI;
-using Game.Debug;
 
 namespace Game.UI;
 
@@ -11,7 +10,11 @@ namespace Game.UI;
 /// victory, fail), with every button wired to its handler; in development builds a second canvas
 /// holds the debug console. Button objects carry stable names so scripts and tests can click them.
 /// </summary>
-public sealed class UiSceneBuilder : ISceneBuilder
+/// <param name="developmentCanvas">
+/// Builds the debug console's canvas in development builds. The console belongs to the application
+/// layer above the interface, so whoever composes the game hands it in.
+/// </param>
+public sealed class UiSceneBuilder(Action<UiBuilder>? developmentCanvas = null) : ISceneBuilder
 {
     /// <summary>Root objects built inactive and turned on once the scene's context has injected them.</summary>
     public const string ActivateOnLoadTag = "ActivateOnLoad";
@@ -36,7 +39,7 @@ public sealed class UiSceneBuilder : ISceneBuilder
         BuildVictoryWindow(ui, root);
         BuildFailWindow(ui, root);
 
-        if (world.IsDevelopmentBuild) DebugConsole.Build(ui);
+        if (world.IsDevelopmentBuild) developmentCanvas?.Invoke(ui);
     }
 
     // ---- HUD ----
