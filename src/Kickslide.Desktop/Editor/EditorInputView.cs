@@ -26,8 +26,8 @@ public sealed class EditorInputView(World world)
 
     public bool Pressed(Key key) => Input.Keyboard.WasPressed(key);
 
-    /// <summary>Pressed in this step, or sent a repeat while held.</summary>
-    public bool PressedOrRepeated(Key key) => Input.Keyboard.WasPressed(key) || Input.Keyboard.WasRepeated(key);
+    /// <summary>Sent a repeat in this step while held (text fields delete on it).</summary>
+    public bool Repeated(Key key) => Input.Keyboard.WasRepeated(key);
 
     public bool Held(Key key) => Input.Keyboard.IsDown(key);
 

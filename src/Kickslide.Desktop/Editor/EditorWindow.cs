@@ -84,7 +84,7 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
 
     private static bool OverBoardArea(Layout l, Vector2 mouse) => mouse.Y > l.Top.Height && mouse.Y < l.PaletteRow.Y;
 
-    // ---- input: the window library's keys and pointer, as the controller's events ----
+    // ---- input: the world's keys and pointer (the engine's input abstraction), as the controller's events ----
 
     private static readonly (Key Key, EditorKey As)[] Keys =
     {
@@ -117,7 +117,7 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
         {
             // While a question is up only it takes input: the answer typed first, then the keys.
             foreach (var ch in _input.TypedText) c.TextTyped(ch);
-            if (_input.PressedOrRepeated(Key.Backspace) && !_input.Pressed(Key.Backspace)) c.KeyRepeated(EditorKey.Backspace);
+            if (_input.Repeated(Key.Backspace)) c.KeyRepeated(EditorKey.Backspace);
             FeedKeys(ctrl: false, shift: false);
             Releases(overBoard: false);
             return;
