@@ -13,7 +13,6 @@ using Game.Signals;
 using Game.View;
 using Kickslide.App;
 using Kickslide.Desktop.Hosting;
-using Kickslide.Desktop.Input;
 using Kickslide.Desktop.Installers;
 
 namespace Kickslide.Desktop.Stage;
@@ -35,7 +34,7 @@ public sealed class PlayStageSession : IDisposable
     private readonly Queue<Move> _moves;
     private readonly StagePlayer _player;
     private readonly FilePreferences _preferences;
-    private readonly DesktopTouchSource _swipes;
+    private readonly GameTouchSource _swipes;
     private int _generation;
     private int _wonGeneration = -1;
     private bool _levelCompletePending;
@@ -61,7 +60,7 @@ public sealed class PlayStageSession : IDisposable
         _preferences = new FilePreferences(PreferencesLocation.FilePath(dataDir));
         _player = new GameBuilder(PlatformServices.Headless(content, seed, _preferences, new IInstaller[] { new DesktopPlatformInstaller() }))
             .StartStage(World, AddCameraAndSound);
-        _swipes = _player.App.Resolve<DesktopTouchSource>();
+        _swipes = _player.Touch;
         Bus = _player.Bus;
         Game = _player.Game;
         Bus.Fired += OnSignal;
@@ -194,9 +193,8 @@ public sealed class PlayStageSession : IDisposable
                 World.Invoke(() => Bus.Fire(new RevertTurn()));
                 break;
             default:
-                // Scripted swipes take the user's path: a stroke on the touch screen, as a key press makes.
-                var swipe = move.ScreenDirection * DesktopTouchSource.KeySwipeLength;
-                World.Invoke(() => _swipes.Swipe(swipe));
+                // Scripted swipes take the user's path: a stroke into the touch source, as a key press makes.
+                _swipes.StrokeToward(move.ScreenDirection);
                 break;
         }
     }

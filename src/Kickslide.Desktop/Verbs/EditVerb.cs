@@ -103,10 +103,6 @@ public static class EditVerb
         host.Run(session.World, () =>
         {
             editor.AfterCloseCheck(Raylib.WindowShouldClose());
-            editor.BeforeFrame(host.Width, host.Height);
-            if (editor.QuitRequested) host.RequestClose();
-            session.Update();
-            Frame(session, host, ref framed);
             // What the author sees, also on stderr: scripts and tests follow the editor through it.
             if (session.Mode != lastMode)
             {
@@ -134,6 +130,14 @@ public static class EditVerb
                 if (!wroteShot) stderr.WriteLine($"kickslide: could not write the screenshot {screenshot}");
             }
             host.RequestClose();
+        }, () =>
+        {
+            // The editor reads the world's input as the game does, where each step sees it: every
+            // press, key and typed letter reaches it once, in a loop iteration with no step too.
+            editor.BeforeFrame(host.Width, host.Height);
+            if (editor.QuitRequested) host.RequestClose();
+            session.Update();
+            Frame(session, host, ref framed);
         });
 
         stdout.WriteLine(new JsonObject

@@ -152,11 +152,11 @@ public sealed class EditorSession : IDisposable
         if (Mode == EditorMode.Playing && _bus is { } bus) World.Invoke(() => bus.Fire(new RevertTurn()));
     }
 
-    /// <summary>A swipe as the input path delivers it (scripted plays and tests).</summary>
-    public void Swipe(Vec3 direction)
-    {
-        if (_bus is { } bus) World.Invoke(() => bus.Fire(new InputMove { Direction = direction }));
-    }
+    /// <summary>
+    /// A swipe toward a world direction (scripted plays and tests), as a key press makes it: a
+    /// stroke into the one touch source, taken in the next frame.
+    /// </summary>
+    public void Swipe(Vec3 direction) => _app.Resolve<Engine.Input.GameTouchSource>().StrokeToward(new Vec2(direction.X, direction.Z));
 
     private void Rebuild()
     {

@@ -55,7 +55,7 @@ public sealed class GameApp : IDisposable
     /// folder, event files in the state folder (both the data folder when one is given). The ad
     /// settings start from the shipped ones, which the settings file and the environment override.
     /// </summary>
-    public static PlatformServices DefaultPlatform(GameAppOptions options, IReadOnlyList<Game.Input.IInputController>? extraSwipes = null,
+    public static PlatformServices DefaultPlatform(GameAppOptions options,
         AppLifecycleSource? lifecycle = null, IReadOnlyList<IInstaller>? platformInstallers = null)
     {
         var dataDir = options.ResolveDataDir();
@@ -66,7 +66,6 @@ public sealed class GameApp : IDisposable
             Content = content,
             Preferences = new FilePreferences(PreferencesLocation.FilePath(options.DataDir)),
             Random = new SeededRandom(options.Seed ?? Environment.TickCount),
-            ExtraSwipeSources = extraSwipes ?? Array.Empty<Game.Input.IInputController>(),
             Installers = platformInstallers ?? Array.Empty<IInstaller>(),
             Lifecycle = lifecycle ?? new AppLifecycleSource(),
             Analytics = AnalyticsSettings.Read(AnalyticsSettings.LoadConfiguration(settingsFile)),

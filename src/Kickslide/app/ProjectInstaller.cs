@@ -60,8 +60,9 @@ public sealed class ProjectInstaller : IInstaller
         b.BindSingle<GeolocationManager>();
         if (_realAds) b.BindSingle<RemoteSettingsHandler>(eager: true);
         if (_realAnalytics) b.BindAnalyticsProviders();
+        // Every swipe, whoever makes it, comes through the one touch source to the one swipe reader.
+        b.BindSingle<GameTouchSource>(Contract.InterfacesAndSelf, eager: true);
         b.BindSingle<MobileInputController>(Contract.Interfaces, eager: true);
-        BindSwipeSources(b);
     }
 
     private void BindPlatform(ContextBuilder b)
@@ -69,21 +70,8 @@ public sealed class ProjectInstaller : IInstaller
         b.BindInstance(_platform.Content);
         b.BindInstance(_platform.Preferences);
         b.BindInstance(_platform.Random);
-        b.BindInstance(_platform.Touch);
         b.BindInstance(_platform.Pointer);
         b.BindInstance(_platform.Lifecycle);
         b.BindInstance<IAppLifecycle>(_platform.Lifecycle);
-    }
-
-    /// <summary>
-    /// Swipes from the platform's other sources (mouse drags and keys on the desktop, a script headless)
-    /// join the first-touch swipes on their way to the direction controller.
-    /// </summary>
-    private void BindSwipeSources(ContextBuilder b)
-    {
-        if (_platform.ExtraSwipeSources.Count == 0) return;
-        var extra = _platform.ExtraSwipeSources;
-        b.Builder.Register(c => new SwipeInputRelay(new IInputController[] { c.Resolve<MobileInputController>() }.Concat(extra)))
-            .As<IInputController>().SingleInstance();
     }
 }

@@ -32,6 +32,7 @@ public sealed class StagePlayer : IDisposable
         // Resolved once: tools poll the turn loop every frame.
         Bus = scene.Resolve<SignalBus>();
         Game = scene.Resolve<GameController>();
+        Touch = app.Resolve<Engine.Input.GameTouchSource>();
         Bus.Fired += Track;
     }
 
@@ -43,6 +44,10 @@ public sealed class StagePlayer : IDisposable
     public GameContext Scene { get; }
     public SignalBus Bus { get; }
     public GameController Game { get; }
+
+    /// <summary>The one touch source every swipe of this player enters through, as the player's own would.</summary>
+    public Engine.Input.GameTouchSource Touch { get; }
+
     public IGameGrid? Grid => Game.CurrentGrid;
 
     /// <summary>The board loaded last, also once the turn loop has let go of it.</summary>
@@ -104,7 +109,12 @@ public sealed class StagePlayer : IDisposable
         return root.GetComponent<IGameGrid>()!;
     }
 
-    public void Swipe(Vec3 direction) => World.Invoke(() => Bus.Fire(new InputMove { Direction = direction }));
+    /// <summary>
+    /// A swipe toward a world direction (+z is up the screen, +x right), made as a key press makes
+    /// it: a stroke into the touch source, taken by the swipe reader and the direction controller in
+    /// the next frame, before the turn loop's tick of that frame.
+    /// </summary>
+    public void Swipe(Vec3 direction) => Touch.StrokeToward(new Vec2(direction.X, direction.Z));
 
     public void Undo(bool force = false) => World.Invoke(() => Bus.Fire(new RevertTurn { Force = force }));
 

@@ -132,7 +132,7 @@ public sealed class OneOutcomeTests
         });
         h.Frames(1);
         h.Record.Clear();
-        h.Fire(new InputMove { Direction = Vec3.UnitX });
+        h.Swipe(Vec3.UnitX);
         h.Frames(60);
         return h;
     }

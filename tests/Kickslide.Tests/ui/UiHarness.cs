@@ -80,6 +80,10 @@ internal sealed class UiHarness : IDisposable
 
     public void Fire<T>() where T : class, new() => Fire(new T());
 
+    /// <summary>A swipe toward a world direction, as the player makes it: a stroke into the game's one touch source, taken next frame.</summary>
+    public void Swipe(Vec3 direction) =>
+        World.SceneManager.ProjectContext!.Resolve<Engine.Input.GameTouchSource>().StrokeToward(new Vec2(direction.X, direction.Z));
+
     /// <summary>Clicks an active button by name through its listeners; fails the test if there is none.</summary>
     public void Click(string name)
     {

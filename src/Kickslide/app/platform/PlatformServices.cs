@@ -3,7 +3,6 @@ using Engine;
 using Engine.AppLifecycle;
 using Engine.Container;
 using Engine.Input;
-using Game.Input;
 using Platform.Analytics;
 
 namespace Kickslide.App;
@@ -14,11 +13,7 @@ public sealed class PlatformServices
     public required ContentStore Content { get; init; }
     public required IPreferences Preferences { get; init; }
     public IRandomSource Random { get; init; } = new SeededRandom(Environment.TickCount);
-    public ITouchSource Touch { get; init; } = new NoInput();
     public IPointerSource Pointer { get; init; } = new NoInput();
-
-    /// <summary>Further swipe sources beside the first touch (desktop mouse and keys, a script).</summary>
-    public IReadOnlyList<IInputController> ExtraSwipeSources { get; init; } = Array.Empty<IInputController>();
 
     /// <summary>App-wide bindings of the platform itself (the window's swipe source, haptics …), installed after the game's own.</summary>
     public IReadOnlyList<IInstaller> Installers { get; init; } = Array.Empty<IInstaller>();
