@@ -24,7 +24,7 @@ public static class SoakRun
         AppDomain.CurrentDomain.FirstChanceException += (_, _) => Interlocked.Increment(ref firstChance);
         var log = new CountingLog();
         Log.Configure(log);
-        var app = GameApp.Start(driver.World, options, GameApp.DefaultPlatform(options, lifecycle));
+        var app = GameBuilder.Shipped(GameApp.DefaultPlatform(options, lifecycle)).StartGame(driver.World, options.SkipSplash);
         var swipes = app.Project.Resolve<Engine.Input.GameTouchSource>();
         var thrown = new List<string>();
         long swipeCount = 0, clicks = 0, focusChanges = 0, pauses = 0;

@@ -196,7 +196,7 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
         else DrawPalette(l);
         DrawToolbar(l);
         DrawStatus(l);
-        if (_session.PlayResult != "") DrawResult(l);
+        if (_session.PlayResult != global::Game.StageOutcome.Playing) DrawResult(l);
         if (_controller.Prompt is { } prompt) DrawPrompt(l, prompt);
     }
 
@@ -292,7 +292,7 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
 
     private void DrawResult(Layout l)
     {
-        var won = _session.PlayResult == "won";
+        var won = _session.PlayResult == global::Game.StageOutcome.Won;
         var u = l.Unit;
         var r = new Rectangle(l.Width * 0.1f, l.Height * 0.4f, l.Width * 0.8f, 140 * u);
         Raylib.DrawRectangleRounded(r, 0.28f, 16, won ? new Color(38, 170, 92, 245) : new Color(214, 58, 52, 245));

@@ -141,7 +141,8 @@ public static class ScriptVerb
         };
         // A scripted run has focus from its start: the first "focus lost" is a real change.
         var lifecycle = new AppLifecycleSource(startsFocused: true);
-        var app = GameApp.Start(driver.World, traced, GameApp.DefaultPlatform(traced, lifecycle));
+        var app = GameBuilder.Shipped(GameApp.DefaultPlatform(traced, lifecycle)).WithSignalTrace(traced.SignalTrace)
+            .StartGame(driver.World, traced.SkipSplash);
         // A scripted swipe is a stroke into the game's one touch source, as a key press is.
         var swipes = app.Project.Resolve<Engine.Input.GameTouchSource>();
         try

@@ -33,7 +33,7 @@ internal sealed class TestGame : IDisposable
             Seed = seed,
             SignalTrace = s => Trace.Add((Driver.Seconds, s)),
         };
-        App = GameApp.Start(Driver.World, options, new PlatformServices
+        App = GameBuilder.Shipped(new PlatformServices
         {
             Content = new ContentStore(options.ContentDir),
             Preferences = Preferences,
@@ -41,7 +41,7 @@ internal sealed class TestGame : IDisposable
             Lifecycle = Lifecycle,
             StateFolder = StateFolder,
             Installers = platformInstallers ?? Array.Empty<Engine.Container.IInstaller>(),
-        });
+        }).WithSignalTrace(options.SignalTrace).StartGame(Driver.World, options.SkipSplash);
     }
 
     /// <summary>The game's one touch source: swipes of a test enter here, as a key press's do.</summary>

@@ -1,3 +1,4 @@
+using Game;
 using System.Text;
 using Engine;
 using Game.Entity;
@@ -102,7 +103,7 @@ public class TurnLoopIdentityTests
                 restored.Canonicalize(snap, 0);
                 restored.Load(snap, 0);
 
-                var outcome = player.Outcome;
+                var outcome = player.Outcome.Text();
                 var real = outcome + " " + Describe(grid, player, facings: true);
                 var model = Outcome(exact) + " " + Describe(exact, facings: true);
                 var lean = Outcome(restored) + " " + Describe(restored, facings: false);

@@ -13,6 +13,7 @@ using Game.Signals;
 using Game.UI;
 using Installers;
 using Integration.Analytics;
+using Kickslide.App;
 
 namespace Kickslide.Tests.UI;
 
@@ -62,9 +63,7 @@ internal sealed class UiHarness : IDisposable
         var recorder = new Recorder { RewardGranted = rewarded };
         driver.World.Audio = new RecordingAudio(recorder);
         var content = new ContentStore(Path.Combine(AppContext.BaseDirectory, "content"));
-        var app = GameContext.CreateRoot(driver.World, new CoreAppInstaller(content), new FakesInstaller(recorder, content));
-        app.Start();
-        driver.World.SceneManager.ProjectContext = app;
+        var app = GameBuilder.Headless(content).Override(new FakesInstaller(recorder)).BuildApp(driver.World);
         driver.World.SceneManager.Register(new TestGameScene(state, recorder));
         driver.World.SceneManager.Register(new UiSceneBuilder(ui => global::Game.Debug.DebugConsole.Build(ui)));
         driver.World.SceneManager.LoadSceneNow("GameScene");
@@ -237,14 +236,13 @@ internal sealed class UiHarness : IDisposable
         public void SetNewStage() => _r.Calls.Add("level.SetNewStage");
     }
 
-    private sealed class FakesInstaller(Recorder r, ContentStore content) : IInstaller
+    private sealed class FakesInstaller(Recorder r) : IInstaller
     {
         public void InstallBindings(ContextBuilder b)
         {
             b.BindInstance<AdsService>(new FakeAds(r));
             b.Builder.RegisterInstance(new RecordingAnalytics(r)).As<IAnalytics>();
             b.BindInstance<Engine.Haptics.IHapticFeedback>(new RecordingHaptics(r));
-            b.BindInstance(content.Read<global::Game.Settings.SfxSettings>("settings", nameof(global::Game.Settings.SfxSettings)) ?? new global::Game.Settings.SfxSettings());
         }
     }
 

@@ -30,6 +30,20 @@ public sealed class PlatformServices
     /// <summary>Where the remote configuration file is looked for (the config folder).</summary>
     public string? ConfigFolder { get; init; }
 
-    /// <summary>Where the analytics stand-ins write their event files (an "analytics" folder inside it).</summary>
-    public required string StateFolder { get; init; }
+    /// <summary>Where the analytics stand-ins write their event files (an "analytics" folder inside it); a run with quiet analytics needs none.</summary>
+    public string? StateFolder { get; init; }
+
+    /// <summary>
+    /// The platform of a run without the application (the verbs, the editor, tests): the content,
+    /// the preferences (memory only unless given), a seeded random source, no touch screen, and
+    /// nowhere to write events; <paramref name="installers"/> are the platform's own bindings (the window's input and sound).
+    /// </summary>
+    public static PlatformServices Headless(ContentStore content, int seed = 1, IPreferences? preferences = null,
+        IReadOnlyList<IInstaller>? installers = null) => new()
+    {
+        Content = content,
+        Preferences = preferences ?? new MemoryPreferences(),
+        Random = new SeededRandom(seed),
+        Installers = installers ?? Array.Empty<IInstaller>(),
+    };
 }
