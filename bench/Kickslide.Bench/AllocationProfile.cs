@@ -6,8 +6,9 @@ namespace Kickslide.Bench;
 
 /// <summary>
 /// Managed bytes the game library allocates per frame on the 10×12 fixture, split into quiet
-/// frames, the frame a swipe is accepted in, the frames of the slide, and an undo. Signals are
-/// made once and fired straight on the bus, so nothing of the harness is counted.
+/// frames, the frame a swipe is accepted in (the swipe taken as the player's: a stroke through the
+/// touch source, the swipe reader and the direction controller), the frames of the slide, and an
+/// undo. The undo signal is made once and fired straight on the bus, so nothing of the harness is counted.
 /// Run: dotnet run -c Release --project bench/Kickslide.Bench -- alloc-profile
 /// </summary>
 public static class AllocationProfile
@@ -19,8 +20,7 @@ public static class AllocationProfile
         player.Driver.RunFrames(300); // warm every path once
         var game = player.Game; // resolving through the container allocates; do it once
         var bus = player.Bus;
-        var right = new InputMove { Direction = new Vec3(1, 0, 0) };
-        var left = new InputMove { Direction = new Vec3(-1, 0, 0) };
+        var touch = player.Touch;
         var revert = new RevertTurn();
 
         long quiet = Measure(() => player.Driver.RunFrames(600)) / 600;
@@ -30,7 +30,7 @@ public static class AllocationProfile
         {
             swipeFrame += Measure(() =>
             {
-                bus.Fire(turn % 2 == 0 ? right : left);
+                touch.Stroke(new Vec2(turn % 2 == 0 ? 1000 : -1000, 0));
                 player.Driver.RunFrame();
             });
             var start = player.Driver.Frames;

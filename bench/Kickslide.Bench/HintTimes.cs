@@ -30,7 +30,7 @@ internal static class HintTimes
             foreach (var into in new[] { 0, 1 })
             {
                 board.Play(stored.TakeWhile((s, i) => stored.Take(i).Count(x => !x.IsWait) < into).ToList());
-                if (board.Outcome != "playing") continue;
+                if (board.Outcome != global::Game.StageOutcome.Playing) continue;
                 var hints = new HintService(board.Player.Game, new LiveBoards(SolverBoards.Content));
                 using var log = Engine.Log.Capture();
                 var clock = Stopwatch.StartNew();

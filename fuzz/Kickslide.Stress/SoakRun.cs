@@ -18,14 +18,14 @@ public static class SoakRun
         var dir = Directory.CreateTempSubdirectory("kickslide-soak-").FullName;
         var random = new Random(seed);
         var driver = new HeadlessDriver(1f / 60f);
-        var swipes = new ScriptedSwipes();
         var lifecycle = new AppLifecycleSource(startsFocused: true);
         var options = new GameAppOptions { DataDir = Path.Combine(dir, "data"), Seed = seed };
         var firstChance = 0L;
         AppDomain.CurrentDomain.FirstChanceException += (_, _) => Interlocked.Increment(ref firstChance);
         var log = new CountingLog();
         Log.Configure(log);
-        var app = GameApp.Start(driver.World, options, GameApp.DefaultPlatform(options, new[] { swipes }, lifecycle));
+        var app = GameBuilder.Shipped(GameApp.DefaultPlatform(options, lifecycle)).StartGame(driver.World, options.SkipSplash);
+        var swipes = app.Project.Resolve<Engine.Input.GameTouchSource>();
         var thrown = new List<string>();
         long swipeCount = 0, clicks = 0, focusChanges = 0, pauses = 0;
         var wall = Stopwatch.StartNew();
@@ -66,7 +66,7 @@ public static class SoakRun
             if (roll < 60)
             {
                 var dir4 = random.Next(4) switch { 0 => new Vec2(0, 1), 1 => new Vec2(0, -1), 2 => new Vec2(-1, 0), _ => new Vec2(1, 0) };
-                driver.World.Invoke(() => swipes.Swipe(dir4));
+                swipes.StrokeToward(dir4);
                 swipeCount++;
             }
             else if (roll < 80)

@@ -29,13 +29,13 @@ public class StartupBenchmarks
     {
         var driver = new HeadlessDriver();
         var options = new GameAppOptions { ContentDir = _content, SkipSplash = !Splash, Seed = 1 };
-        using var app = GameApp.Start(driver.World, options, new PlatformServices
+        using var app = GameBuilder.Shipped(new PlatformServices
         {
             Content = new ContentStore(_content),
             Preferences = new MemoryPreferences(),
             Random = new SeededRandom(1),
             StateFolder = _state,
-        });
+        }).StartGame(driver.World, options.SkipSplash);
         while (!app.IsInteractive && driver.Frames < 600) driver.RunFrame();
         return driver.Frames;
     }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Engine;
+using Engine.Input;
 using Game.Grid;
 using Kickslide.Desktop.Hosting;
 using Kickslide.Editor;
@@ -23,6 +24,7 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
 
     private readonly EditorSession _session;
     private readonly EditorController _controller;
+    private readonly EditorInputView _input;
     private readonly FontSet _fonts;
     private PaletteThumbnails? _thumbs;
     private int _statusRevision;
@@ -33,7 +35,8 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
     {
         _session = session;
         _fonts = fonts;
-        _controller = new EditorController(session, name, new SystemClipboard(), messages);
+        _input = new EditorInputView(session.World);
+        _controller = new EditorController(session, name, session.World.Input.Clipboard, messages);
     }
 
     /// <summary>The grid template the board is saved as with Ctrl+S; null until it has one.</summary>
@@ -82,50 +85,51 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
 
     private static bool OverBoardArea(Layout l, Vector2 mouse) => mouse.Y > l.Top.Height && mouse.Y < l.PaletteRow.Y;
 
-    // ---- input: the window library's keys and pointer, as the controller's events ----
+    // ---- input: the world's keys and pointer (the engine's input abstraction), as the controller's events ----
 
-    private static readonly (KeyboardKey Key, EditorKey As)[] Keys =
+    private static readonly (Key Key, EditorKey As)[] Keys =
     {
-        (KeyboardKey.Escape, EditorKey.Escape), (KeyboardKey.Enter, EditorKey.Enter), (KeyboardKey.KpEnter, EditorKey.Enter),
-        (KeyboardKey.Backspace, EditorKey.Backspace), (KeyboardKey.Period, EditorKey.Period),
-        (KeyboardKey.LeftBracket, EditorKey.LeftBracket), (KeyboardKey.RightBracket, EditorKey.RightBracket),
-        (KeyboardKey.Minus, EditorKey.Minus), (KeyboardKey.Equal, EditorKey.Equal),
-        (KeyboardKey.C, EditorKey.C), (KeyboardKey.D, EditorKey.D), (KeyboardKey.E, EditorKey.E), (KeyboardKey.L, EditorKey.L),
-        (KeyboardKey.P, EditorKey.P), (KeyboardKey.Q, EditorKey.Q), (KeyboardKey.R, EditorKey.R), (KeyboardKey.S, EditorKey.S),
-        (KeyboardKey.V, EditorKey.V), (KeyboardKey.Y, EditorKey.Y), (KeyboardKey.Z, EditorKey.Z),
-        (KeyboardKey.One, EditorKey.Digit1), (KeyboardKey.Two, EditorKey.Digit2), (KeyboardKey.Three, EditorKey.Digit3),
-        (KeyboardKey.Four, EditorKey.Digit4), (KeyboardKey.Five, EditorKey.Digit5), (KeyboardKey.Six, EditorKey.Digit6),
-        (KeyboardKey.Seven, EditorKey.Digit7), (KeyboardKey.Eight, EditorKey.Digit8), (KeyboardKey.Nine, EditorKey.Digit9),
+        (Key.Escape, EditorKey.Escape), (Key.Enter, EditorKey.Enter), (Key.KeypadEnter, EditorKey.Enter),
+        (Key.Backspace, EditorKey.Backspace), (Key.Period, EditorKey.Period),
+        (Key.LeftBracket, EditorKey.LeftBracket), (Key.RightBracket, EditorKey.RightBracket),
+        (Key.Minus, EditorKey.Minus), (Key.Equal, EditorKey.Equal),
+        (Key.C, EditorKey.C), (Key.D, EditorKey.D), (Key.E, EditorKey.E), (Key.L, EditorKey.L),
+        (Key.P, EditorKey.P), (Key.Q, EditorKey.Q), (Key.R, EditorKey.R), (Key.S, EditorKey.S),
+        (Key.V, EditorKey.V), (Key.Y, EditorKey.Y), (Key.Z, EditorKey.Z),
+        (Key.Digit1, EditorKey.Digit1), (Key.Digit2, EditorKey.Digit2), (Key.Digit3, EditorKey.Digit3),
+        (Key.Digit4, EditorKey.Digit4), (Key.Digit5, EditorKey.Digit5), (Key.Digit6, EditorKey.Digit6),
+        (Key.Digit7, EditorKey.Digit7), (Key.Digit8, EditorKey.Digit8), (Key.Digit9, EditorKey.Digit9),
     };
 
-    private static readonly (MouseButton Button, EditorPointerButton As)[] PointerButtons =
-        { (MouseButton.Left, EditorPointerButton.Primary), (MouseButton.Right, EditorPointerButton.Secondary) };
+    private static readonly (PointerButton Button, EditorPointerButton As)[] PointerButtons =
+        { (PointerButton.Primary, EditorPointerButton.Primary), (PointerButton.Secondary, EditorPointerButton.Secondary) };
 
-    /// <summary>Per frame, before the world's frame.</summary>
+    /// <summary>
+    /// Before every step of the world: the editor reads the world's input as the game does, where
+    /// each step sees it, so every press, key and typed letter reaches the controller once.
+    /// </summary>
     public void BeforeFrame(int width, int height)
     {
         var l = LayoutOf(width, height);
         var c = _controller;
         c.Update();
-        var mouse = Raylib.GetMousePosition();
+        var mouse = _input.Pointer;
         if (c.Prompt is not null)
         {
             // While a question is up only it takes input: the answer typed first, then the keys.
-            for (var ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed()) c.TextTyped((char)ch);
-            if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) c.KeyRepeated(EditorKey.Backspace);
+            foreach (var ch in _input.TypedText) c.TextTyped(ch);
+            if (_input.Repeated(Key.Backspace)) c.KeyRepeated(EditorKey.Backspace);
             FeedKeys(ctrl: false, shift: false);
             Releases(overBoard: false);
             return;
         }
-        var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
-        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         c.PointerAt(OverBoardArea(l, mouse) && _session.Scene?.Resolve<Camera>() is { } camera ? c.CellUnder(camera, new Vec2i(width, height), mouse) : null);
-        FeedKeys(ctrl, shift);
+        FeedKeys(_input.Ctrl, _input.Shift);
         if (c.Prompt is null && !ButtonClicks(l, mouse) && !PaletteClicks(l, mouse))
         {
-            c.Wheel(Raylib.GetMouseWheelMove());
+            c.Wheel(_input.Wheel);
             foreach (var (button, to) in PointerButtons)
-                if (Raylib.IsMouseButtonPressed(button)) c.PointerDown(to);
+                if (_input.WentDown(button)) c.PointerDown(to);
             Releases(overBoard: true);
             return;
         }
@@ -135,19 +139,19 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
     private void FeedKeys(bool ctrl, bool shift)
     {
         foreach (var (key, to) in Keys)
-            if (Raylib.IsKeyPressed(key)) _controller.KeyPressed(to, ctrl, shift);
+            if (_input.Pressed(key)) _controller.KeyPressed(to, ctrl, shift);
     }
 
     private void Releases(bool overBoard)
     {
         foreach (var (button, to) in PointerButtons)
-            if (Raylib.IsMouseButtonReleased(button)) _controller.PointerUp(to, overBoard);
+            if (_input.WentUp(button)) _controller.PointerUp(to, overBoard);
     }
 
     private bool ButtonClicks(Layout l, Vector2 mouse)
     {
         if (!Raylib.CheckCollisionPointRec(mouse, l.Tools)) return false;
-        if (!Raylib.IsMouseButtonPressed(MouseButton.Left)) return true;
+        if (!_input.WentDown(PointerButton.Primary)) return true;
         var buttons = _controller.Buttons;
         for (var i = 0; i < buttons.Count; i++)
             if (Raylib.CheckCollisionPointRec(mouse, ButtonRect(l, i, buttons.Count)))
@@ -161,20 +165,11 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
     private bool PaletteClicks(Layout l, Vector2 mouse)
     {
         if (_session.Mode == EditorMode.Playing || !Raylib.CheckCollisionPointRec(mouse, l.PaletteRow)) return false;
-        if (!Raylib.IsMouseButtonPressed(MouseButton.Left)) return true;
+        if (!_input.WentDown(PointerButton.Primary)) return true;
         var palette = _controller.Palette;
         for (var i = 0; i < palette.Count; i++)
             if (Raylib.CheckCollisionPointRec(mouse, TileRect(l, i, palette.Count))) _controller.Choose(i);
         return true;
-    }
-
-    private sealed class SystemClipboard : IEditorClipboard
-    {
-        public string Text
-        {
-            get => Raylib.GetClipboardText_() ?? "";
-            set => Raylib.SetClipboardText(value);
-        }
     }
 
     // ---- drawing ----
@@ -202,7 +197,7 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
         else DrawPalette(l);
         DrawToolbar(l);
         DrawStatus(l);
-        if (_session.PlayResult != "") DrawResult(l);
+        if (_session.PlayResult != global::Game.StageOutcome.Playing) DrawResult(l);
         if (_controller.Prompt is { } prompt) DrawPrompt(l, prompt);
     }
 
@@ -298,7 +293,7 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
 
     private void DrawResult(Layout l)
     {
-        var won = _session.PlayResult == "won";
+        var won = _session.PlayResult == global::Game.StageOutcome.Won;
         var u = l.Unit;
         var r = new Rectangle(l.Width * 0.1f, l.Height * 0.4f, l.Width * 0.8f, 140 * u);
         Raylib.DrawRectangleRounded(r, 0.28f, 16, won ? new Color(38, 170, 92, 245) : new Color(214, 58, 52, 245));

@@ -134,6 +134,7 @@ public sealed class DesktopHost : IDisposable
         world.Input.Touch = Input;
         world.Input.Pointer = Input;
         world.Input.Keyboard = Input;
+        world.Input.Clipboard = Input;
         _attached = world;
         UpdateScreenSize(world);
     }

@@ -7,12 +7,22 @@ internal sealed class InputReading
 {
     public const int MaxTouches = 10;
     private const int MaxKeys = 64;
+    public const int MaxChars = 32;
 
     public long Poll;
     public Vec2 Pointer;
     public bool Down;
     public bool Up;
     public bool Held;
+    public bool SecondaryDown;
+    public bool SecondaryUp;
+    public bool SecondaryHeld;
+    public float Wheel;
+    /// <summary>Keys held at the poll and keys that sent a repeat since the last one, one bit per <see cref="Key"/>.</summary>
+    public ulong HeldKeys;
+    public ulong RepeatedKeys;
+    public readonly int[] Chars = new int[MaxChars];
+    public int CharCount;
     public readonly Touch[] Touches = new Touch[MaxTouches];
     public int TouchCount;
     public readonly int[] Keys = new int[MaxKeys];
@@ -22,7 +32,7 @@ internal sealed class InputReading
     {
         get
         {
-            if (Down || Up || KeyCount > 0) return true;
+            if (Down || Up || SecondaryDown || SecondaryUp || KeyCount > 0 || CharCount > 0 || RepeatedKeys != 0 || Wheel != 0) return true;
             for (var i = 0; i < TouchCount; i++)
                 if (Touches[i].Phase is TouchPhase.Began or TouchPhase.Ended or TouchPhase.Canceled) return true;
             return false;
@@ -42,6 +52,14 @@ internal sealed class InputReading
         Keys[KeyCount++] = code;
     }
 
+    public static ulong Bit(Key key) => 1UL << (int)key;
+
+    public void AddChar(int c)
+    {
+        if (c <= 0 || CharCount == MaxChars) return;
+        Chars[CharCount++] = c;
+    }
+
     public bool HasFinger(int id)
     {
         for (var i = 0; i < TouchCount; i++)
@@ -56,6 +74,14 @@ internal sealed class InputReading
         Down = other.Down;
         Up = other.Up;
         Held = other.Held;
+        SecondaryDown = other.SecondaryDown;
+        SecondaryUp = other.SecondaryUp;
+        SecondaryHeld = other.SecondaryHeld;
+        Wheel = other.Wheel;
+        HeldKeys = other.HeldKeys;
+        RepeatedKeys = other.RepeatedKeys;
+        CharCount = other.CharCount;
+        Array.Copy(other.Chars, Chars, other.CharCount);
         TouchCount = other.TouchCount;
         Array.Copy(other.Touches, Touches, other.TouchCount);
         KeyCount = other.KeyCount;
@@ -70,20 +96,39 @@ internal sealed class InputReading
     {
         var down = Down || later.Down;
         var up = Up || later.Up;
+        var secondaryDown = SecondaryDown || later.SecondaryDown;
+        var secondaryUp = SecondaryUp || later.SecondaryUp;
+        var wheel = Wheel + later.Wheel;
+        var repeated = RepeatedKeys | later.RepeatedKeys;
         var keys = KeyCount;
         Span<int> mine = stackalloc int[keys];
         Keys.AsSpan(0, keys).CopyTo(mine);
+        var chars = CharCount;
+        Span<int> typed = stackalloc int[chars];
+        Chars.AsSpan(0, chars).CopyTo(typed);
         CopyFrom(later);
         Down = down;
         Up = up;
+        SecondaryDown = secondaryDown;
+        SecondaryUp = secondaryUp;
+        Wheel = wheel;
+        RepeatedKeys = repeated;
         foreach (var k in mine) AddKey(k);
+        // Typed text keeps its order: what was typed first comes first.
+        CharCount = 0;
+        foreach (var c in typed) AddChar(c);
+        for (var i = 0; i < later.CharCount; i++) AddChar(later.Chars[i]);
     }
 
-    /// <summary>The same state once a step has seen it: no press, release or key, fingers that stay still.</summary>
+    /// <summary>The same state once a step has seen it: no press, release, key, text or wheel, fingers that stay still.</summary>
     public void StripEdges()
     {
         Down = Up = false;
+        SecondaryDown = SecondaryUp = false;
+        Wheel = 0;
+        RepeatedKeys = 0;
         KeyCount = 0;
+        CharCount = 0;
         var kept = 0;
         for (var i = 0; i < TouchCount; i++)
         {

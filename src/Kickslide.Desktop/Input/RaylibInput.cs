@@ -4,7 +4,8 @@ using Raylib_cs;
 namespace Kickslide.Desktop.Input;
 
 /// <summary>
-/// Mouse, touch screen and keyboard read from Raylib once per loop iteration, and shown to the
+/// Mouse (both buttons and the wheel), touch screen, keyboard (presses, held keys, repeats, typed
+/// text) read from Raylib once per loop iteration, and shown to the
 /// world once per step. Positions are in pixels with y up (Raylib's y runs down). Touches are
 /// reported only while Raylib counts any: on a desktop it maps the mouse onto touch 0, and using
 /// both would count each drag twice. Key presses come from the window's queue of presses, not from
@@ -14,9 +15,10 @@ namespace Kickslide.Desktop.Input;
 /// What a step sees is handed on by <see cref="SteppedReadings"/>: every press, release and key
 /// reaches exactly one step, also when a loop iteration runs none or several.
 /// </summary>
-public sealed class RaylibInput : ITouchSource, IPointerSource, IKeyboardSource
+public sealed class RaylibInput : ITouchSource, IPointerSource, IKeyboardSource, IClipboard
 {
     private const int MaxTouches = InputReading.MaxTouches;
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
 
     private readonly SteppedReadings _readings = new();
     private readonly InputReading _poll = new();
@@ -29,6 +31,10 @@ public sealed class RaylibInput : ITouchSource, IPointerSource, IKeyboardSource
     public bool PrimaryWentDown => Visible.Down;
     public bool PrimaryWentUp => Visible.Up;
     public bool PrimaryHeld => Visible.Held;
+    public bool SecondaryWentDown => Visible.SecondaryDown;
+    public bool SecondaryWentUp => Visible.SecondaryUp;
+    public bool SecondaryHeld => Visible.SecondaryHeld;
+    public float WheelMove => Visible.Wheel;
     public int TouchCount => Visible.TouchCount;
 
     public Touch GetTouch(int index) =>
@@ -45,6 +51,10 @@ public sealed class RaylibInput : ITouchSource, IPointerSource, IKeyboardSource
         r.Down = Raylib.IsMouseButtonPressed(MouseButton.Left);
         r.Up = Raylib.IsMouseButtonReleased(MouseButton.Left);
         r.Held = Raylib.IsMouseButtonDown(MouseButton.Left);
+        r.SecondaryDown = Raylib.IsMouseButtonPressed(MouseButton.Right);
+        r.SecondaryUp = Raylib.IsMouseButtonReleased(MouseButton.Right);
+        r.SecondaryHeld = Raylib.IsMouseButtonDown(MouseButton.Right);
+        r.Wheel = Raylib.GetMouseWheelMove();
         PollTouches(r, height);
         PollKeys(r);
         _readings.Keep(r);
@@ -59,6 +69,18 @@ public sealed class RaylibInput : ITouchSource, IPointerSource, IKeyboardSource
         // The queue holds every press since the last poll and answers 0 once it is empty.
         for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
             r.AddKey(code);
+        // Typed text has a queue of its own (characters, after the keyboard layout).
+        r.CharCount = 0;
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            r.AddChar(c);
+        r.HeldKeys = r.RepeatedKeys = 0;
+        foreach (var key in AllKeys)
+        {
+            var mapped = Map(key);
+            if (mapped == KeyboardKey.Null) continue;
+            if (Raylib.IsKeyDown(mapped)) r.HeldKeys |= InputReading.Bit(key);
+            if (Raylib.IsKeyPressedRepeat(mapped)) r.RepeatedKeys |= InputReading.Bit(key);
+        }
     }
 
     private void PollTouches(InputReading r, int height)
@@ -96,7 +118,28 @@ public sealed class RaylibInput : ITouchSource, IPointerSource, IKeyboardSource
         return code > 0 && Visible.HasKey(code);
     }
 
-    public bool IsDown(Key key) => Raylib.IsKeyDown(Map(key));
+    public bool IsDown(Key key) => (Visible.HeldKeys & InputReading.Bit(key)) != 0;
+
+    public bool WasRepeated(Key key) => (Visible.RepeatedKeys & InputReading.Bit(key)) != 0;
+
+    public string TypedText
+    {
+        get
+        {
+            var r = Visible;
+            if (r.CharCount == 0) return "";
+            var sb = new System.Text.StringBuilder(r.CharCount);
+            for (var i = 0; i < r.CharCount; i++) sb.Append(char.ConvertFromUtf32(r.Chars[i]));
+            return sb.ToString();
+        }
+    }
+
+    /// <summary>The system clipboard (needs the window open).</summary>
+    public string Text
+    {
+        get => Raylib.GetClipboardText_() ?? "";
+        set => Raylib.SetClipboardText(value);
+    }
 
     private static KeyboardKey Map(Key key) => key switch
     {
@@ -116,6 +159,24 @@ public sealed class RaylibInput : ITouchSource, IPointerSource, IKeyboardSource
         Key.Space => KeyboardKey.Space,
         Key.F1 => KeyboardKey.F1,
         Key.H => KeyboardKey.H,
+        Key.C => KeyboardKey.C,
+        Key.E => KeyboardKey.E,
+        Key.L => KeyboardKey.L,
+        Key.P => KeyboardKey.P,
+        Key.Q => KeyboardKey.Q,
+        Key.V => KeyboardKey.V,
+        Key.Y => KeyboardKey.Y,
+        Key.Period => KeyboardKey.Period,
+        Key.LeftBracket => KeyboardKey.LeftBracket,
+        Key.RightBracket => KeyboardKey.RightBracket,
+        Key.Minus => KeyboardKey.Minus,
+        Key.Equal => KeyboardKey.Equal,
+        Key.KeypadEnter => KeyboardKey.KpEnter,
+        >= Key.Digit1 and <= Key.Digit9 => KeyboardKey.One + (key - Key.Digit1),
+        Key.LeftControl => KeyboardKey.LeftControl,
+        Key.RightControl => KeyboardKey.RightControl,
+        Key.LeftShift => KeyboardKey.LeftShift,
+        Key.RightShift => KeyboardKey.RightShift,
         _ => KeyboardKey.Null,
     };
 }

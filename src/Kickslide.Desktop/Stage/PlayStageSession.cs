@@ -13,7 +13,6 @@ using Game.Signals;
 using Game.View;
 using Kickslide.App;
 using Kickslide.Desktop.Hosting;
-using Kickslide.Desktop.Input;
 using Kickslide.Desktop.Installers;
 
 namespace Kickslide.Desktop.Stage;
@@ -35,10 +34,9 @@ public sealed class PlayStageSession : IDisposable
     private readonly Queue<Move> _moves;
     private readonly StagePlayer _player;
     private readonly FilePreferences _preferences;
-    private readonly DesktopTouchSource _swipes;
+    private readonly GameTouchSource _swipes;
     private int _generation;
     private int _wonGeneration = -1;
-    private bool _decided;
     private bool _levelCompletePending;
     private bool _lostPending;
     private string _lossReason = "";
@@ -60,19 +58,13 @@ public sealed class PlayStageSession : IDisposable
         // Without a clock of the caller's, the window's host steps this one, as headless drivers do.
         World = new World(time ?? ManualTimeProvider.StartingNow(), time is null ? TimeProvider.System : null) { ScreenSize = screen };
         _preferences = new FilePreferences(PreferencesLocation.FilePath(dataDir));
-        _player = StagePlayer.Create(content, new StagePlayerOptions
-        {
-            Seed = seed,
-            Preferences = _preferences,
-            World = World,
-            AppInstallers = new IInstaller[] { new DesktopPlatformInstaller(content) },
-            StageInstaller = new DesktopStageInstaller(),
-            PrepareScene = AddCameraAndSound,
-        });
-        _swipes = _player.App.Resolve<DesktopTouchSource>();
+        _player = new GameBuilder(PlatformServices.Headless(content, seed, _preferences, new IInstaller[] { new DesktopPlatformInstaller() }))
+            .StartStage(World, AddCameraAndSound);
+        _swipes = _player.Touch;
         Bus = _player.Bus;
         Game = _player.Game;
         Bus.Fired += OnSignal;
+        Game.OutcomeDecided += OnOutcome;
     }
 
     // The scene bindings find the camera and the sound sources in the scene.
@@ -84,7 +76,7 @@ public sealed class PlayStageSession : IDisposable
         camera.NearClip = 0.3f;
         camera.FarClip = 260f;
         cameraObject.Forward = StageFraming.Forward;
-        for (var i = 0; i < 3; i++) new SceneObject(world, DesktopStageInstaller.SfxSourceName, gameScene).AddComponent<AudioSource>();
+        for (var i = 0; i < 3; i++) new SceneObject(world, global::Installers.GameSceneInstaller.GLOBAL_SFX_SOURCE, gameScene).AddComponent<AudioSource>();
     }
 
     public World World { get; }
@@ -92,7 +84,7 @@ public sealed class PlayStageSession : IDisposable
     public GameController Game { get; }
     public IGameGrid? Grid => _player.Loaded;
     public StageBanner? Banner { get; private set; }
-    public string Outcome => _player.Outcome;
+    public StageOutcome Outcome => _player.Outcome;
     public int AcceptedMoves => _player.AcceptedMoves;
     public bool MovesDone => _moves.Count == 0;
 
@@ -111,7 +103,6 @@ public sealed class PlayStageSession : IDisposable
         if (_generation == 0) StadiumBackdrop.Build(World, World.ActiveScene, board.Size);
         _generation++;
         Banner = null;
-        _decided = false;
         _levelCompletePending = _lostPending = false;
         _lossReason = "";
 
@@ -133,11 +124,6 @@ public sealed class PlayStageSession : IDisposable
     {
         switch (signal)
         {
-            case StageCompleted when !_decided:
-                _decided = true;
-                _wonGeneration = _generation;
-                Banner = new StageBanner("GOAL!", "Stage complete · press R to play again", true, World.Time.Time);
-                break;
             case LoadNextStage when _wonGeneration == _generation:
                 // One stage is the whole level here: finishing it completes the level.
                 _levelCompletePending = true;
@@ -148,11 +134,21 @@ public sealed class PlayStageSession : IDisposable
             case VictimKilled:
                 _lossReason = "RED CARD!";
                 break;
-            case GameOver when !_decided:
-                _decided = true;
-                _lostPending = true;
-                Banner = new StageBanner(_lossReason.Length > 0 ? _lossReason : "GAME OVER", "Press R to try again", false, World.Time.Time);
-                break;
+        }
+    }
+
+    // The turn loop decides each run once; the banner shows what it decided.
+    private void OnOutcome(StageOutcome outcome)
+    {
+        if (outcome == StageOutcome.Won)
+        {
+            _wonGeneration = _generation;
+            Banner = new StageBanner("GOAL!", "Stage complete · press R to play again", true, World.Time.Time);
+        }
+        else
+        {
+            _lostPending = true;
+            Banner = new StageBanner(_lossReason.Length > 0 ? _lossReason : "GAME OVER", "Press R to try again", false, World.Time.Time);
         }
     }
 
@@ -197,9 +193,8 @@ public sealed class PlayStageSession : IDisposable
                 World.Invoke(() => Bus.Fire(new RevertTurn()));
                 break;
             default:
-                // Scripted swipes take the user's path: a stroke on the touch screen, as a key press makes.
-                var swipe = move.ScreenDirection * DesktopTouchSource.KeySwipeLength;
-                World.Invoke(() => _swipes.Swipe(swipe));
+                // Scripted swipes take the user's path: a stroke into the touch source, as a key press makes.
+                _swipes.StrokeToward(move.ScreenDirection);
                 break;
         }
     }
@@ -212,6 +207,7 @@ public sealed class PlayStageSession : IDisposable
     public void Dispose()
     {
         Bus.Fired -= OnSignal;
+        Game.OutcomeDecided -= OnOutcome;
         _preferences.Save();
         _player.Dispose();
     }

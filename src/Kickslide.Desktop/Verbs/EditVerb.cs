@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Engine;
+using Game;
 using Game.Grid;
 using Game.Settings;
 using Game.Templates;
@@ -66,7 +67,7 @@ public static class EditVerb
         var screenshot = o.Screenshot;
 
         var content = new ContentStore(o.Content ?? ContentStore.LocateSource() ?? ContentStore.Locate());
-        var catalogue = GameEntities.Load(content);
+        var catalogue = global::Installers.SettingsAsset.Catalogue(content);
         var (board, name) = OpenBoard(o, content, catalogue);
         if (DesktopHost.DisplayProblem() is { } problem) throw new VerbException(problem, PlayStageVerb.NoDisplayExitCode);
 
@@ -86,7 +87,7 @@ public static class EditVerb
         }
 
         using var session = new EditorSession(content, board, world: null, seed: o.Seed,
-            appInstallers: new DesktopPlatformInstaller(content));
+            appInstallers: new DesktopPlatformInstaller());
         host.Attach(session.World);
         using var editor = window = new EditorWindow(session, host.Fonts, name, stderr);
         editor.UseThumbnails(PaletteThumbnails.Render(host.Renderer!, EditorPalette.Entries(session.Catalogue)));
@@ -96,16 +97,12 @@ public static class EditVerb
         Frame(session, host, ref framed);
 
         var lastVerdict = "";
-        var lastResult = "";
+        var lastResult = StageOutcome.Playing;
         var lastMode = EditorMode.Editing;
         var wroteShot = false;
         host.Run(session.World, () =>
         {
             editor.AfterCloseCheck(Raylib.WindowShouldClose());
-            editor.BeforeFrame(host.Width, host.Height);
-            if (editor.QuitRequested) host.RequestClose();
-            session.Update();
-            Frame(session, host, ref framed);
             // What the author sees, also on stderr: scripts and tests follow the editor through it.
             if (session.Mode != lastMode)
             {
@@ -115,7 +112,7 @@ public static class EditVerb
             if (session.PlayResult != lastResult)
             {
                 lastResult = session.PlayResult;
-                if (lastResult != "") stderr.WriteLine($"kickslide: test play {lastResult} in {session.Swipes} swipes");
+                if (lastResult != StageOutcome.Playing) stderr.WriteLine($"kickslide: test play {lastResult.Text()} in {session.Swipes} swipes");
             }
             var verdict = session.Verdicts.Current;
             if (verdict.Line != lastVerdict)
@@ -133,6 +130,14 @@ public static class EditVerb
                 if (!wroteShot) stderr.WriteLine($"kickslide: could not write the screenshot {screenshot}");
             }
             host.RequestClose();
+        }, () =>
+        {
+            // The editor reads the world's input as the game does, where each step sees it: every
+            // press, key and typed letter reaches it once, in a loop iteration with no step too.
+            editor.BeforeFrame(host.Width, host.Height);
+            if (editor.QuitRequested) host.RequestClose();
+            session.Update();
+            Frame(session, host, ref framed);
         });
 
         stdout.WriteLine(new JsonObject

@@ -101,9 +101,9 @@ public static class GameVerb
             w.Input.Touch = host.Input;
             w.Input.Pointer = host.Input;
             w.Input.Keyboard = host.Input;
-            var platform = GameApp.DefaultPlatform(options, lifecycle: lifecycle, platformInstallers: new[] { new DesktopPlatformInstaller(content) });
+            var platform = GameApp.DefaultPlatform(options, lifecycle: lifecycle, platformInstallers: new[] { new DesktopPlatformInstaller() });
             DesktopShortcuts.Install(w);
-            var started = GameApp.Start(w, options, platform);
+            var started = GameBuilder.Shipped(platform).StartGame(w, options.SkipSplash);
             return (World: w, App: started);
         });
         try

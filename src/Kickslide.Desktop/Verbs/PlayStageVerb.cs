@@ -7,6 +7,7 @@ using Game.Settings;
 using Kickslide.App;
 using Kickslide.Desktop.Hosting;
 using Kickslide.Desktop.Stage;
+using Game;
 using Kickslide.Verbs;
 
 namespace Kickslide.Desktop.Verbs;
@@ -72,7 +73,7 @@ public static class PlayStageVerb
         // before the window is ever shown (the session reads the file again when it starts).
         var building = Task.Run(() =>
         {
-            var check = BoardReader.Read(path, content, GameEntities.Load(content));
+            var check = BoardReader.Read(path, content, global::Installers.SettingsAsset.Catalogue(content));
             if (!check.IsValid) return new Built(null, false, check.Error!, Refused: true);
             var s = new PlayStageSession(content, path, moves, o.Seed, o.DataDir, new Vec2i(width, height));
             return new Built(s, s.Load(out var e), e, Refused: false);
@@ -122,7 +123,7 @@ public static class PlayStageVerb
         var s = host.Stats;
         stdout.WriteLine(new JsonObject
         {
-            ["outcome"] = session.Outcome,
+            ["outcome"] = session.Outcome.Text(),
             ["acceptedMoves"] = session.AcceptedMoves,
             ["screenshot"] = wroteShot ? Path.GetFullPath(screenshot!) : null,
             ["frames"] = s.Frames,

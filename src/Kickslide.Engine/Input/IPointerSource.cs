@@ -7,4 +7,13 @@ public interface IPointerSource
     bool PrimaryWentDown { get; }
     bool PrimaryWentUp { get; }
     bool PrimaryHeld { get; }
+
+    /// <summary>The secondary (right) button; a pointer without one never presses it.</summary>
+    bool SecondaryWentDown => false;
+
+    bool SecondaryWentUp => false;
+    bool SecondaryHeld => false;
+
+    /// <summary>How far the wheel turned in this frame, in notches (positive away from the user).</summary>
+    float WheelMove => 0f;
 }

@@ -1,6 +1,6 @@
 namespace Engine.Input;
 
-/// <summary>The keys the game listens to.</summary>
+/// <summary>The keys the game and its tools listen to.</summary>
 public enum Key
 {
     Up,
@@ -19,4 +19,30 @@ public enum Key
     Space,
     F1,
     H,
+    C,
+    E,
+    L,
+    P,
+    Q,
+    V,
+    Y,
+    Period,
+    LeftBracket,
+    RightBracket,
+    Minus,
+    Equal,
+    KeypadEnter,
+    Digit1,
+    Digit2,
+    Digit3,
+    Digit4,
+    Digit5,
+    Digit6,
+    Digit7,
+    Digit8,
+    Digit9,
+    LeftControl,
+    RightControl,
+    LeftShift,
+    RightShift,
 }

@@ -1,6 +1,6 @@
 namespace Engine.Input;
 
-/// <summary>The input devices of the platform the world runs on (none, headless).</summary>
+/// <summary>The input devices of the platform the world runs on (none, headless), and its clipboard.</summary>
 public sealed class PlatformInput
 {
     private static readonly NoInput None = new();
@@ -8,6 +8,7 @@ public sealed class PlatformInput
     public ITouchSource Touch { get; set; } = None;
     public IPointerSource Pointer { get; set; } = None;
     public IKeyboardSource Keyboard { get; set; } = new NoKeyboard();
+    public IClipboard Clipboard { get; set; } = new MemoryClipboard();
 
     /// <summary>Set by the interface layer; swipe sources consult it before starting a drag.</summary>
     public IPointerCapture? PointerCapture { get; set; }

@@ -21,7 +21,7 @@ public sealed class BoardLab : IDisposable
     public BoardLab(ContentStore content)
     {
         _content = content;
-        _catalogue = GameEntities.Load(content);
+        _catalogue = Installers.SettingsAsset.Catalogue(content);
         _player = StagePlayer.Create(content);
     }
 
@@ -57,7 +57,7 @@ public sealed class BoardLab : IDisposable
         var promise = new LinePromise("stored line", steps, par);
         var description = BoardFormats.ToDescription(board, _catalogue, "candidate", out var error);
         if (description is null)
-            return LineDisagreement.Report("candidate", promise, new LineReplay($"not played: {error}", 0, 0, Array.Empty<string>()), () => ShareCode.Encode(board));
+            return LineDisagreement.Report("candidate", promise, LineReplay.NotPlayed($"not played: {error}"), () => ShareCode.Encode(board));
         return LineCheck.Check(_content, description, promise);
     }
 

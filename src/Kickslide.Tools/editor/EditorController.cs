@@ -1,3 +1,4 @@
+using Engine.Input;
 using System.Globalization;
 using Engine;
 using Game.Entity;
@@ -18,7 +19,7 @@ namespace Kickslide.Editor;
 public sealed class EditorController
 {
     private readonly EditorSession _session;
-    private readonly IEditorClipboard _clipboard;
+    private readonly IClipboard _clipboard;
     private readonly TextWriter _messages;
     private readonly IReadOnlyList<EntityTemplate> _palette;
     private Press? _press;
@@ -45,7 +46,7 @@ public sealed class EditorController
     /// <param name="name">The grid template the board was opened from, saved back to with Ctrl+S; null for a new board.</param>
     /// <param name="clipboard">Where codes are copied to and pasted from; a clipboard of its own when null.</param>
     /// <param name="messages">Where saves, refusals and questions are also reported as lines (stderr), for scripts that follow the editor.</param>
-    public EditorController(EditorSession session, string? name, IEditorClipboard? clipboard = null, TextWriter? messages = null)
+    public EditorController(EditorSession session, string? name, IClipboard? clipboard = null, TextWriter? messages = null)
     {
         _session = session;
         _clipboard = clipboard ?? new OwnClipboard();
@@ -705,7 +706,7 @@ public sealed class EditorController
         return wait > 0 ? $"Hint: wait {wait.ToString("0.##", CultureInfo.InvariantCulture)} s, then swipe {arrow}" : $"Hint: swipe {arrow}";
     }
 
-    private sealed class OwnClipboard : IEditorClipboard
+    private sealed class OwnClipboard : IClipboard
     {
         public string Text { get; set; } = "";
     }

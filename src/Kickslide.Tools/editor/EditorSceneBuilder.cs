@@ -58,7 +58,7 @@ public sealed class EditorSceneBuilder : ISceneBuilder
         _audio = new SceneObject(world, SfxSourceName, scene).AddComponent<AudioSource>();
 
         // The grid is made through a context of its own; the scene's context injects it again once it exists.
-        using var authoring = _project.CreateChild("Authoring", scene, new BaseSceneInstaller(), new EditorPlayInstaller());
+        using var authoring = _project.CreateChild("Authoring", scene, new BaseSceneInstaller(), new StandaloneStageInstaller(sceneSounds: false));
         var root = BoardFormats.ToTemplate(board, "edited").Instantiate(authoring, authoring.Resolve<GameEntities>());
         GeometryProblem = "";
         try
@@ -74,6 +74,6 @@ public sealed class EditorSceneBuilder : ISceneBuilder
 
     public IReadOnlyList<IInstaller> Installers(Scene scene) => new IInstaller[]
     {
-        new BaseSceneInstaller(), new EditorSceneInstaller(_audio), new EditorPlayInstaller(),
+        new BaseSceneInstaller(), new EditorSceneInstaller(_audio), new StandaloneStageInstaller(sceneSounds: false),
     };
 }

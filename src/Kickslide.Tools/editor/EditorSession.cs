@@ -6,6 +6,7 @@ using Game.Grid;
 using Game.Settings;
 using Game.Signals;
 using Installers;
+using Kickslide.App;
 using MeshHelpers.Perimeter;
 
 namespace Kickslide.Editor;
@@ -45,16 +46,14 @@ public sealed class EditorSession : IDisposable
         Content = content;
         // In the window the host's steps move the test-play's time, as they move the game's.
         World = world ?? new World(ManualTimeProvider.StartingNow(), TimeProvider.System);
-        var installers = new List<IInstaller> { new CoreAppInstaller(content, seed), new EditorAppInstaller(content) };
-        installers.AddRange(appInstallers);
-        _app = GameContext.CreateRoot(World, installers.ToArray());
-        _app.Start();
-        World.SceneManager.ProjectContext = _app;
-        Catalogue = _app.Resolve<GameEntities>();
+        // The board is there before the scene that reads it is composed.
         Editor = new BoardEditor(board);
+        EditorSceneBuilder? editorScene = null;
+        _app = new GameBuilder(PlatformServices.Headless(content, seed, installers: appInstallers))
+            .StartEditor(World, app => editorScene = new EditorSceneBuilder(app, () => Editor.Board, app.Resolve<PerimeterMeshSettings>().Data, frame));
+        _builder = editorScene!;
+        Catalogue = _app.Resolve<GameEntities>();
         Verdicts = new VerdictScheduler(verdict ?? new SolverVerdict(content));
-        _builder = new EditorSceneBuilder(_app, () => Editor.Board, PerimeterMeshSettings.Load(content).Data, frame);
-        World.SceneManager.Register(_builder);
         World.SceneManager.SceneLoaded += OnSceneLoaded;
         Editor.Changed += _ =>
         {
@@ -75,8 +74,8 @@ public sealed class EditorSession : IDisposable
     public int SceneBuilds => _builder.Builds;
     public string GeometryProblem => _builder.GeometryProblem;
 
-    /// <summary>"won" or "lost" while a test-play result is shown; empty otherwise.</summary>
-    public string PlayResult { get; private set; } = "";
+    /// <summary>Won or lost while a test-play result is shown (as the turn loop decided it); playing otherwise.</summary>
+    public StageOutcome PlayResult => Mode == EditorMode.Playing && Game is { } game ? game.Outcome : StageOutcome.Playing;
 
     /// <summary>Swipes the turn loop took in this test-play (undo takes one back).</summary>
     public int Swipes { get; private set; }
@@ -125,7 +124,7 @@ public sealed class EditorSession : IDisposable
             _verdictPending = false;
             Verdicts.Request(Editor.Board);
         }
-        if (PlayResult != "" && World.Time.Time - _resultAt >= ResultSeconds) StopPlaying();
+        if (PlayResult != StageOutcome.Playing && World.Time.Time - _resultAt >= ResultSeconds) StopPlaying();
     }
 
     public void Play()
@@ -154,11 +153,11 @@ public sealed class EditorSession : IDisposable
         if (Mode == EditorMode.Playing && _bus is { } bus) World.Invoke(() => bus.Fire(new RevertTurn()));
     }
 
-    /// <summary>A swipe as the input path delivers it (scripted plays and tests).</summary>
-    public void Swipe(Vec3 direction)
-    {
-        if (_bus is { } bus) World.Invoke(() => bus.Fire(new InputMove { Direction = direction }));
-    }
+    /// <summary>
+    /// A swipe toward a world direction (scripted plays and tests), as a key press makes it: a
+    /// stroke into the one touch source, taken in the next frame.
+    /// </summary>
+    public void Swipe(Vec3 direction) => _app.Resolve<Engine.Input.GameTouchSource>().StrokeToward(new Vec2(direction.X, direction.Z));
 
     private void Rebuild()
     {
@@ -170,11 +169,12 @@ public sealed class EditorSession : IDisposable
     {
         if (scene.Name != _builder.Name) return;
         if (_bus is not null) _bus.Fired -= OnSignal;
+        if (Game is not null) Game.OutcomeDecided -= OnOutcome;
         Scene = World.SceneManager.ContextOf(scene);
         Game = Scene?.Resolve<GameController>();
         _bus = Scene?.Resolve<SignalBus>();
         if (_bus is not null) _bus.Fired += OnSignal;
-        PlayResult = "";
+        if (Game is not null) Game.OutcomeDecided += OnOutcome;
         Swipes = 0;
         _played.Clear();
         // While editing nothing may move: the keeper would walk off its cell under the brush.
@@ -194,15 +194,12 @@ public sealed class EditorSession : IDisposable
                 Swipes--;
                 _played.RemoveAt(_played.Count - 1);
                 break;
-            case StageCompleted when PlayResult == "":
-                PlayResult = "won";
-                _resultAt = World.Time.Time;
-                break;
-            case GameOver when PlayResult == "":
-                PlayResult = "lost";
-                _resultAt = World.Time.Time;
-                break;
         }
+    }
+
+    private void OnOutcome(StageOutcome outcome)
+    {
+        if (Mode == EditorMode.Playing) _resultAt = World.Time.Time;
     }
 
     private static string LetterOf(Vec3 d) =>
@@ -212,6 +209,7 @@ public sealed class EditorSession : IDisposable
     {
         World.SceneManager.SceneLoaded -= OnSceneLoaded;
         if (_bus is not null) _bus.Fired -= OnSignal;
+        if (Game is not null) Game.OutcomeDecided -= OnOutcome;
         Verdicts.Dispose();
         World.Invoke(() =>
         {

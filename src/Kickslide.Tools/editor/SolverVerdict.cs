@@ -28,7 +28,7 @@ public sealed class SolverVerdict : IBoardVerdict
     public SolverVerdict(ContentStore content, int maxStates = DefaultMaxStates, SolveTool.Search? search = null)
     {
         _content = content;
-        _catalogue = GameEntities.Load(content);
+        _catalogue = Installers.SettingsAsset.Catalogue(content);
         _maxStates = maxStates;
         _search = search ?? ((model, options, cancel) => Search.Solve(model, options, cancel));
     }

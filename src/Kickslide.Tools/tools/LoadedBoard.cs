@@ -34,13 +34,13 @@ public sealed class LoadedBoard : IDisposable
     /// <summary>The solver's model of the board as launched.</summary>
     public BoardModel Model { get; }
 
-    /// <summary>The outcome of the last line played: "won", "lost" or "playing".</summary>
-    public string Outcome => Player.Outcome;
+    /// <summary>The outcome of the last line played.</summary>
+    public Game.StageOutcome Outcome => Player.Outcome;
 
     /// <summary>A file or a grid template name; throws <see cref="BoardLoadException"/> with the reader's one line.</summary>
     public static LoadedBoard Open(ContentStore content, string fileOrName, int seed = 1)
     {
-        var read = BoardReader.Read(fileOrName, content, GameEntities.Load(content));
+        var read = BoardReader.Read(fileOrName, content, Installers.SettingsAsset.Catalogue(content));
         return new LoadedBoard(content, read.Board ?? throw new BoardLoadException(read.Error ?? $"{fileOrName} does not load"), seed);
     }
 
@@ -49,12 +49,12 @@ public sealed class LoadedBoard : IDisposable
     /// <summary>A board from stage schema text (tests, tools).</summary>
     public static LoadedBoard FromSchema(ContentStore content, string schemaJson, string name = "stage", int seed = 1)
     {
-        var read = BoardReader.Parse(schemaJson, name, GameEntities.Load(content));
+        var read = BoardReader.Parse(schemaJson, name, Installers.SettingsAsset.Catalogue(content));
         return new LoadedBoard(content, read.Board ?? throw new BoardLoadException(read.Error ?? $"{name} does not load"), seed);
     }
 
     /// <summary>Plays a line through the real turn loop from a fresh board, each swipe once the previous turn has ended.</summary>
-    public string Play(IReadOnlyList<LineStep> line)
+    public Game.StageOutcome Play(IReadOnlyList<LineStep> line)
     {
         // A stage loaded after one that ended mid-turn stays "in turn" until a frame has ended,
         // which would drop the first swipe: such a line starts on a fresh player.
@@ -66,7 +66,7 @@ public sealed class LoadedBoard : IDisposable
         Grid = Player.Load(Board);
         foreach (var s in line)
         {
-            if (Player.Outcome != "playing") break;
+            if (Player.Outcome != Game.StageOutcome.Playing) break;
             if (s.IsWait)
             {
                 Player.Driver.RunFrames(s.WaitFrames);

@@ -3,6 +3,7 @@ using Engine;
 using Game.Boards;
 using Kickslide.Solver;
 using Serialization;
+using Game;
 
 namespace Kickslide.App;
 
@@ -72,7 +73,7 @@ public static class SolveTool
         var json = new JsonObject
         {
             ["grid"] = board.Name,
-            ["outcome"] = replay.Outcome,
+            ["outcome"] = replay.Outcome.Text(),
             ["frames"] = replay.Frames,
             ["entities"] = new JsonArray(replay.Cells.Select(c => (JsonNode)JsonValue.Create(c)!).ToArray()),
         };

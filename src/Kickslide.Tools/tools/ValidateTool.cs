@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Engine;
+using Game;
 using Game.Boards;
 using Game.Grid;
 using Game.Settings;
@@ -31,7 +32,7 @@ public sealed class ValidateTool
     public ValidateTool(ContentStore content)
     {
         _content = content;
-        _catalogue = GameEntities.Load(content);
+        _catalogue = Installers.SettingsAsset.Catalogue(content);
         // Strict: a damaged Solutions.json or Pars.json is named, never read as empty and written back so.
         _records = StageRecords.LoadForWriting(content);
     }
@@ -243,9 +244,9 @@ public sealed class ValidateTool
             return;
         }
         var outcome = loaded.Play(line);
-        if (outcome != "won")
+        if (outcome != Game.StageOutcome.Won)
         {
-            failures.Add($"the stored line \"{stored}\" does not win in the turn loop ({outcome})");
+            failures.Add($"the stored line \"{stored}\" does not win in the turn loop ({outcome.Text()})");
             return;
         }
         if (!Search.IsFair(loaded.Model, line)) failures.Add($"the stored line \"{stored}\" is not fair: a late swipe loses");

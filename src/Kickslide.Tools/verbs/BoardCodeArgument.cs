@@ -18,7 +18,7 @@ public static class BoardCodeArgument
     /// <summary>The board of a code, checked by the board reader as a file would be; a refused code is a one-line error, exit 2.</summary>
     public static BoardDescription Read(string code, ContentStore content)
     {
-        var catalogue = GameEntities.Load(content);
+        var catalogue = global::Installers.SettingsAsset.Catalogue(content);
         var board = EditorStore.FromCode(code, catalogue, out var error) ?? throw new VerbException($"the board code is refused: {error}");
         return BoardFormats.ToDescription(board, catalogue, "the board code", out error) ?? throw new VerbException(error);
     }

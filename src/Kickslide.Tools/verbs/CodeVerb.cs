@@ -26,7 +26,7 @@ public static class CodeVerb
     public static int Run(Options o, VerbIo io)
     {
         var content = new ContentStore(ContentStore.Locate(o.Content));
-        var board = EditorStore.Open(content, GameEntities.Load(content), o.Board, out var error) ?? throw new VerbException(error);
+        var board = EditorStore.Open(content, global::Installers.SettingsAsset.Catalogue(content), o.Board, out var error) ?? throw new VerbException(error);
         var code = ShareCode.Encode(board);
         io.Out.WriteLine(new JsonObject
         {

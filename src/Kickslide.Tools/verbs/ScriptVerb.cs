@@ -127,7 +127,6 @@ public static class ScriptVerb
     {
         var interactive = false;
         var splashGone = options.SkipSplash;
-        var swipes = new ScriptedSwipes();
         var traced = new GameAppOptions
         {
             ContentDir = options.ContentDir,
@@ -142,7 +141,10 @@ public static class ScriptVerb
         };
         // A scripted run has focus from its start: the first "focus lost" is a real change.
         var lifecycle = new AppLifecycleSource(startsFocused: true);
-        var app = GameApp.Start(driver.World, traced, GameApp.DefaultPlatform(traced, new[] { swipes }, lifecycle));
+        var app = GameBuilder.Shipped(GameApp.DefaultPlatform(traced, lifecycle)).WithSignalTrace(traced.SignalTrace)
+            .StartGame(driver.World, traced.SkipSplash);
+        // A scripted swipe is a stroke into the game's one touch source, as a key press is.
+        var swipes = app.Project.Resolve<Engine.Input.GameTouchSource>();
         try
         {
             foreach (var c in commands)
@@ -175,7 +177,7 @@ public static class ScriptVerb
                             "L" => new Vec2(-1, 0),
                             _ => new Vec2(1, 0),
                         };
-                        driver.World.Invoke(() => swipes.Swipe(dir));
+                        swipes.StrokeToward(dir);
                         break;
                     case "click":
                         Click(driver.World, c.Argument, path, c.Line);

@@ -5,6 +5,7 @@ using Engine;
 using Game.Signals;
 using Kickslide.App;
 using Serialization;
+using Game;
 
 namespace Kickslide.Verbs;
 
@@ -69,7 +70,7 @@ public static class SimVerb
         }
         var result = new JsonObject
         {
-            ["outcome"] = player.Outcome,
+            ["outcome"] = player.Outcome.Text(),
             ["acceptedMoves"] = player.AcceptedMoves,
             ["frames"] = player.Driver.Frames,
             ["signals"] = signals,

@@ -56,7 +56,7 @@ public static class SolveVerb
         if (o.Code is { } c) board = BoardCodeArgument.Read(c, content);
         else
         {
-            var read = BoardReader.Read(o.Boards[0], content, GameEntities.Load(content));
+            var read = BoardReader.Read(o.Boards[0], content, global::Installers.SettingsAsset.Catalogue(content));
             board = read.Board ?? throw new VerbException(read.Error!);
         }
 

@@ -56,21 +56,15 @@ public static class AnalyticsBindings
     }
 
     /// <summary>
-    /// Analytics in its quiet form, for play without the application (tools, tests): the real
-    /// session tracking and vocabulary, no back ends, no lookup, tracking not allowed. Where the
-    /// context has no progress state of its own, a fixed one stands in.
+    /// The stand-ins of analytics in its quiet form, for play without the application (tools,
+    /// tests): the real session tracking and vocabulary stay, with no back ends, no lookup, and
+    /// tracking not allowed.
     /// </summary>
     public static void InstallQuietAnalytics(this ContextBuilder b)
     {
         b.BindInstance(AnalyticsSettings.Default);
         b.BindSingle<IAdvertisingIdSource, DesktopAdvertisingId>();
         b.BindSingle<IAppInfo, DesktopAppInfo>();
-        b.BindSingle<GeolocationManager>();
-        b.BindSingle<AnalyticsService>();
-        b.BindSingle<GameAnalytics>();
-        b.BindSingle<AdsAnalytics>();
-        b.BindSessionInfo();
-        b.Builder.RegisterInstance(new FixedGameState()).As<IGameState>().ExternallyOwned().PreserveExistingDefaults();
     }
 
     private static void Single<TLimit, TActivator, TStyle>(ContextBuilder b, IRegistrationBuilder<TLimit, TActivator, TStyle> r)

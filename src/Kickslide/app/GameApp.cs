@@ -13,15 +13,16 @@ using Platform.Analytics;
 namespace Kickslide.App;
 
 /// <summary>
-/// The composition root of a run: registers the scenes, builds and starts the app-wide context,
-/// then loads the splash (which loads the game scene). Used by the window and the headless runner alike.
+/// A run of the whole game, as <see cref="GameBuilder.StartGame"/> starts it: the app-wide context
+/// and the scenes loaded under it (the splash, then the game scene). The window, the headless
+/// runner and the soak run all hold one.
 /// </summary>
 public sealed class GameApp : IDisposable
 {
     private readonly World _world;
     private bool _disposed;
 
-    private GameApp(World world, GameContext project, PlatformServices platform)
+    internal GameApp(World world, GameContext project, PlatformServices platform)
     {
         _world = world;
         Project = project;
@@ -48,40 +49,13 @@ public sealed class GameApp : IDisposable
         new Game.UI.UiSceneBuilder(ui => Game.Debug.DebugConsole.Build(ui)),
     };
 
-    public static GameApp Start(World world, GameAppOptions options, PlatformServices platform)
-    {
-        foreach (var builder in SceneBuilders()) world.SceneManager.Register(builder);
-        var project = StartProjectContext(world, options, platform);
-        var app = new GameApp(world, project, platform);
-        world.Invoke(() => world.SceneManager.LoadSceneNow(options.SkipSplash ? GameSceneBuilder.SCENE : SplashSceneBuilder.SCENE));
-        return app;
-    }
-
-    /// <summary>The app-wide context, built and started, and made the parent of the scene contexts to come.</summary>
-    public static GameContext StartProjectContext(World world, GameAppOptions options, PlatformServices platform)
-    {
-        var installers = new List<IInstaller>
-        {
-            new ProjectInstaller(platform),
-            new SettingsInstaller(platform.Content),
-            new DesktopAnalyticsInstaller(platform.Analytics, platform.StateFolder),
-            new DesktopAdsInstaller(platform.Ads, platform.ConfigFolder ?? platform.StateFolder),
-        };
-        installers.AddRange(platform.Installers);
-        if (options.SignalTrace is not null) installers.Add(new TraceInstaller(new SignalTrace(options.SignalTrace)));
-        var project = GameContext.CreateRoot(world, installers.ToArray());
-        world.SceneManager.ProjectContext = project;
-        world.Invoke(project.Start);
-        return project;
-    }
-
     /// <summary>
     /// The platform services of a normal run: content from the options, the preferences file and the
     /// settings file ("settings.json", overridden by KICKSLIDE_ environment variables) in the data
     /// folder, event files in the state folder (both the data folder when one is given). The ad
     /// settings start from the shipped ones, which the settings file and the environment override.
     /// </summary>
-    public static PlatformServices DefaultPlatform(GameAppOptions options, IReadOnlyList<Game.Input.IInputController>? extraSwipes = null,
+    public static PlatformServices DefaultPlatform(GameAppOptions options,
         AppLifecycleSource? lifecycle = null, IReadOnlyList<IInstaller>? platformInstallers = null)
     {
         var dataDir = options.ResolveDataDir();
@@ -92,7 +66,6 @@ public sealed class GameApp : IDisposable
             Content = content,
             Preferences = new FilePreferences(PreferencesLocation.FilePath(options.DataDir)),
             Random = new SeededRandom(options.Seed ?? Environment.TickCount),
-            ExtraSwipeSources = extraSwipes ?? Array.Empty<Game.Input.IInputController>(),
             Installers = platformInstallers ?? Array.Empty<IInstaller>(),
             Lifecycle = lifecycle ?? new AppLifecycleSource(),
             Analytics = AnalyticsSettings.Read(AnalyticsSettings.LoadConfiguration(settingsFile)),
@@ -112,10 +85,5 @@ public sealed class GameApp : IDisposable
         _disposed = true;
         _world.Invoke(Project.Dispose);
         Platform.Preferences.Save();
-    }
-
-    private sealed class TraceInstaller(SignalTrace trace) : IInstaller
-    {
-        public void InstallBindings(ContextBuilder b) => b.BindInstance(trace);
     }
 }

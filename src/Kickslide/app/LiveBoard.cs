@@ -49,7 +49,7 @@ public sealed class LiveBoard : ILiveBoard
             return null;
         }
         // The catalogue the grid was built with: read on the main thread, so not from disk again.
-        var catalogue = (grid as GameGrid)?.GameEntityTemplates ?? GameEntities.Load(content);
+        var catalogue = (grid as GameGrid)?.GameEntityTemplates ?? Installers.SettingsAsset.Catalogue(content);
         var template = new GridTemplate { Name = "", GridSize = grid.GridSize };
         var entities = new List<Entity>();
         foreach (var e in grid.GameEntities)
@@ -96,7 +96,7 @@ public sealed class LiveBoard : ILiveBoard
             throw new InvalidOperationException($"the replay does not stand where the game stands: game {_described}, replay {model.Describe(true)}");
         foreach (var s in line)
         {
-            if (player.Outcome != "playing") break;
+            if (player.Outcome != StageOutcome.Playing) break;
             if (s.IsWait)
             {
                 player.Driver.RunFrames(s.WaitFrames);
@@ -118,7 +118,7 @@ public sealed class LiveBoard : ILiveBoard
         }
         catch (InvalidOperationException e)
         {
-            replay = new LineReplay($"could not be set up ({e.Message})", 0, 0, Array.Empty<string>());
+            replay = LineReplay.NotPlayed($"could not be set up ({e.Message})");
         }
         return promise.IsKeptBy(replay) ? null : LineDisagreement.Report(_board.Source, promise, replay, () => Code);
     }

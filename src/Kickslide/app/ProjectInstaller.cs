@@ -14,12 +14,24 @@ namespace Installers;
 /// <summary>
 /// The app-wide bindings that live for the whole run: session tracking, progress, ads, analytics
 /// and touch input, plus the platform's own services (preferences, randomness, input sources).
+/// What differs between the game and a tool is chosen here, not left to what the container
+/// happens to find: ads on the network or off, the analytics back ends or none, the stored
+/// progress or a single stage of nothing.
 /// </summary>
 public sealed class ProjectInstaller : IInstaller
 {
     private readonly PlatformServices _platform;
+    private readonly bool _realAds;
+    private readonly bool _realAnalytics;
+    private readonly bool _storedProgress;
 
-    public ProjectInstaller(PlatformServices platform) => _platform = platform;
+    public ProjectInstaller(PlatformServices platform, bool realAds = true, bool realAnalytics = true, bool storedProgress = true)
+    {
+        _platform = platform;
+        _realAds = realAds;
+        _realAnalytics = realAnalytics;
+        _storedProgress = storedProgress;
+    }
 
     public void InstallBindings(ContextBuilder b)
     {
@@ -27,18 +39,30 @@ public sealed class ProjectInstaller : IInstaller
 
         b.BindSessionInfo();
         b.BindNewSceneObject<MainThreadDispatcher>(Contract.InterfacesAndSelf);
-        b.BindSingle<GameState>(Contract.InterfacesAndSelf);
-        b.BindTransient<IFreePlayState, FreePlayState>();
-        b.BindSingle<IronSourceService>();
+        if (_storedProgress)
+        {
+            b.BindSingle<GameState>(Contract.InterfacesAndSelf);
+            b.BindTransient<IFreePlayState, FreePlayState>();
+        }
+        else
+        {
+            // One stage played on its own: stage 0 of nothing, for every context of the run.
+            var state = new FixedGameState();
+            b.BindInstance<IGameState>(state);
+            b.BindInstance(state);
+        }
+        if (_realAds) b.BindSingle<IronSourceService>();
         b.BindSingle<AnalyticsService>();
         b.BindSingle<GameAnalytics>();
         b.BindSingle<AdsAnalytics>();
-        b.BindSingle<AdsService>();
+        if (_realAds) b.BindSingle<AdsService>();
+        else b.BindInstance(new AdsService());
         b.BindSingle<GeolocationManager>();
-        b.BindSingle<RemoteSettingsHandler>(eager: true);
-        b.BindAnalyticsProviders();
+        if (_realAds) b.BindSingle<RemoteSettingsHandler>(eager: true);
+        if (_realAnalytics) b.BindAnalyticsProviders();
+        // Every swipe, whoever makes it, comes through the one touch source to the one swipe reader.
+        b.BindSingle<GameTouchSource>(Contract.InterfacesAndSelf, eager: true);
         b.BindSingle<MobileInputController>(Contract.Interfaces, eager: true);
-        BindSwipeSources(b);
     }
 
     private void BindPlatform(ContextBuilder b)
@@ -46,21 +70,8 @@ public sealed class ProjectInstaller : IInstaller
         b.BindInstance(_platform.Content);
         b.BindInstance(_platform.Preferences);
         b.BindInstance(_platform.Random);
-        b.BindInstance(_platform.Touch);
         b.BindInstance(_platform.Pointer);
         b.BindInstance(_platform.Lifecycle);
         b.BindInstance<IAppLifecycle>(_platform.Lifecycle);
-    }
-
-    /// <summary>
-    /// Swipes from the platform's other sources (mouse drags and keys on the desktop, a script headless)
-    /// join the first-touch swipes on their way to the direction controller.
-    /// </summary>
-    private void BindSwipeSources(ContextBuilder b)
-    {
-        if (_platform.ExtraSwipeSources.Count == 0) return;
-        var extra = _platform.ExtraSwipeSources;
-        b.Builder.Register(c => new SwipeInputRelay(new IInputController[] { c.Resolve<MobileInputController>() }.Concat(extra)))
-            .As<IInputController>().SingleInstance();
     }
 }

@@ -11,20 +11,13 @@ namespace Installers;
 /// </summary>
 public sealed class SettingsInstaller : IInstaller
 {
-    public const string SETTINGS_ASSET = "ProjectSettings";
-
     private readonly ContentStore _content;
 
     public SettingsInstaller(ContentStore content) => _content = content;
 
     public void InstallBindings(ContextBuilder b)
     {
-        var asset = _content.Read<SettingsAsset>("settings", SETTINGS_ASSET);
-        if (asset is null)
-        {
-            Log.Error($"No settings asset \"{SETTINGS_ASSET}\": every setting takes its built-in value.");
-            asset = new SettingsAsset();
-        }
+        var asset = SettingsAsset.Read(_content);
         b.BindInstance(GameEntities.Load(_content, asset.GameEntities));
         b.BindInstance(GameLevels.Load(_content, asset.GameLevels));
         b.BindInstance(Clamped(Read<VisualSettings>(asset.VisualSettings)));

@@ -12,9 +12,10 @@ using Serialization;
 namespace Kickslide.App;
 
 /// <summary>
-/// One stage played with the real wiring: the app-wide context the game composes (settings and
-/// their clamps included), a game-scene context with the base bindings, a board handed to the turn
-/// loop as a stage-loaded signal would. Every tool plays through it: headless on virtual time, or in
+/// One stage played with the real wiring, as <see cref="GameBuilder.StartStage"/> composes it: the
+/// app-wide context the game composes (settings and their clamps included) with quiet ads and
+/// analytics, a game-scene context with the base bindings, a board handed to the turn loop as a
+/// stage-loaded signal would. Every tool plays through it: headless on virtual time, or in
 /// the window when its host drives the world.
 /// </summary>
 public sealed class StagePlayer : IDisposable
@@ -22,7 +23,7 @@ public sealed class StagePlayer : IDisposable
     private readonly HeadlessDriver? _driver;
     private IGameGrid? _loaded;
 
-    private StagePlayer(HeadlessDriver? driver, World world, GameContext app, GameContext scene)
+    internal StagePlayer(HeadlessDriver? driver, World world, GameContext app, GameContext scene)
     {
         _driver = driver;
         World = world;
@@ -31,6 +32,7 @@ public sealed class StagePlayer : IDisposable
         // Resolved once: tools poll the turn loop every frame.
         Bus = scene.Resolve<SignalBus>();
         Game = scene.Resolve<GameController>();
+        Touch = app.Resolve<Engine.Input.GameTouchSource>();
         Bus.Fired += Track;
     }
 
@@ -42,17 +44,17 @@ public sealed class StagePlayer : IDisposable
     public GameContext Scene { get; }
     public SignalBus Bus { get; }
     public GameController Game { get; }
+
+    /// <summary>The one touch source every swipe of this player enters through, as the player's own would.</summary>
+    public Engine.Input.GameTouchSource Touch { get; }
+
     public IGameGrid? Grid => Game.CurrentGrid;
 
     /// <summary>The board loaded last, also once the turn loop has let go of it.</summary>
     public IGameGrid? Loaded => _loaded;
 
-    /// <summary>
-    /// "playing", then "won" once the stage completes or "lost" once the game is over. The turn loop
-    /// raises one of the two per stage run (in a frame that catches one ball and scores the last,
-    /// the catch came first and the stage is lost); a forced revert puts the stage back in play.
-    /// </summary>
-    public string Outcome { get; private set; } = "playing";
+    /// <summary>How the stage stands, as the turn loop decided it: playing, then won or lost (a forced revert puts it back in play).</summary>
+    public StageOutcome Outcome => Game.Outcome;
 
     /// <summary>Swipes the turn loop took since the board was loaded (a swipe while a turn runs or play is paused is not).</summary>
     public int AcceptedMoves { get; private set; }
@@ -61,21 +63,8 @@ public sealed class StagePlayer : IDisposable
     public static StagePlayer Create(ContentStore content, int seed = 1, IPreferences? preferences = null, params IInstaller[] sceneInstallers) =>
         Create(content, new StagePlayerOptions { Seed = seed, Preferences = preferences, SceneInstallers = sceneInstallers });
 
-    public static StagePlayer Create(ContentStore content, StagePlayerOptions options)
-    {
-        var driver = options.World is null ? new HeadlessDriver() : null;
-        var world = options.World ?? driver!.World;
-        var appInstallers = new IInstaller[] { new CoreAppInstaller(content, options.Seed, options.Preferences) }.Concat(options.AppInstallers).ToArray();
-        var app = GameContext.CreateRoot(world, appInstallers);
-        app.Start();
-        var gameScene = world.AddScene("GameScene", 1);
-        world.ActiveScene = gameScene;
-        options.PrepareScene?.Invoke(world, gameScene);
-        var installers = new[] { new BaseSceneInstaller(), options.StageInstaller ?? new StandaloneStageInstaller() }.Concat(options.SceneInstallers).ToArray();
-        var scene = app.CreateChild("GameScene", gameScene, installers);
-        scene.Start();
-        return new StagePlayer(driver, world, app, scene);
-    }
+    public static StagePlayer Create(ContentStore content, StagePlayerOptions options) =>
+        GameBuilder.Headless(content, options.Seed, options.Preferences).StartStage(options.World, options.PrepareScene, options.SceneInstallers);
 
     /// <summary>A board file or grid template name, read and checked against this player's entity catalogue.</summary>
     public BoardReadResult Read(string fileOrName) => BoardReader.Read(fileOrName, App.Resolve<ContentStore>(), App.Resolve<GameEntities>());
@@ -95,7 +84,7 @@ public sealed class StagePlayer : IDisposable
 
     /// <summary>
     /// Builds the board in the game scene and hands it to the turn loop; the board loaded before is
-    /// destroyed and the outcome starts again at "playing".
+    /// destroyed and the stage is in play again.
     /// </summary>
     public IGameGrid Load(BoardDescription board)
     {
@@ -108,7 +97,6 @@ public sealed class StagePlayer : IDisposable
     private void Start(IGameGrid grid)
     {
         _loaded = grid;
-        Outcome = "playing";
         AcceptedMoves = 0;
         World.Invoke(() => Bus.Fire(new StageLoaded { Grid = grid, StageNumber = 0 }));
     }
@@ -121,7 +109,12 @@ public sealed class StagePlayer : IDisposable
         return root.GetComponent<IGameGrid>()!;
     }
 
-    public void Swipe(Vec3 direction) => World.Invoke(() => Bus.Fire(new InputMove { Direction = direction }));
+    /// <summary>
+    /// A swipe toward a world direction (+z is up the screen, +x right), made as a key press makes
+    /// it: a stroke into the touch source, taken by the swipe reader and the direction controller in
+    /// the next frame, before the turn loop's tick of that frame.
+    /// </summary>
+    public void Swipe(Vec3 direction) => Touch.StrokeToward(new Vec2(direction.X, direction.Z));
 
     public void Undo(bool force = false) => World.Invoke(() => Bus.Fire(new RevertTurn { Force = force }));
 
@@ -134,7 +127,7 @@ public sealed class StagePlayer : IDisposable
     {
         foreach (var move in moves.Moves)
         {
-            if (stopAtOutcome && Outcome != "playing") break;
+            if (stopAtOutcome && Outcome != StageOutcome.Playing) break;
             Perform(move, maxSeconds);
         }
     }
@@ -169,21 +162,7 @@ public sealed class StagePlayer : IDisposable
     // loop still shows the state it will judge it by.
     private void Track(object signal)
     {
-        switch (signal)
-        {
-            case InputMove when !Game.IsPaused && !Game.IsInTurn:
-                AcceptedMoves++;
-                break;
-            case StageCompleted when Outcome == "playing":
-                Outcome = "won";
-                break;
-            case GameOver when Outcome == "playing":
-                Outcome = "lost";
-                break;
-            case RevertTurn { Force: true }:
-                Outcome = "playing";
-                break;
-        }
+        if (signal is InputMove && !Game.IsPaused && !Game.IsInTurn) AcceptedMoves++;
     }
 
     public void Dispose()

@@ -3,7 +3,7 @@ using Engine.Container;
 
 namespace Kickslide.App;
 
-/// <summary>What a <see cref="StagePlayer"/> is built with beyond the content; every member has a headless default.</summary>
+/// <summary>What a headless <see cref="StagePlayer"/> is built with beyond the content; every member has a default.</summary>
 public sealed class StagePlayerOptions
 {
     public int Seed { get; init; } = 1;
@@ -16,12 +16,6 @@ public sealed class StagePlayerOptions
     /// makes a headless driver on virtual time and drives it itself.
     /// </summary>
     public World? World { get; init; }
-
-    /// <summary>App-wide bindings installed after the standard ones (the desktop's platform services).</summary>
-    public IReadOnlyList<IInstaller> AppInstallers { get; init; } = Array.Empty<IInstaller>();
-
-    /// <summary>The game-scene bindings that stand in for the level flow; a silent scene with no interface when null.</summary>
-    public IInstaller? StageInstaller { get; init; }
 
     /// <summary>Extra game-scene bindings; they override the standard ones (tests swap services here).</summary>
     public IReadOnlyList<IInstaller> SceneInstallers { get; init; } = Array.Empty<IInstaller>();

@@ -5,6 +5,7 @@ using Engine.Container;
 using Game.Progress;
 using Game.UI;
 using Integration.Analytics;
+using Kickslide.App;
 using Platform.Ads;
 
 namespace Kickslide.Tests.Ads;
@@ -94,32 +95,10 @@ public class AdsFlowTests
         Assert.Equal(new[] { 4, 3, 2, 1, 0, -1 }, ticks);
     }
 
-    // The bindings the app-wide context adds for advertising, next to the desktop stand-ins.
-    private sealed class AppWideAds : IInstaller
+    // The game builder's app-wide context with ads on the simulated network; only the progress is a test's.
+    private sealed class LevelFour : IInstaller
     {
-        public void InstallBindings(ContextBuilder b)
-        {
-            b.BindInstance<IPreferences>(new MemoryPreferences());
-            b.BindInstance<IRandomSource>(new SeededRandom(1));
-            b.BindInstance<IGameState>(new FixedGameState { CurrentLevel = 4 });
-            var lifecycle = new AppLifecycleSource(startsFocused: true);
-            b.BindInstance(lifecycle);
-            b.BindInstance<IAppLifecycle>(lifecycle);
-            b.BindInstance<AdsAnalytics>(new Quiet());
-            b.BindNewSceneObject<MainThreadDispatcher>(Contract.InterfacesAndSelf);
-            b.BindSingle<IronSourceService>();
-            b.BindSingle<AdsService>();
-            b.BindSingle<RemoteSettingsHandler>(eager: true);
-        }
-
-        private sealed class Quiet() : AdsAnalytics(null!)
-        {
-            public override void InterstitialShow() { }
-            public override void InterstitialFailed(int errorCode, string? message) { }
-            public override void RewardedShow(string placement) { }
-            public override void RewardedClosed(string placement) { }
-            public override void RewardedFailed(string placement, int errorCode, string? message) { }
-        }
+        public void InstallBindings(ContextBuilder b) => b.BindInstance<IGameState>(new FixedGameState { CurrentLevel = 4 });
     }
 
     [Fact]
@@ -130,8 +109,15 @@ public class AdsFlowTests
         {
             File.WriteAllText(Path.Combine(folder, "remote-config.json"), """{ "intersStartingFromLevelNum": 4 }""");
             var driver = new HeadlessDriver();
-            using var app = GameContext.CreateRoot(driver.World, new DesktopAdsInstaller(Quick, folder), new AppWideAds());
-            app.Start();
+            using var app = new GameBuilder(new PlatformServices
+            {
+                Content = new ContentStore(Fixtures.TestContent.Dir),
+                Preferences = new MemoryPreferences(),
+                Random = new SeededRandom(1),
+                Lifecycle = new AppLifecycleSource(startsFocused: true),
+                Ads = Quick,
+                ConfigFolder = folder,
+            }).WithAds().Override(new LevelFour()).BuildApp(driver.World);
 
             Assert.Equal(4, app.Resolve<RemoteSettingsHandler>().IntersStartingFromLevelNum);
             var ads = app.Resolve<AdsService>();

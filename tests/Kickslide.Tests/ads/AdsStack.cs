@@ -6,13 +6,14 @@ using Engine.Container;
 using Engine.UI;
 using Game.Progress;
 using Integration.Analytics;
+using Kickslide.App;
 using Platform.Ads;
 
 namespace Kickslide.Tests.Ads;
 
 /// <summary>
-/// The whole advertising stack on the simulated network, composed by the container the way the
-/// app-wide context composes it, on a headless world.
+/// The whole advertising stack on the simulated network, composed by the game builder with ads on,
+/// on a headless world; the test holds the progress, the remote configuration and the ad events.
 /// </summary>
 internal sealed class AdsStack : IDisposable
 {
@@ -25,8 +26,15 @@ internal sealed class AdsStack : IDisposable
 
     public AdsStack(AdsSettings settings, int notificationThreads = 1, int seed = 3, bool deliverBetweenFrames = true)
     {
-        App = GameContext.CreateRoot(World, new Installer(this, settings, notificationThreads, seed, deliverBetweenFrames));
-        App.Start();
+        App = new GameBuilder(new PlatformServices
+        {
+            Content = new ContentStore(Fixtures.TestContent.Dir),
+            Preferences = new MemoryPreferences(),
+            Random = new SeededRandom(seed),
+            Lifecycle = new AppLifecycleSource(startsFocused: true),
+            Ads = settings,
+            ConfigFolder = Path.GetTempPath(),
+        }).WithAds().Override(new Installer(this, notificationThreads, deliverBetweenFrames)).BuildApp(World);
         // In the game the eager session tracker needs the ad service, so the network starts with the app.
         _ = App.Resolve<AdsService>();
         App.Resolve<AppLifecycleSource>().PauseChanged += Pauses.Add;
@@ -47,26 +55,17 @@ internal sealed class AdsStack : IDisposable
 
     public void Dispose() => App.Dispose();
 
-    private sealed class Installer(AdsStack stack, AdsSettings settings, int threads, int seed, bool between) : IInstaller
+    // The network's threads and the remote configuration are the test's; the rest is the game builder's.
+    private sealed class Installer(AdsStack stack, int threads, bool between) : IInstaller
     {
         public void InstallBindings(ContextBuilder b)
         {
-            b.BindInstance<IPreferences>(new MemoryPreferences());
-            b.BindInstance<IRandomSource>(new SeededRandom(seed));
             b.BindInstance<IGameState>(stack.State);
             b.BindInstance<IRemoteConfig>(stack.Remote);
-            b.BindInstance(settings);
-            var lifecycle = new AppLifecycleSource(startsFocused: true);
-            b.BindInstance(lifecycle);
-            b.BindInstance<IAppLifecycle>(lifecycle);
-            b.BindNewSceneObject<MainThreadDispatcher>(Contract.InterfacesAndSelf);
             b.Builder.Register(c => new SimulatedMediationSdk(c.Resolve<World>(), c.Resolve<AdsSettings>(),
                     c.Resolve<IRandomSource>(), c.Resolve<AppLifecycleSource>(), threads, between))
                 .As<IMediationSdk>().SingleInstance();
-            b.BindSingle<IronSourceService>();
             b.BindInstance<AdsAnalytics>(new Recorder(stack.Events));
-            b.BindSingle<AdsService>();
-            b.BindSingle<RemoteSettingsHandler>(eager: true);
         }
     }
 

@@ -5,14 +5,15 @@ using Engine.Container;
 using Installers;
 using Kickslide.Tests.Fixtures;
 using Integration.Analytics;
+using Kickslide.App;
 using Platform.Analytics;
 
 namespace Kickslide.Tests.Analytics;
 
 /// <summary>
-/// The app-wide context as the desktop composes it for analytics: the quiet core bindings, the
-/// desktop stand-ins writing into a temporary state folder, the three back ends, and a lifecycle
-/// source the test drives. Virtual time starts at 2026-01-01 00:00 UTC.
+/// The app-wide context as the game builder composes it with analytics on: the desktop stand-ins
+/// writing into a temporary state folder, the three back ends, quiet ads, no stored progress, and
+/// a lifecycle source the test drives. Virtual time starts at 2026-01-01 00:00 UTC.
 /// </summary>
 internal sealed class AnalyticsRig : IDisposable
 {
@@ -25,16 +26,17 @@ internal sealed class AnalyticsRig : IDisposable
         Preferences = preferences;
         Driver = driver;
         Lifecycle = new AppLifecycleSource(startsFocused: true);
-        App = GameContext.CreateRoot(driver.World,
-            new CoreAppInstaller(ContentStore, 1, preferences),
-            new DesktopAnalyticsInstaller(settings, stateFolder),
-            new Lambda(b =>
-            {
-                b.BindAnalyticsProviders();
-                b.BindInstance<IAppLifecycle>(Lifecycle);
-                extra?.Invoke(b);
-            }));
-        App.Start();
+        var builder = new GameBuilder(new PlatformServices
+        {
+            Content = ContentStore,
+            Preferences = preferences,
+            Random = new SeededRandom(1),
+            Lifecycle = Lifecycle,
+            Analytics = settings,
+            StateFolder = stateFolder,
+        }).WithAnalytics();
+        if (extra is not null) builder.Override(new Lambda(extra));
+        App = builder.BuildApp(driver.World);
     }
 
     public static ContentStore ContentStore => new(TestContent.Dir);

@@ -104,7 +104,7 @@ public sealed class PlayedStageEventFilesTests
         var bus = scene.Resolve<Engine.Signals.SignalBus>();
         var won = false;
         using var sub = bus.Subscribe<StageCompleted>(_ => won = true);
-        rig.Driver.World.Invoke(() => bus.Fire(new InputMove { Direction = Vec3.UnitX }));
+        rig.App.Resolve<Engine.Input.GameTouchSource>().StrokeToward(Vec2.UnitX);
         Assert.True(rig.Driver.RunUntil(() => won, 60 * 10), "the stage was not won");
         Assert.True(scene.Resolve<GameController>().IsPaused);
     }

@@ -203,6 +203,9 @@ public sealed class CompositionTests : IDisposable
     {
         using var g = new TestGame(_content.Root);
         g.Swipe('U');
+        // A stroke into the touch source, taken by the swipe reader in the next frame.
+        Assert.Empty(g.Fired<InputMove>());
+        g.Driver.RunFrame();
         Assert.Equal(Vec3.UnitZ, g.Fired<InputMove>().Single().Direction);
         g.RunUntil(() => g.Names.Contains("StageCompleted"), 5, "the ball to reach the goal");
     }

@@ -51,12 +51,8 @@ public class EditorSceneTests
         var content = new ContentStore(ContentStore.Locate());
         var driver = new HeadlessDriver();
         var world = driver.World;
-        var project = GameApp.StartProjectContext(world, new GameAppOptions(), new PlatformServices
-        {
-            Content = content, Preferences = new MemoryPreferences(), StateFolder = Path.Combine(Path.GetTempPath(), "kickslide-editor-state"),
-        });
-        var editor = new EditorScene(content, project);
-        world.SceneManager.Register(editor);
+        EditorScene editor = null!;
+        var project = GameBuilder.Headless(content).StartEditor(world, p => editor = new EditorScene(content, p));
 
         world.Invoke(() => world.SceneManager.LoadSceneNow(editor.Name));
         var ctx = world.SceneManager.ContextOf(editor.Name)!;

@@ -26,7 +26,7 @@ public class LineCheckTests
         using var board = LoadedBoard.FromSchema(Board.Content, Board.Schema(Open));
         var r = StageSolver.Solve(board.Model);
         var replay = LineCheck.Replay(board, r.SolutionSteps!);
-        Assert.Equal(new LineReplay("won", 3, replay.Frames, replay.Cells), replay);
+        Assert.Equal(new LineReplay(global::Game.StageOutcome.Won, 3, replay.Frames, replay.Cells), replay);
         Assert.Equal("Goal 1,3|Target 1,3 off|Player 4,3", string.Join("|", replay.Cells.Where(c => !c.StartsWith("Wall", StringComparison.Ordinal))));
         using var log = Log.Capture();
         Assert.Null(LineCheck.Check(board, new LinePromise("solution", r.SolutionSteps!, r.Par)));
@@ -66,7 +66,7 @@ public class LineCheckTests
         var hint = StageSolver.Hint(model);
         Assert.Equal(HintKind.Swipe, hint.Kind);
         var replay = live.Replay(hint.Line!);
-        Assert.Equal("won", replay.Outcome);
+        Assert.Equal(global::Game.StageOutcome.Won, replay.Outcome);
         Assert.Null(live.Check(new LinePromise("hint", hint.Line!)));
 
         // The same line played on in the game itself ends on the same cells.
@@ -79,12 +79,12 @@ public class LineCheckTests
                 game.Player.Settle();
             }
         }
-        Assert.Equal("won", game.Outcome);
+        Assert.Equal(global::Game.StageOutcome.Won, game.Outcome);
         Assert.Equal(LineReplay.CellsOf(game.Grid), replay.Cells);
 
         // And a kick that the game, from where it stood, would have lost is refused.
         var wrong = live.Check(new LinePromise("hint", LineStep.ParseLine("U")));
         Assert.NotNull(wrong);
-        Assert.Contains("lost", wrong.Replay.Outcome);
+        Assert.Equal(global::Game.StageOutcome.Lost, wrong.Replay.Outcome);
     }
 }

@@ -52,6 +52,18 @@ public sealed class ScriptVerbTests : IDisposable
     }
 
     [Fact]
+    public void A_scripted_swipe_is_held_to_the_splash_cover_as_a_key_press_is()
+    {
+        // At one second the splash still covers the game: the swipe is dropped, as a key press
+        // would be; once it is gone the same line is a swipe of the next frame.
+        var (code, lines, _) = Run("wait 1\nswipe R\nwait 3\nswipe R\nwait 0.1");
+        Assert.Equal(0, code);
+        var moves = lines.Where(l => (string?)l["signal"] == "InputMove").ToList();
+        var t = (double)Assert.Single(moves)["t"]!;
+        Assert.Equal(4.0, t, 2);
+    }
+
+    [Fact]
     public void A_wait_at_the_limit_runs_and_a_long_unknown_word_is_quoted_short()
     {
         var (code, lines, _) = Run("wait 0\nwait -0\nquit\nwait 3600"); // read whole before it runs

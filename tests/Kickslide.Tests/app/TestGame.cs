@@ -9,12 +9,11 @@ namespace Kickslide.Tests;
 
 /// <summary>
 /// The whole game on a headless driver: the real composition root over a content folder, memory
-/// preferences, scripted swipes, and a trace of every game-scene signal in firing order.
+/// preferences, swipes as strokes into the game's touch source, and a trace of every game-scene signal in firing order.
 /// </summary>
 internal sealed class TestGame : IDisposable
 {
     public readonly HeadlessDriver Driver = new();
-    public readonly ScriptedSwipes Swipes = new();
     public readonly List<(double T, object Signal)> Trace = new();
     public readonly IPreferences Preferences;
     public readonly GameApp App;
@@ -34,17 +33,19 @@ internal sealed class TestGame : IDisposable
             Seed = seed,
             SignalTrace = s => Trace.Add((Driver.Seconds, s)),
         };
-        App = GameApp.Start(Driver.World, options, new PlatformServices
+        App = GameBuilder.Shipped(new PlatformServices
         {
             Content = new ContentStore(options.ContentDir),
             Preferences = Preferences,
             Random = new SeededRandom(seed),
-            ExtraSwipeSources = new[] { Swipes },
             Lifecycle = Lifecycle,
             StateFolder = StateFolder,
             Installers = platformInstallers ?? Array.Empty<Engine.Container.IInstaller>(),
-        });
+        }).WithSignalTrace(options.SignalTrace).StartGame(Driver.World, options.SkipSplash);
     }
+
+    /// <summary>The game's one touch source: swipes of a test enter here, as a key press's do.</summary>
+    public Engine.Input.GameTouchSource Swipes => App.Project.Resolve<Engine.Input.GameTouchSource>();
 
     public World World => Driver.World;
     public Engine.Container.GameContext Scene => App.GameScene ?? throw new InvalidOperationException("no game scene");
@@ -57,14 +58,14 @@ internal sealed class TestGame : IDisposable
 
     public void Fire<T>(T signal) where T : class, new() => World.Invoke(() => Bus.Fire(signal));
 
-    public void Swipe(char move) => World.Invoke(() => Swipes.Swipe(move switch
+    public void Swipe(char move) => Swipes.StrokeToward(move switch
     {
         'U' => new Vec2(0, 1),
         'D' => new Vec2(0, -1),
         'L' => new Vec2(-1, 0),
         'R' => new Vec2(1, 0),
         _ => throw new ArgumentException($"move {move}"),
-    }));
+    });
 
     /// <summary>Runs frames until <paramref name="done"/> holds; fails the test when it never does.</summary>
     public void RunUntil(Func<bool> done, double maxSeconds = 30, string? what = null)

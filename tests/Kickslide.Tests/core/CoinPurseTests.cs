@@ -58,7 +58,7 @@ public class CoinPurseTests
         player.Load(description);
         player.Swipe(new Vec3(0, 0, 1));
         player.Settle();
-        Assert.Equal("won", player.Outcome);
+        Assert.Equal(global::Game.StageOutcome.Won, player.Outcome);
         Assert.Equal(1, prefs.GetInt(CoinPurse.TOTAL_KEY));
     }
 }

@@ -47,13 +47,15 @@ public sealed class OneOutcomeTests
     {
         using var b = Board.FromSchema(Schema);
         var trace = Trace(b.Player.Bus, () => b.Driver.Frames);
+        var decided = new List<StageOutcome>();
+        b.Player.Game.OutcomeDecided += decided.Add;
         b.Swipe('R');
 
         // The coincidence really is one frame, and the catch is raised before the goal.
         Assert.Single(trace.Select(t => t.Frame).Distinct());
         Assert.Equal(new[] { "TargetCaught", "GameOver", "GoalReached" }, trace.Select(t => t.Signal));
         Assert.Equal(StageOutcome.Lost, b.Player.Game.Outcome);
-        Assert.Equal("lost", b.Player.Outcome);
+        Assert.Equal(new[] { StageOutcome.Lost }, decided);
         Assert.True(b.Player.Game.IsPaused);
         // The board as the hint and the editor capture it after the frame.
         var captured = BoardModel.Capture(b.Player.Game);
@@ -72,7 +74,7 @@ public sealed class OneOutcomeTests
         Assert.False(model.IsWon);
 
         Assert.Equal(LineOutcome.Lost, StageSolver.Play(board.Model, LineStep.ParseLine("R")));
-        Assert.Equal("lost", board.Play(LineStep.ParseLine("R")));
+        Assert.Equal(StageOutcome.Lost, board.Play(LineStep.ParseLine("R")));
 
         var solved = StageSolver.Solve(board.Model);
         Assert.Equal(SolveOutcome.Unsolvable, solved.Outcome);
@@ -85,15 +87,17 @@ public sealed class OneOutcomeTests
     {
         using var b = Board.FromSchema(Schema);
         var trace = Trace(b.Player.Bus, () => b.Driver.Frames);
+        var decided = new List<StageOutcome>();
+        b.Player.Game.OutcomeDecided += decided.Add;
         b.Swipe('R');
         b.Player.Undo(force: true);
         b.Player.Settle();
-        Assert.Equal(StageOutcome.None, b.Player.Game.Outcome);
-        Assert.Equal("playing", b.Player.Outcome);
+        Assert.Equal(StageOutcome.Playing, b.Player.Game.Outcome);
         Assert.Equal(Board.Text(CatchAndScore), b.Render());
 
         b.Swipe('R');
         Assert.Equal(2, trace.Count(t => t.Signal == "GameOver"));
+        Assert.Equal(new[] { StageOutcome.Lost, StageOutcome.Lost }, decided);
         Assert.DoesNotContain(trace, t => t.Signal == "StageCompleted");
         Assert.True(b.Player.Game.IsPaused);
     }
@@ -128,7 +132,7 @@ public sealed class OneOutcomeTests
         });
         h.Frames(1);
         h.Record.Clear();
-        h.Fire(new InputMove { Direction = Vec3.UnitX });
+        h.Swipe(Vec3.UnitX);
         h.Frames(60);
         return h;
     }

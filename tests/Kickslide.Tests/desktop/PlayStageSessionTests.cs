@@ -56,7 +56,7 @@ public sealed class PlayStageSessionTests : IDisposable
             Run(session, _clock, 1);
             shake = MathF.Max(shake, camera.ShakeOffset.Length());
         }
-        Assert.Equal("won", session.Outcome);
+        Assert.Equal(global::Game.StageOutcome.Won, session.Outcome);
         Assert.Equal(1, session.AcceptedMoves);
         Assert.True(session.Banner is { Won: true, Title: "GOAL!" });
         Assert.Contains("move", Clips);
@@ -78,7 +78,7 @@ public sealed class PlayStageSessionTests : IDisposable
         using var session = Start("display_6x8.json", "R");
 
         RunUntilSettled(session);
-        Assert.Equal("lost", session.Outcome);
+        Assert.Equal(global::Game.StageOutcome.Lost, session.Outcome);
         Assert.True(session.Banner is { Won: false, Title: "RED CARD!" });
         Run(session, _clock, 2);
         Assert.Contains("charge", Clips);
@@ -86,7 +86,7 @@ public sealed class PlayStageSessionTests : IDisposable
 
         var oldGrid = session.Grid;
         session.Restart();
-        Assert.Equal("playing", session.Outcome);
+        Assert.Equal(global::Game.StageOutcome.Playing, session.Outcome);
         Assert.Null(session.Banner);
         Assert.NotSame(oldGrid, session.Grid);
         Assert.True(((Component)oldGrid!).IsDestroyed || ((Component)oldGrid).GameObject.IsDestroyed);
@@ -104,7 +104,7 @@ public sealed class PlayStageSessionTests : IDisposable
         using (var session = Start("stage_10x12.json", "U"))
         {
             RunUntilSettled(session);
-            Assert.Equal("won", session.Outcome);
+            Assert.Equal(global::Game.StageOutcome.Won, session.Outcome);
         }
 
         Assert.Empty(_audio.Started);

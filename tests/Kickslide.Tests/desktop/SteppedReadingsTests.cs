@@ -73,4 +73,43 @@ public class SteppedReadingsTests
         Iteration(2, Vec2.Zero);
         Assert.Equal(new[] { "key262", "key263", "key264", "-", "-" }, _seen);
     }
+
+    [Fact]
+    public void The_editors_edges_right_button_wheel_repeats_and_text_reach_one_step_each_and_keep_their_order_when_merged()
+    {
+        var visible = new List<string>();
+        void Poll(bool right = false, float wheel = 0, string text = "", bool repeat = false)
+        {
+            _poll.Poll++;
+            (_poll.Down, _poll.Up, _poll.KeyCount, _poll.TouchCount) = (false, false, 0, 0);
+            (_poll.SecondaryDown, _poll.SecondaryHeld, _poll.Wheel) = (right, right, wheel);
+            _poll.RepeatedKeys = repeat ? InputReading.Bit(Key.Backspace) : 0;
+            _poll.CharCount = 0;
+            foreach (var c in text) _poll.AddChar(c);
+            _readings.Keep(_poll);
+        }
+        void Step()
+        {
+            _readings.NextStep();
+            var v = _readings.Visible;
+            var typed = string.Concat(v.Chars.Take(v.CharCount).Select(c => (char)c));
+            visible.Add($"{(v.SecondaryDown ? "R" : "")}{(v.Wheel != 0 ? $"w{v.Wheel}" : "")}{(v.RepeatedKeys != 0 ? "rep" : "")}{typed}");
+        }
+
+        Poll(right: true);
+        Poll(wheel: 1);
+        Step();
+        Step();
+        Step();
+        Assert.Equal(new[] { "R", "w1", "" }, visible);
+
+        // More iterations than can wait without a step: the newest one takes the later edges in.
+        visible.Clear();
+        for (var i = 0; i < SteppedReadings.MaxWaiting - 1; i++) Poll(right: true);
+        Poll(text: "ab", wheel: 1);
+        Poll(text: "c", wheel: -2, repeat: true);
+        for (var i = 0; i < SteppedReadings.MaxWaiting + 1; i++) Step();
+        Assert.Equal("w-1repabc", visible[SteppedReadings.MaxWaiting - 1]);
+        Assert.All(visible.Skip(SteppedReadings.MaxWaiting), v => Assert.Equal("", v));
+    }
 }

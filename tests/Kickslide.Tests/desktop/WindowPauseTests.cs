@@ -37,9 +37,9 @@ public sealed class WindowPauseTests : IDisposable
             ConfigFolder = _dir,
             Analytics = AnalyticsSettings.Default,
             Ads = new AdsSettings { AppKey = "0a1b2c3d", LoadSeconds = 0.1, RewardedSeconds = 30 },
-            Installers = new[] { new DesktopPlatformInstaller(content) },
+            Installers = new[] { new DesktopPlatformInstaller() },
         };
-        var app = GameApp.Start(world, new GameAppOptions { SkipSplash = true, DataDir = _dir }, platform);
+        var app = GameBuilder.Shipped(platform).StartGame(world, skipSplash: true);
         var pauses = new List<bool>();
         lifecycle.PauseChanged += pauses.Add;
         var sdk = (SimulatedMediationSdk)app.Project.Resolve<IMediationSdk>();

@@ -1,3 +1,4 @@
+using Engine.Input;
 using System.Globalization;
 using Engine;
 using Game.Grid;
@@ -28,7 +29,7 @@ public sealed class EditorControllerTests : IDisposable
         public Verdict Judge(EditorBoard board, CancellationToken cancel, Action<Verdict>? progress = null) => verdict;
     }
 
-    private sealed class Clipboard : IEditorClipboard
+    private sealed class Clipboard : IClipboard
     {
         public string Text { get; set; } = "";
     }

@@ -97,7 +97,7 @@ public class EditorSessionTests
         Frames(s, d, 2);
         Assert.Equal(1, s.Swipes);
         Assert.Equal("", s.Hint);
-        Assert.True(d.RunUntil(() => s.PlayResult == "won", 600));
+        Assert.True(d.RunUntil(() => s.PlayResult == global::Game.StageOutcome.Won, 600));
         Frames(s, d, (int)(EditorSession.ResultSeconds * 60) + 2);
         Assert.Equal(EditorMode.Editing, s.Mode);
         Assert.Same(before, s.Editor.Board);
@@ -160,7 +160,7 @@ public class EditorSessionTests
         using var _ = s;
         s.Play();
         s.Swipe(Up);
-        Assert.True(d.RunUntil(() => { s.Update(); return s.PlayResult == "lost"; }, 600));
+        Assert.True(d.RunUntil(() => { s.Update(); return s.PlayResult == global::Game.StageOutcome.Lost; }, 600));
         Assert.True(d.RunUntil(() => { s.Update(); return s.Mode == EditorMode.Editing; }, 600));
     }
 }

@@ -139,7 +139,7 @@ public class RoutePathTests
         // The frames after two rounds may have begun a third.
         Assert.Equal(expected, walked.Take(expected.Count));
         Assert.True(walked.Count <= expected.Count + 2, $"walked on: {string.Join(" ", walked.Skip(expected.Count))}");
-        Assert.Equal("playing", b.Player.Outcome);
+        Assert.Equal(global::Game.StageOutcome.Playing, b.Player.Outcome);
     }
 
     [Theory]

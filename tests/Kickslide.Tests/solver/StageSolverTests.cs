@@ -31,7 +31,7 @@ public class StageSolverTests
         Assert.Equal(3, r.Par);
         Assert.Equal("R U L", r.Solution);
         Assert.Equal(3, r.FairPar); // nothing moves on its own: every winning line is fair
-        Assert.Equal("won", board.Play(r.SolutionSteps!));
+        Assert.Equal(global::Game.StageOutcome.Won, board.Play(r.SolutionSteps!));
     }
 
     [Fact]
@@ -49,16 +49,16 @@ public class StageSolverTests
             "#######",
         }, (c, x, y) => c == 'K' ? Board.Route("3,3,0;5,3,0") : null);
         Assert.Equal(LineOutcome.Lost, StageSolver.Play(board.Model, LineStep.ParseLine("U")));
-        Assert.Equal("lost", board.Play(LineStep.ParseLine("U")));
+        Assert.Equal(global::Game.StageOutcome.Lost, board.Play(LineStep.ParseLine("U")));
 
         var r = StageSolver.Solve(board.Model);
         Assert.Equal(1, r.Par);
         Assert.StartsWith("W", r.Solution);
         Assert.EndsWith("U", r.Solution);
         Assert.True(r.ParWaitFrames > 0);
-        Assert.Equal("won", board.Play(r.SolutionSteps!));
+        Assert.Equal(global::Game.StageOutcome.Won, board.Play(r.SolutionSteps!));
         Assert.Equal(1, r.FairPar);
-        Assert.Equal("won", board.Play(r.FairSteps!));
+        Assert.Equal(global::Game.StageOutcome.Won, board.Play(r.FairSteps!));
         Assert.True(StageSolver.IsFair(board.Model, r.FairSteps!));
     }
 
@@ -81,7 +81,7 @@ public class StageSolverTests
         var r = StageSolver.Solve(board.Model, new SolveOptions { FairSlack = 2 });
         Assert.Equal(SolveOutcome.Solved, r.Outcome);
         Assert.Equal(1, r.Par);
-        Assert.Equal("won", board.Play(r.SolutionSteps!));
+        Assert.Equal(global::Game.StageOutcome.Won, board.Play(r.SolutionSteps!));
         Assert.False(StageSolver.IsFair(board.Model, r.SolutionSteps!));
         Assert.Null(r.FairPar);
         Assert.Null(r.FairSolution);
@@ -141,7 +141,7 @@ public class StageSolverTests
         var withCoin = StageSolver.Solve(board.Model, new SolveOptions { Fair = false, RequireCoin = coin });
         Assert.Equal(SolveOutcome.Solved, withCoin.Outcome);
         Assert.Equal("D U", withCoin.Solution);
-        Assert.Equal("won", board.Play(withCoin.SolutionSteps!));
+        Assert.Equal(global::Game.StageOutcome.Won, board.Play(withCoin.SolutionSteps!));
     }
 
     [Theory]

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Game;
 using System.Text;
 using Engine;
 using Game.Entity;
@@ -103,7 +104,7 @@ public class TurnLoopIdentityTests
                 restored.Canonicalize(snap, 0);
                 restored.Load(snap, 0);
 
-                var outcome = player.Outcome;
+                var outcome = player.Outcome.Text();
                 var real = outcome + " " + Describe(grid, player, facings: true);
                 var model = Outcome(exact) + " " + Describe(exact, facings: true);
                 var lean = Outcome(restored) + " " + Describe(restored, facings: false);

@@ -81,7 +81,7 @@ public class TurnReuseTests
             var r = StageSolver.Solve(board.Model, new SolveOptions { Fair = false });
             checkedStages++;
             if (r.Par != stored) wrong.Add($"{name}: par {r.Par?.ToString(CultureInfo.InvariantCulture) ?? "-"}, stored {stored}");
-            else if (board.Play(r.SolutionSteps!) != "won") wrong.Add($"{name}: '{r.Solution}' does not win in the turn loop");
+            else if (board.Play(r.SolutionSteps!) != global::Game.StageOutcome.Won) wrong.Add($"{name}: '{r.Solution}' does not win in the turn loop");
         }
         // The generated campaign has nine goalkeeper stages.
         Assert.True(checkedStages >= 8, $"only {checkedStages} keeper stages with a stored par");

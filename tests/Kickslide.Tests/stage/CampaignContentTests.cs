@@ -39,8 +39,8 @@ public class CampaignContentTests
             Assert.True(solutions.ContainsKey(s.StageResource), $"{s.StageResource} has no stored winning sequence");
             Assert.NotEqual(Vec3.Zero, s.CameraPosition);
         }
-        var context = Engine.Container.GameContext.CreateRoot(new HeadlessDriver().World);
-        Assert.True(new GridResourceFactory(Content, context, GameEntities.Load(Content)).Validate());
+        using var context = Kickslide.App.GameBuilder.Headless(Content).BuildApp(new HeadlessDriver().World);
+        Assert.True(new GridResourceFactory(Content, context, context.Resolve<GameEntities>()).Validate());
         Assert.True(new ArenaResourceFactory(Content, context).Validate());
     }
 

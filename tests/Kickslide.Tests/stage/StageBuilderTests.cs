@@ -5,6 +5,7 @@ using Game.Grid;
 using Game.Level;
 using Game.Progress;
 using Game.Settings;
+using Kickslide.App;
 using MeshHelpers;
 
 namespace Kickslide.Tests.Stage;
@@ -35,7 +36,7 @@ public class StageBuilderTests
 
         public Rig(GridSize gridSize)
         {
-            Context = GameContext.CreateRoot(World);
+            Context = GameBuilder.Headless(new ContentStore(Fixtures.TestContent.Dir)).BuildApp(World);
             Levels = Catalogue.Of(new[] { 1, 1 }, new[] { 1, 3 });
             Grids = new Factory(name =>
             {

@@ -1,3 +1,4 @@
+using Game;
 using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text.Json;
@@ -63,9 +64,9 @@ public class SteppedCampaignTests
         {
             while (Result is null && _waitLeft == 0 && !_settling)
             {
-                if (_moves.Count == 0 || _player.Outcome != "playing")
+                if (_moves.Count == 0 || _player.Outcome != global::Game.StageOutcome.Playing)
                 {
-                    Result = new Trace(_player.Outcome, _steps(), string.Join(' ', _signals), Cells(_player));
+                    Result = new Trace(_player.Outcome.Text(), _steps(), string.Join(' ', _signals), Cells(_player));
                     return;
                 }
                 var move = _moves.Dequeue();
@@ -114,7 +115,7 @@ public class SteppedCampaignTests
         var signals = new List<string>();
         player.Bus.Fired += s => signals.Add($"{player.Driver.Frames}:{s.GetType().Name}");
         player.Play(MoveSequence.Parse(line), stopAtOutcome: true);
-        return new Trace(player.Outcome, player.Driver.Frames, string.Join(' ', signals), Cells(player));
+        return new Trace(player.Outcome.Text(), player.Driver.Frames, string.Join(' ', signals), Cells(player));
     }
 
     /// <summary>As the window: the host's clock fed real frame times.</summary>

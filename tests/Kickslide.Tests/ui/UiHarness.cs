@@ -13,6 +13,7 @@ using Game.Signals;
 using Game.UI;
 using Installers;
 using Integration.Analytics;
+using Kickslide.App;
 
 namespace Kickslide.Tests.UI;
 
@@ -62,9 +63,7 @@ internal sealed class UiHarness : IDisposable
         var recorder = new Recorder { RewardGranted = rewarded };
         driver.World.Audio = new RecordingAudio(recorder);
         var content = new ContentStore(Path.Combine(AppContext.BaseDirectory, "content"));
-        var app = GameContext.CreateRoot(driver.World, new CoreAppInstaller(content), new FakesInstaller(recorder, content));
-        app.Start();
-        driver.World.SceneManager.ProjectContext = app;
+        var app = GameBuilder.Headless(content).Override(new FakesInstaller(recorder)).BuildApp(driver.World);
         driver.World.SceneManager.Register(new TestGameScene(state, recorder));
         driver.World.SceneManager.Register(new UiSceneBuilder(ui => global::Game.Debug.DebugConsole.Build(ui)));
         driver.World.SceneManager.LoadSceneNow("GameScene");
@@ -80,6 +79,10 @@ internal sealed class UiHarness : IDisposable
     public void Fire<T>(T signal) where T : class, new() => World.Invoke(() => Bus.Fire(signal));
 
     public void Fire<T>() where T : class, new() => Fire(new T());
+
+    /// <summary>A swipe toward a world direction, as the player makes it: a stroke into the game's one touch source, taken next frame.</summary>
+    public void Swipe(Vec3 direction) =>
+        World.SceneManager.ProjectContext!.Resolve<Engine.Input.GameTouchSource>().StrokeToward(new Vec2(direction.X, direction.Z));
 
     /// <summary>Clicks an active button by name through its listeners; fails the test if there is none.</summary>
     public void Click(string name)
@@ -233,14 +236,13 @@ internal sealed class UiHarness : IDisposable
         public void SetNewStage() => _r.Calls.Add("level.SetNewStage");
     }
 
-    private sealed class FakesInstaller(Recorder r, ContentStore content) : IInstaller
+    private sealed class FakesInstaller(Recorder r) : IInstaller
     {
         public void InstallBindings(ContextBuilder b)
         {
             b.BindInstance<AdsService>(new FakeAds(r));
             b.Builder.RegisterInstance(new RecordingAnalytics(r)).As<IAnalytics>();
             b.BindInstance<Engine.Haptics.IHapticFeedback>(new RecordingHaptics(r));
-            b.BindInstance(content.Read<global::Game.Settings.SfxSettings>("settings", nameof(global::Game.Settings.SfxSettings)) ?? new global::Game.Settings.SfxSettings());
         }
     }
 

@@ -159,4 +159,33 @@ public sealed class SimVerbTests : IDisposable
         var player = JsonNode.Parse(stdout)!["entities"]!.AsArray().Single(e => (string)e!["type"]! == "Player")!;
         Assert.Equal((4, 1), ((int)player["x"]!, (int)player["y"]!)); // the second undo finds nothing to take back
     }
+
+    [Theory]
+    [InlineData("sim", "--moves", "R")]
+    [InlineData("solve")]
+    [InlineData("code")]
+    public void Every_verb_checks_a_board_against_the_catalogue_the_settings_asset_names(params string[] verb)
+    {
+        // A copy of the content whose settings asset names another catalogue, one without the red referee.
+        var content = Path.Combine(_dir, "content");
+        foreach (var folder in new[] { "entities", "settings" })
+        {
+            Directory.CreateDirectory(Path.Combine(content, folder));
+            foreach (var f in Directory.GetFiles(Path.Combine(Board.ContentDir, folder)))
+                File.Copy(f, Path.Combine(content, folder, Path.GetFileName(f)));
+        }
+        var asset = Path.Combine(content, "settings", "ProjectSettings.json");
+        File.WriteAllText(asset, File.ReadAllText(asset).Replace("\"GameEntities\": \"GameEntities\"", "\"GameEntities\": \"NoReferee\""));
+        File.WriteAllText(Path.Combine(content, "settings", "NoReferee.json"),
+            File.ReadAllText(Path.Combine(content, "settings", "GameEntities.json")).Replace("\"red_referee\", ", ""));
+        // A campaign grid template with a red referee in it, read as a file.
+        var stage = Path.Combine(Board.ContentDir, "grids", "gr5s3.json");
+        Assert.Contains("red_referee", File.ReadAllText(stage));
+
+        var (code, stdout, stderr) = Run(new[] { verb[0], stage }.Concat(verb.Skip(1)).Concat(new[] { "--content", content }).ToArray());
+
+        Assert.Equal(2, code);
+        Assert.Equal("", stdout);
+        Assert.Contains("catalogue does not have", stderr);
+    }
 }

@@ -3,7 +3,6 @@ using Engine;
 using Engine.AppLifecycle;
 using Engine.Container;
 using Engine.Input;
-using Game.Input;
 using Platform.Analytics;
 
 namespace Kickslide.App;
@@ -14,11 +13,7 @@ public sealed class PlatformServices
     public required ContentStore Content { get; init; }
     public required IPreferences Preferences { get; init; }
     public IRandomSource Random { get; init; } = new SeededRandom(Environment.TickCount);
-    public ITouchSource Touch { get; init; } = new NoInput();
     public IPointerSource Pointer { get; init; } = new NoInput();
-
-    /// <summary>Further swipe sources beside the first touch (desktop mouse and keys, a script).</summary>
-    public IReadOnlyList<IInputController> ExtraSwipeSources { get; init; } = Array.Empty<IInputController>();
 
     /// <summary>App-wide bindings of the platform itself (the window's swipe source, haptics …), installed after the game's own.</summary>
     public IReadOnlyList<IInstaller> Installers { get; init; } = Array.Empty<IInstaller>();
@@ -35,6 +30,20 @@ public sealed class PlatformServices
     /// <summary>Where the remote configuration file is looked for (the config folder).</summary>
     public string? ConfigFolder { get; init; }
 
-    /// <summary>Where the analytics stand-ins write their event files (an "analytics" folder inside it).</summary>
-    public required string StateFolder { get; init; }
+    /// <summary>Where the analytics stand-ins write their event files (an "analytics" folder inside it); a run with quiet analytics needs none.</summary>
+    public string? StateFolder { get; init; }
+
+    /// <summary>
+    /// The platform of a run without the application (the verbs, the editor, tests): the content,
+    /// the preferences (memory only unless given), a seeded random source, no touch screen, and
+    /// nowhere to write events; <paramref name="installers"/> are the platform's own bindings (the window's input and sound).
+    /// </summary>
+    public static PlatformServices Headless(ContentStore content, int seed = 1, IPreferences? preferences = null,
+        IReadOnlyList<IInstaller>? installers = null) => new()
+    {
+        Content = content,
+        Preferences = preferences ?? new MemoryPreferences(),
+        Random = new SeededRandom(seed),
+        Installers = installers ?? Array.Empty<IInstaller>(),
+    };
 }

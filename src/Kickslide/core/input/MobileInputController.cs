@@ -3,7 +3,11 @@ using Engine.Input;
 
 namespace Game.Input;
 
-/// <summary>Swipes from the first touch on the screen: from where it began to where it ended.</summary>
+/// <summary>
+/// Swipes from the first touch on the screen: from where it began to where it ended. The strokes
+/// the touch source completed in this frame (keys, swipes of code) are swipes of their own, raised
+/// first, so they reach the turn loop in the frame they are read.
+/// </summary>
 public sealed class MobileInputController : IInputController, ITickable
 {
     private readonly ITouchSource _touch;
@@ -15,6 +19,11 @@ public sealed class MobileInputController : IInputController, ITickable
 
     public void Tick()
     {
+        for (var i = 0; i < _touch.StrokeCount; i++)
+        {
+            var stroke = _touch.GetStroke(i);
+            if (stroke != Vec2.Zero) OnSwipe?.Invoke(stroke);
+        }
         if (_touch.TouchCount == 0) return;
         var touch = _touch.GetTouch(0);
         if (touch.Phase == TouchPhase.Began) _touchPosition = touch.Position;

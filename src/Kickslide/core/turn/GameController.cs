@@ -77,6 +77,13 @@ public sealed class GameController : IInitializable, ITickable, ILateTickable, I
     /// </summary>
     public StageOutcome Outcome => _outcome;
 
+    /// <summary>
+    /// Raised once per stage run, the moment its outcome is decided (before the signal that
+    /// announces it), so whoever shows or counts outcomes reads this one record instead of
+    /// keeping its own from the signals.
+    /// </summary>
+    public event Action<StageOutcome>? OutcomeDecided;
+
     /// <summary>Attached controllers, in processing order, filtered as they are iterated.</summary>
     public IEnumerable<IGameEntityController> ActiveControllers
     {
@@ -198,14 +205,21 @@ public sealed class GameController : IInitializable, ITickable, ILateTickable, I
     private void NewRun()
     {
         _stageRun++;
-        _outcome = StageOutcome.None;
+        _outcome = StageOutcome.Playing;
+    }
+
+    private void SetOutcome(StageOutcome outcome)
+    {
+        if (_outcome == outcome) return;
+        _outcome = outcome;
+        OutcomeDecided?.Invoke(outcome);
     }
 
     /// <summary>Raises the stage's outcome unless one was raised for this run already.</summary>
     private bool Decide(StageOutcome outcome)
     {
-        if (_outcome != StageOutcome.None) return false;
-        _outcome = outcome;
+        if (_outcome != StageOutcome.Playing) return false;
+        SetOutcome(outcome);
         if (outcome == StageOutcome.Won) _signalBus.Fire(new StageCompleted());
         else _signalBus.Fire(new GameOver());
         return true;
@@ -249,7 +263,7 @@ public sealed class GameController : IInitializable, ITickable, ILateTickable, I
     public void OnGameOver()
     {
         // Raised from outside the turn loop (a test, a tool): it still decides the run.
-        if (_outcome == StageOutcome.None) _outcome = StageOutcome.Lost;
+        if (_outcome == StageOutcome.Playing) SetOutcome(StageOutcome.Lost);
         IsPaused = true;
     }
 
@@ -265,7 +279,7 @@ public sealed class GameController : IInitializable, ITickable, ILateTickable, I
         // A win raised from outside after the stage was lost would count a stage complete in the
         // analytics and load the next stage over the fail window; a second one would count it twice.
         if (_outcome == StageOutcome.Lost || _completedRun == _stageRun) return;
-        _outcome = StageOutcome.Won;
+        SetOutcome(StageOutcome.Won);
         _completedRun = _stageRun;
         var stage = _gameState.CurrentStage + 1;
         _analytics.StageCompleted(stage, _sessionInfo.StageRevivesCount, _sessionInfo.StageUndoClicks);

@@ -1,9 +1,9 @@
 namespace Game;
 
-/// <summary>How the stage on the board has ended so far: not yet, won, or lost.</summary>
+/// <summary>How the stage on the board stands: still in play, won, or lost.</summary>
 public enum StageOutcome
 {
-    None,
+    Playing,
     Won,
     Lost,
 }

@@ -129,7 +129,7 @@ public sealed class HudController : Component, IHudController
         if (!result) return;
         // The rewarded ad runs while the goalkeeper keeps patrolling: by the time it pays, the stage
         // may have been lost (or won). That outcome stands, and no skip happened to report.
-        if (_gameController is { Outcome: not StageOutcome.None }) return;
+        if (_gameController is { Outcome: not StageOutcome.Playing }) return;
         if (_gameState is not null) _analytics?.StageSkip(_gameState.CurrentStage + 1);
         if (_sessionInfo is not null)
         {

@@ -4,31 +4,30 @@ using Engine.Signals;
 using Game.Input;
 using Game.Settings;
 using Game.Signals;
-using Kickslide.Desktop.Input;
 
-namespace Kickslide.Tests.Desktop;
+namespace Kickslide.Tests.EngineLayer;
 
 /// <summary>
-/// The desktop's touch screen read by the game's one swipe reader, frame by frame as the world
+/// The game's one touch source read by the game's one swipe reader, frame by frame as the world
 /// runs them: the touch source is an input hook, the reader a tickable.
 /// </summary>
-public sealed class DesktopTouchSourceTests : IDisposable
+public sealed class GameTouchSourceTests : IDisposable
 {
     private readonly World _world = new();
     private readonly FakePointer _pointer = new();
     private readonly FakeTouch _touch = new();
     private readonly FakeKeys _keys = new();
     private readonly FakeCapture _capture = new();
-    private readonly DesktopTouchSource _source;
+    private readonly GameTouchSource _source;
     private readonly List<Vec2> _swipes = new();
 
-    public DesktopTouchSourceTests()
+    public GameTouchSourceTests()
     {
         _world.Input.Pointer = _pointer;
         _world.Input.Touch = _touch;
         _world.Input.Keyboard = _keys;
         _world.Input.PointerCapture = _capture;
-        _source = new DesktopTouchSource(_world);
+        _source = new GameTouchSource(_world);
         var reader = new MobileInputController(_source);
         reader.OnSwipe += _swipes.Add;
         _world.AddTickable(reader);
@@ -75,7 +74,7 @@ public sealed class DesktopTouchSourceTests : IDisposable
     {
         Press(new Vec2(100, 200));
         Frame();
-        Assert.Equal(new Touch(DesktopTouchSource.MouseFinger, new Vec2(100, 200), TouchPhase.Began), _source.GetTouch(0));
+        Assert.Equal(new Touch(GameTouchSource.MouseFinger, new Vec2(100, 200), TouchPhase.Began), _source.GetTouch(0));
         _pointer.Position = new Vec2(110, 300);
         Frame();
         Assert.Equal(TouchPhase.Moved, _source.GetTouch(0).Phase);
@@ -110,31 +109,47 @@ public sealed class DesktopTouchSourceTests : IDisposable
     [InlineData(Key.A, -1000, 0)]
     [InlineData(Key.Right, 1000, 0)]
     [InlineData(Key.D, 1000, 0)]
-    public void A_key_press_is_a_long_stroke_its_way_begun_one_frame_and_ended_the_next(Key key, float x, float y)
+    public void A_key_press_is_a_long_stroke_its_way_delivered_in_the_frame_it_is_read(Key key, float x, float y)
     {
         _keys.Pressed.Add(key);
         Frame();
-        Assert.Equal(new Touch(DesktopTouchSource.KeyFinger, new Vec2(270, 480), TouchPhase.Began), _source.GetTouch(0));
-        Assert.Empty(_swipes);
-        Frame(3); // held, not pressed again: nothing more
         Assert.Equal(new[] { new Vec2(x, y) }, _swipes);
+        Assert.Equal(0, _source.TouchCount); // no made-up finger: nothing is left for the next frame
+        Frame(3); // held, not pressed again: nothing more
+        Assert.Single(_swipes);
     }
 
     [Fact]
-    public void Presses_in_quick_succession_are_all_delivered_in_order_and_a_drag_waits_for_a_stroke()
+    public void Strokes_and_drags_of_code_take_the_keys_and_the_mouses_path()
+    {
+        _source.StrokeToward(new Vec2(0, -3));
+        _source.Stroke(new Vec2(120, -80));
+        Assert.Empty(_swipes); // handed in between frames: taken by the next one
+        Frame();
+        Assert.Equal(new[] { new Vec2(0, -1000), new Vec2(120, -80) }, _swipes);
+
+        _source.Drag(new Vec2(100, 100), new Vec2(100, 350));
+        Frame();
+        Assert.Equal(new Touch(GameTouchSource.DragFinger, new Vec2(100, 100), TouchPhase.Began), _source.GetTouch(0));
+        Frame();
+        Assert.Equal(new Vec2(0, 250), _swipes[^1]);
+    }
+
+    [Fact]
+    public void Presses_in_quick_succession_are_all_delivered_in_order_each_in_its_frame_beside_a_drag()
     {
         _keys.Pressed.Add(Key.Left);
         Frame();
-        _keys.Pressed.Add(Key.Up);    // while the first stroke is being drawn
-        Press(new Vec2(10, 10));      // and the mouse goes down in the same frame
+        _keys.Pressed.Add(Key.Up);
+        Press(new Vec2(10, 10));      // the mouse goes down in the same frame
         Frame();
-        _keys.Pressed.Add(Key.Right);
+        _keys.Pressed.Add(Key.Right); // while the mouse drags
         _pointer.Position = new Vec2(10, 300);
         Frame();
         Release(new Vec2(10, 500));
         Frame(8);
 
-        Assert.Equal(new[] { new Vec2(-1000, 0), new Vec2(0, 490), new Vec2(0, 1000), new Vec2(1000, 0) }, _swipes);
+        Assert.Equal(new[] { new Vec2(-1000, 0), new Vec2(0, 1000), new Vec2(1000, 0), new Vec2(0, 490) }, _swipes);
     }
 
     [Fact]
@@ -142,6 +157,7 @@ public sealed class DesktopTouchSourceTests : IDisposable
     {
         _capture.Covered = true;
         _keys.Pressed.Add(Key.Up);
+        _source.StrokeToward(new Vec2(1, 0)); // a script's swipe is held to the cover as a key is
         Press(new Vec2(100, 100));
         _touch.Begin(1, new Vec2(300, 300));
         Frame();
@@ -211,7 +227,7 @@ public sealed class DesktopTouchSourceTests : IDisposable
         _world.AddTickable(reader);
 
         _keys.Pressed.Add(key);
-        Frame(2);
+        Frame();
 
         Assert.Equal(new[] { new Vec3(x, y, z) }, moves);
         direction.Dispose();
@@ -276,29 +292,30 @@ public sealed class DesktopTouchSourceTests : IDisposable
     }
 }
 
-public class DesktopInputPathTests
+public class GameInputPathTests
 {
     [Fact]
     public void In_the_game_one_swipe_reader_is_ticked_and_no_key_reaches_it_under_the_splash()
     {
-        var content = Kickslide.Tests.Analytics.AnalyticsRig.ContentStore;
-        using var g = new TestGame(skipSplash: false, platformInstallers: new[] { new Kickslide.Desktop.Installers.DesktopPlatformInstaller(content) });
+        using var g = new TestGame(skipSplash: false);
         var keys = new PressEveryFrame(Key.Right);
         g.World.Input.Keyboard = keys;
 
         Assert.IsType<MobileInputController>(Assert.Single(g.World.Tickables.OfType<IInputController>()));
-        Assert.IsType<DesktopTouchSource>(g.App.Project.Resolve<ITouchSource>());
+        Assert.IsType<GameTouchSource>(g.App.Project.Resolve<ITouchSource>());
 
+        // Signals carry the time their frame began; the splash is seen gone once its frame has run.
         double? splashGone = null;
         while (g.Driver.Seconds < 4)
         {
             g.Driver.RunFrame();
-            if (splashGone is null && g.World.GetScene(Kickslide.App.SplashSceneBuilder.SCENE) is null) splashGone = g.Driver.Seconds;
+            if (splashGone is null && g.World.GetScene(Kickslide.App.SplashSceneBuilder.SCENE) is null) splashGone = g.Driver.Seconds - g.Driver.Step;
         }
         var moves = g.Trace.Where(t => t.Signal is InputMove).Select(t => t.T).ToList();
         Assert.NotNull(splashGone);
-        Assert.DoesNotContain(moves, t => t < splashGone);
-        Assert.Contains(moves, t => t > splashGone);
+        Assert.DoesNotContain(moves, t => t < splashGone - 1e-6);
+        // A key pressed in the frame the splash went is a swipe of that very frame.
+        Assert.Equal(splashGone!.Value, moves.Min(), 6);
     }
 
     private sealed class PressEveryFrame(Key key) : IKeyboardSource

@@ -1,41 +1,42 @@
-using Engine;
-using Engine.Input;
-
-namespace Kickslide.Desktop.Input;
+namespace Engine.Input;
 
 /// <summary>
-/// The touch screen as the game sees it on a desktop, rebuilt at the start of every frame. A real
-/// touch screen is passed through. Without one, a finger is made up from what the desktop has: a
-/// drag of the primary mouse button, and a press of an arrow key or WASD, which draws a long
-/// stroke its way from the middle of the screen (begun one frame, ended the next). So every
-/// gesture reaches the game's one swipe reader the way a finger would. A press that starts on an
-/// interactive element is a click for the interface and is hidden for as long as it lasts, and
-/// while something covers the whole game (the splash, an ad) nothing is let through at all.
+/// The touch screen as the game sees it, rebuilt at the start of every frame: the one source every
+/// swipe comes through, whoever makes it. A real touch screen is passed through. Without one, a
+/// finger is made up from the primary mouse button's drag, or from a drag handed in by code. A
+/// press of an arrow key or WASD, and a swipe handed in by code (a script line, a tool's replay, a
+/// test), is a stroke: a whole gesture delivered in the frame it is read, beside the touches. A
+/// press that starts on an interactive element is a click for the interface and is hidden for as
+/// long as it lasts, and while something covers the whole game (the splash, an ad) nothing is let
+/// through at all, strokes included.
 /// </summary>
-public sealed class DesktopTouchSource : ITouchSource, IFrameHook, IDisposable
+public sealed class GameTouchSource : ITouchSource, IFrameHook, IDisposable
 {
-    /// <summary>Length in pixels of the stroke a key press stands for: far above any swipe threshold.</summary>
-    public const float KeySwipeLength = 1000f;
+    /// <summary>Length in pixels of the stroke a key press or a scripted swipe stands for: far above any swipe threshold.</summary>
+    public const float StrokeLength = 1000f;
 
-    /// <summary>Finger ids of the made-up finger: the mouse, and the strokes of keys.</summary>
+    /// <summary>Finger ids of the made-up finger: the mouse, and drags handed in by code.</summary>
     public const int MouseFinger = -1;
-    public const int KeyFinger = -2;
+    public const int DragFinger = -2;
 
-    // Presses a user can queue in the frames a stroke takes; more are mashing and are dropped.
-    private const int MaxPendingStrokes = 4;
+    // Gestures one frame takes, or code can queue before it; more are mashing and are dropped.
+    private const int MaxStrokes = 4;
+    private const int MaxPendingDrags = 4;
 
     private readonly World _world;
     private readonly List<Touch> _touches = new(10);
-    private readonly Queue<Vec2> _strokes = new();
+    private readonly List<Vec2> _strokes = new(MaxStrokes);
+    private readonly Queue<Vec2> _pendingStrokes = new();
+    private readonly Queue<(Vec2 From, Vec2 To)> _drags = new();
     private Finger _finger;
     private Vec2 _fingerPosition;
-    private Vec2 _strokeEnd;
+    private Vec2 _dragEnd;
     private Vec2? _waitingPress;
     private bool _pointerHidden;
     private int? _hiddenTouch;
     private bool _disposed;
 
-    public DesktopTouchSource(World world)
+    public GameTouchSource(World world)
     {
         _world = world;
         world.AddInputHook(this);
@@ -46,15 +47,37 @@ public sealed class DesktopTouchSource : ITouchSource, IFrameHook, IDisposable
     public Touch GetTouch(int index) =>
         index >= 0 && index < _touches.Count ? _touches[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
-    /// <summary>Delivers a swipe as if the user had drawn it (scripted moves of the tools).</summary>
-    public void Swipe(Vec2 delta)
+    public int StrokeCount => _strokes.Count;
+
+    public Vec2 GetStroke(int index) =>
+        index >= 0 && index < _strokes.Count ? _strokes[index] : throw new ArgumentOutOfRangeException(nameof(index));
+
+    /// <summary>A whole gesture of <paramref name="delta"/> pixels (x right, y up), delivered in the next frame.</summary>
+    public void Stroke(Vec2 delta)
     {
-        if (_strokes.Count < MaxPendingStrokes) _strokes.Enqueue(delta);
+        if (_pendingStrokes.Count < MaxStrokes) _pendingStrokes.Enqueue(delta);
+    }
+
+    /// <summary>
+    /// A stroke of <see cref="StrokeLength"/> pixels toward <paramref name="direction"/> on the screen
+    /// (x right, y up), as a key press makes.
+    /// </summary>
+    public void StrokeToward(Vec2 direction) =>
+        Stroke(direction == Vec2.Zero ? direction : Vec2.Normalize(direction) * StrokeLength);
+
+    /// <summary>
+    /// A finger that goes down at <paramref name="from"/> in the next free frame and comes up at
+    /// <paramref name="to"/> in the frame after, as a quick drag of the mouse would.
+    /// </summary>
+    public void Drag(Vec2 from, Vec2 to)
+    {
+        if (_drags.Count < MaxPendingDrags) _drags.Enqueue((from, to));
     }
 
     public void OnFrame(float deltaTime)
     {
         _touches.Clear();
+        _strokes.Clear();
         if (_disposed) return;
         var input = _world.Input;
         // Under the splash or an ad (which suspends the game) nothing gets through, and what was
@@ -64,6 +87,7 @@ public sealed class DesktopTouchSource : ITouchSource, IFrameHook, IDisposable
             Drop(input);
             return;
         }
+        while (_pendingStrokes.Count > 0) _strokes.Add(_pendingStrokes.Dequeue());
         ReadKeys(input.Keyboard);
         if (input.Touch.TouchCount > 0) PassTouches(input.Touch, input.PointerCapture);
         else MakeFinger(input.Pointer, input.PointerCapture);
@@ -71,7 +95,8 @@ public sealed class DesktopTouchSource : ITouchSource, IFrameHook, IDisposable
 
     private void Drop(PlatformInput input)
     {
-        _strokes.Clear();
+        _pendingStrokes.Clear();
+        _drags.Clear();
         _finger = Finger.None;
         _waitingPress = null;
         _pointerHidden = input.Pointer.PrimaryHeld || input.Pointer.PrimaryWentDown;
@@ -80,10 +105,15 @@ public sealed class DesktopTouchSource : ITouchSource, IFrameHook, IDisposable
 
     private void ReadKeys(IKeyboardSource keys)
     {
-        if (keys.WasPressed(Key.Up) || keys.WasPressed(Key.W)) Swipe(new Vec2(0, KeySwipeLength));
-        if (keys.WasPressed(Key.Down) || keys.WasPressed(Key.S)) Swipe(new Vec2(0, -KeySwipeLength));
-        if (keys.WasPressed(Key.Left) || keys.WasPressed(Key.A)) Swipe(new Vec2(-KeySwipeLength, 0));
-        if (keys.WasPressed(Key.Right) || keys.WasPressed(Key.D)) Swipe(new Vec2(KeySwipeLength, 0));
+        if (keys.WasPressed(Key.Up) || keys.WasPressed(Key.W)) AddStroke(new Vec2(0, StrokeLength));
+        if (keys.WasPressed(Key.Down) || keys.WasPressed(Key.S)) AddStroke(new Vec2(0, -StrokeLength));
+        if (keys.WasPressed(Key.Left) || keys.WasPressed(Key.A)) AddStroke(new Vec2(-StrokeLength, 0));
+        if (keys.WasPressed(Key.Right) || keys.WasPressed(Key.D)) AddStroke(new Vec2(StrokeLength, 0));
+    }
+
+    private void AddStroke(Vec2 delta)
+    {
+        if (_strokes.Count < MaxStrokes) _strokes.Add(delta);
     }
 
     /// <summary>A real touch screen: its touches as they are, unless the first one began on the interface.</summary>
@@ -100,14 +130,14 @@ public sealed class DesktopTouchSource : ITouchSource, IFrameHook, IDisposable
         for (var i = 0; i < touch.TouchCount; i++) _touches.Add(touch.GetTouch(i));
     }
 
-    /// <summary>The made-up finger: one gesture at a time, a mouse drag before a key's stroke.</summary>
+    /// <summary>The made-up finger: one gesture at a time, a mouse drag before a drag of code.</summary>
     private void MakeFinger(IPointerSource pointer, IPointerCapture? capture)
     {
         var position = pointer.PointerPosition;
         if (pointer.PrimaryWentDown)
         {
             _pointerHidden = capture?.IsOverInteractive(position) == true;
-            // A press while a stroke is being drawn begins on the next free frame, from where it went down.
+            // A press while a drag of code is being drawn begins on the next free frame, from where it went down.
             if (!_pointerHidden) _waitingPress = position;
         }
         else if (_pointerHidden && !pointer.PrimaryHeld)
@@ -128,8 +158,8 @@ public sealed class DesktopTouchSource : ITouchSource, IFrameHook, IDisposable
                     Report(MouseFinger, position, position == _fingerPosition ? TouchPhase.Stationary : TouchPhase.Moved);
                 }
                 return;
-            case Finger.Key:
-                Report(KeyFinger, _strokeEnd, TouchPhase.Ended);
+            case Finger.Drag:
+                Report(DragFinger, _dragEnd, TouchPhase.Ended);
                 _finger = Finger.None;
                 return;
         }
@@ -141,13 +171,12 @@ public sealed class DesktopTouchSource : ITouchSource, IFrameHook, IDisposable
             Report(MouseFinger, down, TouchPhase.Began);
             return;
         }
-        if (_strokes.Count > 0)
+        if (_drags.Count > 0)
         {
-            var delta = _strokes.Dequeue();
-            var start = new Vec2(_world.ScreenSize.X / 2f, _world.ScreenSize.Y / 2f);
-            _strokeEnd = start + delta;
-            _finger = Finger.Key;
-            Report(KeyFinger, start, TouchPhase.Began);
+            var (from, to) = _drags.Dequeue();
+            _dragEnd = to;
+            _finger = Finger.Drag;
+            Report(DragFinger, from, TouchPhase.Began);
         }
     }
 
@@ -168,6 +197,6 @@ public sealed class DesktopTouchSource : ITouchSource, IFrameHook, IDisposable
     {
         None,
         Mouse,
-        Key,
+        Drag,
     }
 }
