@@ -5,6 +5,9 @@ using Kickslide.Verbs;
 namespace Kickslide.Tests.Editor;
 
 /// <summary>Boards passed around as share codes through the verbs, end to end.</summary>
+// play-stage and edit check a board while their window opens hidden in this process, and a process
+// has one window: these take turns with the other in-process window tests.
+[Collection("DebugOptions")]
 public class CodeVerbTests
 {
     private static (int Code, string Out, string Err) Run(params string[] args)
