@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Diagnostics;
 using Kickslide.App;
 using Kickslide.Solver;
@@ -19,7 +20,7 @@ internal static class SolverReport
         using (var board = SolverBoards.KeeperBoard())
         {
             var r = Best(() => StageSolver.Solve(board.Model, new SolveOptions { Fair = false, MaxStates = 300_000 }));
-            o.WriteLine($"10x12, two balls, patrolling keeper: {r.OutcomeText} par {r.Par?.ToString() ?? "-"}, {r.States:N0} states in {r.Seconds:0.000} s = {r.States / r.Seconds:N0} states/s");
+            o.WriteLine($"10x12, two balls, patrolling keeper: {r.OutcomeText} par {r.Par?.ToString(CultureInfo.InvariantCulture) ?? "-"}, {r.States:N0} states in {r.Seconds:0.000} s = {r.States / r.Seconds:N0} states/s");
         }
 
         var total = 0.0;
@@ -34,7 +35,7 @@ internal static class SolverReport
             total += r.Seconds;
             fairTotal += f.Seconds;
             states += r.States;
-            o.WriteLine($"{name,-7} {board.Model.Width,2}x{board.Model.Height,-3} {r.Par,3} {f.FairPar?.ToString() ?? "-",4} {r.States,8:N0} {r.Seconds,10:0.000} {f.Seconds,7:0.000}");
+            o.WriteLine($"{name,-7} {board.Model.Width,2}x{board.Model.Height,-3} {r.Par,3} {f.FairPar?.ToString(CultureInfo.InvariantCulture) ?? "-",4} {r.States,8:N0} {r.Seconds,10:0.000} {f.Seconds,7:0.000}");
         }
         o.WriteLine($"campaign: optimal {total:0.00} s ({states:N0} states, {states / total:N0} states/s); with fair lines {fairTotal:0.00} s");
         if (quick) return;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 
 namespace Kickslide.Fuzz;
@@ -55,9 +56,9 @@ public sealed class Mutator(int seed, IReadOnlyList<byte[]> corpus)
             case 5:
                 var digits = Encoding.ASCII.GetBytes(_random.Next(4) switch
                 {
-                    0 => _random.Next().ToString(),
-                    1 => (-_random.Next()).ToString(),
-                    2 => _random.Next(5000).ToString(),
+                    0 => _random.Next().ToString(CultureInfo.InvariantCulture),
+                    1 => (-_random.Next()).ToString(CultureInfo.InvariantCulture),
+                    2 => _random.Next(5000).ToString(CultureInfo.InvariantCulture),
                     _ => "1" + new string('0', _random.Next(40)),
                 });
                 data.InsertRange(at, digits);

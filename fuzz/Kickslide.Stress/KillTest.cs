@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Diagnostics;
 using System.Text;
 using System.Text.Json;
@@ -179,7 +180,7 @@ public static class KillTest
             {
                 foreach (var move in solutions.GetValueOrDefault(s.StageResource, "").Split(' ', StringSplitOptions.RemoveEmptyEntries))
                 {
-                    sb.AppendLine($"swipe {move}").AppendLine("wait 1.5");
+                    sb.AppendLine(CultureInfo.InvariantCulture, $"swipe {move}").AppendLine("wait 1.5");
                     if (random.Next(3) == 0) sb.AppendLine("focus lost").AppendLine("wait 0.1").AppendLine("focus gained");
                 }
                 sb.AppendLine("wait 2.5");

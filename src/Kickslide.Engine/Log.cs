@@ -36,6 +36,9 @@ public static class Log
     public static void Write(LogLevel level, string message)
     {
         CurrentCapture.Value?.Add(level, message);
+        // The message arrives formatted by the caller; a generated logging delegate would only wrap this one call.
+#pragma warning disable CA1848
         if (_logger.IsEnabled(level)) _logger.Log(level, "{Message}", message);
+#pragma warning restore CA1848
     }
 }

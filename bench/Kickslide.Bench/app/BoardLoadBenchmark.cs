@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using BenchmarkDotNet.Attributes;
 using Engine;
@@ -43,14 +44,14 @@ public class BoardLoadBenchmark
     {
         var side = (int)Math.Ceiling(Math.Sqrt(2.0 * n)) + 2;
         var sb = new StringBuilder();
-        sb.Append($"{{\"GridDimensions\":{{\"Width\":{side},\"Height\":{side}}},\"Entities\":[");
+        sb.Append(CultureInfo.InvariantCulture, $"{{\"GridDimensions\":{{\"Width\":{side},\"Height\":{side}}},\"Entities\":[");
         sb.Append("{\"Type\":\"Player\",\"Position\":{\"X\":0,\"Y\":0}}");
         var placed = 1;
         for (var y = 1; y < side && placed < n; y++)
         for (var x = 0; x < side && placed < n; x++)
         {
             if ((x + y) % 2 != 0) continue;
-            sb.Append($",{{\"Type\":\"Wall\",\"Position\":{{\"X\":{x},\"Y\":{y}}}}}");
+            sb.Append(CultureInfo.InvariantCulture, $",{{\"Type\":\"Wall\",\"Position\":{{\"X\":{x},\"Y\":{y}}}}}");
             placed++;
         }
         sb.Append("]}");

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.Input;
@@ -374,7 +375,7 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
                 if (Screen(RoutePath.Centre(p)) is not { } c) continue;
                 Raylib.DrawCircleV(c, 13 * u, colour);
                 Raylib.DrawCircleLinesV(c, 13 * u, Color.White);
-                _fonts.DrawCentred(number.ToString(), c, 17 * u, Color.White, bold: true);
+                _fonts.DrawCentred(number.ToString(CultureInfo.InvariantCulture), c, 17 * u, Color.White, bold: true);
                 last = c;
             }
             if (!path.Legs.Any()) continue;

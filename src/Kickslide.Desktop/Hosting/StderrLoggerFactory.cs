@@ -11,7 +11,7 @@ public sealed class StderrLoggerFactory(StderrLoggerProvider provider) : ILogger
 {
     public ILogger CreateLogger(string categoryName) => provider.CreateLogger(categoryName);
 
-    public void AddProvider(ILoggerProvider added) =>
+    public void AddProvider(ILoggerProvider provider) =>
         throw new NotSupportedException("This factory writes to standard error only.");
 
     public void Dispose() => provider.Dispose();

@@ -3,5 +3,5 @@ namespace Engine.Container;
 /// <summary>Registers the bindings of one context.</summary>
 public interface IInstaller
 {
-    void InstallBindings(ContextBuilder builder);
+    void InstallBindings(ContextBuilder b);
 }

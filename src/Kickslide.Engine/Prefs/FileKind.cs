@@ -58,6 +58,8 @@ public static class FileKind
     private const int RegularFile = 0x8000;
     private const int DirectoryType = 0x4000;
 
+    // The path is marshalled as UTF-8 by the attribute on it, which is what the runtime's native library reads.
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Globalization", "CA2101", Justification = "UTF-8 marshalling is given on the parameter")]
     [DllImport("libSystem.Native", EntryPoint = "SystemNative_Stat", SetLastError = true)]
     private static extern int SystemNative_Stat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, [Out] byte[] status);
 }

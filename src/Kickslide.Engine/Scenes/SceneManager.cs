@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine.Container;
 
 namespace Engine.Scenes;
@@ -85,7 +86,7 @@ public sealed class SceneManager
     public SceneLoadOperation UnloadSceneAsync(int buildIndex)
     {
         var scene = _world.Scenes.FirstOrDefault(s => s.BuildIndex == buildIndex && s.IsLoaded);
-        var op = new SceneLoadOperation(scene?.Name ?? buildIndex.ToString());
+        var op = new SceneLoadOperation(scene?.Name ?? buildIndex.ToString(CultureInfo.InvariantCulture));
         _world.MainThread.Post(_ =>
         {
             if (scene is not null) UnloadNow(scene);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Text.Json;
@@ -187,9 +188,9 @@ public static class CampaignBuilder
     {
         if (entry.Keep is { } keep) return keep == name || board.Entities.Length <= 3;
         var size = entry.Size.Split('x');
-        if (board.Size.Width != int.Parse(size[0]) || board.Size.Height != int.Parse(size[1])) return false;
+        if (board.Size.Width != int.Parse(size[0], CultureInfo.InvariantCulture) || board.Size.Height != int.Parse(size[1], CultureInfo.InvariantCulture)) return false;
         var range = entry.Par.Split("..");
-        if (par < int.Parse(range[0]) || par > int.Parse(range[^1])) return false;
+        if (par < int.Parse(range[0], CultureInfo.InvariantCulture) || par > int.Parse(range[^1], CultureInfo.InvariantCulture)) return false;
         if (board.Entities.Count(e => e.Template == "ball") < entry.Balls || board.Entities.Count(e => e.Template == "goal") < entry.Goals) return false;
         return entry.Kinds.All(k => board.Entities.Any(e => StageGenerator.KindOf(e.Template) == k));
     }
@@ -204,7 +205,7 @@ public static class CampaignBuilder
         if (p.Keep is not null) return p;
         var range = p.Par.Split("..");
         // A stage that teaches stays short and more than one swipe.
-        var low = Math.Max(p.Teaches is null ? 1 : 2, int.Parse(range[0]) - 1);
+        var low = Math.Max(p.Teaches is null ? 1 : 2, int.Parse(range[0], CultureInfo.InvariantCulture) - 1);
         return new CampaignPlan.StagePlan
         {
             Size = p.Size, Kinds = p.Kinds, Extra = p.Extra, Par = $"{low}..{range[^1]}", Balls = p.Balls, Goals = p.Goals,
@@ -228,8 +229,8 @@ public static class CampaignBuilder
         var par = job.Plan.Par.Split("..");
         var request = new GenerateRequest
         {
-            Width = int.Parse(size[0]), Height = int.Parse(size[1]),
-            Kinds = job.Plan.Kinds, Extra = job.Plan.Extra, ParMin = int.Parse(par[0]), ParMax = int.Parse(par[^1]),
+            Width = int.Parse(size[0], CultureInfo.InvariantCulture), Height = int.Parse(size[1], CultureInfo.InvariantCulture),
+            Kinds = job.Plan.Kinds, Extra = job.Plan.Extra, ParMin = int.Parse(par[0], CultureInfo.InvariantCulture), ParMax = int.Parse(par[^1], CultureInfo.InvariantCulture),
             Count = 1, Seed = job.Seed, Balls = job.Plan.Balls, Goals = job.Plan.Goals, Keepers = job.Plan.Keepers,
             Patrol = job.Plan.Patrol, Require = job.Plan.Require, Crowd = job.Plan.Crowd, MaxTries = 100_000, MaxSeconds = seconds, Checks = checks,
         };

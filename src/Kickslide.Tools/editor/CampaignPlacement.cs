@@ -350,9 +350,11 @@ public static class CampaignPlacement
     }
 
     /// <summary>Reads "LEAGUE LEVEL [STAGE]" as people type it, from 1; null when it is not that.</summary>
+    private static readonly char[] SpotSeparators = { ' ', ',', '/' };
+
     public static (int League, int Level, int? Stage)? ParseSpot(string text)
     {
-        var parts = text.Split(new[] { ' ', ',', '/' }, StringSplitOptions.RemoveEmptyEntries);
+        var parts = text.Split(SpotSeparators, StringSplitOptions.RemoveEmptyEntries);
         if (parts.Length is < 2 or > 3) return null;
         var n = new int[parts.Length];
         for (var i = 0; i < parts.Length; i++)

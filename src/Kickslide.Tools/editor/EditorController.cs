@@ -102,7 +102,7 @@ public sealed class EditorController
 
     // ---- the tool buttons and the palette ----
 
-    private IReadOnlyList<(string Label, Action Act)> ButtonActions()
+    private (string Label, Action Act)[] ButtonActions()
     {
         if (_session.Mode == EditorMode.Playing)
             return new (string, Action)[] { ("Restart", _session.Restart), ("Undo", _session.Undo), ("Edit", _session.StopPlaying) };
@@ -130,7 +130,7 @@ public sealed class EditorController
     {
         if (Prompt is not null) return;
         var buttons = ButtonActions();
-        if (index >= 0 && index < buttons.Count) buttons[index].Act();
+        if (index >= 0 && index < buttons.Length) buttons[index].Act();
     }
 
     /// <summary>Picks palette entry <paramref name="index"/> as the kind painted.</summary>

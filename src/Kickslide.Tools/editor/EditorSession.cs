@@ -46,12 +46,13 @@ public sealed class EditorSession : IDisposable
         Content = content;
         // In the window the host's steps move the test-play's time, as they move the game's.
         World = world ?? new World(ManualTimeProvider.StartingNow(), TimeProvider.System);
+        // The board is there before the scene that reads it is composed.
+        Editor = new BoardEditor(board);
         EditorSceneBuilder? editorScene = null;
         _app = new GameBuilder(PlatformServices.Headless(content, seed, installers: appInstallers))
             .StartEditor(World, app => editorScene = new EditorSceneBuilder(app, () => Editor.Board, app.Resolve<PerimeterMeshSettings>().Data, frame));
         _builder = editorScene!;
         Catalogue = _app.Resolve<GameEntities>();
-        Editor = new BoardEditor(board);
         Verdicts = new VerdictScheduler(verdict ?? new SolverVerdict(content));
         World.SceneManager.SceneLoaded += OnSceneLoaded;
         Editor.Changed += _ =>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using Engine;
 using Game;
@@ -56,8 +57,8 @@ public sealed class ValidateTool
     /// their texts), so that the caller can switch them together with others; by default they are
     /// written into this tool's content folder.
     /// </param>
-    public List<Row> Run(IReadOnlyList<string>? names, Options options, CancellationToken cancel = default,
-        Action<IReadOnlyList<(string Path, string Text)>>? store = null)
+    public List<Row> Run(IReadOnlyList<string>? names, Options options,
+        Action<IReadOnlyList<(string Path, string Text)>>? store = null, CancellationToken cancel = default)
     {
         var campaign = Campaign();
         var stages = names is { Count: > 0 }
@@ -150,8 +151,8 @@ public sealed class ValidateTool
             }
             else if (r.Outcome == SolveOutcome.Solved)
             {
-                if (pars?.Par != r.Par) failures.Add($"stored par {pars?.Par?.ToString() ?? "none"}, the solver proves {r.Par}");
-                if (pars?.FairPar != r.FairPar) failures.Add($"stored fair par {pars?.FairPar?.ToString() ?? "none"}, the solver finds {r.FairPar?.ToString() ?? "none"}");
+                if (pars?.Par != r.Par) failures.Add($"stored par {pars?.Par?.ToString(CultureInfo.InvariantCulture) ?? "none"}, the solver proves {r.Par}");
+                if (pars?.FairPar != r.FairPar) failures.Add($"stored fair par {pars?.FairPar?.ToString(CultureInfo.InvariantCulture) ?? "none"}, the solver finds {r.FairPar?.ToString(CultureInfo.InvariantCulture) ?? "none"}");
             }
         }
 
@@ -287,6 +288,6 @@ public sealed class ValidateTool
             o.WriteLine($"{r.Stage,-8} {r.Size,-6} {Num(r.Par),4} {Num(r.FairPar),7}  {Trim(r.Stored ?? "-", 28),-28} {(r.Ok ? "ok" : "FAIL")}");
     }
 
-    private static string Num(int? v) => v?.ToString() ?? "-";
+    private static string Num(int? v) => v?.ToString(CultureInfo.InvariantCulture) ?? "-";
     private static string Trim(string s, int n) => s.Length <= n ? s : s[..(n - 1)] + "…";
 }

@@ -63,7 +63,7 @@ public static class VerbLine
     /// The verbs a command line can reach without the rest: those named among its words. Null (every
     /// verb) when words may come from elsewhere: a response file, or a directive.
     /// </summary>
-    private static IReadOnlySet<string>? VerbsNamedIn(IReadOnlyList<string> args, IReadOnlyList<string> verbs)
+    private static HashSet<string>? VerbsNamedIn(IReadOnlyList<string> args, IReadOnlyList<string> verbs)
     {
         var named = new HashSet<string>(StringComparer.Ordinal);
         foreach (var a in args)

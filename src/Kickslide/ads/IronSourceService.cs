@@ -8,7 +8,7 @@ namespace Ads;
 /// request, the grace wait and the events are only touched there. One show request is pending at a
 /// time and it is answered once with true or false.
 /// </summary>
-public class IronSourceService : IDisposable
+public sealed class IronSourceService : IDisposable
 {
     public const string REWARDED_VIDEO_UNIT = "rewardedvideo";
     public const string INTERSTITIAL_UNIT = "interstitial";

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 
 namespace Kickslide.Solver;
@@ -41,18 +42,18 @@ internal sealed class BoardReadout(BoardLayout b, BoardState st, TurnRules rules
         {
             if (!rules.IsAttached(e))
             {
-                sb.Append($"[{e} off]");
+                sb.Append(CultureInfo.InvariantCulture, $"[{e} off]");
                 continue;
             }
             rules.EntityPosition(e, out var x, out var y);
-            sb.Append($"[{e} {x},{y}");
+            sb.Append(CultureInfo.InvariantCulture, $"[{e} {x},{y}");
             var s = b.MoverSlot[e];
             var kind = b.Kinds[e];
             var resting = s < 0 || !st.Mov[s];
             rules.EntityFacing(e, out var fx, out var fy);
-            if (facings || kind is ModelKind.Keeper or ModelKind.Enemy || !resting) sb.Append($" f{fx},{fy}");
+            if (facings || kind is ModelKind.Keeper or ModelKind.Enemy || !resting) sb.Append(CultureInfo.InvariantCulture, $" f{fx},{fy}");
             if (kind == ModelKind.Keeper)
-                sb.Append($" x{BitConverter.SingleToInt32Bits(st.X[s]):x}z{BitConverter.SingleToInt32Bits(st.Z[s]):x} r{st.Prev[s]}/{st.Cur[s]}{(st.Mov[s] ? " m" : "")}");
+                sb.Append(CultureInfo.InvariantCulture, $" x{BitConverter.SingleToInt32Bits(st.X[s]):x}z{BitConverter.SingleToInt32Bits(st.Z[s]):x} r{st.Prev[s]}/{st.Cur[s]}{(st.Mov[s] ? " m" : "")}");
             sb.Append(']');
         }
         return sb.ToString();

@@ -33,7 +33,7 @@ public static class StageSolver
         if (sim.IsOver) return new SolveResult(SolveOutcome.Unsolvable, null, null, null, null, 1, clock.Elapsed.TotalSeconds);
 
         var deadline = options.TimeLimit is { } limit ? clock.Elapsed + limit : (TimeSpan?)null;
-        var main = Search(sim, 1, null, options, options.MaxStates, options.MaxSwipes, null, cancel, clock, deadline);
+        var main = Search(sim, 1, null, options, options.MaxStates, options.MaxSwipes, null, clock, deadline, cancel);
         var states = main.States;
         if (main.Line is not { } best)
         {
@@ -55,7 +55,7 @@ public static class StageSolver
                 // Probe replays travel together through the search, so a line that one of them
                 // loses is dropped as early as it fails; a win of them all is then checked in full.
                 var probe = Search(sim, Math.Min(options.FairProbes, options.FairReplays), (r, j) => Delay(options, r, j), options,
-                    options.MaxFairStates, par + options.FairSlack, line => IsFair(sim, line, options), cancel, clock, deadline);
+                    options.MaxFairStates, par + options.FairSlack, line => IsFair(sim, line, options), clock, deadline, cancel);
                 states += probe.States;
                 fair = probe.Line;
                 fairBound = fair is null ? probe.Bound ?? (probe.Exhausted ? "no fair line" : "swipes") : null;
@@ -81,8 +81,8 @@ public static class StageSolver
     /// has won and <paramref name="accept"/> (if any) agrees; a loss of any copy drops it.
     /// </summary>
     private static SearchOutcome Search(BoardModel start, int replays, Func<int, int, int>? delay, SolveOptions options,
-        int maxStates, int maxSwipes, Func<IReadOnlyList<LineStep>, bool>? accept, CancellationToken cancel,
-        Stopwatch clock, TimeSpan? deadline)
+        int maxStates, int maxSwipes, Func<IReadOnlyList<LineStep>, bool>? accept,
+        Stopwatch clock, TimeSpan? deadline, CancellationToken cancel)
     {
         var sim = start.Clone();
         var size = sim.StateSize;
@@ -288,7 +288,7 @@ public static class StageSolver
         return buckets[wait];
     }
 
-    private static IReadOnlyList<LineStep> LineOf(StateStore store, int node, int lastDir, int waitFrames)
+    private static List<LineStep> LineOf(StateStore store, int node, int lastDir, int waitFrames)
     {
         var reversed = new List<LineStep> { LineStep.Move(Swipes[lastDir].Token) };
         for (var n = node; store.Parent[n] >= 0; n = store.Parent[n])

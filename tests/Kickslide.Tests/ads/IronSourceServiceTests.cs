@@ -63,7 +63,7 @@ public class IronSourceServiceTests
     [InlineData("closed+rewarded", true, 1, 0)]
     [InlineData("failed", false, 0, 1)]
     [InlineData("rewarded failed", true, 0, 1)]
-    public void The_awaitable_rewarded_video_returns_whether_the_reward_came_before_the_close(
+    public async Task The_awaitable_rewarded_video_returns_whether_the_reward_came_before_the_close(
         string notifications, bool expected, int closedEarly, int failed)
     {
         using var rig = new AdRig();
@@ -96,7 +96,7 @@ public class IronSourceServiceTests
         rig.Frames(2);
 
         Assert.True(show.IsCompleted);
-        Assert.Equal(expected, show.Result);
+        Assert.Equal(expected, await show);
         Assert.Equal(closedEarly, closedEarlyCount);
         Assert.Equal(failed, failedCount);
         Assert.Equal(9, rig.Sdk.ListenerCount);
@@ -136,7 +136,7 @@ public class IronSourceServiceTests
     }
 
     [Fact]
-    public void No_rewarded_video_available_raises_not_available_answers_false_and_leaves_no_listener()
+    public async Task No_rewarded_video_available_raises_not_available_answers_false_and_leaves_no_listener()
     {
         using var rig = new AdRig();
         rig.Sdk.RewardedAvailable = false;
@@ -148,7 +148,7 @@ public class IronSourceServiceTests
         rig.Do(() => show = rig.Adapter.ShowRewarded());
 
         Assert.True(show!.IsCompleted);
-        Assert.False(show.Result);
+        Assert.False(await show);
         Assert.Equal(9, rig.Sdk.ListenerCount);
 
         // A later close of some other ad finds no listener of the finished request.

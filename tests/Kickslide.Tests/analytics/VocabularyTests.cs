@@ -9,7 +9,7 @@ public sealed class VocabularyTests
 {
     public static TheoryData<string, Action<GameAnalytics, AdsAnalytics>, string, object[]> Operations => new()
     {
-        { "level start", (g, _) => g.LevelStart(), "level_start", new object[0] },
+        { "level start", (g, _) => g.LevelStart(), "level_start", Array.Empty<object>() },
         { "stage start", (g, _) => g.StageStart(3), "stage_start", new object[] { "stage_number", 3 } },
         {
             "level completed", (g, _) => g.LevelCompleted(5, 1, 2), "level_completed",
@@ -22,10 +22,10 @@ public sealed class VocabularyTests
         { "stage failed", (g, _) => g.StageFailed(4, 7), "stage_failed", new object[] { "stage_number", 4, "undo_clicks", 7 } },
         { "stage skip", (g, _) => g.StageSkip(6), "stage_skip", new object[] { "stage_number", 6 } },
         { "session end", (g, _) => g.SessionEnd(2, 3), "session_end", new object[] { "stage_number", 2, "session_revives_count", 3 } },
-        { "settings", (g, _) => g.SettingsButton(), "settings_button", new object[0] },
-        { "sounds", (g, _) => g.SoundsButton(), "sounds_button", new object[0] },
-        { "vibro", (g, _) => g.VibroButton(), "vibro_button", new object[0] },
-        { "interstitial shown", (_, a) => a.InterstitialShow(), "interstitial_show", new object[0] },
+        { "settings", (g, _) => g.SettingsButton(), "settings_button", Array.Empty<object>() },
+        { "sounds", (g, _) => g.SoundsButton(), "sounds_button", Array.Empty<object>() },
+        { "vibro", (g, _) => g.VibroButton(), "vibro_button", Array.Empty<object>() },
+        { "interstitial shown", (_, a) => a.InterstitialShow(), "interstitial_show", Array.Empty<object>() },
         { "interstitial failed", (_, a) => a.InterstitialFailed(509, "No fill"), "interstitial_failed", new object[] { "error", "509:No fill" } },
         { "rewarded shown", (_, a) => a.RewardedShow(Value.Skip), "rewarded_show", new object[] { "placement", "skip" } },
         { "rewarded closed", (_, a) => a.RewardedClosed(Value.Revive), "rewarded_closed", new object[] { "placement", "revive" } },

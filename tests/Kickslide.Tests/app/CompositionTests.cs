@@ -8,7 +8,7 @@ using Game.Signals;
 
 namespace Kickslide.Tests.App;
 
-public class CompositionTests : IDisposable
+public sealed class CompositionTests : IDisposable
 {
     private readonly ContentFixture _content = new();
 

@@ -27,7 +27,7 @@ public class LineCheckTests
         var r = StageSolver.Solve(board.Model);
         var replay = LineCheck.Replay(board, r.SolutionSteps!);
         Assert.Equal(new LineReplay(global::Game.StageOutcome.Won, 3, replay.Frames, replay.Cells), replay);
-        Assert.Equal("Goal 1,3|Target 1,3 off|Player 4,3", string.Join("|", replay.Cells.Where(c => !c.StartsWith("Wall"))));
+        Assert.Equal("Goal 1,3|Target 1,3 off|Player 4,3", string.Join("|", replay.Cells.Where(c => !c.StartsWith("Wall", StringComparison.Ordinal))));
         using var log = Log.Capture();
         Assert.Null(LineCheck.Check(board, new LinePromise("solution", r.SolutionSteps!, r.Par)));
         Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);

@@ -20,7 +20,7 @@ public sealed class RewardedAdScriptTests : IDisposable
     public void Dispose() => _run.Dispose();
 
     private List<string> AdEvents() => AnalyticsRig.Lines(_run.AppMetricaFile)
-        .Where(l => l.Event.StartsWith("rewarded_") || l.Event == "stage_skip")
+        .Where(l => l.Event.StartsWith("rewarded_", StringComparison.Ordinal) || l.Event == "stage_skip")
         .Select(l => l.Event + " " + l.Params.First().Value).ToList();
 
     private int Stored(string key) => _run.Preferences().GetInt(key);

@@ -90,8 +90,8 @@ internal sealed class ScriptScenario : IDisposable
             .Select(s => s["stageNumber"]!.GetValue<int>()).ToList();
 
         public int Stage => Summary!["stage"]!.GetValue<int>();
-        public bool FailWindow => Summary!["windows"]!["FailWindow"]!.GetValue<bool>();
-        public bool VictoryWindow => Summary!["windows"]!["VictoryWindow"]!.GetValue<bool>();
+        public bool FailWindow => Summary!["windows"]![nameof(FailWindow)]!.GetValue<bool>();
+        public bool VictoryWindow => Summary!["windows"]![nameof(VictoryWindow)]!.GetValue<bool>();
 
         /// <summary>Fails the test with the run's error output when the run did not end well.</summary>
         public Result Ok()

@@ -5,7 +5,7 @@ using Kickslide.Desktop;
 
 namespace Kickslide.Tests.App;
 
-public class ScriptVerbTests : IDisposable
+public sealed class ScriptVerbTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "kickslide-script-" + Guid.NewGuid().ToString("N"));
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Diagnostics;
 using System.Text;
 using System.Text.Json;
@@ -13,7 +14,7 @@ using Kickslide.Desktop;
 namespace Kickslide.Tests.App;
 
 /// <summary>The script runner driving real levels: a whole level played, and runs killed halfway.</summary>
-public class ScriptedCampaignTests : IDisposable
+public sealed class ScriptedCampaignTests : IDisposable
 {
     private static readonly ContentStore Content = new(ContentStore.Locate());
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "kickslide-campaign-" + Guid.NewGuid().ToString("N"));
@@ -36,11 +37,11 @@ public class ScriptedCampaignTests : IDisposable
         var sb = new StringBuilder();
         foreach (var stage in GameLevels.Load(Content).Leagues[league].Levels[level].Stages)
         {
-            sb.AppendLine($"# {stage.StageResource}");
+            sb.AppendLine(CultureInfo.InvariantCulture, $"# {stage.StageResource}");
             foreach (var move in Kickslide.App.MoveSequence.Parse(solutions[stage.StageResource]).Moves)
             {
                 if (move.Kind == Kickslide.App.MoveKind.Wait) sb.AppendLine(FormattableString.Invariant($"wait {move.Seconds}"));
-                else sb.AppendLine($"swipe {move.Letter}").AppendLine("wait 1.5");
+                else sb.AppendLine(CultureInfo.InvariantCulture, $"swipe {move.Letter}").AppendLine("wait 1.5");
             }
             sb.AppendLine("wait 2.5");
         }
@@ -98,7 +99,7 @@ public class ScriptedCampaignTests : IDisposable
                     if (!waiting) script.AppendLine("ready");
                     waiting = move.Kind == Kickslide.App.MoveKind.Wait;
                     if (waiting) script.AppendLine(FormattableString.Invariant($"wait {move.Seconds}"));
-                    else script.AppendLine("wait 0.3").AppendLine($"swipe {move.Letter}");
+                    else script.AppendLine("wait 0.3").AppendLine(CultureInfo.InvariantCulture, $"swipe {move.Letter}");
                 }
             }
             script.AppendLine("wait 4").AppendLine("click ContinueButton");

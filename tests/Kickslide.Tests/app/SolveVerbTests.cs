@@ -11,7 +11,7 @@ using StageSolver = Kickslide.Solver.StageSolver;
 
 namespace Kickslide.Tests.App;
 
-public class SolveVerbTests : IDisposable
+public sealed class SolveVerbTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "kickslide-solve-" + Guid.NewGuid().ToString("N"));
 
@@ -102,7 +102,7 @@ public class SolveVerbTests : IDisposable
         var (code, line, _) = Run(ConeStage, "--moves", moves);
         Assert.Equal(expectCode, code);
         Assert.Equal(outcome, line!["outcome"]!.GetValue<string>());
-        Assert.Contains(line["entities"]!.AsArray(), e => e!.GetValue<string>().StartsWith("Player "));
+        Assert.Contains(line["entities"]!.AsArray(), e => e!.GetValue<string>().StartsWith("Player ", StringComparison.Ordinal));
     }
 
     [Theory]

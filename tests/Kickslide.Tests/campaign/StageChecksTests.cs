@@ -6,7 +6,7 @@ using Kickslide.Solver;
 namespace Kickslide.Tests.Campaign;
 
 /// <summary>The content checks on small drawn boards, each built so that one check decides it.</summary>
-public class StageChecksTests : IDisposable
+public sealed class StageChecksTests : IDisposable
 {
     private static readonly ContentStore Content = new(ContentStore.Locate());
     private readonly BoardLab _lab = new(Content);

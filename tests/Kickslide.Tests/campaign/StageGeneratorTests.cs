@@ -6,7 +6,7 @@ using Kickslide.Verbs;
 
 namespace Kickslide.Tests.Campaign;
 
-public class StageGeneratorTests : IDisposable
+public sealed class StageGeneratorTests : IDisposable
 {
     private static readonly ContentStore Content = new(ContentStore.Locate());
     private readonly BoardLab _lab = new(Content);

@@ -151,7 +151,7 @@ public sealed class OneOutcomeTests
         Assert.Empty(h.Record.Fired<LoadNextStage>());
         Assert.Equal(0, h.Record.Count("level.NextStage"));
         Assert.Contains("stage_failed 2 0", h.Record.Calls);
-        Assert.DoesNotContain(h.Record.Calls, c => c.StartsWith("stage_completed") || c.StartsWith("interstitial"));
+        Assert.DoesNotContain(h.Record.Calls, c => c.StartsWith("stage_completed", StringComparison.Ordinal) || c.StartsWith("interstitial", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -164,7 +164,7 @@ public sealed class OneOutcomeTests
 
         Assert.Empty(h.Record.Fired<StageCompleted>());
         Assert.Equal(0, h.Record.Count("level.NextStage"));
-        Assert.DoesNotContain(h.Record.Calls, c => c.StartsWith("stage_skip") || c.StartsWith("stage_completed"));
+        Assert.DoesNotContain(h.Record.Calls, c => c.StartsWith("stage_skip", StringComparison.Ordinal) || c.StartsWith("stage_completed", StringComparison.Ordinal));
         Assert.True(h.Fail.IsActive);
     }
 }

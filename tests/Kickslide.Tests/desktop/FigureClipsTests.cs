@@ -5,7 +5,7 @@ namespace Kickslide.Tests.Desktop;
 
 public class FigureClipsTests
 {
-    private static IEnumerable<float> Values(FigurePose p) => new[]
+    private static float[] Values(FigurePose p) => new[]
     {
         p.Bob, p.Lean, p.Twist, p.Turn, p.HeadPitch, p.LegLeft, p.LegRight, p.KneeLeft, p.KneeRight,
         p.ArmLeftPitch, p.ArmRightPitch, p.ArmLeftRoll, p.ArmRightRoll,

@@ -40,7 +40,7 @@ public sealed class ShippedPackagesTests
         var shipped = Closure("Kickslide.Desktop");
         Assert.Contains("Raylib-cs", shipped);
         Assert.Contains("Autofac", shipped);
-        Assert.Empty(shipped.Where(IsTestLibrary));
+        Assert.DoesNotContain(shipped, IsTestLibrary);
         // The same walk from the tests does find test libraries: the names above are the graph's own.
         Assert.Contains(Closure("Kickslide.Tests"), IsTestLibrary);
     }

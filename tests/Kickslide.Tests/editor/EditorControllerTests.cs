@@ -342,7 +342,7 @@ public sealed class EditorControllerTests : IDisposable
     }
 
     [Fact]
-    public void Placing_wants_a_saved_board_and_a_spot_and_is_proved_in_the_background()
+    public async Task Placing_wants_a_saved_board_and_a_spot_and_is_proved_in_the_background()
     {
         var r = Open("P", "B", "G");
         r.Key(EditorKey.L, ctrl: true);
@@ -368,7 +368,7 @@ public sealed class EditorControllerTests : IDisposable
         stage.Key(EditorKey.Escape);
         Assert.NotNull(stage.C.Prompt);
         Assert.False(stage.C.CanClose());
-        Assert.True(stage.C.Proving!.Wait(TimeSpan.FromSeconds(60)));
+        await stage.C.Proving!.WaitAsync(TimeSpan.FromSeconds(60));
         stage.Frame();
         Assert.Null(stage.C.Prompt);
         Assert.True(stage.C.StatusIsError);

@@ -64,7 +64,7 @@ public class EditorSessionTests
     }
 
     [Fact]
-    public void Every_edit_rebuilds_the_scene_once_per_frame_and_asks_the_verdict_again()
+    public async Task Every_edit_rebuilds_the_scene_once_per_frame_and_asks_the_verdict_again()
     {
         var verdict = new Fixed(Verdict.Solved("U"));
         var (s, d) = Open(verdict, "G", ".", "B", "P");
@@ -77,19 +77,19 @@ public class EditorSessionTests
         Assert.Equal(builds + 1, s.SceneBuilds);
         Assert.Equal(new GridSize(3, 4), s.Grid!.GridSize);
         Assert.Equal(5, s.Grid.GameEntities.Count);
-        Assert.True(s.Verdicts.Pending.Wait(TimeSpan.FromSeconds(10)));
+        await s.Verdicts.Pending.WaitAsync(TimeSpan.FromSeconds(10));
         // The first search may be cancelled before it starts; the edited board is the one judged.
         Assert.Same(s.Editor.Board, verdict.LastJudged);
         Assert.Equal("par 1", s.Verdicts.Current.Line);
     }
 
     [Fact]
-    public void Test_play_runs_the_real_turn_loop_shows_the_win_and_returns_to_the_board_as_it_was()
+    public async Task Test_play_runs_the_real_turn_loop_shows_the_win_and_returns_to_the_board_as_it_was()
     {
         var (s, d) = Open(new Fixed(Verdict.Solved("U")), "G", ".", "B", "P");
         using var _ = s;
         var before = s.Editor.Board;
-        Assert.True(s.Verdicts.Pending.Wait(TimeSpan.FromSeconds(10)));
+        await s.Verdicts.Pending.WaitAsync(TimeSpan.FromSeconds(10));
         s.Play();
         Assert.False(s.Game!.IsPaused);
         Assert.Equal("U", s.Hint);
@@ -112,11 +112,11 @@ public class EditorSessionTests
     [InlineData("R W0.5 U L", new[] { "R", "U" }, "L")]
     [InlineData("R W0.5 U L", new[] { "L" }, "")]
     [InlineData("R U", new[] { "R", "U" }, "")]
-    public void The_hint_follows_the_winning_line_while_the_play_keeps_to_it(string line, string[] played, string hint)
+    public async Task The_hint_follows_the_winning_line_while_the_play_keeps_to_it(string line, string[] played, string hint)
     {
         var (s, d) = Open(new Fixed(Verdict.Solved(line)), "G....", ".....", "B....", "P....");
         using var _ = s;
-        Assert.True(s.Verdicts.Pending.Wait(TimeSpan.FromSeconds(10)));
+        await s.Verdicts.Pending.WaitAsync(TimeSpan.FromSeconds(10));
         s.Play();
         foreach (var m in played)
         {

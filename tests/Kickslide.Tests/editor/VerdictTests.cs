@@ -85,7 +85,7 @@ public class VerdictTests
     }
 
     /// <summary>Gives par at once and the fair par when let go.</summary>
-    private sealed class TwoStep : IBoardVerdict
+    private sealed class TwoStep : IBoardVerdict, IDisposable
     {
         public readonly ManualResetEventSlim Release = new();
 
@@ -95,22 +95,24 @@ public class VerdictTests
             Release.Wait(TimeSpan.FromSeconds(20), cancel);
             return Verdict.Solved("U U", fairPar: 3);
         }
+
+        public void Dispose() => Release.Dispose();
     }
 
     [Fact]
-    public void A_first_answer_shows_while_the_fair_line_is_still_searched()
+    public async Task A_first_answer_shows_while_the_fair_line_is_still_searched()
     {
-        var verdict = new TwoStep();
+        using var verdict = new TwoStep();
         using var scheduler = new VerdictScheduler(verdict);
         scheduler.Request(EditorBoard.Empty(3, 3));
         Assert.True(SpinWait.SpinUntil(() => scheduler.Current.Line == "par 2 · fair …", TimeSpan.FromSeconds(10)));
         verdict.Release.Set();
-        Assert.True(scheduler.Pending.Wait(TimeSpan.FromSeconds(10)));
+        await scheduler.Pending.WaitAsync(TimeSpan.FromSeconds(10));
         Assert.Equal("par 2 · fair 3", scheduler.Current.Line);
     }
 
     /// <summary>Blocks the first board until it is cancelled; answers the others at once.</summary>
-    private sealed class Slow : IBoardVerdict
+    private sealed class Slow : IBoardVerdict, IDisposable
     {
         public readonly ManualResetEventSlim FirstStarted = new();
         public volatile bool FirstCancelled;
@@ -134,18 +136,20 @@ public class VerdictTests
             }
             return Verdict.Solved(string.Join(' ', Enumerable.Repeat("R", board.Size.Width)));
         }
+
+        public void Dispose() => FirstStarted.Dispose();
     }
 
     [Fact]
-    public void A_new_board_cancels_the_search_of_the_one_before_and_only_its_answer_is_kept()
+    public async Task A_new_board_cancels_the_search_of_the_one_before_and_only_its_answer_is_kept()
     {
-        var slow = new Slow();
+        using var slow = new Slow();
         using var scheduler = new VerdictScheduler(slow);
         scheduler.Request(EditorBoard.Empty(9, 9));
         Assert.True(slow.FirstStarted.Wait(TimeSpan.FromSeconds(10)));
         Assert.Equal(VerdictKind.Working, scheduler.Current.Kind);
         scheduler.Request(EditorBoard.Empty(2, 9));
-        Assert.True(scheduler.Pending.Wait(TimeSpan.FromSeconds(10)));
+        await scheduler.Pending.WaitAsync(TimeSpan.FromSeconds(10));
         Assert.Equal("par 2", scheduler.Current.Line);
         SpinWait.SpinUntil(() => slow.FirstCancelled, TimeSpan.FromSeconds(10));
         Assert.True(slow.FirstCancelled);

@@ -97,7 +97,7 @@ public sealed class FilePreferencesTests : IDisposable
     [InlineData(Good4, Good3, "fifo", "file", 4, 0)]
     [InlineData(Good4, Good3, "{\"version\":1", "file", 4, 0)] // left by a killed save
     [InlineData("-", Good3, "-", "backup", 3, 1)]
-    public void Nothing_at_the_file_or_beside_it_stops_the_start_or_the_saves(string file, string backup, string temp,
+    public async Task Nothing_at_the_file_or_beside_it_stops_the_start_or_the_saves(string file, string backup, string temp,
         string loadedFrom, int level, int warnings)
     {
         Place(PathOf, file);
@@ -107,14 +107,14 @@ public sealed class FilePreferencesTests : IDisposable
 
         using var log = Log.Capture();
         FilePreferences? prefs = null;
-        Assert.True(Task.Run(() => prefs = new FilePreferences(PathOf)).Wait(TimeSpan.FromSeconds(10)), "the start hangs");
+        await Task.Run(() => prefs = new FilePreferences(PathOf)).WaitAsync(TimeSpan.FromSeconds(10)); // a start that hangs times out
         Assert.Equal(loadedFrom, prefs!.LoadedFrom);
         Assert.Equal(level, prefs.GetInt("current_level"));
         Assert.Equal(warnings, log.Lines.Count(l => l.Level >= Microsoft.Extensions.Logging.LogLevel.Warning));
         Assert.True(Directory.Exists(PathOf + ".corrupt"));
 
         prefs.SetInt("current_level", 9);
-        Assert.True(Task.Run(prefs.Save).Wait(TimeSpan.FromSeconds(10)), "the save hangs");
+        await Task.Run(prefs.Save).WaitAsync(TimeSpan.FromSeconds(10)); // a save that hangs times out
         prefs.SetInt("current_level", 10);
         prefs.Save();
         Assert.DoesNotContain(log.Lines, l => l.Level >= Microsoft.Extensions.Logging.LogLevel.Error);

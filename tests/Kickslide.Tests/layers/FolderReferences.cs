@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections.Concurrent;
 using System.Text;
 using System.Xml.Linq;
@@ -145,7 +146,7 @@ internal static class FolderReferences
         {
             text.Append(from.PadRight(width));
             foreach (var to in folders)
-                text.Append((from == to ? "." : counts.GetValueOrDefault((from, to)).ToString()).PadLeft(width));
+                text.Append((from == to ? "." : counts.GetValueOrDefault((from, to)).ToString(CultureInfo.InvariantCulture)).PadLeft(width));
             text.AppendLine();
         }
         return text.ToString();
@@ -190,7 +191,7 @@ internal static class FolderReferences
                      "System", "System.Collections.Generic", "System.IO", "System.Linq", "System.Net.Http",
                      "System.Threading", "System.Threading.Tasks",
                  })
-            text.AppendLine($"global using global::{ns};");
+            text.AppendLine(CultureInfo.InvariantCulture, $"global using global::{ns};");
         var buildFiles = new[] { Path.Combine(repoRoot, "Directory.Build.props"), Path.Combine(repoRoot, "src", "Directory.Build.props") }
             .Concat(projects.SelectMany(p => Directory.GetFiles(p, "*.csproj")))
             .Where(File.Exists);

@@ -22,7 +22,7 @@ public sealed class ProjectReferenceTests
     public void Each_layer_references_only_the_one_below_and_only_the_shell_the_window_library()
     {
         var src = Path.Combine(RepoRoot(), "src");
-        var projects = Directory.GetFiles(src, "*.csproj", SearchOption.AllDirectories).ToDictionary(Path.GetFileNameWithoutExtension, XDocument.Load);
+        var projects = Directory.GetFiles(src, "*.csproj", SearchOption.AllDirectories).ToDictionary(p => Path.GetFileNameWithoutExtension(p), XDocument.Load);
         Assert.Equal(Below.Keys.Order(), projects.Keys.Order());
         foreach (var (name, project) in projects)
         {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Game;
 using System.Text;
 using Engine;
@@ -196,17 +197,17 @@ public class TurnLoopIdentityTests
             var e = grid.GameEntities[i];
             if (!e.IsAttached)
             {
-                sb.Append($"[{i} off]");
+                sb.Append(CultureInfo.InvariantCulture, $"[{i} off]");
                 continue;
             }
             var p = e.Position;
-            sb.Append($"[{i} {p.X},{p.Y}");
+            sb.Append(CultureInfo.InvariantCulture, $"[{i} {p.X},{p.Y}");
             var resting = e is not BaseKineticController { IsMoving: true };
-            if (facings || e is GoalkeeperController || e is EnemyController || !resting) sb.Append($" f{e.Direction.X},{e.Direction.Y}");
+            if (facings || e is GoalkeeperController || e is EnemyController || !resting) sb.Append(CultureInfo.InvariantCulture, $" f{e.Direction.X},{e.Direction.Y}");
             if (e is GoalkeeperController k)
             {
                 var w = k.GameObject.Position;
-                sb.Append($" x{BitConverter.SingleToInt32Bits(w.X):x}z{BitConverter.SingleToInt32Bits(w.Z):x} r{k.PrevWayPointIndex}/{k.CurrentWayPointIndex}{(k.IsMoving ? " m" : "")}");
+                sb.Append(CultureInfo.InvariantCulture, $" x{BitConverter.SingleToInt32Bits(w.X):x}z{BitConverter.SingleToInt32Bits(w.Z):x} r{k.PrevWayPointIndex}/{k.CurrentWayPointIndex}{(k.IsMoving ? " m" : "")}");
             }
             sb.Append(']');
         }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Kickslide.App;
 using Kickslide.Solver;
 using Kickslide.Tests.Fixtures;
@@ -79,7 +80,7 @@ public class TurnReuseTests
             if (!board.Model.HasDynamic) continue;
             var r = StageSolver.Solve(board.Model, new SolveOptions { Fair = false });
             checkedStages++;
-            if (r.Par != stored) wrong.Add($"{name}: par {r.Par?.ToString() ?? "-"}, stored {stored}");
+            if (r.Par != stored) wrong.Add($"{name}: par {r.Par?.ToString(CultureInfo.InvariantCulture) ?? "-"}, stored {stored}");
             else if (board.Play(r.SolutionSteps!) != global::Game.StageOutcome.Won) wrong.Add($"{name}: '{r.Solution}' does not win in the turn loop");
         }
         // The generated campaign has nine goalkeeper stages.

@@ -4,7 +4,7 @@ using Kickslide.Verbs;
 
 namespace Kickslide.Tests.Solver;
 
-public class ValidateVerbTests : IDisposable
+public sealed class ValidateVerbTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "kickslide-validate-" + Guid.NewGuid().ToString("N"));
 
@@ -62,7 +62,7 @@ public class ValidateVerbTests : IDisposable
         Assert.Equal(KnownFailures.OrderBy(k => k.Key), found.OrderBy(k => k.Key));
         // Every stage validate passes is marked so in the table.
         foreach (var r in rows.Skip(1))
-            Assert.Equal(!KnownFailures.ContainsKey(r.Split(' ')[0]), r.TrimEnd().EndsWith("ok"));
+            Assert.Equal(!KnownFailures.ContainsKey(r.Split(' ')[0]), r.TrimEnd().EndsWith("ok", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -42,7 +42,7 @@ public sealed class BoardReaderTests
         Assert.Null(read.Board);
         Assert.StartsWith("stage.json: ", read.Error);
         Assert.Contains(problem, read.Error);
-        Assert.DoesNotContain('\n', read.Error);
+        Assert.DoesNotContain('\n', read.Error!);
     }
 
     [Fact]

@@ -8,7 +8,7 @@ using Game.Util;
 
 namespace Kickslide.Tests.Stage;
 
-public class LevelControllerTests : IDisposable
+public sealed class LevelControllerTests : IDisposable
 {
     private const float Distance = 20f;
     private readonly ContentFixture _content = new();

@@ -109,7 +109,7 @@ public class StageBuilderTests
         var rig = new Rig(new GridSize(4, 4));
         rig.Levels.Leagues[0].Levels[0].Stages[0] = new Level.Stage { StageResource = "missing" };
         Assert.Null(rig.Builder.BuildStage(0, rig.Ground));
-        Assert.DoesNotContain(rig.World.ActiveScene.RootObjects, o => o.Name.StartsWith("Stage_"));
+        Assert.DoesNotContain(rig.World.ActiveScene.RootObjects, o => o.Name.StartsWith("Stage_", StringComparison.Ordinal));
         Assert.Empty(rig.Arenas.Names);
     }
 }

@@ -125,13 +125,13 @@ public class HintServiceTests
     }
 
     [Fact]
-    public void A_search_cancelled_by_a_change_of_board_never_shows()
+    public async Task A_search_cancelled_by_a_change_of_board_never_shows()
     {
         using var board = Open(RightThenUp);
         var hints = new HintService(board.Player.Game, new LiveBoards(Board.Content));
         var task = hints.Request();
         hints.OnBoardChanged();
-        task.Wait(TimeSpan.FromSeconds(10));
+        await task.WaitAsync(TimeSpan.FromSeconds(10));
         Assert.Null(hints.Text);
         Assert.Null(hints.Direction);
     }

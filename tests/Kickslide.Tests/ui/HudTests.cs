@@ -90,7 +90,7 @@ public class HudTests
         var expected = granted
             ? new[] { "rewarded skip", "stage_skip 2", "stage_completed 2 1 0", "sound ui_click", "haptic Selection" }
             : new[] { "rewarded skip" };
-        Assert.Equal(expected, h.Record.Calls.Where(c => !c.StartsWith("level.") && !c.StartsWith("interstitial")));
+        Assert.Equal(expected, h.Record.Calls.Where(c => !c.StartsWith("level.", StringComparison.Ordinal) && !c.StartsWith("interstitial", StringComparison.Ordinal)));
         var n = granted ? 1 : 0;
         Assert.Equal(n, h.Record.Fired<StageCompleted>().Count());
         // The stage's own count went out with the stage report and was reset by the turn loop.

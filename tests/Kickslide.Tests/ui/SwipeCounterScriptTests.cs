@@ -4,7 +4,7 @@ using Kickslide.Desktop;
 namespace Kickslide.Tests.UI;
 
 /// <summary>The HUD's swipe counter through the script runner: taken swipes count, undo takes one back, a restart starts again.</summary>
-public class SwipeCounterScriptTests : IDisposable
+public sealed class SwipeCounterScriptTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "kickslide-counter-" + Guid.NewGuid().ToString("N"));
 

@@ -298,6 +298,6 @@ public class WindowFlowRoundTripTests
 
         Assert.Equal("play, hud", Where(h));
         Assert.Equal("6", h.Hud._progressStageBar!._currentLevel!.Value);
-        Assert.Equal(1, h.Record.Fired<GameStarted>().Count());
+        Assert.Single(h.Record.Fired<GameStarted>());
     }
 }

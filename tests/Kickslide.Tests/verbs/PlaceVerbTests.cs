@@ -14,19 +14,23 @@ namespace Kickslide.Tests.Verbs;
 /// </summary>
 public abstract class PlaceVerbCase : IDisposable
 {
-    protected readonly string _root = Path.Combine(Path.GetTempPath(), "kickslide-place-" + Guid.NewGuid().ToString("N"));
+    protected string Root { get; } = Path.Combine(Path.GetTempPath(), "kickslide-place-" + Guid.NewGuid().ToString("N"));
 
     protected PlaceVerbCase()
     {
         foreach (var file in Directory.EnumerateFiles(Board.ContentDir, "*", SearchOption.AllDirectories))
         {
-            var target = Path.Combine(_root, Path.GetRelativePath(Board.ContentDir, file));
+            var target = Path.Combine(Root, Path.GetRelativePath(Board.ContentDir, file));
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target);
         }
     }
 
-    public void Dispose() => Directory.Delete(_root, recursive: true);
+    public void Dispose()
+    {
+        Directory.Delete(Root, recursive: true);
+        GC.SuppressFinalize(this);
+    }
 
     internal static readonly string[] CampaignFiles = { "settings/GameLevels.json", "levels/Solutions.json", "levels/Pars.json" };
 
@@ -37,14 +41,14 @@ public abstract class PlaceVerbCase : IDisposable
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        var code = ToolVerbs.Run(args.Concat(new[] { "--content", _root }).ToArray(), stdout, stderr);
+        var code = ToolVerbs.Run(args.Concat(new[] { "--content", Root }).ToArray(), stdout, stderr);
         return (code, stdout.ToString(), stderr.ToString());
     }
 
     protected static JsonObject Json(string stdout) => JsonNode.Parse(stdout.Trim().Split('\n').Last())!.AsObject();
 
     protected void NothingLeftBehind() =>
-        Assert.DoesNotContain(Directory.EnumerateFiles(_root, "*", SearchOption.AllDirectories),
+        Assert.DoesNotContain(Directory.EnumerateFiles(Root, "*", SearchOption.AllDirectories),
             f => f.EndsWith(FileTransaction.TempExtension, StringComparison.Ordinal) || Path.GetFileName(f) == FileTransaction.JournalName);
 }
 
@@ -53,10 +57,10 @@ public sealed class PlaceRefusalTests : PlaceVerbCase
     [Fact]
     public void A_stage_that_fails_validate_is_refused_with_each_failure_and_nothing_is_written()
     {
-        var content = new ContentStore(_root);
+        var content = new ContentStore(Root);
         Assert.NotNull(EditorStore.Save(content, BoardText.Parse("..G..", ".....", "..B..", "..P.."), "my_stage", out _));
         Assert.NotNull(EditorStore.Save(content, BoardText.Parse("P.B.G"), "sideways", out _));
-        var before = Snapshot(_root);
+        var before = Snapshot(Root);
 
         // A one-swipe sketch: winnable, but not what the campaign's content checks accept.
         var sketch = Run("place", "my_stage", "--league", "1", "--level", "2", "--stage", "2");
@@ -74,7 +78,7 @@ public sealed class PlaceRefusalTests : PlaceVerbCase
         Assert.Equal(1, opener.Code);
         Assert.Contains("hint", opener.Err);
 
-        Assert.Equal(before, Snapshot(_root));
+        Assert.Equal(before, Snapshot(Root));
         NothingLeftBehind();
         Assert.Equal(0, Run("validate").Code);
     }
@@ -86,7 +90,7 @@ public sealed class PlaceRoundTripTests : PlaceVerbCase
     [Fact]
     public void A_stage_taken_out_and_placed_again_leaves_the_campaign_byte_for_byte_as_it_was()
     {
-        var before = Snapshot(_root);
+        var before = Snapshot(Root);
         var taken = Run("unplace", "gr5s2");
         Assert.True(taken.Code == 0, taken.Err);
         var json = Json(taken.Out);
@@ -94,9 +98,9 @@ public sealed class PlaceRoundTripTests : PlaceVerbCase
         Assert.Equal((1, 6, 3), (json["league"]!.GetValue<int>(), json["level"]!.GetValue<int>(), json["stage"]!.GetValue<int>()));
         foreach (var f in CampaignFiles)
         {
-            Assert.DoesNotContain("\"gr5s2\"", File.ReadAllText(Path.Combine(_root, f)));
+            Assert.DoesNotContain("\"gr5s2\"", File.ReadAllText(Path.Combine(Root, f)));
             // The file as it was is kept beside it.
-            Assert.Equal(before[f], Convert.ToHexString(File.ReadAllBytes(Path.Combine(_root, f + FileTransaction.BackupExtension))));
+            Assert.Equal(before[f], Convert.ToHexString(File.ReadAllBytes(Path.Combine(Root, f + FileTransaction.BackupExtension))));
         }
         var validate = Run("validate");
         Assert.True(validate.Code == 0, validate.Err);
@@ -107,7 +111,7 @@ public sealed class PlaceRoundTripTests : PlaceVerbCase
         json = Json(placed.Out);
         Assert.True(json["placed"]!.GetValue<bool>());
         Assert.Equal(5, json["par"]!.GetValue<int>());
-        Assert.Equal(before, Snapshot(_root));
+        Assert.Equal(before, Snapshot(Root));
         NothingLeftBehind();
     }
 
@@ -118,12 +122,12 @@ public sealed class UnplaceHintTests : PlaceVerbCase
     [Fact]
     public void Taking_out_the_stage_a_tutorial_hint_points_at_is_refused()
     {
-        var before = Snapshot(_root);
+        var before = Snapshot(Root);
         var r = Run("unplace", "gr0s0");
         Assert.Equal(1, r.Code);
         Assert.Contains("kickslide: gr0s1: the hint", r.Err);
         Assert.False(Json(r.Out)["unplaced"]!.GetValue<bool>());
-        Assert.Equal(before, Snapshot(_root));
+        Assert.Equal(before, Snapshot(Root));
     }
 
 }
@@ -136,12 +140,12 @@ public sealed class PlaceVerbTests : PlaceVerbCase
     [InlineData("place|gr0s1|--league|1|--level|3", "is already stage 2 of level 1 of league 1")]
     public void A_change_that_cannot_be_made_is_bad_input_and_writes_nothing(string args, string message)
     {
-        var before = Snapshot(_root);
+        var before = Snapshot(Root);
         var r = Run(args.Split('|'));
         Assert.Equal(2, r.Code);
         Assert.Equal("", r.Out);
         Assert.Contains(message, Assert.Single(r.Err.Trim().Split('\n')));
-        Assert.Equal(before, Snapshot(_root));
+        Assert.Equal(before, Snapshot(Root));
     }
 
     [Theory]
@@ -151,14 +155,14 @@ public sealed class PlaceVerbTests : PlaceVerbCase
     [InlineData("levels/Solutions.json", "validate")]
     public void A_damaged_record_file_is_named_and_never_rewritten_from_nothing(string file, string args)
     {
-        var path = Path.Combine(_root, file);
+        var path = Path.Combine(Root, file);
         var torn = File.ReadAllText(path)[..200];
         File.WriteAllText(path, torn);
-        var before = Snapshot(_root);
+        var before = Snapshot(Root);
         var r = Run(args.Split('|'));
         Assert.Equal(1, r.Code);
         Assert.Contains($"{path} is damaged", r.Err);
-        Assert.Equal(before, Snapshot(_root));
+        Assert.Equal(before, Snapshot(Root));
     }
 
     [Theory]
@@ -167,7 +171,7 @@ public sealed class PlaceVerbTests : PlaceVerbCase
     [InlineData("U", 2, "promised a win in 2 swipes with the stored line \"U\", the turn loop won after 1 swipe")]
     public void A_line_about_to_be_stored_must_win_in_the_turn_loop_with_its_par(string line, int swipes, string? disagreement)
     {
-        var content = new ContentStore(_root);
+        var content = new ContentStore(Root);
         var board = Game.Boards.BoardReader.ReadTemplate(content, "gr0s0").Board!;
         var e = Record.Exception(() => LineCheck.Require(content, board, line, swipes));
         if (disagreement is null)

@@ -20,7 +20,7 @@ public sealed class GeoDataHandler : IGeoDataAsyncHandler, IGeoData
     private readonly Task<HttpResponseMessage> _response;
     private readonly TaskAwaiter<HttpResponseMessage> _awaiter;
     private readonly int _maxAnswerBytes;
-    private IGeoData? _geoData;
+    private GeoDataInternal? _geoData;
     private Task<IGeoData?>? _decoding;
 
     /// <param name="request">The pending response; none when there is nothing to look up (no host configured).</param>
@@ -48,7 +48,7 @@ public sealed class GeoDataHandler : IGeoDataAsyncHandler, IGeoData
     /// </summary>
     public Task<IGeoData?> RequestGeoDataAsync()
     {
-        if (_geoData is not null || !HasRequest) return Task.FromResult(_geoData);
+        if (_geoData is not null || !HasRequest) return Task.FromResult<IGeoData?>(_geoData);
         var decoding = _decoding;
         if (decoding is null || decoding.IsFaulted || decoding.IsCanceled || (decoding.IsCompletedSuccessfully && decoding.Result is null))
             _decoding = decoding = DecodeAsync();

@@ -53,36 +53,36 @@ public sealed class CollisionController : ICollisionController
         }
     }
 
-    public void PreCollisionTick(IGameEntityController c)
+    public void PreCollisionTick(IGameEntityController controller)
     {
-        var p = c.Position;
+        var p = controller.Position;
         if (_gridSize.Contains(p)) _kineticCollisionGrid[p.X, p.Y] = null;
     }
 
-    public void PostCollisionTick(IGameEntityController c) => Write(c.Position, c);
+    public void PostCollisionTick(IGameEntityController controller) => Write(controller.Position, controller);
 
-    public bool CollisionTick(IGameEntityController c)
+    public bool CollisionTick(IGameEntityController controller)
     {
-        var p = c.Position;
-        var onBoard = c is BaseKineticController kinetic ? kinetic.BoardPosition : p;
+        var p = controller.Position;
+        var onBoard = controller is BaseKineticController kinetic ? kinetic.BoardPosition : p;
         if (!_gridSize.Contains(p) || !_gridSize.Contains(onBoard))
         {
             _edge.Position = onBoard;
-            return OnCollision(c, _edge);
+            return OnCollision(controller, _edge);
         }
         var s = _staticCollisionGrid[p.X, p.Y];
         if (s is not null && s.IsAttached)
         {
-            if (OnCollision(c, s)) return true;
-            TryPickUp(c, s);
+            if (OnCollision(controller, s)) return true;
+            TryPickUp(controller, s);
         }
         else
         {
             var k = _kineticCollisionGrid[p.X, p.Y];
-            if (k == c) return false;
-            if (k is not null && OnCollision(c, k)) return true;
+            if (k == controller) return false;
+            if (k is not null && OnCollision(controller, k)) return true;
         }
-        _kineticCollisionGrid[p.X, p.Y] = c;
+        _kineticCollisionGrid[p.X, p.Y] = controller;
         return false;
     }
 

@@ -91,11 +91,11 @@ public abstract class BaseKineticController : BaseGameEntityController, IMovable
         return iterationsLeft > 0 ? iterationsLeft - 1 : n - 1;
     }
 
-    public virtual void Move(GridPosition direction)
+    public virtual void Move(GridPosition dir)
     {
         var view = View;
         if (view is null || movementComponent is null) return;
-        movementComponent.Move(direction);
+        movementComponent.Move(dir);
         if (AutoAlignDirection) view.Rotate(movementComponent.Direction);
         view.IsMoving = true;
     }

@@ -32,9 +32,9 @@ public sealed class MovementComponent : IMovable, IKinetic
 
     public AnimationCurve? SpeedCurve => _kinetic?.SpeedCurve;
 
-    public void Move(GridPosition direction)
+    public void Move(GridPosition dir)
     {
-        Velocity = _gridSnapper.GetWorldDirection(direction) * Speed;
+        Velocity = _gridSnapper.GetWorldDirection(dir) * Speed;
         Direction = Velocity == Vec3.Zero ? Vec3.Zero : Vec3.Normalize(Velocity);
         IsMoving = true;
     }

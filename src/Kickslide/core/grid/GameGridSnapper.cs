@@ -12,27 +12,27 @@ public sealed class GameGridSnapper : IGameGridSnapper
     private const float DirectionDeadZone = 0.0001f;
     private const float Nudge = 0.01f;
 
-    public GridPosition GetGridPosition(Vec3 p) => new((int)p.X, (int)p.Z, p.Y);
+    public GridPosition GetGridPosition(Vec3 position) => new((int)position.X, (int)position.Z, position.Y);
 
-    public GridPosition EstimateGridPosition(Vec3 p, Vec3 d)
+    public GridPosition EstimateGridPosition(Vec3 position, Vec3 direction)
     {
         // An entity that has just reached a boundary already counts as being in the next cell.
-        if (d.Z > 0) p.Z += Nudge;
-        else if (d.X > 0) p.X += Nudge;
-        else if (d.Z < 0) p.Z -= Nudge;
-        else if (d.X < 0) p.X -= Nudge;
-        return GetGridPosition(p);
+        if (direction.Z > 0) position.Z += Nudge;
+        else if (direction.X > 0) position.X += Nudge;
+        else if (direction.Z < 0) position.Z -= Nudge;
+        else if (direction.X < 0) position.X -= Nudge;
+        return GetGridPosition(position);
     }
 
-    public Vec3 GetWorldPosition(GridPosition c) => new(c.X + 0.5f, c.Elevation, c.Y + 0.5f);
+    public Vec3 GetWorldPosition(GridPosition gridCell) => new(gridCell.X + 0.5f, gridCell.Elevation, gridCell.Y + 0.5f);
 
-    public Vec3 Snap(Vec3 p) => new((int)p.X + 0.5f, p.Y, (int)p.Z + 0.5f);
+    public Vec3 Snap(Vec3 position) => new((int)position.X + 0.5f, position.Y, (int)position.Z + 0.5f);
 
-    public GridPosition GetGridDirection(Vec3 d) => new(Sign(d.X), Sign(d.Z), d.Y);
+    public GridPosition GetGridDirection(Vec3 dir) => new(Sign(dir.X), Sign(dir.Z), dir.Y);
 
     private static int Sign(float v) => v > DirectionDeadZone ? 1 : v < -DirectionDeadZone ? -1 : 0;
 
-    public Vec3 GetWorldDirection(GridPosition c) => new(Math.Sign(c.X), c.Elevation, Math.Sign(c.Y));
+    public Vec3 GetWorldDirection(GridPosition dir) => new(Math.Sign(dir.X), dir.Elevation, Math.Sign(dir.Y));
 
     public Quaternion SnapRotation(Quaternion rotation)
     {

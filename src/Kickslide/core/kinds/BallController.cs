@@ -25,9 +25,9 @@ public class BallController : BasePusherController, IBouncer, ITarget, ICollecto
 
     public override void OnPush() { }
 
-    public override void Move(GridPosition direction)
+    public override void Move(GridPosition dir)
     {
-        base.Move(direction);
+        base.Move(dir);
         if (_random is null || View is null) return;
         // Each kick adds its own spin; they all end the first frame the ball is found still.
         var spin = new Vec3(_random.Next(-40, 40), _random.Next(-40, 40), _random.Next(-40, 40));

@@ -162,7 +162,7 @@ public sealed class GameController : IInitializable, ITickable, ILateTickable, I
                 controllable.Input(input);
     }
 
-    private IReadOnlyList<IRevertable> Revertables()
+    private List<IRevertable> Revertables()
     {
         _revertables.Clear();
         foreach (var c in _controllers)

@@ -30,16 +30,16 @@ public class ControllableGameEntityView : SimpleGameEntityView, IControllableGam
         animator ??= GameObject.GetComponentInChildren<Animator>(includeInactive: true);
     }
 
-    public virtual void Move(Vec3 p)
+    public virtual void Move(Vec3 position)
     {
-        position = p;
-        GameObject.Position = p;
+        this.position = position;
+        GameObject.Position = position;
     }
 
-    public virtual void Rotate(Vec3 d)
+    public virtual void Rotate(Vec3 direction)
     {
-        direction = d;
-        GameObject.Forward = d;
+        this.direction = direction;
+        GameObject.Forward = direction;
     }
 
     public virtual void OnAttached() => GameObject.SetActive(true);

@@ -6,11 +6,11 @@ namespace MeshHelpers.Commands;
 /// </summary>
 public sealed class CommandsExecuter
 {
-    public void Execute<C>() where C : ICommand, new() => new C().Execute();
+    public void Execute<TCommand>() where TCommand : ICommand, new() => new TCommand().Execute();
 
-    public void Execute<C, T>(T data) where C : ICommandWithData<T>, new()
+    public void Execute<TCommand, T>(T data) where TCommand : ICommandWithData<T>, new()
     {
-        var command = new C();
+        var command = new TCommand();
         command.SetData(data);
         command.Execute();
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Game.Grid;
 
@@ -79,7 +80,7 @@ public sealed class PerimeterMeshDataBuilder
             }
             catch (PerimeterMapException e)
             {
-                Log.Error(string.Format("Error in position: {0}. {1}", $"({current.X}, {current.Y})", e.Message));
+                Log.Error(string.Format(CultureInfo.InvariantCulture, "Error in position: {0}. {1}", $"({current.X}, {current.Y})", e.Message));
                 return points.ToArray();
             }
             current = new Vec2i(current.X + dir.X, current.Y + dir.Y);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Autofac.Features.AttributeFilters;
 using Engine;
 using Engine.Container;
@@ -56,8 +57,8 @@ public sealed class StageBuilder : IStageBuilder
         string gridName, arenaName;
         if (string.IsNullOrEmpty(record.StageResource))
         {
-            gridName = string.Format("{0}{1}s{2}", league.Prefix, CurrentLevel, stageIdx);
-            arenaName = string.Format("{0}{1}a{2}", league.Prefix, CurrentLevel, stageIdx);
+            gridName = string.Format(CultureInfo.InvariantCulture, "{0}{1}s{2}", league.Prefix, CurrentLevel, stageIdx);
+            arenaName = string.Format(CultureInfo.InvariantCulture, "{0}{1}a{2}", league.Prefix, CurrentLevel, stageIdx);
         }
         else
         {
@@ -65,7 +66,7 @@ public sealed class StageBuilder : IStageBuilder
             arenaName = record.Arena;
         }
 
-        var stage = new SceneObject(_context.World, string.Format("Stage_{0}", stageIdx), _context.Scene);
+        var stage = new SceneObject(_context.World, string.Format(CultureInfo.InvariantCulture, "Stage_{0}", stageIdx), _context.Scene);
         var gridInstance = Create(_gridFactory, gridName, stage, Vec3.Zero);
         var grid = gridInstance?.GetComponentInChildren<IGameGrid>(includeInactive: true);
         if (gridInstance is null || grid is null)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using Engine;
 using Engine.Container;
@@ -29,7 +30,7 @@ public sealed class GridDeserializer
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException)
         {
-            Log.Error(string.Format("Failed to deserialize json. Error {0} object: {1}", e.Message, json));
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "Failed to deserialize json. Error {0} object: {1}", e.Message, json));
             return null;
         }
         if (container is null) return null;
@@ -85,6 +86,6 @@ public sealed class GridDeserializer
             }
             catch (Exception e) when (e is ArgumentException or System.Reflection.TargetInvocationException) { }
         }
-        Log.Error(string.Format("Cannot deserialize property {0} with value {1} of entity {2}.", property.Info.Name, text, controller));
+        Log.Error(string.Format(CultureInfo.InvariantCulture, "Cannot deserialize property {0} with value {1} of entity {2}.", property.Info.Name, text, controller));
     }
 }

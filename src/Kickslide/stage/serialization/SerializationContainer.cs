@@ -20,6 +20,8 @@ public sealed class SerializationContainer
             public string Name { get; set; } = "";
             public List<Attribute> Attributes { get; set; } = new();
 
+            // Named after the "Attributes" list of the stage files it mirrors.
+            [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1711", Justification = "Mirrors the stage files' names")]
             public sealed class Attribute
             {
                 public string Name { get; set; } = "";

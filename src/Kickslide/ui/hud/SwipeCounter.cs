@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Game.Progress;
 using Game.Settings;
@@ -37,7 +38,7 @@ public sealed class SwipeCounter
     /// <summary>The par shown beside the count; a board from outside the campaign (the editor) may set its own.</summary>
     public int? Par { get; set; }
 
-    public string Text => Par is { } p ? $"{Count} / {p}" : Count.ToString();
+    public string Text => Par is { } p ? $"{Count} / {p}" : Count.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>After the turn loop has seen the swipe: it took it if play was idle.</summary>
     public void OnInputMove()

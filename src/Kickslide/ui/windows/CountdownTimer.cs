@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Engine.UI;
 
@@ -47,6 +48,6 @@ public sealed class CountdownTimer : Component
         if (reading == _lastReading) return;
         _lastReading = reading;
         OnCountdownTick?.Invoke(reading);
-        if (_currentValue is not null) _currentValue.Value = string.Format("{0}", _lastReading);
+        if (_currentValue is not null) _currentValue.Value = string.Format(CultureInfo.InvariantCulture, "{0}", _lastReading);
     }
 }

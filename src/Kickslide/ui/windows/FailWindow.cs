@@ -1,3 +1,4 @@
+using System.Globalization;
 using Ads;
 using Engine;
 using Engine.UI;
@@ -40,7 +41,7 @@ public sealed class FailWindow : BaseWindow
     {
         // A level without stages cannot be lost; show 0 rather than a division by zero.
         var percent = stageCount > 0 ? (int)(stage * 100f / stageCount) : 0;
-        if (_progressPercent is not null) _progressPercent.Value = string.Format("{0}%", percent);
+        if (_progressPercent is not null) _progressPercent.Value = string.Format(CultureInfo.InvariantCulture, "{0}%", percent);
 
         var firstStage = stage <= 0;
         _restartButton?.SetActive(firstStage);

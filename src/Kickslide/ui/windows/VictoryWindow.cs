@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Engine.UI;
 using Game.Signals;
@@ -17,7 +18,7 @@ public sealed class VictoryWindow : BaseWindow
 
     public void Setup(int level)
     {
-        if (_level is not null) _level.Value = string.Format("lvl {0}", level + 1);
+        if (_level is not null) _level.Value = string.Format(CultureInfo.InvariantCulture, "lvl {0}", level + 1);
         if (_coins is not null && _purse is not null) _coins.Value = HudCounterLabel.CoinText(_purse.Total);
         if (_winEffect is null) return;
         foreach (var effect in _winEffect.GameObject.GetComponentsInChildren<ParticleEffect>(includeInactive: true)) effect.Play();

@@ -76,7 +76,7 @@ public class DebugJumpTests
         Assert.Equal(message, Shown(g));
         Assert.Equal((0, 0, 0), (g.App.GameState.CurrentLeague, g.App.GameState.CurrentLevel, g.App.GameState.CurrentStage));
         Assert.False(g.Game.IsPaused);
-        Assert.Empty(g.Trace.Skip(before).Where(t => t.Signal is SetNewStage or GamePaused));
+        Assert.DoesNotContain(g.Trace.Skip(before), t => t.Signal is SetNewStage or GamePaused);
     }
 
     [Fact]

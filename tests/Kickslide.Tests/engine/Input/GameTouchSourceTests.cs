@@ -11,7 +11,7 @@ namespace Kickslide.Tests.EngineLayer;
 /// The game's one touch source read by the game's one swipe reader, frame by frame as the world
 /// runs them: the touch source is an input hook, the reader a tickable.
 /// </summary>
-public class GameTouchSourceTests
+public sealed class GameTouchSourceTests : IDisposable
 {
     private readonly World _world = new();
     private readonly FakePointer _pointer = new();
@@ -32,6 +32,8 @@ public class GameTouchSourceTests
         reader.OnSwipe += _swipes.Add;
         _world.AddTickable(reader);
     }
+
+    public void Dispose() => _source.Dispose();
 
     private void Frame(int n = 1)
     {
