@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Engine;
 using Engine.Input;
+using Engine;
 using Game.Grid;
 using Kickslide.Desktop.Hosting;
 using Kickslide.Editor;
@@ -87,22 +87,15 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
 
     // ---- input: the world's keys and pointer (the engine's input abstraction), as the controller's events ----
 
-    private static readonly (Key Key, EditorKey As)[] Keys =
+    /// <summary>The keys the editor acts on; the keypad's Enter is Enter.</summary>
+    private static readonly Key[] Keys =
     {
-        (Key.Escape, EditorKey.Escape), (Key.Enter, EditorKey.Enter), (Key.KeypadEnter, EditorKey.Enter),
-        (Key.Backspace, EditorKey.Backspace), (Key.Period, EditorKey.Period),
-        (Key.LeftBracket, EditorKey.LeftBracket), (Key.RightBracket, EditorKey.RightBracket),
-        (Key.Minus, EditorKey.Minus), (Key.Equal, EditorKey.Equal),
-        (Key.C, EditorKey.C), (Key.D, EditorKey.D), (Key.E, EditorKey.E), (Key.L, EditorKey.L),
-        (Key.P, EditorKey.P), (Key.Q, EditorKey.Q), (Key.R, EditorKey.R), (Key.S, EditorKey.S),
-        (Key.V, EditorKey.V), (Key.Y, EditorKey.Y), (Key.Z, EditorKey.Z),
-        (Key.Digit1, EditorKey.Digit1), (Key.Digit2, EditorKey.Digit2), (Key.Digit3, EditorKey.Digit3),
-        (Key.Digit4, EditorKey.Digit4), (Key.Digit5, EditorKey.Digit5), (Key.Digit6, EditorKey.Digit6),
-        (Key.Digit7, EditorKey.Digit7), (Key.Digit8, EditorKey.Digit8), (Key.Digit9, EditorKey.Digit9),
+        Key.Escape, Key.Enter, Key.KeypadEnter, Key.Backspace, Key.Period, Key.LeftBracket, Key.RightBracket, Key.Minus, Key.Equal,
+        Key.C, Key.D, Key.E, Key.L, Key.P, Key.Q, Key.R, Key.S, Key.V, Key.Y, Key.Z,
+        Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4, Key.Digit5, Key.Digit6, Key.Digit7, Key.Digit8, Key.Digit9,
     };
 
-    private static readonly (PointerButton Button, EditorPointerButton As)[] PointerButtons =
-        { (PointerButton.Primary, EditorPointerButton.Primary), (PointerButton.Secondary, EditorPointerButton.Secondary) };
+    private static readonly PointerButton[] PointerButtons = { PointerButton.Primary, PointerButton.Secondary };
 
     /// <summary>
     /// Before every step of the world: the editor reads the world's input as the game does, where
@@ -118,7 +111,7 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
         {
             // While a question is up only it takes input: the answer typed first, then the keys.
             foreach (var ch in _input.TypedText) c.TextTyped(ch);
-            if (_input.Repeated(Key.Backspace)) c.KeyRepeated(EditorKey.Backspace);
+            if (_input.Repeated(Key.Backspace)) c.KeyRepeated(Key.Backspace);
             FeedKeys(ctrl: false, shift: false);
             Releases(overBoard: false);
             return;
@@ -128,8 +121,8 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
         if (c.Prompt is null && !ButtonClicks(l, mouse) && !PaletteClicks(l, mouse))
         {
             c.Wheel(_input.Wheel);
-            foreach (var (button, to) in PointerButtons)
-                if (_input.WentDown(button)) c.PointerDown(to);
+            foreach (var button in PointerButtons)
+                if (_input.WentDown(button)) c.PointerDown(button);
             Releases(overBoard: true);
             return;
         }
@@ -138,14 +131,14 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
 
     private void FeedKeys(bool ctrl, bool shift)
     {
-        foreach (var (key, to) in Keys)
-            if (_input.Pressed(key)) _controller.KeyPressed(to, ctrl, shift);
+        foreach (var key in Keys)
+            if (_input.Pressed(key)) _controller.KeyPressed(key == Key.KeypadEnter ? Key.Enter : key, ctrl, shift);
     }
 
     private void Releases(bool overBoard)
     {
-        foreach (var (button, to) in PointerButtons)
-            if (_input.WentUp(button)) _controller.PointerUp(to, overBoard);
+        foreach (var button in PointerButtons)
+            if (_input.WentUp(button)) _controller.PointerUp(button, overBoard);
     }
 
     private bool ButtonClicks(Layout l, Vector2 mouse)

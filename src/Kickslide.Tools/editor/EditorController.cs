@@ -1,5 +1,5 @@
-using Engine.Input;
 using System.Globalization;
+using Engine.Input;
 using Engine;
 using Game.Entity;
 using Game.Grid;
@@ -36,7 +36,7 @@ public sealed class EditorController
 
     private sealed class Press
     {
-        public EditorPointerButton Button;
+        public PointerButton Button;
         public GridPosition Start;
         public bool StartOccupied;
         public GridPosition Last;
@@ -176,7 +176,7 @@ public sealed class EditorController
     // ---- keys ----
 
     /// <summary>A key pressed this frame; the modifiers are those held with it.</summary>
-    public void KeyPressed(EditorKey key, bool ctrl = false, bool shift = false)
+    public void KeyPressed(Key key, bool ctrl = false, bool shift = false)
     {
         if (Prompt is not null) PromptKey(key);
         else if (_session.Mode == EditorMode.Playing) PlayKey(key);
@@ -185,9 +185,9 @@ public sealed class EditorController
     }
 
     /// <summary>A key held long enough to repeat: only an answer being typed takes it (Backspace keeps deleting).</summary>
-    public void KeyRepeated(EditorKey key)
+    public void KeyRepeated(Key key)
     {
-        if (key == EditorKey.Backspace && Prompt is { TakesText: true } p && p.Text.Length > 0) p.Text = p.Text[..^1];
+        if (key == Key.Backspace && Prompt is { TakesText: true } p && p.Text.Length > 0) p.Text = p.Text[..^1];
     }
 
     /// <summary>A character typed: only a prompt that takes text reads it, printable ASCII only.</summary>
@@ -196,89 +196,89 @@ public sealed class EditorController
         if (Prompt is { TakesText: true } p && c is >= ' ' and < (char)127 && p.Text.Length < EditorPrompt.MaxText) p.Text += c;
     }
 
-    private void PlayKey(EditorKey key)
+    private void PlayKey(Key key)
     {
-        if (key is EditorKey.Escape or EditorKey.P) _session.StopPlaying();
-        else if (key == EditorKey.R) _session.Restart();
-        else if (key is EditorKey.Z or EditorKey.Backspace) _session.Undo();
+        if (key is Key.Escape or Key.P) _session.StopPlaying();
+        else if (key == Key.R) _session.Restart();
+        else if (key is Key.Z or Key.Backspace) _session.Undo();
     }
 
-    private void CtrlKey(EditorKey key, bool shift)
+    private void CtrlKey(Key key, bool shift)
     {
         // What is saved, copied or placed is the route as it will be walked: closed along the grid.
-        if (key is EditorKey.S or EditorKey.C or EditorKey.L) EndRoute();
+        if (key is Key.S or Key.C or Key.L) EndRoute();
         switch (key)
         {
-            case EditorKey.Z:
+            case Key.Z:
                 Edit(shift ? _session.Editor.Redo() : _session.Editor.Undo());
                 break;
-            case EditorKey.Y:
+            case Key.Y:
                 Edit(_session.Editor.Redo());
                 break;
-            case EditorKey.S when shift || Name is null:
+            case Key.S when shift || Name is null:
                 AskSaveAs();
                 break;
-            case EditorKey.S:
+            case Key.S:
                 Save();
                 break;
-            case EditorKey.C:
+            case Key.C:
                 CopyCode();
                 break;
-            case EditorKey.V:
+            case Key.V:
                 PasteCode(_clipboard.Text ?? "");
                 break;
-            case EditorKey.L when shift:
+            case Key.L when shift:
                 AskUnplace();
                 break;
-            case EditorKey.L:
+            case Key.L:
                 AskPlace();
                 break;
-            case EditorKey.Q:
+            case Key.Q:
                 RequestQuit();
                 break;
         }
     }
 
-    private void EditKey(EditorKey key)
+    private void EditKey(Key key)
     {
         var editor = _session.Editor;
         switch (key)
         {
-            case EditorKey.P:
+            case Key.P:
                 Play();
                 return;
-            case EditorKey.Escape when RouteOwner is not null:
+            case Key.Escape when RouteOwner is not null:
                 EndRoute();
                 return;
-            case EditorKey.Escape:
+            case Key.Escape:
                 RequestQuit();
                 return;
-            case EditorKey.LeftBracket:
+            case Key.LeftBracket:
                 AskResize(-1, 0);
                 return;
-            case EditorKey.RightBracket:
+            case Key.RightBracket:
                 AskResize(1, 0);
                 return;
-            case EditorKey.Minus:
+            case Key.Minus:
                 AskResize(0, -1);
                 return;
-            case EditorKey.Equal:
+            case Key.Equal:
                 AskResize(0, 1);
                 return;
-            case >= EditorKey.Digit1 and <= EditorKey.Digit9:
-                Choose(key - EditorKey.Digit1);
+            case >= Key.Digit1 and <= Key.Digit9:
+                Choose(key - Key.Digit1);
                 return;
         }
         if (RouteOwner is { } k)
         {
-            if (key == EditorKey.Enter) EndRoute();
-            else if (key == EditorKey.Backspace) Edit(editor.RemoveLastWaypoint(k));
-            else if (key == EditorKey.Period) Edit(editor.AddStop(k), "a stop needs a waypoint before it");
+            if (key == Key.Enter) EndRoute();
+            else if (key == Key.Backspace) Edit(editor.RemoveLastWaypoint(k));
+            else if (key == Key.Period) Edit(editor.AddStop(k), "a stop needs a waypoint before it");
         }
         if (Hover is { } h)
         {
-            if (key == EditorKey.Q) Edit(editor.Turn(h, -1));
-            else if (key == EditorKey.E) Edit(editor.Turn(h, 1));
+            if (key == Key.Q) Edit(editor.Turn(h, -1));
+            else if (key == Key.E) Edit(editor.Turn(h, 1));
         }
     }
 
@@ -296,17 +296,17 @@ public sealed class EditorController
         _press.Left = true;
         var editor = _session.Editor;
         if (RouteOwner is not null) return;
-        if (_press.Button == EditorPointerButton.Secondary) Edit(editor.Erase(over));
+        if (_press.Button == PointerButton.Secondary) Edit(editor.Erase(over));
         else if (!_press.StartOccupied && SelectedKind is { } kind) Edit(editor.Paint(kind, over));
     }
 
     /// <summary>A button went down with the pointer on the board (at <see cref="Hover"/>).</summary>
-    public void PointerDown(EditorPointerButton button)
+    public void PointerDown(PointerButton button)
     {
         if (Prompt is not null || _session.Mode == EditorMode.Playing || Hover is not { } cell) return;
         var editor = _session.Editor;
         _press = new Press { Button = button, Start = cell, Last = cell, StartOccupied = editor.Board.At(cell).Any() };
-        if (button == EditorPointerButton.Secondary)
+        if (button == PointerButton.Secondary)
         {
             if (RouteOwner is { } k) Edit(editor.RemoveLastWaypoint(k));
             else Edit(editor.Erase(cell));
@@ -318,11 +318,11 @@ public sealed class EditorController
     /// A button came up. Over the board it ends the click or drag it began; off the board (over the
     /// bars, or outside the window) the press is dropped and nothing is done.
     /// </summary>
-    public void PointerUp(EditorPointerButton button, bool overBoard = true)
+    public void PointerUp(PointerButton button, bool overBoard = true)
     {
         if (_press is not { } press || press.Button != button) return;
         _press = null;
-        if (!overBoard || Prompt is not null || _session.Mode == EditorMode.Playing || button != EditorPointerButton.Primary) return;
+        if (!overBoard || Prompt is not null || _session.Mode == EditorMode.Playing || button != PointerButton.Primary) return;
         var editor = _session.Editor;
         if (RouteOwner is { } keeper)
         {
@@ -616,23 +616,23 @@ public sealed class EditorController
         if (!closeFlag) _closeEventSeen = false;
     }
 
-    private void PromptKey(EditorKey key)
+    private void PromptKey(Key key)
     {
         var p = Prompt!;
         if (p.Kind == EditorPromptKind.Busy) return;
-        if (key == EditorKey.Backspace)
+        if (key == Key.Backspace)
         {
             if (p.TakesText && p.Text.Length > 0) p.Text = p.Text[..^1];
             return;
         }
-        if (key == EditorKey.Escape)
+        if (key == Key.Escape)
         {
             Prompt = null;
             return;
         }
         switch (p.Kind)
         {
-            case EditorPromptKind.Close when key == EditorKey.S:
+            case EditorPromptKind.Close when key == Key.S:
                 Prompt = null;
                 if (Name is null) AskSaveAs();
                 else
@@ -643,13 +643,13 @@ public sealed class EditorController
                     else if (!_session.Editor.IsDirty) RequestQuit();
                 }
                 return;
-            case EditorPromptKind.Close when key == EditorKey.D:
+            case EditorPromptKind.Close when key == Key.D:
                 Prompt = null;
                 _closeAllowed = true;
                 QuitRequested = true;
                 return;
         }
-        if (key != EditorKey.Enter) return;
+        if (key != Key.Enter) return;
         Prompt = null;
         switch (p.Kind)
         {

@@ -1,5 +1,5 @@
-using Engine.Input;
 using System.Globalization;
+using Engine.Input;
 using Engine;
 using Game.Grid;
 using Kickslide.Desktop.Editor;
@@ -12,8 +12,8 @@ namespace Kickslide.Tests.Editor;
 /// <summary>The editor's interaction without its window: plain pointer, key and text events against boards drawn as text.</summary>
 public sealed class EditorControllerTests : IDisposable
 {
-    private const EditorPointerButton Primary = EditorPointerButton.Primary;
-    private const EditorPointerButton Secondary = EditorPointerButton.Secondary;
+    private const PointerButton Primary = PointerButton.Primary;
+    private const PointerButton Secondary = PointerButton.Secondary;
 
     private readonly List<IDisposable> _open = new();
     private string? _content;
@@ -53,7 +53,7 @@ public sealed class EditorControllerTests : IDisposable
             }
         }
 
-        public void Click(int x, int y, EditorPointerButton button = Primary)
+        public void Click(int x, int y, PointerButton button = Primary)
         {
             C.PointerAt(new GridPosition(x, y));
             C.PointerDown(button);
@@ -61,7 +61,7 @@ public sealed class EditorControllerTests : IDisposable
         }
 
         /// <summary>Down on the first cell, through the others, up on the last (or off the board).</summary>
-        public void Drag(EditorPointerButton button, bool releaseOverBoard, params (int X, int Y)[] cells)
+        public void Drag(PointerButton button, bool releaseOverBoard, params (int X, int Y)[] cells)
         {
             C.PointerAt(new GridPosition(cells[0].X, cells[0].Y));
             C.PointerDown(button);
@@ -69,7 +69,7 @@ public sealed class EditorControllerTests : IDisposable
             C.PointerUp(button, releaseOverBoard);
         }
 
-        public void Key(EditorKey key, bool ctrl = false, bool shift = false) => C.KeyPressed(key, ctrl, shift);
+        public void Key(Key key, bool ctrl = false, bool shift = false) => C.KeyPressed(key, ctrl, shift);
 
         public void Type(string text)
         {
@@ -154,13 +154,13 @@ public sealed class EditorControllerTests : IDisposable
         r.C.PointerAt(new GridPosition(0, 1));
         r.C.Wheel(-1);
         Assert.Equal(">.\n..", r.Board);
-        r.Key(EditorKey.E);
+        r.Key(Key.E);
         Assert.Equal("v.\n..", r.Board);
         r.C.Wheel(1);
-        r.Key(EditorKey.Q);
+        r.Key(Key.Q);
         Assert.Equal("^.\n..", r.Board);
         r.C.PointerAt(null);
-        r.Key(EditorKey.E);
+        r.Key(Key.E);
         Assert.Equal("^.\n..", r.Board);
     }
 
@@ -180,30 +180,30 @@ public sealed class EditorControllerTests : IDisposable
         r.Click(4, 2);
         r.Click(2, 0);
         Assert.Equal("0,2 4,2 2,2 2,0", Route());
-        r.Key(EditorKey.Period);
+        r.Key(Key.Period);
         r.Click(3, 1);
         Assert.Equal("the keeper stands for good at a stop: Back takes the stop away", r.C.Status);
-        r.Key(EditorKey.Backspace);
+        r.Key(Key.Backspace);
         r.Click(0, 2, Secondary); // takes the last point back, erases nothing
         Assert.Equal("0,2 4,2 2,2", Route());
         Assert.Equal('K', r.Board[0]);
         r.Click(2, 0);
 
         // Escape ends the route rather than closing the editor.
-        r.Key(EditorKey.Escape);
+        r.Key(Key.Escape);
         Assert.Null(r.C.RouteOwner);
         Assert.False(r.C.QuitRequested);
         Assert.Equal("0,2 4,2 2,2 2,0 0,0", Route());
 
         // Opened again, Enter closes it; a keeper erased under the route takes the selection with it.
         r.Click(0, 2);
-        r.Key(EditorKey.Enter);
+        r.Key(Key.Enter);
         Assert.Null(r.C.RouteOwner);
         r.Click(0, 2);
         r.PressButton("Clear");
         Assert.Equal("", Route());
         r.Session.Editor.Erase(new GridPosition(0, 2));
-        r.Key(EditorKey.Backspace);
+        r.Key(Key.Backspace);
         Assert.Null(r.C.RouteOwner);
         Assert.Equal("EDIT", r.C.ModeLabel);
     }
@@ -214,30 +214,30 @@ public sealed class EditorControllerTests : IDisposable
         var r = Open(
             "..P",
             "...");
-        r.Key(EditorKey.Equal);
+        r.Key(Key.Equal);
         Assert.Equal(new GridSize(3, 3), r.Session.Editor.Board.Size);
         Assert.Null(r.C.Prompt);
 
-        r.Key(EditorKey.LeftBracket);
+        r.Key(Key.LeftBracket);
         Assert.Equal(EditorPromptKind.Resize, r.C.Prompt!.Kind);
         Assert.Equal("A 2×3 board drops 1 entity. Enter resizes · Esc keeps the board", r.C.Prompt.Question);
-        r.Key(EditorKey.P);
+        r.Key(Key.P);
         r.Click(0, 0);
         r.PressButton("Play");
         Assert.Equal(EditorMode.Editing, r.Session.Mode);
         Assert.Equal(new GridSize(3, 3), r.Session.Editor.Board.Size);
-        r.Key(EditorKey.Escape);
+        r.Key(Key.Escape);
         Assert.Null(r.C.Prompt);
         Assert.False(r.C.QuitRequested);
 
         r.PressButton("W–");
-        r.Key(EditorKey.Enter);
+        r.Key(Key.Enter);
         Assert.Equal(new GridSize(2, 3), r.Session.Editor.Board.Size);
         Assert.Empty(r.Session.Editor.Board.Entities);
 
-        r.Key(EditorKey.Minus);
-        r.Key(EditorKey.Minus);
-        r.Key(EditorKey.Minus);
+        r.Key(Key.Minus);
+        r.Key(Key.Minus);
+        r.Key(Key.Minus);
         Assert.Equal($"boards are 1 to {EditorBoard.MaxSide} cells each way", r.C.Status);
     }
 
@@ -246,18 +246,18 @@ public sealed class EditorControllerTests : IDisposable
     {
         var content = CopyOfContent();
         var r = Open(null, content, "P", "B", "G");
-        r.Key(EditorKey.S, ctrl: true);
+        r.Key(Key.S, ctrl: true);
         Assert.Equal(EditorPromptKind.SaveAs, r.C.Prompt!.Kind);
         r.Type("no good\u00e9");
-        r.Key(EditorKey.Enter);
+        r.Key(Key.Enter);
         Assert.True(r.C.StatusIsError);
         Assert.Equal("\"no good\" is not a grid template name: use letters, digits, '_' and '-'", r.C.Status);
         Assert.Equal(EditorPromptKind.SaveAs, r.C.Prompt!.Kind);
-        for (var i = 0; i < 6; i++) r.C.KeyRepeated(EditorKey.Backspace);
-        r.Key(EditorKey.Backspace);
+        for (var i = 0; i < 6; i++) r.C.KeyRepeated(Key.Backspace);
+        r.Key(Key.Backspace);
         Assert.Equal("", r.C.Prompt!.Text);
         r.Type("first");
-        r.Key(EditorKey.Enter);
+        r.Key(Key.Enter);
         Assert.Null(r.C.Prompt);
         Assert.Equal("first", r.C.Name);
         Assert.False(r.Session.Editor.IsDirty);
@@ -266,26 +266,26 @@ public sealed class EditorControllerTests : IDisposable
         Assert.Contains($"kickslide: saved {first}", r.Messages.ToString());
 
         r.Session.Editor.Erase(new GridPosition(0, 1));
-        r.Key(EditorKey.S, ctrl: true, shift: true);
+        r.Key(Key.S, ctrl: true, shift: true);
         Assert.Equal("first", r.C.Prompt!.Text);
-        for (var i = 0; i < 5; i++) r.Key(EditorKey.Backspace);
+        for (var i = 0; i < 5; i++) r.Key(Key.Backspace);
         r.Type("gr0s0");
-        r.Key(EditorKey.Enter);
+        r.Key(Key.Enter);
         Assert.Equal(EditorPromptKind.Overwrite, r.C.Prompt!.Kind);
         Assert.StartsWith("gr0s0 exists and is stage ", r.C.Prompt.Question);
         Assert.Contains(" of the campaign. Enter proves the board and replaces it", r.C.Prompt.Question);
-        r.Key(EditorKey.Escape);
+        r.Key(Key.Escape);
 
         var before = File.ReadAllText(first);
-        r.Key(EditorKey.S, ctrl: true, shift: true);
+        r.Key(Key.S, ctrl: true, shift: true);
         r.Type("_2");
-        r.Key(EditorKey.Enter);
+        r.Key(Key.Enter);
         Assert.Equal("first_2", r.C.Name);
-        r.Key(EditorKey.S, ctrl: true, shift: true);
-        for (var i = 0; i < 2; i++) r.Key(EditorKey.Backspace);
-        r.Key(EditorKey.Enter);
+        r.Key(Key.S, ctrl: true, shift: true);
+        for (var i = 0; i < 2; i++) r.Key(Key.Backspace);
+        r.Key(Key.Enter);
         Assert.Equal("first exists. Enter replaces it · Esc keeps it", r.C.Prompt!.Question);
-        r.Key(EditorKey.Enter);
+        r.Key(Key.Enter);
         Assert.Equal("first", r.C.Name);
         Assert.NotEqual(before, File.ReadAllText(first));
     }
@@ -294,26 +294,26 @@ public sealed class EditorControllerTests : IDisposable
     public void Unsaved_work_is_not_closed_without_asking_by_a_key_or_the_close_button()
     {
         var r = Open("P.");
-        r.Key(EditorKey.Escape);
+        r.Key(Key.Escape);
         Assert.True(r.C.QuitRequested);
 
         r = Open("P.");
         r.Session.Editor.Erase(new GridPosition(0, 0));
-        r.Key(EditorKey.Q, ctrl: true);
+        r.Key(Key.Q, ctrl: true);
         Assert.Equal(EditorPromptKind.Close, r.C.Prompt!.Kind);
         Assert.False(r.C.QuitRequested);
-        r.Key(EditorKey.Escape);
+        r.Key(Key.Escape);
         Assert.Null(r.C.Prompt);
 
         // The close button asks once per press, however many frames its flag stays up.
         Assert.False(r.C.CanClose());
         Assert.NotNull(r.C.Prompt);
-        r.Key(EditorKey.Escape);
+        r.Key(Key.Escape);
         Assert.False(r.C.CanClose());
         Assert.Null(r.C.Prompt);
         r.C.AfterCloseCheck(closeFlag: false);
         Assert.False(r.C.CanClose());
-        r.Key(EditorKey.D);
+        r.Key(Key.D);
         Assert.True(r.C.QuitRequested);
         Assert.True(r.C.CanClose());
     }
@@ -325,17 +325,17 @@ public sealed class EditorControllerTests : IDisposable
             "G.",
             "B.",
             "P#");
-        r.Key(EditorKey.C, ctrl: true);
+        r.Key(Key.C, ctrl: true);
         Assert.StartsWith("KS1.", r.Clipboard.Text);
         var board = r.Board;
         r.Click(0, 0, Secondary);
-        r.Key(EditorKey.V, ctrl: true);
+        r.Key(Key.V, ctrl: true);
         Assert.Equal(board, r.Board);
-        r.Key(EditorKey.Z, ctrl: true);
+        r.Key(Key.Z, ctrl: true);
         Assert.Equal(string.Join("\n", "G.", "B.", ".#"), r.Board);
 
         r.Clipboard.Text = "KS1.nonsense";
-        r.Key(EditorKey.V, ctrl: true);
+        r.Key(Key.V, ctrl: true);
         Assert.True(r.C.StatusIsError);
         Assert.StartsWith("not pasted: ", r.C.Status);
         Assert.Equal(string.Join("\n", "G.", "B.", ".#"), r.Board);
@@ -345,27 +345,27 @@ public sealed class EditorControllerTests : IDisposable
     public async Task Placing_wants_a_saved_board_and_a_spot_and_is_proved_in_the_background()
     {
         var r = Open("P", "B", "G");
-        r.Key(EditorKey.L, ctrl: true);
+        r.Key(Key.L, ctrl: true);
         Assert.Equal("save the board first (Ctrl+S), then place it", r.C.Status);
-        r.Key(EditorKey.L, ctrl: true, shift: true);
+        r.Key(Key.L, ctrl: true, shift: true);
         Assert.Equal("this board is not a stage of the campaign", r.C.Status);
         Assert.Null(r.C.Prompt);
 
         var content = CopyOfContent();
         var stage = Open("gr5s2", content, EditorStore.Open(content, Game.Settings.GameEntities.Load(content), "gr5s2", out _)!);
-        stage.Key(EditorKey.L, ctrl: true);
+        stage.Key(Key.L, ctrl: true);
         Assert.Equal("Place gr5s2 in the campaign: league level [stage], from 1", stage.C.Prompt!.Question);
         stage.Type("one");
-        stage.Key(EditorKey.Enter);
+        stage.Key(Key.Enter);
         Assert.StartsWith("type the league, the level", stage.C.Status);
         Assert.Equal(EditorPromptKind.Place, stage.C.Prompt!.Kind);
-        for (var i = 0; i < 3; i++) stage.Key(EditorKey.Backspace);
+        for (var i = 0; i < 3; i++) stage.Key(Key.Backspace);
         stage.Type("1 1");
-        stage.Key(EditorKey.Enter);
+        stage.Key(Key.Enter);
 
         // Behind the busy card nothing is taken, and the window may not close.
         Assert.Equal(EditorPromptKind.Busy, stage.C.Prompt!.Kind);
-        stage.Key(EditorKey.Escape);
+        stage.Key(Key.Escape);
         Assert.NotNull(stage.C.Prompt);
         Assert.False(stage.C.CanClose());
         await stage.C.Proving!.WaitAsync(TimeSpan.FromSeconds(60));
@@ -380,20 +380,20 @@ public sealed class EditorControllerTests : IDisposable
     public void In_test_play_the_keys_and_buttons_drive_the_play_and_the_board_takes_no_edits()
     {
         var r = Open("G", "B", "P");
-        r.Key(EditorKey.P);
+        r.Key(Key.P);
         Assert.Equal(EditorMode.Playing, r.Session.Mode);
         Assert.Equal("TEST PLAY", r.C.ModeLabel);
         Assert.Equal(new[] { "Restart", "Undo", "Edit" }, r.C.Buttons);
-        r.Key(EditorKey.Digit3);
+        r.Key(Key.Digit3);
         r.Click(0, 0, Secondary);
-        r.Key(EditorKey.S, ctrl: true);
+        r.Key(Key.S, ctrl: true);
         Assert.Null(r.C.Prompt);
         Assert.Equal(0, r.C.SelectedIndex);
         Assert.Equal("G\nB\nP", r.Board);
         r.PressButton("Edit");
         Assert.Equal(EditorMode.Editing, r.Session.Mode);
-        r.Key(EditorKey.P);
-        r.Key(EditorKey.Escape);
+        r.Key(Key.P);
+        r.Key(Key.Escape);
         Assert.Equal(EditorMode.Editing, r.Session.Mode);
         Assert.False(r.C.QuitRequested);
     }
