@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Engine.Input;
 using Engine;
+using Engine.Input;
 using Game.Grid;
 using Kickslide.Desktop.Hosting;
 using Kickslide.Editor;

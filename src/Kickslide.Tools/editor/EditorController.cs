@@ -1,6 +1,6 @@
 using System.Globalization;
-using Engine.Input;
 using Engine;
+using Engine.Input;
 using Game.Entity;
 using Game.Grid;
 using Game.Templates;

@@ -1,6 +1,6 @@
 using System.Globalization;
-using Engine.Input;
 using Engine;
+using Engine.Input;
 using Game.Grid;
 using Kickslide.Desktop.Editor;
 using Kickslide.Desktop.Stage;
