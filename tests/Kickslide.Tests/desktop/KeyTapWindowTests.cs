@@ -18,21 +18,7 @@ public sealed class KeyTapWindowTests
         public XdotoolFactAttribute()
         {
             if (DesktopProcess.WindowProblem is { } problem) Skip = "needs a display: " + problem;
-            else if (!HasXdotool()) Skip = "needs xdotool to type into the window";
-        }
-    }
-
-    private static bool HasXdotool()
-    {
-        try
-        {
-            using var p = Process.Start(new ProcessStartInfo("xdotool", "version") { RedirectStandardOutput = true, UseShellExecute = false });
-            p!.WaitForExit(5000);
-            return p.ExitCode == 0;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return false;
+            else if (!Xdotool.IsInstalled) Skip = "needs xdotool to type into the window";
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using Kickslide.Tests.Desktop;
 using Engine;
 using Game.Grid;
 using Kickslide.Desktop.Editor;
@@ -60,7 +61,7 @@ public sealed class EditorWindowDriver : IDisposable
             _output.WriteLine(e.Data);
         };
         _editor.BeginErrorReadLine();
-        Assert.True(Xdotool("search --sync --onlyvisible --name \"^Kickslide editor$\""), "the editor window did not show");
+        Assert.True(Xdotool.Run("search --sync --onlyvisible --name \"^Kickslide editor$\""), "the editor window did not show");
         return WindowId();
     }
 
@@ -87,28 +88,28 @@ public sealed class EditorWindowDriver : IDisposable
     public void Click(string window, GridPosition cell, int button = 1)
     {
         var at = PixelOf(cell);
-        Xdotool($"mousemove --window {window} {(int)at.X} {(int)at.Y}");
+        Xdotool.Run($"mousemove --window {window} {(int)at.X} {(int)at.Y}");
         Thread.Sleep(120);
-        Xdotool($"mousedown {button}");
+        Xdotool.Run($"mousedown {button}");
         Thread.Sleep(120);
-        Xdotool($"mouseup {button}");
+        Xdotool.Run($"mouseup {button}");
         Thread.Sleep(120);
     }
 
     // Without a window manager the keyboard follows the pointer: it stays over the window.
     public static void Key(string window, string keys)
     {
-        Xdotool($"mousemove --window {window} 270 300");
-        Xdotool($"keydown {keys}");
+        Xdotool.Run($"mousemove --window {window} 270 300");
+        Xdotool.Run($"keydown {keys}");
         Thread.Sleep(100);
-        Xdotool($"keyup {keys}");
+        Xdotool.Run($"keyup {keys}");
         Thread.Sleep(150);
     }
 
     public static void Type(string window, string text)
     {
         Thread.Sleep(300);
-        Xdotool($"type --window {window} --delay 60 \"{text}\"");
+        Xdotool.Run($"type --window {window} --delay 60 \"{text}\"");
         Thread.Sleep(300);
     }
 
@@ -124,28 +125,8 @@ public sealed class EditorWindowDriver : IDisposable
         return ScreenRay.ScreenOf(camera, new Vec2i(540, 960), ScreenRay.CentreOf(cell))!.Value;
     }
 
-    private static string WindowId()
-    {
-        var psi = new ProcessStartInfo("xdotool", "search --onlyvisible --name \"^Kickslide editor$\"") { RedirectStandardOutput = true, UseShellExecute = false };
-        using var p = Process.Start(psi)!;
-        var id = p.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries).Last().Trim();
-        p.WaitForExit(5000);
-        return id;
-    }
-
-    public static bool Xdotool(string args)
-    {
-        try
-        {
-            using var p = Process.Start(new ProcessStartInfo("xdotool", args) { UseShellExecute = false, RedirectStandardOutput = true })!;
-            p.StandardOutput.ReadToEnd();
-            return p.WaitForExit(30_000) && p.ExitCode == 0;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return false;
-        }
-    }
+    private static string WindowId() =>
+        (Xdotool.Output("search --onlyvisible --name \"^Kickslide editor$\"") ?? "").Split('\n', StringSplitOptions.RemoveEmptyEntries).Last().Trim();
 
     public void Dispose()
     {

@@ -3,6 +3,7 @@ using Engine;
 using Engine.Input;
 using Game.Signals;
 using Kickslide.Desktop.Ui;
+using Kickslide.Tests.Desktop;
 using Raylib_cs;
 
 namespace Kickslide.Tests.UI;
@@ -159,7 +160,7 @@ internal static class UiWindowPictures
     /// <summary>Real mouse presses on the window, from xdotool, through the window's own input.</summary>
     private static void ClickThroughWithTheMouse(UiHarness h, Drawing drawing, TextWriter log)
     {
-        if (!HasXdotool())
+        if (!Xdotool.IsInstalled)
         {
             log.WriteLine("xdotool is not installed: the windows were drawn but not clicked with the real mouse.");
             return;
@@ -203,34 +204,14 @@ internal static class UiWindowPictures
         return new Vec2(r.X + r.Height * 0.22f, r.Center.Y);
     }
 
-    public static bool HasXdotool()
-    {
-        try
-        {
-            using var p = Process.Start(new ProcessStartInfo("xdotool", "version") { RedirectStandardOutput = true, UseShellExecute = false });
-            p!.WaitForExit(5000);
-            return p.ExitCode == 0;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return false;
-        }
-    }
-
-    private static void Xdotool(string args)
-    {
-        using var p = Process.Start(new ProcessStartInfo("xdotool", args) { UseShellExecute = false });
-        p!.WaitForExit(5000);
-    }
-
     private static void MouseClick(UiHarness h, Drawing drawing, Vec2 at)
     {
         var origin = Raylib.GetWindowPosition();
-        Xdotool($"mousemove {(int)(origin.X + at.X)} {(int)(origin.Y + at.Y)}");
+        Xdotool.Run($"mousemove {(int)(origin.X + at.X)} {(int)(origin.Y + at.Y)}");
         drawing.Frames(h, 4);
-        Xdotool("mousedown 1");
+        Xdotool.Run("mousedown 1");
         drawing.Frames(h, 4);
-        Xdotool("mouseup 1");
+        Xdotool.Run("mouseup 1");
         drawing.Frames(h, 4);
     }
 }
