@@ -133,10 +133,9 @@ public sealed class SimVerbTests : IDisposable
         Assert.Contains(problem, line);
     }
 
-    [Fact]
-    public void The_content_settings_reach_sim_as_they_reach_the_game()
+    /// <summary>A copy of the content's entities and settings, and the path of its settings asset.</summary>
+    private (string Content, string Asset) SettingsCopy()
     {
-        // A copy of the content whose settings asset names another gameplay file: one undo only.
         var content = Path.Combine(_dir, "content");
         foreach (var folder in new[] { "entities", "settings" })
         {
@@ -144,7 +143,14 @@ public sealed class SimVerbTests : IDisposable
             foreach (var f in Directory.GetFiles(Path.Combine(Board.ContentDir, folder)))
                 File.Copy(f, Path.Combine(content, folder, Path.GetFileName(f)));
         }
-        var asset = Path.Combine(content, "settings", "ProjectSettings.json");
+        return (content, Path.Combine(content, "settings", "ProjectSettings.json"));
+    }
+
+    [Fact]
+    public void The_content_settings_reach_sim_as_they_reach_the_game()
+    {
+        // A copy of the content whose settings asset names another gameplay file: one undo only.
+        var (content, asset) = SettingsCopy();
         File.WriteAllText(asset, File.ReadAllText(asset).Replace("\"GameplaySettings\": \"GameplaySettings\"", "\"GameplaySettings\": \"OneUndo\""));
         File.WriteAllText(Path.Combine(content, "settings", "OneUndo.json"), "{ \"UndoBufferCapacity\": 1 }");
         var stage = Stage(
@@ -167,14 +173,7 @@ public sealed class SimVerbTests : IDisposable
     public void Every_verb_checks_a_board_against_the_catalogue_the_settings_asset_names(params string[] verb)
     {
         // A copy of the content whose settings asset names another catalogue, one without the red referee.
-        var content = Path.Combine(_dir, "content");
-        foreach (var folder in new[] { "entities", "settings" })
-        {
-            Directory.CreateDirectory(Path.Combine(content, folder));
-            foreach (var f in Directory.GetFiles(Path.Combine(Board.ContentDir, folder)))
-                File.Copy(f, Path.Combine(content, folder, Path.GetFileName(f)));
-        }
-        var asset = Path.Combine(content, "settings", "ProjectSettings.json");
+        var (content, asset) = SettingsCopy();
         File.WriteAllText(asset, File.ReadAllText(asset).Replace("\"GameEntities\": \"GameEntities\"", "\"GameEntities\": \"NoReferee\""));
         File.WriteAllText(Path.Combine(content, "settings", "NoReferee.json"),
             File.ReadAllText(Path.Combine(content, "settings", "GameEntities.json")).Replace("\"red_referee\", ", ""));
