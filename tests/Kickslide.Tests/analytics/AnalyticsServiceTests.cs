@@ -254,7 +254,7 @@ public sealed class AnalyticsServiceTests
         {
             World.MainThread.Pump();
             return done();
-        }, TimeSpan.FromSeconds(10)), "the main thread never got there");
+        }, TimeSpan.FromSeconds(30)), "the main thread never got there");
 
         public World World { get; }
         public ManualTimeProvider Clock { get; }

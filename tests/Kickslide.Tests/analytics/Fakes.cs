@@ -127,12 +127,15 @@ internal sealed class FakeAppsFlyer : IAppsFlyerSdk
 
 /// <summary>
 /// An HTTP stack that answers every request with one canned response (or error), held back until
-/// <see cref="Release"/> so a test can look at the pending state.
+/// <see cref="Release"/> so a test can look at the pending state. The answer is given on the thread
+/// that calls <see cref="Release"/>: nothing waits for a free pool thread, which a full test run may
+/// not have for many seconds.
 /// </summary>
 internal sealed class FakeHttp : HttpMessageHandler
 {
     private readonly Func<HttpResponseMessage> _answer;
-    private readonly TaskCompletionSource _released = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly List<TaskCompletionSource<HttpResponseMessage>> _pending = new();
+    private bool _released;
 
     public FakeHttp(string body, HttpStatusCode status = HttpStatusCode.OK, string? reason = null) =>
         _answer = () => new HttpResponseMessage(status) { Content = new StringContent(body), ReasonPhrase = reason };
@@ -142,14 +145,39 @@ internal sealed class FakeHttp : HttpMessageHandler
     public int Requests { get; private set; }
     public List<Uri> Uris { get; } = new();
 
-    public void Release() => _released.TrySetResult();
+    public void Release()
+    {
+        TaskCompletionSource<HttpResponseMessage>[] waiting;
+        lock (_pending)
+        {
+            _released = true;
+            waiting = _pending.ToArray();
+            _pending.Clear();
+        }
+        foreach (var answer in waiting) Answer(answer);
+    }
 
-    protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+    protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
     {
         Requests++;
         Uris.Add(request.RequestUri!);
         Assert.Equal(HttpMethod.Get, request.Method);
-        await _released.Task.WaitAsync(TimeSpan.FromSeconds(10), cancellationToken);
-        return _answer();
+        var answer = new TaskCompletionSource<HttpResponseMessage>();
+        lock (_pending)
+        {
+            if (!_released)
+            {
+                _pending.Add(answer);
+                return answer.Task;
+            }
+        }
+        Answer(answer);
+        return answer.Task;
+    }
+
+    private void Answer(TaskCompletionSource<HttpResponseMessage> answer)
+    {
+        try { answer.SetResult(_answer()); }
+        catch (Exception e) { answer.SetException(e); }
     }
 }
