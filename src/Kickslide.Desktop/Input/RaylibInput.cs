@@ -177,6 +177,8 @@ public sealed class RaylibInput : ITouchSource, IPointerSource, IKeyboardSource,
         Key.RightControl => KeyboardKey.RightControl,
         Key.LeftShift => KeyboardKey.LeftShift,
         Key.RightShift => KeyboardKey.RightShift,
+        Key.Tab => KeyboardKey.Tab,
+        Key.O => KeyboardKey.O,
         _ => KeyboardKey.Null,
     };
 }
