@@ -102,6 +102,8 @@ public sealed class UiSceneBuilder(Action<UiBuilder>? developmentCanvas = null) 
         settings.AddComponent<FocusScope>().Back = hud.OnSettingsClicked;
         hud._sfxToggle = BuildToggle(ui, settings, "Sfx", IconKind.SoundOn, IconKind.SoundOff, 0, hud.OnSfxClicked);
         hud._hapticToggle = BuildToggle(ui, settings, "Haptic", IconKind.VibrateOn, IconKind.VibrateOff, 1, hud.OnHapticClicked);
+        // Closed from the start: open, it would take the first frame's swipes and focus.
+        settings.SetActive(false);
 
         var bottom = ui.Node(hudObject, "BottomBar");
         hud._bottomBar = bottom;
