@@ -83,7 +83,13 @@ public sealed class UiFocus : IFrameHook
     public void OnFrame(float deltaTime)
     {
         var input = _world.Input;
+        // Enter presses only a focus that has been shown: one that moved on by itself this frame
+        // because its button went away waits a frame, or a press would land on a button unseen. A
+        // window that has just come up takes Enter on its default button (continue, as ever).
+        var before = Focused;
+        var scopeBefore = _scope;
         Refresh();
+        var moved = Focused != before && _scope == scopeBefore;
         FollowPointer(input.Pointer);
         if (input.Gamepad.ConnectionVersion != _padVersion)
         {
@@ -102,7 +108,7 @@ public sealed class UiFocus : IFrameHook
             if (keys.WasPressed(Key.Left) || pad.WasPressed(PadButton.Left)) MoveToward(new Vec2(-1, 0));
             if (keys.WasPressed(Key.Right) || pad.WasPressed(PadButton.Right)) MoveToward(new Vec2(1, 0));
         }
-        if (keys.WasPressed(Key.Enter) || keys.WasPressed(Key.KeypadEnter) || keys.WasPressed(Key.Space) || pad.WasPressed(PadButton.A))
+        if (!moved && (keys.WasPressed(Key.Enter) || keys.WasPressed(Key.KeypadEnter) || keys.WasPressed(Key.Space) || pad.WasPressed(PadButton.A)))
             Press();
         if (keys.WasPressed(Key.Escape) || pad.WasPressed(PadButton.B)) Back();
         else if (pad.WasPressed(PadButton.Start)) Menu?.Invoke();
