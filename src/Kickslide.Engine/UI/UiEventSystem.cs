@@ -107,7 +107,7 @@ public sealed class UiEventSystem : IFrameHook, IPointerCapture
     }
 
     /// <summary>An open modal panel or window (one with the keyboard focus) takes the swipes meant for the game.</summary>
-    public bool TakesSwipes => IsGameCovered || UiFocus.Find(_world)?.Scope is not null;
+    public bool TakesSwipes => IsGameCovered || UiFocus.Find(_world)?.OpenScope() is not null;
 
     public void OnFrame(float deltaTime)
     {

@@ -61,6 +61,17 @@ public sealed class UiFocus : IFrameHook
     /// <summary>The topmost modal scope that is up, as of the last frame or <see cref="Refresh"/>.</summary>
     public FocusScope? Scope => _scope;
 
+    /// <summary>The topmost modal scope up at this moment (not as of the last frame): a window closed a moment ago no longer counts.</summary>
+    public FocusScope? OpenScope()
+    {
+        FocusScope? top = null;
+        if (UiEventSystem.Find(_world) is not { } events) return null;
+        var canvases = events.Canvases;
+        for (var i = 0; i < canvases.Count; i++)
+            if (canvases[i].GameObject.ActiveInHierarchy) FindScopes(canvases[i].GameObject, ref top);
+        return top;
+    }
+
     /// <summary>The buttons the focus can reach now, in drawing order.</summary>
     public IReadOnlyList<Button> Reachable => _reachable;
 
