@@ -34,21 +34,32 @@ internal static class MouseButtonEvents
     private static int _presses;
     private static int _releases;
 
-    public static bool Installed { get; private set; }
+    private static IntPtr _oursPointer;
 
-    /// <summary>Puts the counting callback in place; once, after the window opened, on the main thread.</summary>
+    // The library does not move once loaded: its setter is looked up once (zero when it cannot be found).
+    private static IntPtr? _setter;
+
+    /// <summary>
+    /// Puts the counting callback in place on the window open now; after it opened, on the main
+    /// thread. Each window needs its own: a process may open one after another (tests, tools).
+    /// </summary>
     public static bool Install()
     {
-        if (Installed) return true;
         try
         {
-            if (!OperatingSystem.IsLinux() || Locate() is not { } setter) return false;
+            if (!OperatingSystem.IsLinux()) return false;
             var window = WindowHandle();
             if (window == IntPtr.Zero) return false;
-            _ours = OnButton;
-            var previous = Marshal.GetDelegateForFunctionPointer<SetButtonCallback>(setter)(window, Marshal.GetFunctionPointerForDelegate(_ours));
-            if (previous != IntPtr.Zero) _raylibs = Marshal.GetDelegateForFunctionPointer<ButtonCallback>(previous);
-            Installed = true;
+            _setter ??= Locate() ?? IntPtr.Zero;
+            if (_setter is not { } setter || setter == IntPtr.Zero) return false;
+            _ours ??= OnButton;
+            if (_oursPointer == IntPtr.Zero) _oursPointer = Marshal.GetFunctionPointerForDelegate(_ours);
+            var previous = Marshal.GetDelegateForFunctionPointer<SetButtonCallback>(setter)(window, _oursPointer);
+            // A new window starts with raylib's callback alone; installing twice on one window
+            // keeps the raylib callback found the first time.
+            if (previous != _oursPointer)
+                _raylibs = previous != IntPtr.Zero ? Marshal.GetDelegateForFunctionPointer<ButtonCallback>(previous) : null;
+            _presses = _releases = 0;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException
