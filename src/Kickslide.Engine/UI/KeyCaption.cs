@@ -16,7 +16,13 @@ public sealed class KeyCaption : Component
     /// <summary>The pad's button for the same press, or null when the pad has none.</summary>
     public string? Pad { get; set; }
 
-    public string Shown => _label?.Value ?? "";
+    /// <summary>Shown only while the button has the focus ring: the Enter that presses whatever is focused.</summary>
+    public bool WhenFocused { get; set; }
+
+    internal bool _focused;
+
+    /// <summary>What the badge says, or "" while it is hidden.</summary>
+    public string Shown => _badge is { ActiveSelf: true } ? _label?.Value ?? "" : "";
 
     protected internal override bool WantsUpdate => false;
 
@@ -65,7 +71,7 @@ public sealed class KeyCaption : Component
         if (_label is null || _badge is null) return;
         var value = padConnected && !string.IsNullOrEmpty(Pad) ? $"{Keys} / {Pad}" : Keys;
         _label.Value = value;
-        _badge.SetActive(value.Length > 0);
+        _badge.SetActive(value.Length > 0 && (!WhenFocused || _focused));
         if (_badge.GetComponent<RectTransform>() is { } rt) rt.SizeDelta = new Vec2(Math.Max(26, 12 + value.Length * 10), 26);
     }
 }

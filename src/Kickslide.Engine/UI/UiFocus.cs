@@ -26,6 +26,7 @@ public sealed class UiFocus : IFrameHook
     private bool _navigated;
     private int _padVersion;
     private Image? _halo;
+    private KeyCaption? _enterCaption;
 
     private UiFocus(World world) => _world = world;
 
@@ -123,6 +124,31 @@ public sealed class UiFocus : IFrameHook
             Press();
         if (keys.WasPressed(Key.Escape) || pad.WasPressed(PadButton.B)) Back();
         else if (pad.WasPressed(PadButton.Start)) Menu?.Invoke();
+        ShowEnterCaption();
+    }
+
+    /// <summary>
+    /// A focused button with no key of its own names the one that presses it now ("Enter", and the
+    /// pad's A), for as long as it has the ring.
+    /// </summary>
+    private void ShowEnterCaption()
+    {
+        var wanted = RingShown && Focused is { } f && (f.GetComponent<KeyCaption>() is not { } own || own.WhenFocused) ? Focused : null;
+        if (_enterCaption is { } shown && (wanted is null || shown.GameObject != wanted.GameObject))
+        {
+            _enterCaption = null;
+            if (!shown.IsDestroyed)
+            {
+                shown._focused = false;
+                shown.Refresh(_world.Input.Gamepad.IsConnected);
+            }
+        }
+        if (wanted is null || _enterCaption is not null) return;
+        var caption = wanted.GetComponent<KeyCaption>() ?? KeyCaption.Attach(wanted, "Enter", "A");
+        caption.WhenFocused = true;
+        caption._focused = true;
+        caption.Refresh(_world.Input.Gamepad.IsConnected);
+        _enterCaption = caption;
     }
 
     /// <summary>Presses the focused button through its click listeners; false when nothing is focused or it cannot be pressed.</summary>

@@ -224,6 +224,23 @@ public class UiFocusTests
     }
 
     [Fact]
+    public void A_focused_button_without_a_key_of_its_own_names_enter_while_it_has_the_ring()
+    {
+        var f = new Fixture();
+        var own = KeyCaption.Attach(f.Buttons["HudB"], "Z", "X");
+        f.Press(Key.Tab);
+        var enter = f.Buttons["HudA"].GetComponent<KeyCaption>()!;
+        Assert.Equal("Enter", enter.Shown);
+        f.Pad.IsConnected = true;
+        f.Driver.RunFrame();
+        Assert.Equal("Enter / A", enter.Shown);
+
+        f.Press(Key.Tab); // onto the button with a key of its own: it keeps its own caption
+        Assert.Equal("", enter.Shown);
+        Assert.Equal("Z / X", own.Shown);
+    }
+
+    [Fact]
     public void The_focused_button_is_drawn_with_a_ring_behind_its_face()
     {
         var f = new Fixture();
