@@ -80,7 +80,7 @@ public sealed class KeyTapWindowTests
             Raylib.SetTargetFPS(8);
             var input = new RaylibInput();
             var script = "w=$(xdotool search --sync --name '" + Title + "' | head -1); sleep 0.5; xdotool mousemove --window $w 160 120; sleep 0.3; " +
-                         "for i in 1 2 3; do xdotool mousedown 1; sleep 0.012; xdotool mouseup 1; sleep 0.45; done";
+                         "for i in 1 2 3; do xdotool mousedown 1 mouseup 1; sleep 0.45; done";
             using var clicker = Process.Start(new ProcessStartInfo("sh") { ArgumentList = { "-c", script }, UseShellExecute = false })!;
             int downs = 0, ups = 0, together = 0, frames = 0;
             while (frames++ < 80 && (!clicker.HasExited || frames < 4))
@@ -96,8 +96,9 @@ public sealed class KeyTapWindowTests
             }
             Assert.True(clicker.HasExited, "xdotool did not finish clicking");
             Assert.Equal((3, 3), (downs, ups));
-            // Most of the taps fall inside one frame at eight frames a second: those are the ones raylib alone loses.
-            Assert.True(together >= 2, $"only {together} of the clicks fell inside one frame");
+            // Down and up come from one xdotool run, microseconds apart: inside one frame of an eighth of
+            // a second, the clicks raylib alone loses. One at least must have, or the case went untested.
+            Assert.True(together >= 1, "no click fell inside one frame");
         }
         finally
         {
