@@ -43,6 +43,7 @@ public sealed class ProjectInstaller : IInstaller
         {
             b.BindSingle<GameState>(Contract.InterfacesAndSelf);
             b.BindTransient<IFreePlayState, FreePlayState>();
+            b.BindSingle<MedalBook>(Contract.InterfacesAndSelf);
         }
         else
         {

@@ -70,6 +70,7 @@ public sealed class UiSceneBuilder(Action<UiBuilder>? developmentCanvas = null) 
         var counterNode = ui.Node(main, "SwipeCounter", rt => rt.Place(new Vec2(0.5f, 0), new Vec2(220, 44), new Vec2(0, 100)));
         var counter = counterNode.AddComponent<HudCounterLabel>();
         counter._counter = ui.Label(counterNode, "Count", "0", 32, UiColor.White, outline: UiTheme.TextOutline);
+        MedalBadges.BuildCounterMedal(ui, counterNode, counter);
         // Under the restart button, clear of the swipe counter in the middle.
         var coinNode = ui.Node(main, "CoinTotal", rt => rt.Place(new Vec2(0, 0), new Vec2(170, 40), new Vec2(100, 180)));
         counter._coins = ui.Label(coinNode, "Coins", HudCounterLabel.CoinText(0), 28, UiTheme.Yellow, outline: UiTheme.TextOutline);
