@@ -233,7 +233,7 @@ public sealed class UiSceneBuilder(Action<UiBuilder>? developmentCanvas = null) 
 
     private static void BuildVictoryWindow(UiBuilder ui, SceneObject canvas)
     {
-        var (window, panel) = Window(ui, canvas, "VictoryWindow", "LEVEL COMPLETE!", UiTheme.Green, UiTheme.GreenDark, 500);
+        var (window, panel) = Window(ui, canvas, "VictoryWindow", "LEVEL COMPLETE!", UiTheme.Green, UiTheme.GreenDark, 640);
         var victory = window.AddComponent<VictoryWindow>();
 
         var effects = ui.Node(window, "WinEffect");
@@ -252,8 +252,7 @@ public sealed class UiSceneBuilder(Action<UiBuilder>? developmentCanvas = null) 
         var glow = ui.Shape(ui.Node(panel, "Glow", rt => rt.Place(new Vec2(0.5f, 0), new Vec2(190, 190), new Vec2(0, 70), new Vec2(0.5f, 0))),
             UiTheme.Yellow.WithAlpha(0.25f), ImageShape.Circle);
         ui.Icon(glow.GameObject, "Trophy", IconKind.Trophy, UiTheme.Yellow, rt => rt.Stretch(30, 26, 30, 34));
-        foreach (var (n, x, y, s) in new[] { (1, -150f, 110f, 44f), (2, 150f, 110f, 44f), (3, 0f, 52f, 36f) })
-            ui.Icon(panel, "Star" + n, IconKind.Star, UiTheme.Yellow, rt => rt.Place(new Vec2(0.5f, 0), new Vec2(s, s), new Vec2(x, y), new Vec2(0.5f, 0)));
+        MedalRow.Build(ui, panel, victory);
         victory._level = ui.Label(panel, "Level", "lvl 1", 60, UiTheme.Ink,
             rt => rt.Place(new Vec2(0.5f, 0), new Vec2(400, 80), new Vec2(0, 276), new Vec2(0.5f, 0)));
         victory._coins = ui.Label(panel, "Coins", HudCounterLabel.CoinText(0), 34, UiTheme.Ink,
