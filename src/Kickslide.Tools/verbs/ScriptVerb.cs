@@ -5,6 +5,7 @@ using Engine;
 using Engine.AppLifecycle;
 using Engine.UI;
 using Game;
+using Game.Progress;
 using Game.UI;
 using Kickslide.App;
 
@@ -290,6 +291,7 @@ public static class ScriptVerb
         {
             ["VictoryWindow"] = ui?.Windows.OfType<VictoryWindow>().Any(w => w.IsActive) ?? false,
             ["FailWindow"] = ui?.Windows.OfType<FailWindow>().Any(w => w.IsActive) ?? false,
+            ["LeagueMapWindow"] = ui?.Windows.OfType<LeagueMapWindow>().Any(w => w.IsActive) ?? false,
         };
         return new JsonObject
         {
@@ -303,8 +305,27 @@ public static class ScriptVerb
                 ["windows"] = windows,
                 ["swipes"] = SwipeCounterText(app),
                 ["coins"] = CoinText(app),
+                ["medals"] = Medals(app),
             },
         };
+    }
+
+    // Each stage won in this run, in the order first won: its best medal and fewest swipes as now stored.
+    private static JsonArray Medals(GameApp app)
+    {
+        var medals = new JsonArray();
+        if (app.Project.ResolveOptional<MedalBook>() is not { } book) return medals;
+        foreach (var stage in book.ThisRun.Select(r => r.Stage).Distinct())
+        {
+            var best = book.Best(stage);
+            medals.Add(new JsonObject
+            {
+                ["stage"] = stage,
+                ["medal"] = MedalRules.Name(best?.Medal ?? Medal.None),
+                ["bestSwipes"] = best?.Swipes,
+            });
+        }
+        return medals;
     }
 
     // The HUD's coin total as the player reads it ("COINS 4"), or null without a HUD.

@@ -184,6 +184,14 @@ public sealed class GameState : IGameState, IInitializable
         return _gameLevels.LevelNumber(league, level) <= _gameLevels.LevelNumber(_currentLeague, _preferences.GetInt(CURRENT_LEVEL, 0));
     }
 
+    /// <summary>Where the campaign stands (league, level), whatever a replay in progress answers.</summary>
+    public (int League, int Level) CampaignPosition => InFreePlay
+        ? (_freePlayState.CurrentLeague, _freePlayState.CurrentLevel)
+        : (_currentLeague, _preferences.GetInt(CURRENT_LEVEL, 0));
+
+    /// <summary>True for the level the campaign is at (never in free play, where every level is a choice of chance).</summary>
+    public bool IsCampaignLevel(int league, int level) => !InFreePlay && CampaignPosition == (league, level);
+
     /// <summary>Plays a reached level again from its first stage; false (and a log line) for one not reached.</summary>
     public bool ReplayLevel(int league, int level) => BeginReplay(league, level, 0, _gameLevels.StageCount(league, level) - 1);
 

@@ -29,7 +29,7 @@ public sealed class MedalTracker
     }
 
     /// <summary>True once a hint showed its arrow on the stage in play.</summary>
-    public bool Hinted => _hintedStage is not null && _hintedStage == _swipes.StageKey;
+    public bool Hinted => _swipes.StageKey is { } key && (_hintedStage == key || _hints.Direction is not null);
 
     /// <summary>The medal the line so far would earn if it won now; none where the stage has no par.</summary>
     public Medal OnItsWay => MedalRules.For(_swipes.Count, _swipes.Par, _swipes.FairPar, Hinted);
@@ -49,7 +49,11 @@ public sealed class MedalTracker
     public void OnLevelCreated() => _level.Clear();
 
     /// <summary>After the swipe counter has read the new stage.</summary>
-    public void OnStageLoaded() => _decided = false;
+    public void OnStageLoaded()
+    {
+        _decided = false;
+        if (_hintedStage != _swipes.StageKey) _hintedStage = null;
+    }
 
     /// <summary>
     /// After the turn loop has handled the win: one that it refused (the stage was lost first) or a

@@ -38,6 +38,7 @@ public sealed class UiSceneBuilder(Action<UiBuilder>? developmentCanvas = null) 
         BuildStartWindow(ui, root);
         BuildVictoryWindow(ui, root);
         BuildFailWindow(ui, root);
+        LeagueMapLayout.Build(ui, root);
 
         if (world.IsDevelopmentBuild) developmentCanvas?.Invoke(ui);
     }
@@ -222,13 +223,16 @@ public sealed class UiSceneBuilder(Action<UiBuilder>? developmentCanvas = null) 
 
     private static void BuildStartWindow(UiBuilder ui, SceneObject canvas)
     {
-        var (window, panel) = Window(ui, canvas, "StartWindow", "KICKSLIDE", UiTheme.Green, UiTheme.GreenDark, 440);
+        var (window, panel) = Window(ui, canvas, "StartWindow", "KICKSLIDE", UiTheme.Green, UiTheme.GreenDark, 530);
         var start = window.AddComponent<StartWindow>();
         ui.Icon(panel, "Ball", IconKind.Ball, UiColor.White, rt => rt.Place(new Vec2(0.5f, 0), new Vec2(150, 150), new Vec2(0, 84), new Vec2(0.5f, 0)));
         ui.Label(panel, "Tagline", "Slide, kick, score!", 30, UiTheme.InkSoft, rt => rt.Place(new Vec2(0.5f, 0), new Vec2(400, 50), new Vec2(0, 250), new Vec2(0.5f, 0)));
-        var button = ui.Button(panel, "StartButton", rt => rt.Place(new Vec2(0.5f, 1), new Vec2(300, 92), new Vec2(0, -40)),
+        var button = ui.Button(panel, "StartButton", rt => rt.Place(new Vec2(0.5f, 1), new Vec2(300, 92), new Vec2(0, -124)),
             UiTheme.Green, UiTheme.GreenDark, "PLAY", IconKind.Play, fontSize: 40);
         button.OnClick.AddListener(start.OnStartGameClicked);
+        var map = ui.Button(panel, "LeagueMapButton", rt => rt.Place(new Vec2(0.5f, 1), new Vec2(300, 68), new Vec2(0, -36)),
+            UiTheme.Blue, UiTheme.BlueDark, "LEAGUE MAP", IconKind.Trophy, fontSize: 30);
+        map.OnClick.AddListener(start.OnLeagueMapClicked);
     }
 
     private static void BuildVictoryWindow(UiBuilder ui, SceneObject canvas)
