@@ -91,7 +91,9 @@ public sealed class MedalBook : IInitializable
         if (medal == Medal.None) medal = Medal.Bronze;
         var before = Best(stage);
         var bestMedal = before is null || medal > before.Medal ? medal : before.Medal;
-        var bestSwipes = before?.Swipes is { } s && s <= swipes ? s : swipes;
+        // A count that outlived its medal (damage) is still the fewest swipes known.
+        var known = before is null ? ReadInt(SwipesKeyPrefix + stage, 0, MaxSwipes, repair: false) : before.Swipes;
+        var bestSwipes = known is { } s && s <= swipes ? s : swipes;
         var after = new StageBest(bestMedal, bestSwipes);
         if (after != before)
         {
