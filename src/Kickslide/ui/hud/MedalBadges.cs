@@ -22,7 +22,7 @@ public static class MedalBadges
     /// <summary>The disc left of the swipe counter that says which medal the line is on its way to.</summary>
     public static void BuildCounterMedal(UiBuilder ui, SceneObject counterNode, HudCounterLabel counter)
     {
-        var (disc, letter) = Disc(ui, counterNode, "CounterMedal", rt => rt.Place(new Vec2(0, 0.5f), new Vec2(38, 38), new Vec2(18, 0)), 22);
+        var (disc, letter) = Disc(ui, counterNode, "CounterMedal", rt => rt.Place(new Vec2(0, 0.5f), new Vec2(38, 38), new Vec2(30, 0)), 22);
         counter._medal = disc;
         counter._medalLetter = letter;
         disc.GameObject.SetActive(false);

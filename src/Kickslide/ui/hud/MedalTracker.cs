@@ -67,11 +67,14 @@ public sealed class MedalTracker
         var stage = _gameState?.CurrentStage ?? -1;
         if (skipped || _swipes.StageKey is not { } key)
         {
-            _level[stage] = null;
+            Remember(stage, null);
             return;
         }
         var medal = MedalRules.For(_swipes.Count, _swipes.Par, _swipes.FairPar, Hinted);
-        _level[stage] = _book?.Record(key, medal, _swipes.Count)
-                        ?? new StageResult(key, medal, _swipes.Count, null, new StageBest(medal, _swipes.Count));
+        Remember(stage, _book?.Record(key, medal, _swipes.Count)
+                        ?? new StageResult(key, medal, _swipes.Count, null, new StageBest(medal, _swipes.Count)));
     }
+
+    /// <summary>What a stage of this pass earned (null: skipped), as the level-complete window will show it.</summary>
+    internal void Remember(int stage, StageResult? result) => _level[stage] = result;
 }

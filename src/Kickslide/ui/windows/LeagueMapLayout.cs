@@ -112,6 +112,7 @@ internal static class LeagueMapLayout
         {
             var stage = i;
             var button = ui.Button(row, $"MapStage{i + 1}", rt => rt.Place(new Vec2(0.5f, 0.5f), new Vec2(78, 76)), UiTheme.Panel, UiTheme.Track);
+            ((Image)button.TargetGraphic!).CornerRadius = 18;
             button.OnClick.AddListener(() => map.OnStageClicked(stage));
             var (disc, letter) = MedalBadges.Disc(ui, button.GameObject, "Medal", rt => rt.Place(new Vec2(0.5f, 0), new Vec2(40, 40), new Vec2(0, 6), new Vec2(0.5f, 0)), 22);
             var best = ui.Label(button.GameObject, "Best", "", 20, UiTheme.InkSoft,

@@ -19,6 +19,8 @@ public sealed class LeagueMapWindow : BaseWindow
     /// <summary>Level cards on one page: a league with more levels takes more pages.</summary>
     public const int CardsPerPage = 15;
 
+    private static readonly UiColor SelectedFace = UiColor.Hex(0xD7F3E1);
+
     internal Text? _leagueName;
     internal Button? _previousPage;
     internal Button? _nextPage;
@@ -232,7 +234,7 @@ public sealed class LeagueMapWindow : BaseWindow
     {
         SelectedLevel = level >= 0 && IsReached(League, level) ? level : -1;
         for (var i = 0; i < _cards.Count; i++)
-            _cards[i].Face.Color = FirstLevel + i == SelectedLevel ? UiTheme.Green.WithAlpha(0.3f) : UiTheme.Panel;
+            _cards[i].Face.Color = FirstLevel + i == SelectedLevel ? SelectedFace : UiTheme.Panel;
         var stages = SelectedLevel < 0 ? 0 : _levels?.StageCount(League, SelectedLevel) ?? 0;
         if (_levelTitle is not null)
             _levelTitle.Value = SelectedLevel < 0 ? "Choose a level"
@@ -244,12 +246,11 @@ public sealed class LeagueMapWindow : BaseWindow
             if (i >= stages) continue;
             var best = BestOf(League, SelectedLevel, i);
             MedalLook.Paint(b.Disc, b.Letter, best?.Medal ?? Medal.None);
-            b.Best.Value = best?.Swipes is { } sw ? string.Format(CultureInfo.InvariantCulture, "{0}", sw) : "-";
-            b.Button.Interactable = best is not null && _state is GameState;
+            b.Best.Value = best?.Swipes is { } sw ? string.Format(CultureInfo.InvariantCulture, "best {0}", sw) : "-";
+            b.Button.Interactable = best is not null;
         }
         var current = SelectedLevel >= 0 && IsCampaignLevel(League, SelectedLevel);
         _playLevel?.GameObject.SetActive(SelectedLevel >= 0);
-        if (_playLevel is not null) _playLevel.Interactable = _state is GameState;
         if (_playLevelLabel is not null) _playLevelLabel.Value = current ? "PLAY LEVEL" : "REPLAY LEVEL";
     }
 
