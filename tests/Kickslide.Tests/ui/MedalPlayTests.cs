@@ -54,6 +54,11 @@ public sealed class MedalPlayTests
         g.RunUntil(() => g.App.IsInteractive, what: "the first stage");
         var book = g.App.Project.Resolve<MedalBook>();
         Assert.Equal(Medal.Gold, Counter(g).MedalShown);
+        g.Play("D"); // par is 1: a swipe that does not win leaves gold out of reach…
+        Assert.Equal(Medal.Silver, Counter(g).MedalShown);
+        g.Fire(new RevertTurn());
+        g.Driver.RunFrames(5);
+        Assert.Equal(Medal.Gold, Counter(g).MedalShown); // …until it is taken back
 
         WinStage(g, "gr0s0");
         ShowHint(g);
@@ -98,6 +103,26 @@ public sealed class MedalPlayTests
         g.RunUntil(() => !g.App.GameState.IsReplaying && !g.Game.IsPaused && g.Fired<StageLoaded>().Last().StageNumber == 0, 10, "back in the campaign");
         Assert.Equal((0, 1, 0), (g.App.GameState.CurrentLeague, g.App.GameState.CurrentLevel, g.App.GameState.CurrentStage));
         Assert.Equal(1, g.App.GameState.CurrentLevelEndless);
+    }
+
+    [Fact]
+    public void A_skipped_stage_earns_nothing_and_the_level_complete_window_leaves_its_place_empty()
+    {
+        using var g = new TestGame();
+        g.RunUntil(() => g.App.IsInteractive, what: "the first stage");
+        var hud = (HudController)Ui(g).HudController!;
+        for (var stage = 0; stage < 4; stage++)
+        {
+            var loads = g.Fired<StageLoaded>().Count();
+            if (stage == 2) hud.SkipStage(true); // as a granted rewarded ad does
+            else g.Play(Lines[$"gr0s{stage}"]);
+            g.RunUntil(() => g.Fired<LevelCompleted>().Any() || (g.Fired<StageLoaded>().Count() > loads && !g.Game.IsPaused), 10, $"the end of stage {stage}");
+        }
+        g.RunUntil(() => Window<VictoryWindow>(g).IsActive, 10, "the level-complete window");
+
+        Assert.Null(g.App.Project.Resolve<MedalBook>().Best("gr0s2"));
+        Assert.False(g.Preferences.HasKey(MedalBook.MedalKeyPrefix + "gr0s2"));
+        Assert.Equal(new[] { "gold", "gold", "none", "gold" }, Window<VictoryWindow>(g).MedalsShown);
     }
 
     private static int MoveCount(string line) =>

@@ -31,8 +31,13 @@ public sealed class MedalTracker
     /// <summary>True once a hint showed its arrow on the stage in play.</summary>
     public bool Hinted => _swipes.StageKey is { } key && (_hintedStage == key || _hints.Direction is not null);
 
-    /// <summary>The medal the line so far would earn if it won now; none where the stage has no par.</summary>
-    public Medal OnItsWay => MedalRules.For(_swipes.Count, _swipes.Par, _swipes.FairPar, Hinted);
+    /// <summary>
+    /// The best medal the line so far can still earn: a stage not yet won needs one swipe more at
+    /// least, so a line at par without the win is already on its way to silver. None where the
+    /// stage has no par.
+    /// </summary>
+    public Medal OnItsWay => MedalRules.For(_game.Outcome == StageOutcome.Won ? _swipes.Count : _swipes.Count + 1,
+        _swipes.Par, _swipes.FairPar, Hinted);
 
     /// <summary>
     /// This pass through the level, by stage index: what each won stage earned, null for a skipped
