@@ -125,6 +125,18 @@ public sealed class MedalPlayTests
         Assert.Equal(new[] { "gold", "gold", "none", "gold" }, Window<VictoryWindow>(g).MedalsShown);
     }
 
+    [Fact]
+    public void The_game_repairs_damaged_records_when_it_starts()
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetInt(MedalBook.MedalKeyPrefix + "gr0s0", 7);
+        prefs.SetInt(MedalBook.MedalKeyPrefix + "gr0s1", (int)Medal.Gold);
+        using var g = new TestGame(preferences: prefs);
+        g.RunUntil(() => g.App.IsInteractive, what: "the first stage");
+        Assert.False(prefs.HasKey(MedalBook.MedalKeyPrefix + "gr0s0"));
+        Assert.Equal(new StageBest(Medal.Gold, null), g.App.Project.Resolve<MedalBook>().Best("gr0s1"));
+    }
+
     private static int MoveCount(string line) =>
         Kickslide.App.MoveSequence.Parse(line).Moves.Count(m => m.Kind == Kickslide.App.MoveKind.Swipe);
 }
