@@ -71,7 +71,6 @@ public class MedalBookTests
         using var log = Log.Capture();
 
         var book = new MedalBook(prefs, OneLevel());
-        book.Initialize();
 
         Assert.Null(book.Best("a")); // a count alone is no win
         Assert.Equal(new StageBest(Medal.Gold, null), book.Best("b"));

@@ -10,7 +10,7 @@ namespace Game.Progress;
 /// was. Stages are known by their grid template's name, so a record follows its stage when the
 /// campaign is reordered.
 /// </summary>
-public sealed class MedalBook : IInitializable
+public sealed class MedalBook
 {
     public const string MedalKeyPrefix = "best_medal_";
     public const string SwipesKeyPrefix = "best_swipes_";
@@ -26,6 +26,7 @@ public sealed class MedalBook : IInitializable
     {
         _preferences = preferences;
         _levels = levels;
+        Repair();
     }
 
     /// <summary>Every win recorded since the app started, oldest first.</summary>
@@ -47,7 +48,7 @@ public sealed class MedalBook : IInitializable
     /// cannot be a record (a text, a medal out of range, a negative count) is removed with a log line,
     /// and whatever part of the record is sound is kept.
     /// </summary>
-    public void Initialize()
+    private void Repair()
     {
         for (var league = 0; league < _levels.Leagues.Count; league++)
         for (var level = 0; level < _levels.LevelCount(league); level++)
