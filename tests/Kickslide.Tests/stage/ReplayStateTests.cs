@@ -48,6 +48,13 @@ public class ReplayStateTests
         Assert.False(s.IsReplaying);
         Assert.Equal((1, 0, 3), (s.CurrentLeague, s.CurrentLevel, s.CurrentLevelEndless));
         Assert.Equal(before, Stored(prefs));
+        // The campaign's level is built again at the stage it was at, not from its first.
+        s.ResetStage();
+        s.NextStage();
+        Assert.Equal(2, s.CurrentStage);
+        // Only once: a later restart of the level starts it from the first stage.
+        s.ResetStage();
+        Assert.Equal(-1, s.CurrentStage);
     }
 
     [Fact]

@@ -76,14 +76,16 @@ public sealed class MedalPlayTests
 
         Click(g, "ContinueButton");
         g.RunUntil(() => g.App.GameState.CurrentLevel == 1 && !g.Game.IsPaused, 10, "the second level");
+        WinStage(g, "gr1s0"); // the map is opened mid-level
         var stored = (g.Preferences.GetInt(CURRENT_LEVEL), g.Preferences.GetInt(CURRENT_STAGE), g.Preferences.GetInt(CURRENT_LEVEL_ENDLESS));
 
         var map = Ui(g).OpenLeagueMap()!;
         Assert.True(g.Game.IsPaused, "the map pauses play");
         Assert.Equal(1, map.SelectedLevel);
-        Assert.Equal("3 gold, 1 silver, 0 bronze, 4 / 73 won", map.TotalsText);
+        Assert.Equal("4 gold, 1 silver, 0 bronze, 5 / 73 won", map.TotalsText);
         Assert.False(UiButtons.FindActive(g.World, "MapLevel3")!.IsInteractable, "level 3 is not reached");
-        Assert.False(UiButtons.FindActive(g.World, "MapStage1")!.IsInteractable, "no stage of the current level is won yet");
+        Assert.True(UiButtons.FindActive(g.World, "MapStage1")!.IsInteractable, "a stage won in this level");
+        Assert.False(UiButtons.FindActive(g.World, "MapStage2")!.IsInteractable, "the stage in play is not won yet");
         Click(g, "MapLevel1");
         Click(g, "MapStage2");
 
@@ -100,8 +102,9 @@ public sealed class MedalPlayTests
         Assert.Equal(stored, (g.Preferences.GetInt(CURRENT_LEVEL), g.Preferences.GetInt(CURRENT_STAGE), g.Preferences.GetInt(CURRENT_LEVEL_ENDLESS)));
 
         Click(g, "ContinueButton");
-        g.RunUntil(() => !g.App.GameState.IsReplaying && !g.Game.IsPaused && g.Fired<StageLoaded>().Last().StageNumber == 0, 10, "back in the campaign");
-        Assert.Equal((0, 1, 0), (g.App.GameState.CurrentLeague, g.App.GameState.CurrentLevel, g.App.GameState.CurrentStage));
+        // Back in the campaign at the stage it was at: the stage won before the replay is not played again.
+        g.RunUntil(() => !g.App.GameState.IsReplaying && !g.Game.IsPaused && g.Fired<StageLoaded>().Last().StageNumber == 1, 10, "back in the campaign");
+        Assert.Equal((0, 1, 1), (g.App.GameState.CurrentLeague, g.App.GameState.CurrentLevel, g.App.GameState.CurrentStage));
         Assert.Equal(1, g.App.GameState.CurrentLevelEndless);
     }
 

@@ -22,6 +22,9 @@ public sealed class GameState : IGameState, IInitializable
     private int _currentLeague;
     private Replay? _replay;
 
+    /// <summary>Set when a replay ends: the next level start picks the campaign's level up at its stored stage.</summary>
+    private bool _resumeAfterReplay;
+
     /// <summary>A level played again: its stages from <see cref="First"/> to <see cref="Last"/>, the one in play at <see cref="Stage"/>.</summary>
     private sealed class Replay(int league, int level, int first, int last)
     {
@@ -95,6 +98,7 @@ public sealed class GameState : IGameState, IInitializable
     public void ResetStage()
     {
         if (_replay is { } r) r.Stage = r.First - 1;
+        else if (_resumeAfterReplay) Resume();
         else if (InFreePlay) _freePlayState.ResetStage();
         else SetStage(-1);
     }
@@ -104,7 +108,7 @@ public sealed class GameState : IGameState, IInitializable
         // Past a replay comes the campaign's own level, where the player left it.
         if (_replay is not null)
         {
-            _replay = null;
+            EndReplay();
             return;
         }
         if (InFreePlay)
@@ -142,6 +146,7 @@ public sealed class GameState : IGameState, IInitializable
     public void SetNewLevelAndStage(int level, int stage)
     {
         _replay = null;
+        _resumeAfterReplay = false;
         if (level < 0 || stage < 0)
         {
             Log.Error($"Cannot jump to level {level}, stage {stage}: both count from 0.");
@@ -198,8 +203,23 @@ public sealed class GameState : IGameState, IInitializable
     /// <summary>Plays one stage of a reached level again, on its own; false (and a log line) when there is no such stage.</summary>
     public bool ReplayStage(int league, int level, int stage) => BeginReplay(league, level, stage, stage);
 
-    /// <summary>Back to the campaign's own position; the next level built is the campaign's.</summary>
-    public void EndReplay() => _replay = null;
+    /// <summary>
+    /// Back to the campaign's own position: the next level built is the campaign's, from the stage it
+    /// was at (a replay begun mid-level does not cost the stages already won there).
+    /// </summary>
+    public void EndReplay()
+    {
+        if (_replay is null) return;
+        _replay = null;
+        _resumeAfterReplay = true;
+    }
+
+    // Both modes keep the stage under the same key, which a replay never wrote.
+    private void Resume()
+    {
+        _resumeAfterReplay = false;
+        _preferences.SetInt(CURRENT_STAGE, Math.Max(-1, _preferences.GetInt(CURRENT_STAGE, -1) - 1));
+    }
 
     private bool BeginReplay(int league, int level, int first, int last)
     {

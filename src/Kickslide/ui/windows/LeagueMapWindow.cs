@@ -117,14 +117,26 @@ public sealed class LeagueMapWindow : BaseWindow
     }
 
     /// <summary>
-    /// Plays the chosen level from its first stage: a won level as a replay, the campaign's current
-    /// level as itself (winning it moves the campaign on, as ever).
+    /// A won level is played again from its first stage. The campaign's own level is continued: from
+    /// play the map just closes, and from a replay the campaign's level is built again at its stage.
     /// </summary>
     public void OnPlayLevelClicked()
     {
-        if (SelectedLevel < 0 || _state is not GameState g || !IsReached(League, SelectedLevel)) return;
-        if (IsCampaignLevel(League, SelectedLevel)) g.EndReplay();
-        else if (!g.ReplayLevel(League, SelectedLevel)) return;
+        if (SelectedLevel < 0 || !IsReached(League, SelectedLevel)) return;
+        if (IsCampaignLevel(League, SelectedLevel))
+        {
+            if (_state is GameState { IsReplaying: true } replaying)
+            {
+                replaying.EndReplay();
+                StartPlay();
+            }
+            else
+            {
+                OnCloseClicked();
+            }
+            return;
+        }
+        if (_state is not GameState g || !g.ReplayLevel(League, SelectedLevel)) return;
         StartPlay();
     }
 
@@ -251,7 +263,7 @@ public sealed class LeagueMapWindow : BaseWindow
         }
         var current = SelectedLevel >= 0 && IsCampaignLevel(League, SelectedLevel);
         _playLevel?.GameObject.SetActive(SelectedLevel >= 0);
-        if (_playLevelLabel is not null) _playLevelLabel.Value = current ? "PLAY LEVEL" : "REPLAY LEVEL";
+        if (_playLevelLabel is not null) _playLevelLabel.Value = current ? "CONTINUE" : "REPLAY LEVEL";
     }
 
     private StageBest? BestOf(int league, int level, int stage) =>
