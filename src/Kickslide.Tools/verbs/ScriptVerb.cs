@@ -5,6 +5,7 @@ using Engine;
 using Engine.AppLifecycle;
 using Engine.UI;
 using Game;
+using Game.Progress;
 using Game.UI;
 using Kickslide.App;
 
@@ -357,6 +358,7 @@ public static class ScriptVerb
                 ["focused"] = focus?.Focused?.GameObject.Name,
                 ["swipes"] = SwipeCounterText(app),
                 ["coins"] = CoinText(app),
+                ["medals"] = Medals(app),
             },
         };
     }
@@ -364,6 +366,24 @@ public static class ScriptVerb
     // Whether a panel or card that holds the focus while it is up is showing.
     private static bool IsUp(GameApp app, string name) =>
         app.World.Scenes.ToList().SelectMany(s => s.FindComponents<FocusScope>(f => f.GameObject.Name == name && f.GameObject.ActiveInHierarchy)).Any();
+
+    // Each stage won in this run, in the order first won: its best medal and fewest swipes as now stored.
+    private static JsonArray Medals(GameApp app)
+    {
+        var medals = new JsonArray();
+        if (app.Project.ResolveOptional<MedalBook>() is not { } book) return medals;
+        foreach (var stage in book.ThisRun.Select(r => r.Stage).Distinct())
+        {
+            var best = book.Best(stage);
+            medals.Add(new JsonObject
+            {
+                ["stage"] = stage,
+                ["medal"] = MedalRules.Name(best?.Medal ?? Medal.None),
+                ["bestSwipes"] = best?.Swipes,
+            });
+        }
+        return medals;
+    }
 
     // The HUD's coin total as the player reads it ("COINS 4"), or null without a HUD.
     private static string? CoinText(GameApp app) =>

@@ -43,6 +43,8 @@ public sealed class ProjectInstaller : IInstaller
         {
             b.BindSingle<GameState>(Contract.InterfacesAndSelf);
             b.BindTransient<IFreePlayState, FreePlayState>();
+            // Made at start, so damaged records are repaired as the stored position is.
+            b.BindSingle<MedalBook>(eager: true);
         }
         else
         {

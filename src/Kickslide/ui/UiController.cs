@@ -14,7 +14,7 @@ namespace Game.UI;
 /// Owns the interface: loads the UI scene beside the game scene, binds its windows, HUD and
 /// tutorial, and moves between play and the victory and fail windows.
 /// </summary>
-public sealed class UiController : IUiController, IInitializable
+public sealed class UiController : IUiController, IInitializable, ILeagueMapOpener
 {
     public const string UI_SCENE = "UiScene";
 
@@ -165,4 +165,38 @@ public sealed class UiController : IUiController, IInitializable
     }
 
     public T? GetWindow<T>() where T : class, IWindow => _windows.OfType<T>().FirstOrDefault();
+
+    private List<IWindow> _underLeagueMap = new();
+
+    /// <summary>
+    /// Opens the league map over whatever is up (a menu, the start window, play), which it pauses;
+    /// <see cref="CloseLeagueMap"/> brings that back. The way in for every menu that offers the map.
+    /// </summary>
+    public LeagueMapWindow? OpenLeagueMap()
+    {
+        var map = GetWindow<LeagueMapWindow>();
+        if (map is null || map.IsActive) return map;
+        _underLeagueMap = _windows.Where(w => w.IsActive).ToList();
+        Open<LeagueMapWindow>();
+        HudController?.ShowMainHud(false);
+        return map;
+    }
+
+    void ILeagueMapOpener.OpenLeagueMap() => OpenLeagueMap();
+
+    /// <summary>Closes the league map and shows again what it was opened over; with nothing under it, play resumes.</summary>
+    public void CloseLeagueMap()
+    {
+        var map = GetWindow<LeagueMapWindow>();
+        if (map is null || !map.IsActive) return;
+        map.Hide();
+        var under = _underLeagueMap;
+        _underLeagueMap = new();
+        if (under.Count == 0)
+        {
+            HideAllWindows();
+            return;
+        }
+        foreach (var w in under) w.Show();
+    }
 }

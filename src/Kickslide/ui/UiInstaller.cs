@@ -19,6 +19,7 @@ public sealed class UiInstaller : IInstaller
         b.BindSingle<UiSceneActivator>(Contract.Interfaces);
         b.BindSingle<SwipeCounter>();
         b.BindSingle<HintService>();
+        b.BindSingle<MedalTracker>();
         BindSignals(b);
     }
 
@@ -30,26 +31,36 @@ public sealed class UiInstaller : IInstaller
         ctx.Own(bus.Subscribe<GamePaused>(s => Ui().OnGamePaused(s.IsPaused)));
         ctx.Own(bus.Subscribe<GameOver>(_ => Ui().OpenFailWindow()));
         ctx.Own(bus.Subscribe<LevelCompleted>(_ => Ui().OpenVictoryWindow()));
-        ctx.Own(bus.Subscribe<LevelCreated>(_ => Ui().OnLevelCreated()));
+        var medals = new Lazy<MedalTracker>(ctx.Resolve<MedalTracker>);
+        ctx.Own(bus.Subscribe<LevelCreated>(_ =>
+        {
+            medals.Value.OnLevelCreated();
+            Ui().OnLevelCreated();
+        }));
+        ctx.Own(bus.Subscribe<StageCompleted>(s => medals.Value.OnStageCompleted(s.Skipped)));
         // The swipe counter and the hint follow the board after the turn loop's own handlers (its
         // context subscribed first), so they see what it made of each swipe and undo.
         var swipes = new Lazy<SwipeCounter>(ctx.Resolve<SwipeCounter>);
         var hints = new Lazy<HintService>(ctx.Resolve<HintService>);
         ctx.Own(bus.Subscribe<StageLoaded>(s =>
         {
+            medals.Value.NoteHint();
             Ui().OnStageLoaded(s.StageNumber);
             swipes.Value.OnStageLoaded();
+            medals.Value.OnStageLoaded();
             hints.Value.OnBoardChanged();
         }));
         ctx.Own(bus.Subscribe<GoalReached>(_ => Ui().OnStageProgress()));
         ctx.Own(bus.Subscribe<InputMove>(s =>
         {
             Ui().OnInput(s);
+            medals.Value.NoteHint();
             swipes.Value.OnInputMove();
             hints.Value.OnBoardChanged();
         }));
         ctx.Own(bus.Subscribe<RevertTurn>(_ =>
         {
+            medals.Value.NoteHint();
             swipes.Value.OnRevertTurn();
             hints.Value.OnBoardChanged();
         }));

@@ -70,6 +70,13 @@ public sealed class ScriptedCampaignTests : IDisposable
         Assert.Equal((0, 1, 1, 1), (summary["league"]!.GetValue<int>(), summary["level"]!.GetValue<int>(),
             summary["stage"]!.GetValue<int>(), summary["levelEndless"]!.GetValue<int>()));
         Assert.False(summary["windows"]!["VictoryWindow"]!.GetValue<bool>());
+        Assert.False(summary["windows"]!["LeagueMapWindow"]!.GetValue<bool>());
+        // Every stage won with its stored line is gold, with that line's swipes as its best.
+        var solutions = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(Path.Combine(Content.Root, "levels", "Solutions.json")))!;
+        var expected = new[] { "gr0s0", "gr0s1", "gr0s2", "gr0s3", "gr1s0" }.Select(s =>
+            $"{s} gold {Kickslide.App.MoveSequence.Parse(solutions[s]).Moves.Count(m => m.Kind == Kickslide.App.MoveKind.Swipe)}");
+        Assert.Equal(expected, summary["medals"]!.AsArray().Select(m =>
+            $"{m!["stage"]} {m["medal"]} {m["bestSwipes"]}"));
         // The next level is saved at once, so a run that ends here finds it again.
         var saved = new FilePreferences(PrefsPath);
         Assert.Equal((1, 1), (saved.GetInt(ProgressKeys.CURRENT_LEVEL), saved.GetInt(ProgressKeys.CURRENT_LEVEL_ENDLESS)));
@@ -137,6 +144,11 @@ public sealed class ScriptedCampaignTests : IDisposable
         var coins = new FilePreferences(PrefsPath).GetInt(CoinPurse.TOTAL_KEY);
         Assert.Equal(names.Count(n => n == "ScoreCollected"), coins);
         Assert.Equal($"COINS {coins}", summary["coins"]!.GetValue<string>());
+        // Each stored line is a shortest one, so every stage of the campaign is gold, at its par.
+        var pars = StageRecords.Load(Content);
+        var order = levels.Leagues.SelectMany(l => l.Levels).SelectMany(v => v.Stages).Select(st => st.StageResource);
+        Assert.Equal(order.Select(st => $"{st} gold {pars.ParOf(st)}"),
+            summary["medals"]!.AsArray().Select(m => $"{m!["stage"]} {m["medal"]} {m["bestSwipes"]}"));
     }
 
     /// <summary>

@@ -49,6 +49,8 @@ internal sealed class UiHarness : IDisposable
     public VictoryWindow Victory => Ui.GetWindow<VictoryWindow>()!;
     public StartWindow Start => Ui.GetWindow<StartWindow>()!;
     public GameController GameController => Game.Resolve<GameController>();
+    public MedalBook Medals => Game.Resolve<MedalBook>();
+    public MedalTracker MedalTracker => World.SceneManager.ContextOf(UiController.UI_SCENE)!.Resolve<MedalTracker>();
 
     public static UiHarness Create(int stagesCount = 5, int stage = 0, int level = 3, int league = 1, bool development = false,
         bool rewarded = false, IInstaller? extra = null)
@@ -243,6 +245,8 @@ internal sealed class UiHarness : IDisposable
             b.BindInstance<AdsService>(new FakeAds(r));
             b.Builder.RegisterInstance(new RecordingAnalytics(r)).As<IAnalytics>();
             b.BindInstance<Engine.Haptics.IHapticFeedback>(new RecordingHaptics(r));
+            // The stored bests, in the preferences of the run (kept in memory).
+            b.BindSingle<MedalBook>();
         }
     }
 

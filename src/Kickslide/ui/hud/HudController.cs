@@ -138,7 +138,7 @@ public sealed class HudController : Component, IHudController
             _sessionInfo.StageRevivesCount += 1;
         }
         if (_gameController is not null) _gameController.SkipStage();
-        else _signalBus?.Fire(new StageCompleted());
+        else _signalBus?.Fire(new StageCompleted { Skipped = true });
         _feedback?.Ui();
     }
 

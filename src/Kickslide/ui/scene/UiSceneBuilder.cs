@@ -38,6 +38,7 @@ public sealed class UiSceneBuilder(Action<UiBuilder>? developmentCanvas = null) 
         BuildStartWindow(ui, root);
         BuildVictoryWindow(ui, root);
         BuildFailWindow(ui, root);
+        LeagueMapLayout.Build(ui, root);
         // Last: drawn over every other window, so it can open over the victory or fail window too.
         BuildPauseMenu(ui, root);
 
@@ -74,6 +75,7 @@ public sealed class UiSceneBuilder(Action<UiBuilder>? developmentCanvas = null) 
         var counterNode = ui.Node(main, "SwipeCounter", rt => rt.Place(new Vec2(0.5f, 0), new Vec2(220, 44), new Vec2(0, 100)));
         var counter = counterNode.AddComponent<HudCounterLabel>();
         counter._counter = ui.Label(counterNode, "Count", "0", 32, UiColor.White, outline: UiTheme.TextOutline);
+        MedalBadges.BuildCounterMedal(ui, counterNode, counter);
         // Under the restart button, clear of the swipe counter in the middle.
         var coinNode = ui.Node(main, "CoinTotal", rt => rt.Place(new Vec2(0, 0), new Vec2(170, 40), new Vec2(100, 180)));
         counter._coins = ui.Label(coinNode, "Coins", HudCounterLabel.CoinText(0), 28, UiTheme.Yellow, outline: UiTheme.TextOutline);
@@ -233,19 +235,22 @@ public sealed class UiSceneBuilder(Action<UiBuilder>? developmentCanvas = null) 
 
     private static void BuildStartWindow(UiBuilder ui, SceneObject canvas)
     {
-        var (window, panel) = Window(ui, canvas, "StartWindow", "KICKSLIDE", UiTheme.Green, UiTheme.GreenDark, 440);
+        var (window, panel) = Window(ui, canvas, "StartWindow", "KICKSLIDE", UiTheme.Green, UiTheme.GreenDark, 530);
         var start = window.AddComponent<StartWindow>();
         ui.Icon(panel, "Ball", IconKind.Ball, UiColor.White, rt => rt.Place(new Vec2(0.5f, 0), new Vec2(150, 150), new Vec2(0, 84), new Vec2(0.5f, 0)));
         ui.Label(panel, "Tagline", "Slide, kick, score!", 30, UiTheme.InkSoft, rt => rt.Place(new Vec2(0.5f, 0), new Vec2(400, 50), new Vec2(0, 250), new Vec2(0.5f, 0)));
-        var button = ui.Button(panel, "StartButton", rt => rt.Place(new Vec2(0.5f, 1), new Vec2(300, 92), new Vec2(0, -40)),
+        var button = ui.Button(panel, "StartButton", rt => rt.Place(new Vec2(0.5f, 1), new Vec2(300, 92), new Vec2(0, -124)),
             UiTheme.Green, UiTheme.GreenDark, "PLAY", IconKind.Play, fontSize: 40);
         button.OnClick.AddListener(start.OnStartGameClicked);
+        var map = ui.Button(panel, "LeagueMapButton", rt => rt.Place(new Vec2(0.5f, 1), new Vec2(300, 68), new Vec2(0, -36)),
+            UiTheme.Blue, UiTheme.BlueDark, "LEAGUE MAP", IconKind.Trophy, fontSize: 30);
+        map.OnClick.AddListener(start.OnLeagueMapClicked);
         KeyCaption.Attach(button, "Enter", "A");
     }
 
     private static void BuildVictoryWindow(UiBuilder ui, SceneObject canvas)
     {
-        var (window, panel) = Window(ui, canvas, "VictoryWindow", "LEVEL COMPLETE!", UiTheme.Green, UiTheme.GreenDark, 500);
+        var (window, panel) = Window(ui, canvas, "VictoryWindow", "LEVEL COMPLETE!", UiTheme.Green, UiTheme.GreenDark, 640);
         var victory = window.AddComponent<VictoryWindow>();
 
         var effects = ui.Node(window, "WinEffect");
@@ -264,8 +269,7 @@ public sealed class UiSceneBuilder(Action<UiBuilder>? developmentCanvas = null) 
         var glow = ui.Shape(ui.Node(panel, "Glow", rt => rt.Place(new Vec2(0.5f, 0), new Vec2(190, 190), new Vec2(0, 70), new Vec2(0.5f, 0))),
             UiTheme.Yellow.WithAlpha(0.25f), ImageShape.Circle);
         ui.Icon(glow.GameObject, "Trophy", IconKind.Trophy, UiTheme.Yellow, rt => rt.Stretch(30, 26, 30, 34));
-        foreach (var (n, x, y, s) in new[] { (1, -150f, 110f, 44f), (2, 150f, 110f, 44f), (3, 0f, 52f, 36f) })
-            ui.Icon(panel, "Star" + n, IconKind.Star, UiTheme.Yellow, rt => rt.Place(new Vec2(0.5f, 0), new Vec2(s, s), new Vec2(x, y), new Vec2(0.5f, 0)));
+        MedalRow.Build(ui, panel, victory);
         victory._level = ui.Label(panel, "Level", "lvl 1", 60, UiTheme.Ink,
             rt => rt.Place(new Vec2(0.5f, 0), new Vec2(400, 80), new Vec2(0, 276), new Vec2(0.5f, 0)));
         victory._coins = ui.Label(panel, "Coins", HudCounterLabel.CoinText(0), 34, UiTheme.Ink,

@@ -10,4 +10,6 @@ public sealed class StartWindow : BaseWindow
         _signalBus?.Fire(new GameStarted());
         _uiController?.HideAllWindows();
     }
+
+    public void OnLeagueMapClicked() => (_uiController as UiController)?.OpenLeagueMap();
 }
