@@ -19,20 +19,15 @@ public class PauseMenuTests
         public bool IsDown(Key key) => Pressed.Contains(key);
     }
 
-    private sealed class Openers : ILeagueMapOpener, IPieceCardsOpener
+    private sealed class Openers : IPieceCardsOpener
     {
         public readonly List<string> Opened = new();
-        public void OpenLeagueMap() => Opened.Add("map");
         public void OpenPieceCards() => Opened.Add("cards");
     }
 
     private sealed class OpenersInstaller(Openers openers) : IInstaller
     {
-        public void InstallBindings(ContextBuilder b)
-        {
-            b.BindInstance<ILeagueMapOpener>(openers);
-            b.BindInstance<IPieceCardsOpener>(openers);
-        }
+        public void InstallBindings(ContextBuilder b) => b.BindInstance<IPieceCardsOpener>(openers);
     }
 
     private static (UiHarness H, Keys Keys) Setup(Openers? openers = null)
@@ -63,8 +58,8 @@ public class PauseMenuTests
         Assert.True(Menu(h).IsActive);
         Assert.True(h.World.Suspended);
         Assert.True(lifecycle.IsPaused);
-        // Without openers bound, their entries are not offered at all.
-        Assert.False(h.IsVisible("LeagueMapButton"));
+        // The game binds the league map; without piece cards bound, their entry is not offered at all.
+        Assert.True(h.IsVisible("LeagueMapButton"));
         Assert.False(h.IsVisible("PieceCardsButton"));
         Assert.Equal("ResumeButton", UiFocus.Find(h.World)!.Focused?.GameObject.Name);
 
@@ -87,19 +82,21 @@ public class PauseMenuTests
         var cases = new (string Button, Func<bool> Done)[]
         {
             ("MenuRestartButton", () => h.Record.Fired<RestartStage>().Count() == 1),
-            ("LeagueMapButton", () => openers.Opened.SequenceEqual(new[] { "map" })),
-            ("PieceCardsButton", () => openers.Opened.SequenceEqual(new[] { "map", "cards" })),
+            ("LeagueMapButton", () => h.Ui.GetWindow<LeagueMapWindow>()!.IsActive),
+            ("PieceCardsButton", () => openers.Opened.SequenceEqual(new[] { "cards" })),
             ("MenuSettingsButton", () => h.Hud.IsSettingsOpened),
             ("QuitButton", () => h.World.QuitRequested),
         };
         foreach (var (button, done) in cases)
         {
-            if (h.Hud.IsSettingsOpened) Press(h, keys, Key.Escape); // Escape closes the panel first
+            // Escape closes the panel or the map first
+            if (h.Hud.IsSettingsOpened || h.Ui.GetWindow<LeagueMapWindow>()!.IsActive) Press(h, keys, Key.Escape);
             Press(h, keys, Key.Escape);
             Assert.True(Menu(h).IsActive, button);
             h.Click(button);
             Assert.False(Menu(h).IsActive, button);
-            Assert.False(h.World.Suspended, button);
+            // The menu's own hold ends with it (the map pauses play in its own way until closed).
+            if (button != "LeagueMapButton") Assert.False(h.World.Suspended, button);
             Assert.True(done(), button);
         }
     }
@@ -114,7 +111,10 @@ public class PauseMenuTests
         Press(h, keys, Key.Down);
         Press(h, keys, Key.Down);
         Press(h, keys, Key.Enter);
-        Assert.Equal(new[] { "map" }, openers.Opened);
+        Assert.True(h.Ui.GetWindow<LeagueMapWindow>()!.IsActive);
+        Press(h, keys, Key.Escape); // and Escape closes the map again, back to play
+        Assert.False(h.Ui.GetWindow<LeagueMapWindow>()!.IsActive);
+        Assert.False(h.World.Suspended);
     }
 
     [Fact]
