@@ -59,7 +59,7 @@ public sealed class DesktopHost : IDisposable
 
     private static Prepared Prepare(ContentStore content, DesktopHostOptions options)
     {
-        var fonts = Task.Run(FontSet.Prepare);
+        var fonts = Task.Run(() => FontSet.Prepare(content.Root));
         var images = TextureImages.Make();
         var settingsFile = Path.Combine(Engine.Prefs.PreferencesLocation.ConfigDirectory(options.DataDir), Kickslide.App.GameApp.SettingsFileName);
         var audio = RaylibAudio.Open(content, AudioSettings.Load(content, settingsFile));
