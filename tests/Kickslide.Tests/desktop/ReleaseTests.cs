@@ -29,7 +29,7 @@ public sealed class ReleaseTests(ReleaseTests.LinuxRelease release) : IClassFixt
         foreach (var part in new[] { ".NET runtime", "raylib", "GLFW", "miniaudio", "stb_image", "cgltf", "Raylib-cs", "Autofac",
                      "System.CommandLine", "Microsoft.Extensions.Logging", "DejaVu", "Bitstream Vera" })
             Assert.Contains(part, notices);
-        Assert.DoesNotContain(" authors\n", notices.Replace("\r", ""), StringComparison.Ordinal);
+        Assert.DoesNotContain("Copyright (c) the ", notices, StringComparison.Ordinal);
 
         var readme = File.ReadAllText(Path.Combine(release.Folder, "README.txt"));
         Assert.Contains(BuildInfo.Current.Version, readme);
@@ -39,7 +39,7 @@ public sealed class ReleaseTests(ReleaseTests.LinuxRelease release) : IClassFixt
     [ReleaseTheory]
     [InlineData("glibc 2.17", "the game needs glibc {0} or later, and this system has glibc 2.17")]
     [InlineData("glibc 2.31", "the game needs glibc {0} or later, and this system has glibc 2.31")]
-    [InlineData("", "this system's C library is not glibc")]
+    [InlineData("", "this system's C library is not glibc; the game needs glibc {0} or later")]
     public void The_launcher_stops_with_a_line_on_an_older_or_other_C_library(string getconf, string expected)
     {
         // A getconf that answers as an older system's would: the launcher asks it which C library runs.
