@@ -26,8 +26,11 @@ public static unsafe class DisplayProbe
         $"the game window could not be opened: it needs OpenGL {GlVersion} or later, and this display's graphics driver did not give it " +
         "(update the graphics driver, or install Mesa's libgl1-mesa-dri for a software one)";
 
+    private static string? _passed;
+
     internal static string? X11Problem(string? display, string? wayland)
     {
+        if (display is not null && display == _passed) return null;
         if (string.IsNullOrEmpty(display))
             return string.IsNullOrEmpty(wayland)
                 ? "no display: set DISPLAY (an X server, or Xvfb for a virtual one) to open the game window"
@@ -47,19 +50,26 @@ public static unsafe class DisplayProbe
         finally { Marshal.FreeCoTaskMem(name); }
         if (dpy == IntPtr.Zero)
             return $"cannot open the X display '{display}': no X server answers there, or it refuses this user (check DISPLAY and XAUTHORITY)";
-        try
+        string? problem;
+        if (!NativeLibrary.TryGetExport(gl, "glXQueryExtension", out var query))
+            problem = $"no OpenGL: libGL.so.1 has no GLX (glXQueryExtension); the game window needs GLX with OpenGL {GlVersion}";
+        else
         {
-            if (!NativeLibrary.TryGetExport(gl, "glXQueryExtension", out var query))
-                return $"no OpenGL: libGL.so.1 has no GLX (glXQueryExtension); the game window needs GLX with OpenGL {GlVersion}";
             int error, evt;
-            if (((delegate* unmanaged<IntPtr, int*, int*, int>)query)(dpy, &error, &evt) == 0)
-                return $"no OpenGL on the X display '{display}': its X server has no GLX extension";
-            return CoreContextProblem(x11, gl, dpy);
+            problem = ((delegate* unmanaged<IntPtr, int*, int*, int>)query)(dpy, &error, &evt) == 0
+                ? $"no OpenGL on the X display '{display}': its X server has no GLX extension"
+                : CoreContextProblem(x11, gl, dpy);
         }
-        finally
+        if (problem is not null)
         {
             close(dpy);
+            return problem;
         }
+        // A display that passed stays open for the life of the process: an X server with no other
+        // client (Xvfb, a kiosk) resets when its last connection closes, and the window library's
+        // own connection, made a moment later, would meet the server mid-reset and crash its start.
+        _passed = display;
+        return null;
     }
 
     private static volatile bool _xError;
