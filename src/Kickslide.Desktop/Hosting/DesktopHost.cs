@@ -47,19 +47,13 @@ public sealed class DesktopHost : IDisposable
     public int Height { get; private set; }
 
     /// <summary>Null when a window can be opened here, else why not.</summary>
-    public static string? DisplayProblem()
-    {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
-        return "no display: set DISPLAY (an X server, or Xvfb for a virtual one) to open the game window";
-    }
+    public static string? DisplayProblem() => Native.DisplayProbe.Problem();
 
     private sealed record Prepared(TextureImages Images, FontSet.FontData? Regular, FontSet.FontData? Bold, IAudioBackend Audio);
 
     private static Prepared Prepare(ContentStore content, DesktopHostOptions options)
     {
-        var fonts = Task.Run(FontSet.Prepare);
+        var fonts = Task.Run(() => FontSet.Prepare(content.Root));
         var images = TextureImages.Make();
         var settingsFile = Path.Combine(Engine.Prefs.PreferencesLocation.ConfigDirectory(options.DataDir), Kickslide.App.GameApp.SettingsFileName);
         var audio = RaylibAudio.Open(content, AudioSettings.Load(content, settingsFile));
@@ -87,7 +81,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (_options.Antialias ? ConfigFlags.Msaa4xHint : 0) |
             (hidden ? ConfigFlags.HiddenWindow : 0));
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
-        if (!Raylib.IsWindowReady()) throw new DisplayUnavailableException("the window could not be opened on this display");
+        if (!Raylib.IsWindowReady()) throw new DisplayUnavailableException(Native.DisplayProbe.WindowFailed());
         _open = true;
         Raylib.SetWindowMinSize(270, 480);
         SetWindowIcon();

@@ -131,7 +131,7 @@ internal static class UiWindowPictures
         Raylib.InitWindow(width, height, "Kickslide interface");
         try
         {
-            using var fonts = UiFontSet.LoadSystem();
+            using var fonts = UiFontSet.Load(ContentStore.Locate());
             var drawing = new Drawing(new UiOverlayRenderer(fonts)) { On = target == 0 };
             using var h = UiHarness.Create(stagesCount: 5, stage: 0, level: 0, league: 0, development: true);
             h.World.ScreenSize = new Vec2i(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
