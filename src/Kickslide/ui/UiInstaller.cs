@@ -33,17 +33,28 @@ public sealed class UiInstaller : IInstaller
         ctx.Own(bus.Subscribe<LevelCreated>(_ => Ui().OnLevelCreated()));
         // The swipe counter and the hint follow the board after the turn loop's own handlers (its
         // context subscribed first), so they see what it made of each swipe and undo.
+        PieceCardController? Cards() => ctx.Scene?.RootObjects.Select(r => r.GetComponentInChildren<PieceCardController>(includeInactive: true)).FirstOrDefault(c => c is not null);
         var swipes = new Lazy<SwipeCounter>(ctx.Resolve<SwipeCounter>);
         var hints = new Lazy<HintService>(ctx.Resolve<HintService>);
         ctx.Own(bus.Subscribe<StageLoaded>(s =>
         {
             Ui().OnStageLoaded(s.StageNumber);
+            Cards()?.OnStageLoaded();
             swipes.Value.OnStageLoaded();
             hints.Value.OnBoardChanged();
         }));
         ctx.Own(bus.Subscribe<GoalReached>(_ => Ui().OnStageProgress()));
+        // Every loss says why before the fail window shows; a board built or put back again clears it.
+        LossBanner? Banner() => ctx.Scene?.RootObjects.Select(r => r.GetComponentInChildren<LossBanner>(includeInactive: true)).FirstOrDefault(b => b is not null);
+        ctx.Own(bus.Subscribe<TargetCaught>(_ => Banner()?.OnTargetCaught()));
+        ctx.Own(bus.Subscribe<VictimKilled>(_ => Banner()?.OnVictimKilled()));
+        ctx.Own(bus.Subscribe<StageLoaded>(_ => Banner()?.Hide()));
+        ctx.Own(bus.Subscribe<RevertTurn>(_ => Banner()?.Hide()));
         ctx.Own(bus.Subscribe<InputMove>(s =>
         {
+            // Before anything that follows the board: a swipe that closes a piece card is played
+            // from under it, and the swipe counter and the hint then see it taken.
+            Cards()?.TakeSwipe(s);
             Ui().OnInput(s);
             swipes.Value.OnInputMove();
             hints.Value.OnBoardChanged();

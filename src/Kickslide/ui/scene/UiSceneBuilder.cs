@@ -35,9 +35,11 @@ public sealed class UiSceneBuilder(Action<UiBuilder>? developmentCanvas = null) 
 
         BuildHud(ui, root);
         BuildTutorial(ui, root);
+        BuildLossBanner(ui, root);
         BuildStartWindow(ui, root);
         BuildVictoryWindow(ui, root);
         BuildFailWindow(ui, root);
+        BuildPieceCards(ui, root);
 
         if (world.IsDevelopmentBuild) developmentCanvas?.Invoke(ui);
     }
@@ -198,6 +200,52 @@ public sealed class UiSceneBuilder(Action<UiBuilder>? developmentCanvas = null) 
             UiTheme.Ink.WithAlpha(0.78f), 999, 0);
         captionPanel.RaycastTarget = false;
         hint._caption = ui.Label(captionPanel.GameObject, "Text", "", 30, UiColor.White);
+    }
+
+    // ---- piece cards ----
+
+    // Over everything else: a card pauses the board under it until it is closed.
+    private static void BuildPieceCards(UiBuilder ui, SceneObject canvas)
+    {
+        var host = ui.Node(canvas, "PieceCards");
+        var cards = host.AddComponent<PieceCardController>();
+        var card = ui.Node(host, "PieceCard");
+        ui.Shape(card, UiTheme.Dim.WithAlpha(0.8f), ImageShape.Rectangle, 0, raycast: true);
+        var panel = ui.Panel(card, "Panel", rt => rt.Place(new Vec2(0.5f, 0.5f), new Vec2(460, 540), new Vec2(0, 10)), UiTheme.Panel, 40, 10).GameObject;
+        var ribbon = ui.Shape(ui.Node(panel, "Ribbon", rt => rt.Place(new Vec2(0.5f, 0), new Vec2(400, 84), new Vec2(0, -36), new Vec2(0.5f, 0))),
+            UiTheme.Blue, ImageShape.RoundedRectangle, 999);
+        ribbon.ShadowOffset = 7;
+        ribbon.ShadowColor = UiTheme.BlueDark;
+        ui.Label(ribbon.GameObject, "Caption", "NEW PIECE", 22, UiColor.White.WithAlpha(0.85f), rt => rt.Place(new Vec2(0.5f, 0), new Vec2(380, 28), new Vec2(0, 6), new Vec2(0.5f, 0)));
+        cards._title = ui.Label(ribbon.GameObject, "Title", "", 34, UiColor.White, rt => rt.Stretch(10, 30, 10, 4), outline: UiTheme.TextOutline);
+        var pitch = ui.Panel(panel, "Board", rt => rt.Place(new Vec2(0.5f, 0), PieceCardController.BoardArea + new Vec2(20, 20), new Vec2(0, 70), new Vec2(0.5f, 0)),
+            UiTheme.Green, 20, 0);
+        pitch.RaycastTarget = false;
+        var board = ui.Node(pitch.GameObject, "Pieces", rt => rt.Place(new Vec2(0.5f, 0.5f), PieceCardController.BoardArea));
+        cards._board = board.GetComponent<RectTransform>();
+        cards._line = ui.Label(panel, "Line", "", 28, UiTheme.Ink, rt => rt.Place(new Vec2(0.5f, 0), new Vec2(420, 80), new Vec2(0, 330), new Vec2(0.5f, 0)));
+        var button = ui.Button(panel, PieceCardController.ButtonName, rt => rt.Place(new Vec2(0.5f, 1), new Vec2(300, 88), new Vec2(0, -36)),
+            UiTheme.Green, UiTheme.GreenDark, "GOT IT", IconKind.Play, fontSize: 36);
+        button.OnClick.AddListener(cards.OnButtonClicked);
+        cards._buttonLabel = button.GameObject.FindChild("Label")?.GetComponent<Text>();
+        cards._card = card;
+        card.SetActive(false);
+    }
+
+    // ---- loss banner ----
+
+    // Above the board's middle, under the windows: the fail window, when it shows, covers it.
+    private static void BuildLossBanner(UiBuilder ui, SceneObject canvas)
+    {
+        var node = ui.Node(canvas, "LossBanner");
+        var banner = node.AddComponent<LossBanner>();
+        banner._group = node.AddComponent<CanvasGroup>();
+        var panel = ui.Panel(node, "Panel", rt => rt.Place(new Vec2(0.5f, 0.3f), new Vec2(440, 96)), UiTheme.Red, 999, 7);
+        panel.ShadowColor = UiTheme.RedDark;
+        panel.RaycastTarget = false;
+        banner._panel = panel.GameObject.GetComponent<RectTransform>();
+        banner._text = ui.Label(panel.GameObject, "Text", "", 40, UiColor.White, outline: UiTheme.TextOutline);
+        node.SetActive(false);
     }
 
     // ---- windows ----
