@@ -303,9 +303,21 @@ public static class ScriptVerb
                 ["windows"] = windows,
                 ["swipes"] = SwipeCounterText(app),
                 ["coins"] = CoinText(app),
+                ["pieceCard"] = PieceCardOpen(app),
+                ["lossBanner"] = LossBannerText(app),
             },
         };
     }
+
+    // The piece card open over the board (its kind, as the preferences remember it), or null.
+    private static string? PieceCardOpen(GameApp app) =>
+        app.World.Scenes.ToList().SelectMany(s => s.FindComponents<PieceCardController>(_ => true)).FirstOrDefault()?.OpenCard is { } kind
+            ? PieceCards.Key(kind)
+            : null;
+
+    // The words of the loss banner while it shows ("Red card!"), or null.
+    private static string? LossBannerText(GameApp app) =>
+        app.World.Scenes.ToList().SelectMany(s => s.FindComponents<LossBanner>(_ => true)).FirstOrDefault()?.Shown;
 
     // The HUD's coin total as the player reads it ("COINS 4"), or null without a HUD.
     private static string? CoinText(GameApp app) =>
