@@ -26,6 +26,8 @@ public sealed class UiInstaller : IInstaller
     {
         var bus = ctx.Resolve<SignalBus>();
         IUiController Ui() => ctx.Resolve<IUiController>();
+        LossBanner? Banner() => ctx.Scene?.RootObjects.Select(r => r.GetComponentInChildren<LossBanner>(includeInactive: true)).FirstOrDefault(b => b is not null);
+        PieceCardController? Cards() => ctx.Scene?.RootObjects.Select(r => r.GetComponentInChildren<PieceCardController>(includeInactive: true)).FirstOrDefault(c => c is not null);
 
         ctx.Own(bus.Subscribe<GamePaused>(s => Ui().OnGamePaused(s.IsPaused)));
         ctx.Own(bus.Subscribe<GameOver>(_ => Ui().OpenFailWindow()));
@@ -33,23 +35,20 @@ public sealed class UiInstaller : IInstaller
         ctx.Own(bus.Subscribe<LevelCreated>(_ => Ui().OnLevelCreated()));
         // The swipe counter and the hint follow the board after the turn loop's own handlers (its
         // context subscribed first), so they see what it made of each swipe and undo.
-        PieceCardController? Cards() => ctx.Scene?.RootObjects.Select(r => r.GetComponentInChildren<PieceCardController>(includeInactive: true)).FirstOrDefault(c => c is not null);
         var swipes = new Lazy<SwipeCounter>(ctx.Resolve<SwipeCounter>);
         var hints = new Lazy<HintService>(ctx.Resolve<HintService>);
         ctx.Own(bus.Subscribe<StageLoaded>(s =>
         {
             Ui().OnStageLoaded(s.StageNumber);
+            Banner()?.Hide();
             Cards()?.OnStageLoaded();
             swipes.Value.OnStageLoaded();
             hints.Value.OnBoardChanged();
         }));
         ctx.Own(bus.Subscribe<GoalReached>(_ => Ui().OnStageProgress()));
         // Every loss says why before the fail window shows; a board built or put back again clears it.
-        LossBanner? Banner() => ctx.Scene?.RootObjects.Select(r => r.GetComponentInChildren<LossBanner>(includeInactive: true)).FirstOrDefault(b => b is not null);
         ctx.Own(bus.Subscribe<TargetCaught>(_ => Banner()?.OnTargetCaught()));
         ctx.Own(bus.Subscribe<VictimKilled>(_ => Banner()?.OnVictimKilled()));
-        ctx.Own(bus.Subscribe<StageLoaded>(_ => Banner()?.Hide()));
-        ctx.Own(bus.Subscribe<RevertTurn>(_ => Banner()?.Hide()));
         ctx.Own(bus.Subscribe<InputMove>(s =>
         {
             // Before anything that follows the board: a swipe that closes a piece card is played
@@ -61,6 +60,7 @@ public sealed class UiInstaller : IInstaller
         }));
         ctx.Own(bus.Subscribe<RevertTurn>(_ =>
         {
+            Banner()?.Hide();
             swipes.Value.OnRevertTurn();
             hints.Value.OnBoardChanged();
         }));

@@ -88,7 +88,14 @@ public sealed class UiSceneBuilder(Action<UiBuilder>? developmentCanvas = null) 
             rt => rt.Place(new Vec2(0, 0.5f), new Vec2(44, 30), new Vec2(36, 0)));
         counter._arrow = arrow.GameObject.GetComponent<RectTransform>();
         counter._hint = ui.Label(hintPanel, "HintText", "", 26, UiTheme.Ink, rt => rt.Stretch(62, 0, 14, 0));
+        // The wait a timed hint still asks for, running down round its arrow.
+        var ring = ui.Shape(ui.Node(hintPanel, "HintWait", rt => rt.Place(new Vec2(0, 0.5f), new Vec2(50, 50), new Vec2(33, 0))),
+            UiTheme.Orange, ImageShape.Ring);
+        ring.RingWidth = 6;
+        ring.GameObject.SetActive(false);
         hintPanel.SetActive(false);
+        var timer = ui.Node(main, "HintTimer").AddComponent<HintTimer>();
+        timer._ring = ring;
 
         // The settings panel opens over the hint button below the settings button, so it is built
         // after everything it may cover: drawn above it, and the first to take a press.

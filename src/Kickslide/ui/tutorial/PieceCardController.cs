@@ -56,6 +56,9 @@ public sealed class PieceCardController : Component
 
     public IPieceDemo? Demo => _demo;
 
+    /// <summary>Every kind, as the preferences remember them once all have been met.</summary>
+    public static string AllMet => string.Join(",", PieceCards.All.Select(PieceCards.Key));
+
     /// <summary>The kinds the player has met, as remembered.</summary>
     public IReadOnlySet<PieceKind> Met => ReadMet();
 
@@ -179,7 +182,8 @@ public sealed class PieceCardController : Component
     {
         // The first stage of a run is built before the interface listens for stages: a board not
         // looked at yet is looked at here.
-        if (_game?.CurrentGrid is { } grid && !ReferenceEquals(grid, _checkedGrid)) OnStageLoaded();
+        // Not in the middle of a turn, though: a card pausing play there would freeze a rolling ball.
+        if (_game is { CurrentGrid: { } grid, IsInTurn: false } && !ReferenceEquals(grid, _checkedGrid)) OnStageLoaded();
         if (_demo is null) return;
         _demo.Step();
         Layout();

@@ -9,7 +9,7 @@ namespace Kickslide.Tests.UI.Tutorial;
 /// </summary>
 public sealed class PieceCardScriptTests : IDisposable
 {
-    private readonly ScriptScenario _run = new();
+    private readonly ScriptScenario _run = new(metEveryPiece: false);
 
     public void Dispose() => _run.Dispose();
 
