@@ -211,7 +211,12 @@ public sealed class PieceCardController : Component
                 else _pieces.Add(made);
             }
             var (node, rect, _, arrow) = _pieces[i];
-            node.SetActive(p.InPlay);
+            // A player sent off stays on the board, faded, where he was stopped: the card is about
+            // what happened to him. Anything else out of play (a ball scored or caught, a coin
+            // picked up) is gone.
+            var faded = !p.InPlay && p.Look == "player";
+            node.SetActive(p.InPlay || faded);
+            if (node.GetComponent<CanvasGroup>() is { } group) group.Alpha = faded ? 0.3f : 1f;
             // Cells count up the board; the interface's y grows down the screen.
             rect.AnchoredPosition = origin + new Vec2((p.X + 0.5f) * cell, (size.Height - 0.5f - p.Y) * cell);
             if (arrow is not null) arrow.Rotation = MathF.Atan2(-p.FacingY, p.FacingX) * 180f / MathF.PI;
@@ -224,11 +229,13 @@ public sealed class PieceCardController : Component
         var ui = new UiBuilder(World, GameObject.Scene);
         var scale = look switch { "wall" => 0.96f, "goal" => 0.92f, "ball" => 0.62f, "coin" => 0.5f, "cone" => 0.56f, _ => 0.78f };
         var node = ui.Node(_board!.GameObject, $"Piece{index}", rt => rt.Place(Vec2.Zero, new Vec2(cell * scale, cell * scale), Vec2.Zero, new Vec2(0.5f, 0.5f)));
+        node.AddComponent<CanvasGroup>();
         RectTransform? arrow = null;
         switch (look)
         {
             case "wall":
-                ui.Shape(node, UiTheme.InkSoft, ImageShape.RoundedRectangle, cell * 0.12f);
+                // The board's edge, in the pitch's own darker green: the pieces are what the eye should find.
+                ui.Shape(node, UiTheme.GreenDark, ImageShape.RoundedRectangle, cell * 0.12f);
                 break;
             case "goal":
                 var net = ui.Shape(node, UiColor.White.WithAlpha(0.35f), ImageShape.RoundedRectangle, cell * 0.12f);
