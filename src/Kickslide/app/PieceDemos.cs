@@ -192,13 +192,17 @@ internal sealed class PieceDemo : IPieceDemo
         _pieces.Clear();
         if (_player.Loaded is not Component grid) return;
         var origin = grid.GameObject.Position;
+        var caught = _player.Loaded.GameEntities.Any(e => e is Game.Entity.GoalkeeperController { View: GoalkeeperView { HeldBall: not null } });
         foreach (var e in _player.Loaded.GameEntities)
         {
             var o = ((Component)e).GameObject;
             var look = o.GetComponentInChildren<ModelRenderer>(includeInactive: true)?.Look ?? "";
             var p = o.Position - origin;
+            // A ball the turn loop let go of lies in the goal it went into, and stays to be seen
+            // there; a caught one is in the keeper's gloves instead (below).
+            var shown = e.IsAttached || (e is Game.Entity.BallController && !caught);
             // A world position is a cell's centre: cell x + ½ across, cell y + ½ up the board.
-            _pieces.Add(new DemoPiece(look, p.X - 0.5f, p.Z - 0.5f, e.Direction.X, e.Direction.Y, e.IsAttached));
+            _pieces.Add(new DemoPiece(look, p.X - 0.5f, p.Z - 0.5f, e.Direction.X, e.Direction.Y, shown));
             if (e is Game.Entity.GoalkeeperController { View: GoalkeeperView { HeldBall: { } held } })
             {
                 var h = held.Position - origin;

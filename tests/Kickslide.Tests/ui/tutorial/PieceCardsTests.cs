@@ -11,7 +11,8 @@ public sealed class PieceCardsTests
     {
         using var h = UiHarness.Create();
         var cards = h.World.Scenes.SelectMany(s => s.FindComponents<PieceCardController>()).Single();
-        h.World.Invoke(cards.ShowPieceCards);
+        Assert.Same(cards, h.Ui.PieceCards);
+        h.World.Invoke(h.Ui.ShowPieceCards);
         var seen = new List<PieceKind>();
         var label = h.Find(PieceCardController.ButtonName).FindChild("Label")!.GetComponent<Text>()!;
         while (cards.OpenCard is { } kind && seen.Count < 10)

@@ -42,8 +42,11 @@ public sealed class PieceDemoTests
         {
             var enemy = end.Single(p => p.Look == "enemy");
             Assert.Equal((0, 1), (enemy.FacingX, enemy.FacingY));
-            // The ball reached the goal above the kicker, not the wall beyond him.
-            Assert.DoesNotContain(end, p => p.Look == "ball" && p.InPlay);
+            // The ball went up into the goal above the kicker, not on into the wall beyond him, and lies there to be seen.
+            var scored = end.Single(p => p.Look == "ball");
+            var goal = end.Single(p => p.Look == "goal");
+            Assert.True(scored.InPlay);
+            Assert.Equal((goal.X, goal.Y), (MathF.Round(scored.X), MathF.Round(scored.Y)));
             Assert.Contains("GoalReached", kicker.LastRoundSignals);
         }
         using var keeper = Played(PieceKind.Keeper, out var caught);
