@@ -305,6 +305,7 @@ public static class ScriptVerb
                 ["coins"] = CoinText(app),
                 ["pieceCard"] = PieceCardOpen(app),
                 ["lossBanner"] = LossBannerText(app),
+                ["hint"] = app.World.Scenes.ToList().SelectMany(s => s.FindComponents<HudCounterLabel>(_ => true)).FirstOrDefault()?.HintText,
             },
         };
     }

@@ -35,7 +35,7 @@ public sealed class HintTimingTests
         var wait = Assert.IsType<int>(hints.WaitLeftFrames);
         Assert.True(wait > 10, $"the line should start with a wait: {hints.Text}");
         Assert.Equal(1f, hints.WaitLeftShare);
-        Assert.Matches(@"^Wait \d\.\ds, swipe UP$", hints.Text);
+        Assert.Matches(@"^Swipe UP in \d\.\ds$", hints.Text);
 
         Play(board, hints, 10);
         Assert.Equal(wait - 10, hints.WaitLeftFrames);
@@ -45,7 +45,9 @@ public sealed class HintTimingTests
         board.Player.Game.IsPaused = false;
         Assert.Equal(wait - 10, hints.WaitLeftFrames);
 
-        Play(board, hints, wait - 10);
+        Play(board, hints, wait - 11);
+        Assert.Equal("Swipe UP in 0.1s", hints.Text);
+        Play(board, hints, 1);
         Assert.Equal(0, hints.WaitLeftFrames);
         Assert.Equal("Swipe UP now", hints.Text);
         board.Player.Swipe(new Vec3(0, 0, 1));

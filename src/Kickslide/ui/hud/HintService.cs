@@ -56,10 +56,11 @@ public sealed class HintService : IDisposable
 
     /// <summary>
     /// What the hint says now, or null when none is shown. A hint whose line begins with a wait
-    /// counts the wait down ("Wait 1.2s, swipe UP"), then says "Swipe UP now".
+    /// counts the wait down ("Swipe UP in 1.2s", the tenths rounded up so
+    /// it never reads 0.0 before it is time), then says "Swipe UP now".
     /// </summary>
     public string? Text => WaitLeftFrames is { } left
-        ? left > 0 ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Wait {left / 60f:0.0}s, swipe {Word(_word)}") : $"Swipe {Word(_word)} now"
+        ? left > 0 ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Swipe {Word(_word)} in {Math.Ceiling(left / 6f) / 10f:0.0}s") : $"Swipe {Word(_word)} now"
         : _text;
 
     /// <summary>Frames of the line's opening wait still to run (0 once it is time to swipe), or null for a hint with no wait.</summary>
