@@ -163,9 +163,11 @@ public sealed class PieceCardController : Component
     private void Remember(PieceKind kind)
     {
         if (_preferences is null) return;
-        var met = ReadMet();
-        if (!met.Add(kind)) return;
-        _preferences.SetString(PiecesMetKey, string.Join(",", PieceCards.All.Where(met.Contains).Select(PieceCards.Key)));
+        if (ReadMet().Contains(kind)) return;
+        // Added to what is stored, not written anew: a name this version does not know (a later
+        // version's kind, a stray word) is kept as it was.
+        var stored = _preferences.GetString(PiecesMetKey).Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        _preferences.SetString(PiecesMetKey, string.Join(",", stored.Append(PieceCards.Key(kind))));
         // Kept at once: a card seen should not come back because the run ended before a level did.
         _preferences.Save();
     }

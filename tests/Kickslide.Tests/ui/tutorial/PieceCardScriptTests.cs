@@ -27,6 +27,19 @@ public sealed class PieceCardScriptTests : IDisposable
     }
 
     [Fact]
+    public void A_name_the_game_does_not_know_is_kept_beside_the_kinds_it_adds()
+    {
+        var prefs = _run.Preferences();
+        prefs.SetString(PieceCardController.PiecesMetKey, "trampoline,kicker");
+        prefs.Save();
+
+        var r = _run.Run(ScriptScenario.Start).Ok();
+
+        Assert.Equal("referee", Card(r));
+        Assert.Equal("trampoline,kicker,referee", _run.Preferences().GetString(PieceCardController.PiecesMetKey));
+    }
+
+    [Fact]
     public void The_button_closes_the_card_and_play_goes_on()
     {
         var r = _run.Run(ScriptScenario.Start + "click PieceCardButton\nswipe U\nwait 3\n").Ok();
