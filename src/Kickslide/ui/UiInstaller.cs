@@ -47,8 +47,9 @@ public sealed class UiInstaller : IInstaller
         }));
         ctx.Own(bus.Subscribe<GoalReached>(_ => Ui().OnStageProgress()));
         // Every loss says why before the fail window shows; a board built or put back again clears it.
-        ctx.Own(bus.Subscribe<TargetCaught>(_ => Banner()?.OnTargetCaught()));
-        ctx.Own(bus.Subscribe<VictimKilled>(_ => Banner()?.OnVictimKilled()));
+        static Vec3? Where(BaseTargetSignal s) => (s.Target as Engine.Component)?.GameObject.Position;
+        ctx.Own(bus.Subscribe<TargetCaught>(s => Banner()?.OnTargetCaught(Where(s))));
+        ctx.Own(bus.Subscribe<VictimKilled>(s => Banner()?.OnVictimKilled(Where(s))));
         ctx.Own(bus.Subscribe<InputMove>(s =>
         {
             // Before anything that follows the board: a swipe that closes a piece card is played

@@ -29,16 +29,35 @@ public sealed class LossBanner : Component
     /// <summary>The banner's words while it shows, or null.</summary>
     public string? Shown => _age >= 0f && GameObject.ActiveSelf ? _text?.Value : null;
 
-    public void OnTargetCaught() => Show(CaughtText);
+    /// <summary>Where the banner stands, as a share of the canvas's height: high when the loss was low on the screen, low when it was high.</summary>
+    public const float HighAnchor = 0.3f, LowAnchor = 0.66f;
 
-    public void OnVictimKilled() => Show(SentOffText);
+    public void OnTargetCaught(Vec3? where = null) => Show(CaughtText, where);
 
-    public void Show(string text)
+    public void OnVictimKilled(Vec3? where = null) => Show(SentOffText, where);
+
+    /// <summary>Shows <paramref name="text"/>, on the half of the screen away from <paramref name="where"/> (world), so the catch or the red card it explains stays in view.</summary>
+    public void Show(string text, Vec3? where = null)
     {
         if (_text is not null) _text.Value = text;
+        if (_panel is not null)
+        {
+            var y = HighAnchor;
+            if (where is { } w && CanvasCamera() is { } camera && camera.WorldToScreen(w, out var screen) && World.ScreenSize.Y > 0
+                && screen.Y < World.ScreenSize.Y * 0.5f)
+                y = LowAnchor;
+            _panel.AnchorMin = _panel.AnchorMax = _panel.Pivot = new Vec2(0.5f, y);
+        }
         _age = 0f;
         GameObject.SetActive(true);
         Pose(0f);
+    }
+
+    private Camera? CanvasCamera()
+    {
+        for (var o = GameObject.Parent; o is not null; o = o.Parent)
+            if (o.GetComponent<Canvas>() is { } canvas) return canvas.WorldCamera is { IsDestroyed: false } c ? c : null;
+        return null;
     }
 
     public void Hide()

@@ -241,17 +241,18 @@ public sealed class UiSceneBuilder(Action<UiBuilder>? developmentCanvas = null) 
 
     // ---- loss banner ----
 
-    // Above the board's middle, under the windows: the fail window, when it shows, covers it.
+    // Under the windows (the fail window, when it shows, covers it), on the half of the screen away
+    // from the loss it explains.
     private static void BuildLossBanner(UiBuilder ui, SceneObject canvas)
     {
         var node = ui.Node(canvas, "LossBanner");
         var banner = node.AddComponent<LossBanner>();
         banner._group = node.AddComponent<CanvasGroup>();
-        var panel = ui.Panel(node, "Panel", rt => rt.Place(new Vec2(0.5f, 0.3f), new Vec2(440, 96)), UiTheme.Red, 999, 7);
+        var panel = ui.Panel(node, "Panel", rt => rt.Place(new Vec2(0.5f, LossBanner.HighAnchor), new Vec2(460, 90)), UiTheme.Red, 999, 7);
         panel.ShadowColor = UiTheme.RedDark;
         panel.RaycastTarget = false;
         banner._panel = panel.GameObject.GetComponent<RectTransform>();
-        banner._text = ui.Label(panel.GameObject, "Text", "", 40, UiColor.White, outline: UiTheme.TextOutline);
+        banner._text = ui.Label(panel.GameObject, "Text", "", 36, UiColor.White, outline: UiTheme.TextOutline);
         node.SetActive(false);
     }
 
