@@ -192,6 +192,13 @@ public sealed class PieceCardController : Component
     }
 
 
+    // The card's own turn loop lives beside the game's: it goes with the interface.
+    protected internal override void OnDestroy()
+    {
+        _demo?.Dispose();
+        _demo = null;
+    }
+
     // ---- the tiny board ----
 
     private void Layout()
