@@ -19,6 +19,7 @@ public sealed class UiInstaller : IInstaller
         b.BindSingle<UiSceneActivator>(Contract.Interfaces);
         b.BindSingle<SwipeCounter>();
         b.BindSingle<HintService>();
+        b.BindSingle<IPieceCardsOpener, PieceCardsOpener>();
         BindSignals(b);
     }
 
@@ -52,9 +53,6 @@ public sealed class UiInstaller : IInstaller
         ctx.Own(bus.Subscribe<VictimKilled>(s => Banner()?.OnVictimKilled(Where(s))));
         ctx.Own(bus.Subscribe<InputMove>(s =>
         {
-            // Before anything that follows the board: a swipe that closes a piece card is played
-            // from under it, and the swipe counter and the hint then see it taken.
-            Cards()?.TakeSwipe(s);
             Ui().OnInput(s);
             swipes.Value.OnInputMove();
             hints.Value.OnBoardChanged();

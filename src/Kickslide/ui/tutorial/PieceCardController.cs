@@ -1,7 +1,6 @@
 using Engine;
 using Engine.UI;
 using Game.Grid;
-using Game.Signals;
 
 namespace Game.UI;
 
@@ -9,8 +8,9 @@ namespace Game.UI;
 /// Introduces every kind of piece the first time a stage holds it: a card over the paused board,
 /// with the piece at work on a tiny board of its own (played by a real turn loop, so it does what
 /// it does in play), a title and one line. A kind is remembered in the preferences once its card
-/// has shown; <see cref="ShowPieceCards"/> shows them all again. The card closes with its button,
-/// or with a swipe, which is then played on the board: a player who knows the piece loses nothing.
+/// has shown; <see cref="ShowPieceCards"/> shows them all again. The card holds the keyboard's
+/// focus and takes the swipes meant for the board under it, as every panel does; its button (Enter)
+/// shows the next card or goes back to play, Escape leaves the rest for later.
 /// </summary>
 public sealed class PieceCardController : Component
 {
@@ -105,17 +105,11 @@ public sealed class PieceCardController : Component
         else Close();
     }
 
-    /// <summary>
-    /// A swipe made while a card is open: the turn loop, paused under the card, let it go. The
-    /// cards close and the swipe is handed to the turn loop again, now in play. True when it was.
-    /// </summary>
-    public bool TakeSwipe(InputMove swipe)
+    /// <summary>Escape on a card: every card still to come is left for later, and play goes on.</summary>
+    public void OnBack()
     {
-        if (OpenCard is null) return false;
-        _queue.Clear();
-        var resumed = Close();
-        if (resumed) _game?.OnInputMove(swipe);
-        return resumed;
+        if (OpenCard is null) return;
+        Close();
     }
 
     private void ShowNext()

@@ -5,7 +5,7 @@ namespace Kickslide.Tests.UI.Tutorial;
 
 /// <summary>
 /// The first stage of the scenario holds a red referee, a kind a new player has not met: its card
-/// opens over the paused board, is remembered, and gives way to the button or to a swipe.
+/// opens over the paused board, is remembered, and gives way to its button.
 /// </summary>
 public sealed class PieceCardScriptTests : IDisposable
 {
@@ -48,16 +48,16 @@ public sealed class PieceCardScriptTests : IDisposable
         Assert.Equal(1, r.Count("StageCompleted"));
     }
 
-    /// <summary>A swipe made over the card is not lost: the card closes and the swipe plays, counted as any other.</summary>
+    /// <summary>The card takes the swipes meant for the board under it, as every panel does; Enter closes it and play goes on.</summary>
     [Fact]
-    public void A_swipe_over_the_card_closes_it_and_is_played()
+    public void A_swipe_over_the_card_is_taken_by_it_and_the_keyboard_closes_it()
     {
         var r = _run.Run(ScriptScenario.Start + "swipe U\nwait 3\n").Ok();
+        Assert.Equal("referee", Card(r));
+        Assert.Equal(0, r.Count("InputMove"));
 
+        r = _run.Run(ScriptScenario.Start + "key Enter\nswipe R\nwait 0.5\n").Ok();
         Assert.Null(Card(r));
-        Assert.Equal(1, r.Count("StageCompleted"));
-        Assert.Equal(1, r.StagesLoaded[^1]);
-        r = _run.Run(ScriptScenario.Start + "swipe R\nwait 0.5\n").Ok();
         Assert.Equal(1, r.Count("GameOver"));
         Assert.Equal(LossBanner.SentOffText, r.Summary!["lossBanner"]!.GetValue<string>());
     }
