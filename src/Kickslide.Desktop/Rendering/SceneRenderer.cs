@@ -379,6 +379,7 @@ public sealed class SceneRenderer : IDisposable
                 pose = FigureClips.Evaluate(animator.State, animator.StateTime);
             }
             _figures.Draw(world, model.Look, tint, pose);
+            if (model.Look == "enemy") _figures.FacingArrow(world);
             if (model.Look == "player") _leaving.Seen(model);
         }
         else

@@ -359,9 +359,22 @@ public static class ScriptVerb
                 ["swipes"] = SwipeCounterText(app),
                 ["coins"] = CoinText(app),
                 ["medals"] = Medals(app),
+                ["pieceCard"] = PieceCardOpen(app),
+                ["lossBanner"] = LossBannerText(app),
+                ["hint"] = app.World.Scenes.ToList().SelectMany(s => s.FindComponents<HudCounterLabel>(_ => true)).FirstOrDefault()?.HintText,
             },
         };
     }
+
+    // The piece card open over the board (its kind, as the preferences remember it), or null.
+    private static string? PieceCardOpen(GameApp app) =>
+        app.World.Scenes.ToList().SelectMany(s => s.FindComponents<PieceCardController>(_ => true)).FirstOrDefault()?.OpenCard is { } kind
+            ? PieceCards.Key(kind)
+            : null;
+
+    // The words of the loss banner while it shows ("Red card!"), or null.
+    private static string? LossBannerText(GameApp app) =>
+        app.World.Scenes.ToList().SelectMany(s => s.FindComponents<LossBanner>(_ => true)).FirstOrDefault()?.Shown;
 
     // Whether a panel or card that holds the focus while it is up is showing.
     private static bool IsUp(GameApp app, string name) =>

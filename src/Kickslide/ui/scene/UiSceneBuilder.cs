@@ -35,10 +35,12 @@ public sealed class UiSceneBuilder(Action<UiBuilder>? developmentCanvas = null) 
 
         BuildHud(ui, root);
         BuildTutorial(ui, root);
+        BuildLossBanner(ui, root);
         BuildStartWindow(ui, root);
         BuildVictoryWindow(ui, root);
         BuildFailWindow(ui, root);
         LeagueMapLayout.Build(ui, root);
+        BuildPieceCards(ui, root);
         // Last: drawn over every other window, so it can open over the victory or fail window too.
         BuildPauseMenu(ui, root);
 
@@ -93,7 +95,14 @@ public sealed class UiSceneBuilder(Action<UiBuilder>? developmentCanvas = null) 
             rt => rt.Place(new Vec2(0, 0.5f), new Vec2(44, 30), new Vec2(36, 0)));
         counter._arrow = arrow.GameObject.GetComponent<RectTransform>();
         counter._hint = ui.Label(hintPanel, "HintText", "", 26, UiTheme.Ink, rt => rt.Stretch(62, 0, 14, 0));
+        // The wait a timed hint still asks for, running down round its arrow.
+        var ring = ui.Shape(ui.Node(hintPanel, "HintWait", rt => rt.Place(new Vec2(0, 0.5f), new Vec2(50, 50), new Vec2(33, 0))),
+            UiTheme.Orange, ImageShape.Ring);
+        ring.RingWidth = 6;
+        ring.GameObject.SetActive(false);
         hintPanel.SetActive(false);
+        var timer = ui.Node(main, "HintTimer").AddComponent<HintTimer>();
+        timer._ring = ring;
 
         // The settings panel opens over the hint button below the settings button, so it is built
         // after everything it may cover: drawn above it, and the first to take a press.
@@ -210,6 +219,58 @@ public sealed class UiSceneBuilder(Action<UiBuilder>? developmentCanvas = null) 
             UiTheme.Ink.WithAlpha(0.78f), 999, 0);
         captionPanel.RaycastTarget = false;
         hint._caption = ui.Label(captionPanel.GameObject, "Text", "", 30, UiColor.White);
+    }
+
+    // ---- piece cards ----
+
+    // Over everything else: a card pauses the board under it until it is closed.
+    private static void BuildPieceCards(UiBuilder ui, SceneObject canvas)
+    {
+        var host = ui.Node(canvas, "PieceCards");
+        var cards = host.AddComponent<PieceCardController>();
+        var card = ui.Node(host, "PieceCard");
+        ui.Shape(card, UiTheme.Dim.WithAlpha(0.8f), ImageShape.Rectangle, 0, raycast: true);
+        var panel = ui.Panel(card, "Panel", rt => rt.Place(new Vec2(0.5f, 0.5f), new Vec2(460, 540), new Vec2(0, 10)), UiTheme.Panel, 40, 10).GameObject;
+        var ribbon = ui.Shape(ui.Node(panel, "Ribbon", rt => rt.Place(new Vec2(0.5f, 0), new Vec2(400, 84), new Vec2(0, -36), new Vec2(0.5f, 0))),
+            UiTheme.Blue, ImageShape.RoundedRectangle, 999);
+        ribbon.ShadowOffset = 7;
+        ribbon.ShadowColor = UiTheme.BlueDark;
+        ui.Label(ribbon.GameObject, "Caption", "NEW PIECE", 22, UiColor.White.WithAlpha(0.85f), rt => rt.Place(new Vec2(0.5f, 0), new Vec2(380, 28), new Vec2(0, 6), new Vec2(0.5f, 0)));
+        cards._title = ui.Label(ribbon.GameObject, "Title", "", 34, UiColor.White, rt => rt.Stretch(10, 30, 10, 4), outline: UiTheme.TextOutline);
+        var pitch = ui.Panel(panel, "Board", rt => rt.Place(new Vec2(0.5f, 0), PieceCardController.BoardArea + new Vec2(20, 20), new Vec2(0, 70), new Vec2(0.5f, 0)),
+            UiTheme.Green, 20, 0);
+        pitch.RaycastTarget = false;
+        var board = ui.Node(pitch.GameObject, "Pieces", rt => rt.Place(new Vec2(0.5f, 0.5f), PieceCardController.BoardArea));
+        cards._board = board.GetComponent<RectTransform>();
+        cards._line = ui.Label(panel, "Line", "", 28, UiTheme.Ink, rt => rt.Place(new Vec2(0.5f, 0), new Vec2(420, 80), new Vec2(0, 330), new Vec2(0.5f, 0)));
+        var button = ui.Button(panel, PieceCardController.ButtonName, rt => rt.Place(new Vec2(0.5f, 1), new Vec2(300, 88), new Vec2(0, -36)),
+            UiTheme.Green, UiTheme.GreenDark, "GOT IT", IconKind.Play, fontSize: 36);
+        button.OnClick.AddListener(cards.OnButtonClicked);
+        cards._buttonLabel = button.GameObject.FindChild("Label")?.GetComponent<Text>();
+        // Enter (or Space, or the pad's A) presses the card's button and Escape closes the cards; like
+        // every panel that holds the focus, the card takes the swipes meant for the board under it.
+        var scope = card.AddComponent<FocusScope>();
+        scope.Default = button;
+        scope.Back = cards.OnBack;
+        cards._card = card;
+        card.SetActive(false);
+    }
+
+    // ---- loss banner ----
+
+    // Under the windows (the fail window, when it shows, covers it), on the half of the screen away
+    // from the loss it explains.
+    private static void BuildLossBanner(UiBuilder ui, SceneObject canvas)
+    {
+        var node = ui.Node(canvas, "LossBanner");
+        var banner = node.AddComponent<LossBanner>();
+        banner._group = node.AddComponent<CanvasGroup>();
+        var panel = ui.Panel(node, "Panel", rt => rt.Place(new Vec2(0.5f, LossBanner.HighAnchor), new Vec2(460, 90)), UiTheme.Red, 999, 7);
+        panel.ShadowColor = UiTheme.RedDark;
+        panel.RaycastTarget = false;
+        banner._panel = panel.GameObject.GetComponent<RectTransform>();
+        banner._text = ui.Label(panel.GameObject, "Text", "", 36, UiColor.White, outline: UiTheme.TextOutline);
+        node.SetActive(false);
     }
 
     // ---- windows ----
