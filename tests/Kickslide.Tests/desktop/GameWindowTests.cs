@@ -5,7 +5,8 @@ namespace Kickslide.Tests.Desktop;
 
 /// <summary>The whole game in its window, started the way the README starts it (no verb).</summary>
 // Tests that show a window on the display take turns, so no other test's window comes up over this one.
-[Collection("DebugOptions")]
+// Drives the real pointer and keyboard: run alone, so no other window takes what it sends.
+[Collection(Kickslide.Tests.Editor.WindowDrivingCollection.Name)]
 public sealed class GameWindowTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("kickslide-game-").FullName;
