@@ -111,6 +111,7 @@ public static class StageSolver
                     if (cancel.IsCancellationRequested) return new SearchOutcome(null, store.Count, "cancelled", false);
                     if (deadline is { } due && (i & 63) == 0 && clock.Elapsed > due) return new SearchOutcome(null, store.Count, "time", false);
                     if (store.Count >= maxStates) return new SearchOutcome(null, store.Count, "states", false);
+                    if (store.PeakFor(Swipes.Length + 1) + (reuse?.Bytes ?? 0) > options.MaxBytes) return new SearchOutcome(null, store.Count, "memory", false);
                     var n = bucket[i];
                     if (store.Expanded[n] || store.Wait[n] != w || store.Swipes[n] != swipes) continue;
                     store.Expanded[n] = true;
