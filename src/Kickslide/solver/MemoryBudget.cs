@@ -3,7 +3,8 @@ namespace Kickslide.Solver;
 /// <summary>How much memory a search may take by default, judged from the machine it runs on.</summary>
 internal static class MemoryBudget
 {
-    public const long Ceiling = 1L << 30;
+    /// <summary>The tables at most; with the runtime and the board around them the process stays within 1 GB.</summary>
+    public const long Ceiling = 768L << 20;
 
     public static long Default()
     {
