@@ -164,6 +164,10 @@ public sealed class DesktopHost : IDisposable
         double updateMs = 0, drawMs = 0, firstFrameMs = 0, firstFrameCpuMs = 0, measureStart = 0;
         long allocated = 0, gameAllocated = 0, measured = 0;
         var cpuStart = TimeSpan.Zero;
+        // Each frame's processor time and length, told apart by whether the still-scene cache served it.
+        var kinds = new FrameKinds();
+        var frameCpu = TimeSpan.Zero;
+        var frameEnd = 0.0;
 
         while (!_closeRequested && !(Raylib.WindowShouldClose() && (_options.CanClose?.Invoke() ?? true)))
         {
@@ -179,6 +183,7 @@ public sealed class DesktopHost : IDisposable
             }
             var bytes0 = GC.GetAllocatedBytesForCurrentThread();
             var t0 = clock.Elapsed.TotalMilliseconds;
+            var cachedBefore = Renderer!.CachedFrames;
 
             beforeFrame?.Invoke();
             var g0 = GC.GetAllocatedBytesForCurrentThread();
@@ -197,6 +202,15 @@ public sealed class DesktopHost : IDisposable
             if (_options.FrameDelay > TimeSpan.Zero) Thread.Sleep(_options.FrameDelay);
 
             FrameCount++;
+            if (measuring)
+            {
+                var cpu = ProcessCpu.Now();
+                var end = clock.Elapsed.TotalMilliseconds;
+                // The first measured frame has no start of its own: it sets the marks.
+                if (frameEnd > 0) kinds.Add(Renderer.CachedFrames != cachedBefore, (cpu - frameCpu).TotalMilliseconds, end - frameEnd);
+                frameCpu = cpu;
+                frameEnd = end;
+            }
             if (FrameCount == 1)
             {
                 firstFrameMs = (DateTime.Now - process.StartTime).TotalMilliseconds;
@@ -230,6 +244,8 @@ public sealed class DesktopHost : IDisposable
             FirstFrameMs = firstFrameMs,
             FirstFrameCpuMs = firstFrameCpuMs,
             PeakWorkingSetMb = process.PeakWorkingSet64 / (1024.0 * 1024.0),
+            Cached = kinds.Cached,
+            Uncached = kinds.Uncached,
         };
     }
 

@@ -291,7 +291,7 @@ public static class ScriptVerb
     /// listeners, as a press of the pointer would; a missing or inactive button is an error, and so
     /// is one that another canvas covers (an ad card takes every press while it is up).
     /// </summary>
-    private static void Click(World world, string name, string path, int line)
+    internal static void Click(World world, string name, string path, int line)
     {
         var button = world.Scenes.ToList()
             .SelectMany(s => s.FindComponents<Button>(b => b.GameObject.Name == name && b.IsInteractable))
