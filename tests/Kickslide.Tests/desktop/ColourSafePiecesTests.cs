@@ -14,6 +14,7 @@ namespace Kickslide.Tests.Desktop;
 /// from the turf behind it for a player with any of the three dichromacies: the part of the piece
 /// that tells it apart (a kit, the ball, the goal's frame, the cone, the coin) at least
 /// <see cref="LeastDeltaE"/> from the pitch. The referee is held to it by his kit, not by his card.
+/// The pitch is the turf of the stadium leagues: a board file is drawn on it.
 /// </summary>
 [Collection("DebugOptions")]
 public sealed class ColourSafePiecesTests(ITestOutputHelper output) : IDisposable
@@ -52,7 +53,8 @@ public sealed class ColourSafePiecesTests(ITestOutputHelper output) : IDisposabl
     {
         var pieces = Pieces();
         var shots = new[] { "empty" }.Concat(pieces.Select(p => p.Name)).ToArray();
-        Parallel.ForEach(shots, new ParallelOptions { MaxDegreeOfParallelism = 3 }, name =>
+        // One window at a time: the display is shared with every other window test.
+        foreach (var name in shots)
         {
             var template = pieces.FirstOrDefault(p => p.Name == name)?.Template;
             var board = Path.Combine(_dir, name + ".json");
@@ -60,7 +62,7 @@ public sealed class ColourSafePiecesTests(ITestOutputHelper output) : IDisposabl
             var (code, _, stderr) = DesktopProcess.Run("play-stage", board, "--screenshot", Path.Combine(_dir, name + ".png"),
                 "--frames", "30", "--content", DesktopProcess.Content, "--data-dir", Path.Combine(_dir, "data-" + name));
             Assert.True(code == 0, $"{name}: {stderr}");
-        });
+        }
 
         var empty = Raylib.LoadImage(Path.Combine(_dir, "empty.png"));
         var table = new StringBuilder("piece       part colour   ΔE to pitch: normal  protan  deutan  tritan\n");

@@ -157,7 +157,7 @@ public sealed class UiSceneBuilder(Action<UiBuilder>? developmentCanvas = null) 
     {
         var rowObject = ui.Node(panel, name + "Row",
             rt => rt.Place(new Vec2(0.5f, 0), new Vec2(SettingsRowWidth, 64), new Vec2(0, 18 + row * 74), new Vec2(0.5f, 0)));
-        ui.Label(rowObject, "Caption", caption, 18, UiTheme.Ink, rt => rt.Place(new Vec2(0, 0.5f), new Vec2(130, 40), new Vec2(60, 0)),
+        ui.Label(rowObject, "RowLabel", caption, 18, UiTheme.Ink, rt => rt.Place(new Vec2(0, 0.5f), new Vec2(130, 40), new Vec2(60, 0)),
             align: TextAlign.Left);
         return rowObject;
     }
