@@ -49,7 +49,8 @@ internal sealed class OutlinedTextCache : IDisposable
         _frame++;
         // On a high-DPI display the screen has more pixels than the layout: a texture made at the
         // layout's size would be stretched and blurred, so labels are drawn directly there.
-        var scale = Raylib.GetWindowScaleDPI();
+        // Asked only of an open window: without one the window library answers with a warning a call.
+        var scale = Raylib.IsWindowReady() ? Raylib.GetWindowScaleDPI() : System.Numerics.Vector2.One;
         _scaled = scale.X > 1.01f || scale.Y > 1.01f;
         (_seen, _seenBefore) = (_seenBefore, _seen);
         _seen.Clear();

@@ -1,10 +1,6 @@
 using System.Globalization;
 using System.Text;
-using Engine.Rendering;
 using Game.Entity;
-using Game.Settings;
-using Kickslide.Desktop.Hosting;
-using Kickslide.Desktop.Stage;
 using Engine;
 using Kickslide.Desktop.Rendering;
 using Raylib_cs;
@@ -18,7 +14,9 @@ namespace Kickslide.Tests.Desktop;
 /// from the turf behind it for a player with any of the three dichromacies: the part of the piece
 /// that tells it apart (a kit, the ball, the goal's frame, the cone, the coin) at least
 /// <see cref="LeastDeltaE"/> from the pitch. The referee is held to it by his kit, not by his card.
-/// Both pitches of the campaign are checked: the stadium leagues' turf and the beach leagues' sand.
+/// The pitch is the turf of the stadium leagues, which a board file is drawn on; the sand of the
+/// beach leagues is not reachable from a board file, and its colours are pinned by the beach
+/// reference picture.
 /// </summary>
 [Collection("DebugOptions")]
 public sealed class ColourSafePiecesTests(ITestOutputHelper output) : IDisposable
@@ -40,43 +38,46 @@ public sealed class ColourSafePiecesTests(ITestOutputHelper output) : IDisposabl
         return Palette.FromRgb(t.TintValue);
     }
 
-    /// <summary>The pieces and the colour of the part that tells each apart, as the renderer paints it on that pitch.</summary>
-    private static Piece[] Pieces(bool sand) => new Piece[]
+    private static Piece[] Pieces() => new Piece[]
     {
         new("player", "player", Tint("player"), Figure: true),
         new("kicker", "enemy", Tint("enemy"), Figure: true),
-        new("goalkeeper", "goalkeeper", sand ? SandColours.KeeperKit : Tint("goalkeeper"), Figure: true),
+        new("goalkeeper", "goalkeeper", Tint("goalkeeper"), Figure: true),
         new("referee", "red_referee", FigureRenderer.RefereeBlack, Figure: true),
-        new("ball", "ball", sand ? SandColours.Ball : Tint("ball")),
-        new("goal", "goal", PitchMarkings.GoalFrame(sand, Tint("goal"))),
-        new("cone", "infield_obstacle", sand ? SandColours.Cone : Tint("infield_obstacle")),
-        new("coin", "coin", sand ? SandColours.Bronze : Palette.Gold),
+        new("ball", "ball", Tint("ball")),
+        new("goal", "goal", Tint("goal")),
+        new("cone", "infield_obstacle", Tint("infield_obstacle")),
+        new("coin", "coin", Palette.Gold),
     };
 
     [DisplayFact]
-    public void Every_piece_stands_apart_from_the_turf_under_each_dichromacy() => Check(sand: false);
-
-    [DisplayFact]
-    public void Every_piece_stands_apart_from_the_sand_under_each_dichromacy() => Check(sand: true);
-
-    private void Check(bool sand)
+    public void Every_piece_stands_apart_from_the_pitch_under_each_dichromacy()
     {
-        var content = new ContentStore(DesktopProcess.Content);
-        // The pitch as the leagues dress it: turf, or the beach leagues' sand.
-        var field = sand ? GameLevels.Load(content).Leagues.Select(l => l.fieldMaterial).First(m => m.MainTexture == "turf_sand") : null;
-        var pieces = Pieces(sand);
-        var empty = Shoot(content, "empty", null, field);
-        var table = new StringBuilder($"on {(sand ? "sand" : "turf")}:\npiece       part colour   ΔE to pitch: normal  protan  deutan  tritan\n");
+        var pieces = Pieces();
+        var shots = new[] { "empty" }.Concat(pieces.Select(p => p.Name)).ToArray();
+        // One window at a time: the display is shared with every other window test.
+        foreach (var name in shots)
+        {
+            var template = pieces.FirstOrDefault(p => p.Name == name)?.Template;
+            var board = Path.Combine(_dir, name + ".json");
+            File.WriteAllText(board, Board(template));
+            var (code, _, stderr) = DesktopProcess.Run("play-stage", board, "--screenshot", Path.Combine(_dir, name + ".png"),
+                "--frames", "30", "--content", DesktopProcess.Content, "--data-dir", Path.Combine(_dir, "data-" + name));
+            Assert.True(code == 0, $"{name}: {stderr}");
+        }
+
+        var empty = Raylib.LoadImage(Path.Combine(_dir, "empty.png"));
+        var table = new StringBuilder("piece       part colour   ΔE to pitch: normal  protan  deutan  tritan\n");
         var failures = new List<string>();
         var parts = new Dictionary<string, (byte R, byte G, byte B)[]>();
         try
         {
             foreach (var piece in pieces)
             {
-                var shot = Shoot(content, piece.Name, piece.Template, field);
+                var shot = Raylib.LoadImage(Path.Combine(_dir, piece.Name + ".png"));
                 try
                 {
-                    var (part, pitch) = PartAndPitch(shot, empty, piece.Part, sand ? IsSand : IsTurf);
+                    var (part, pitch) = PartAndPitch(shot, empty, piece.Part);
                     Assert.True(part.Length >= 12, $"{piece.Name}: only {part.Length} pixels of its part found on the screen");
                     parts[piece.Name] = part;
                     table.Append(CultureInfo.InvariantCulture, $"{piece.Name,-11} #{piece.Part.R:X2}{piece.Part.G:X2}{piece.Part.B:X2}      ");
@@ -113,42 +114,6 @@ public sealed class ColourSafePiecesTests(ITestOutputHelper output) : IDisposabl
         Assert.True(failures.Count == 0, string.Join("\n", failures) + "\n" + table);
     }
 
-    /// <summary>
-    /// The board with the piece (or nothing) played in a window of this process as play-stage
-    /// plays it, its pitch dressed in <paramref name="field"/> when given, read back after 30 frames.
-    /// </summary>
-    private Image Shoot(ContentStore content, string name, string? template, Engine.Material? field)
-    {
-        var board = Path.Combine(_dir, name + ".json");
-        File.WriteAllText(board, Board(template));
-        using var session = new PlayStageSession(content, board, Array.Empty<string>(), 1, Path.Combine(_dir, "data"), new Vec2i(540, 960));
-        Assert.True(session.Load(out var error), error);
-        var dressed = 0;
-        if (field is not null)
-            foreach (var scene in session.World.Scenes)
-            foreach (var root in scene.RootObjects)
-                foreach (var surface in root.GetComponentsInChildren<MeshRenderer>())
-                    if (surface.SharedMaterial?.MainTexture == "turf")
-                    {
-                        surface.SharedMaterial = field;
-                        dressed++;
-                    }
-        Assert.True(field is null || dressed > 0, "no pitch to dress");
-        using var host = new DesktopHost(content, new DesktopHostOptions { WarmupFrames = 0 });
-        host.OpenWindow();
-        host.Attach(session.World);
-        var png = Path.Combine(_dir, name + ".png");
-        var saved = false;
-        host.Run(session.World, beforeStep: () => session.BeforeFrame(host), afterDraw: () =>
-        {
-            if (host.FrameCount + 1 < 30) return;
-            saved = DesktopHost.SaveScreenshot(png);
-            host.RequestClose();
-        });
-        Assert.True(saved, $"{name}: no picture");
-        return Raylib.LoadImage(png);
-    }
-
     /// <summary>A 3×4 pitch with the piece (or nothing) on a cell clear of the markings, where it is drawn large.</summary>
     private static string Board(string? template)
     {
@@ -158,16 +123,12 @@ public sealed class ColourSafePiecesTests(ITestOutputHelper output) : IDisposabl
     }
 
     /// <summary>
-    /// The piece's pixels are those that differ from the empty pitch where that was turf or sand; of
+    /// The piece's pixels are those that differ from the empty pitch where that was turf; of
     /// them, its part is the third closest to the part's own colour (lighting makes it lighter
     /// or darker, the shadow and the rest of the piece lie further away). The pitch is the turf
     /// those pixels hide.
     /// </summary>
-    private static bool IsTurf(Color c) => c.G > c.R + 20 && c.G > c.B + 20;
-
-    private static bool IsSand(Color c) => c.R > 170 && c.G > 140 && c.R > c.B + 40 && Math.Abs(c.R - c.G) < 50;
-
-    private static ((byte R, byte G, byte B)[] Part, (byte R, byte G, byte B)[] Pitch) PartAndPitch(Image shot, Image empty, Color nominal, Func<Color, bool> isPitch)
+    private static ((byte R, byte G, byte B)[] Part, (byte R, byte G, byte B)[] Pitch) PartAndPitch(Image shot, Image empty, Color nominal)
     {
         var target = Seen(nominal.R, nominal.G, nominal.B, Sight.Normal);
         var piece = new List<((byte, byte, byte) Colour, float Distance)>();
@@ -176,7 +137,7 @@ public sealed class ColourSafePiecesTests(ITestOutputHelper output) : IDisposabl
         for (var x = 0; x < shot.Width; x++)
         {
             var b = Raylib.GetImageColor(empty, x, y);
-            if (!isPitch(b)) continue;
+            if (!(b.G > b.R + 20 && b.G > b.B + 20)) continue;
             var c = Raylib.GetImageColor(shot, x, y);
             if (Math.Abs(c.R - b.R) + Math.Abs(c.G - b.G) + Math.Abs(c.B - b.B) < 40) continue;
             var lab = Seen(c.R, c.G, c.B, Sight.Normal);
