@@ -369,6 +369,7 @@ public sealed class SceneRenderer : IDisposable
     {
         var world = model.GameObject.LocalToWorld;
         var tint = Palette.FromRgb(model.Tint);
+        if (_props.OnSand) tint = SandColours.For(model.Look, tint);
         if (FigureRenderer.IsFigure(model.Look))
         {
             var animator = model.GameObject.GetComponent<Animator>();

@@ -66,6 +66,9 @@ public static class GameVerb
         });
     }
 
+    /// <summary>Pictures a second while the window is in the background (unfocused or minimised, play paused).</summary>
+    public const int BackgroundFrameRate = 5;
+
     /// <summary>The splash frame that compiles the scene's shaders: the splash is up, its load not yet started.</summary>
     private const int SplashWarmUpFrame = 10;
 
@@ -93,6 +96,8 @@ public static class GameVerb
         using var host = new DesktopHost(content, new DesktopHostOptions
         {
             Width = width, Height = height, Antialias = !o.NoAntialias, Uncapped = o.Uncapped, DataDir = options.DataDir,
+            // A run that ends itself after a count of frames counts frames, not seconds: it keeps the full rate.
+            BackgroundFrameRate = frames > 0 || o.QuitWhenInteractive ? 0 : BackgroundFrameRate,
         });
         // A development build shows the frame-rate readout and the debug console (F1).
         var development = o.Dev || Environment.GetEnvironmentVariable("KICKSLIDE_DEV") == "1";
@@ -113,7 +118,8 @@ public static class GameVerb
         });
         try
         {
-            host.OpenWindow();
+            // Hidden until it stands where the player left it: the stored place is read with the preferences.
+            host.OpenWindow(hidden: true);
         }
         catch (DisplayUnavailableException e)
         {
@@ -122,6 +128,10 @@ public static class GameVerb
         }
 
         var (world, app) = building.GetAwaiter().GetResult();
+        var preferences = app.Platform.Preferences;
+        // A size asked for on the command line wins over the one the player left.
+        if (o.Size is null && WindowPlacement.Load(preferences) is { } placement) host.Restore(placement);
+        host.ShowWindow();
         host.Attach(world);
         var window = new WindowLifecycle(lifecycle);
         using var uiFonts = new UiFontSet(host.Fonts.Regular, host.Fonts.Bold);
@@ -135,6 +145,7 @@ public static class GameVerb
             {
                 window.Poll();
                 if (played is not null && !played.Advance(app, world, host.Clock?.Seconds ?? 0)) host.RequestClose();
+                host.InBackground = window.Paused;
                 // The splash is cheap to draw and waits before it loads the game scene: the scene's
                 // shaders are compiled in that wait, not in the frame that shows the scene first.
                 if (!o.SkipSplash && host.FrameCount == SplashWarmUpFrame) host.WarmUpGraphics();
@@ -156,8 +167,11 @@ public static class GameVerb
         }
         finally
         {
+            // Kept with the rest of the preferences, which the app saves as it ends.
+            host.Placement?.Store(preferences);
             app.Dispose();
         }
+        if (host.Terminated) stderr.WriteLine("kickslide: closed by a termination signal; progress and settings are saved");
         if (o.FirstFrameReport)
             stdout.WriteLine(new System.Text.Json.Nodes.JsonObject
             {
