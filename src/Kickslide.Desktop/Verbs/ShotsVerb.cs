@@ -49,7 +49,7 @@ public static class ShotsVerb
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = Engine.BoundedFile.ReadText(path, Engine.BoundedFile.SmallFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -242,7 +242,7 @@ public static class CampaignBuilder
     private static JsonArray Write(ContentStore content, CampaignPlan plan, List<Found> all)
     {
         var path = Path.Combine(content.Root, CampaignPlacement.Folder, CampaignPlacement.File + ".json");
-        var root = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
+        var root = JsonNode.Parse(BoundedFile.ReadText(path, ContentStore.MaxFileBytes))!.AsObject();
         var catalogueLeagues = root["Leagues"]!.AsArray();
         var old = catalogueLeagues.SelectMany(l => l!["Levels"]!.AsArray().SelectMany(v => v!["Stages"]!.AsArray().Select(s => s!["StageResource"]!.GetValue<string>()))).ToHashSet();
         var records = new StageRecords();

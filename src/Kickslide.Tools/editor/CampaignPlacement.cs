@@ -101,7 +101,7 @@ public static class CampaignPlacement
         JsonObject root;
         try
         {
-            original = System.IO.File.ReadAllText(path);
+            original = BoundedFile.ReadText(path, ContentStore.MaxFileBytes);
             root = JsonNode.Parse(original, documentOptions: Strict) as JsonObject ?? throw new JsonException("it holds no object");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)

@@ -56,11 +56,11 @@ public static class BoardReader
         string text;
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) return BoardReadResult.Fail(path, Directory.Exists(path) ? "is a folder, not a board file" : "no such file");
-            if (info.Length > BoardLimits.MaxFileBytes)
-                return BoardReadResult.Fail(path, $"{info.Length} bytes is more than a board file may have ({BoardLimits.MaxFileBytes})");
-            text = File.ReadAllText(path);
+            text = BoundedFile.ReadText(path, BoardLimits.MaxFileBytes);
+        }
+        catch (UnreadableFileException e)
+        {
+            return BoardReadResult.Fail(path, e.Reason);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
