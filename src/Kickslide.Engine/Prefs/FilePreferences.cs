@@ -20,7 +20,18 @@ public sealed class FilePreferences : IPreferences
     {
         FilePath = Path.GetFullPath(path);
         Load();
+        if (!DataFolderLock.TryHold(Path.GetDirectoryName(FilePath)!))
+        {
+            SecondInstance = true;
+            Log.Warning($"Another Kickslide is running on the data folder {Path.GetDirectoryName(FilePath)}: this one plays without saving (its progress is not stored).");
+        }
     }
+
+    /// <summary>
+    /// True when another game holds the data folder: this one reads the progress stored there but
+    /// never saves, so neither game's saves are lost or fail.
+    /// </summary>
+    public bool SecondInstance { get; }
 
     public string FilePath { get; }
     public string BackupPath => FilePath + ".bak";
@@ -61,6 +72,7 @@ public sealed class FilePreferences : IPreferences
 
     public void Save()
     {
+        if (SecondInstance) return;
         string? temp = null;
         try
         {
