@@ -39,11 +39,10 @@ public sealed class WaypointSerializer : IValueSerializer
                 route.Add(GridPosition.Undefined);
                 continue;
             }
+            // Every part a whole number: "NaN" or "abc" read as 0 would send the keeper to a corner.
             var parts = item.Split(',');
-            if (parts.Length < 3) return false;
-            NumberText.TryReadInt(parts[0], out var x);
-            NumberText.TryReadInt(parts[1], out var y);
-            NumberText.TryReadInt(parts[2], out var e);
+            if (parts.Length != 3 || !NumberText.TryReadInt(parts[0], out var x) || !NumberText.TryReadInt(parts[1], out var y)
+                || !NumberText.TryReadInt(parts[2], out var e)) return false;
             route.Add(new GridPosition(x, y, e));
         }
         value = route.ToArray();
