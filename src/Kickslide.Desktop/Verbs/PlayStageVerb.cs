@@ -42,7 +42,7 @@ public static class PlayStageVerb
         var frameDelay = CommonOptions.PositiveInt("--frame-delay", "Pause MS milliseconds after every frame, to play as a slow machine draws (at most 1000)", "MS");
         frameDelay.Validators.Add(r =>
         {
-            if (r.GetValueOrDefault<int?>() is > 1000) r.AddError("option --frame-delay takes at most 1000 milliseconds");
+            if (CommonOptions.TryValue<int?>(r, out var v) && v is > 1000) r.AddError("option --frame-delay takes at most 1000 milliseconds");
         });
         var command = new Command("play-stage", "Open the window on one board (R restarts it from the file, Z or Backspace undoes, Esc quits)")
         {
