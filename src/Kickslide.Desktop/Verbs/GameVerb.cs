@@ -85,6 +85,7 @@ public static class GameVerb
             SkipSplash = o.SkipSplash,
         };
         var content = new ContentStore(ContentStore.Locate(options.ContentDir));
+        if (ContentCheck.RefusalToStart(content) is { } refusal) throw new VerbException(refusal, exitCode: 1);
         // A second game on the same data folder plays but never saves (the preferences see the same
         // lock); the player is told so here and in the window's title, not only in the log.
         var dataFolder = Engine.Prefs.PreferencesLocation.ConfigDirectory(options.DataDir);

@@ -43,6 +43,7 @@ public static class ScriptVerb
         }
 
         var commands = Parse(path, text);
+        if (ContentCheck.RefusalToStart(new ContentStore(ContentStore.Locate(o.Content))) is { } refusal) throw new VerbException(refusal, exitCode: 1);
         var options = new GameAppOptions
         {
             ContentDir = o.Content,
