@@ -149,7 +149,9 @@ public static class PlayStageVerb
         var content = new ContentStore(ContentStore.Locate(o.Content));
         var board = BoardCodeArgument.Read(code, content);
         var path = Path.Combine(Path.GetTempPath(), $"kickslide-code-{Environment.ProcessId}-{Guid.NewGuid():N}.json");
-        File.WriteAllText(path, Kickslide.Editor.BoardFormats.TemplateJson(board.Template!));
+        // CreateNew: a name that is taken (a link put there included) is refused, never written through.
+        using (var file = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            file.Write(System.Text.Encoding.UTF8.GetBytes(Kickslide.Editor.BoardFormats.TemplateJson(board.Template!)));
         try
         {
             return Run(o with { Board = path, Code = null }, io);
