@@ -210,8 +210,14 @@ public static class FuzzTargets
         var read = BoardReader.Parse(template, "fuzz-line.json", Catalogue.Value);
         if (read.Board is not { } board) return;
         var answer = SolveTool.Prove(Scratch.Value, board, maxStates: 20_000, fair: false);
+        if (answer.Code == SolveTool.Solved) Interlocked.Increment(ref _linesWon);
         if (answer.Code == SolveTool.Disagree) throw new InvalidOperationException($"the solver's line does not win in the turn loop: {answer.Disagreement?.Message}");
     }
+
+    private static int _linesWon;
+
+    /// <summary>How many boards of the line target the solver won (each line then also won in the turn loop).</summary>
+    public static int LinesWon => _linesWon;
 
     private static readonly Lazy<GameEntities> Catalogue = new(() => GameEntities.Load(Scratch.Value));
 

@@ -40,6 +40,7 @@ public static class ContentCheck
             return failures;
         }
         var parsed = new Dictionary<string, JsonDocument>(StringComparer.Ordinal);
+        var raw = new Dictionary<string, byte[]>(StringComparer.Ordinal);
         try
         {
             foreach (var folder in Folders)
@@ -56,7 +57,15 @@ public static class ContentCheck
                     var relative = $"{folder}/{Path.GetFileName(file)}";
                     try
                     {
-                        parsed[relative] = JsonDocument.Parse(BoundedFile.ReadBytes(file, ContentStore.MaxFileBytes), Json);
+                        var bytes = BoundedFile.ReadBytes(file, ContentStore.MaxFileBytes);
+                        // Text that is not UTF-8 parses, and throws only when a string of it is read.
+                        if (!System.Text.Unicode.Utf8.IsValid(bytes))
+                        {
+                            failures.Add($"{relative}: not UTF-8 text");
+                            continue;
+                        }
+                        parsed[relative] = JsonDocument.Parse(bytes, Json);
+                        raw[relative] = bytes;
                     }
                     catch (JsonException e)
                     {
@@ -68,6 +77,14 @@ public static class ContentCheck
                     }
                 }
             }
+            // Read as the loaders read them: a value of the wrong kind (a league name the game does
+            // not know, "speed": "fast") makes the loader drop the whole file.
+            Typed<GameLevels>(raw, "settings/" + GameLevels.AssetName + ".json", failures);
+            Typed<GameplaySettings>(raw, "settings/GameplaySettings.json", failures);
+            foreach (var relative in raw.Keys.Where(k => k.StartsWith(GameEntities.Folder + "/", StringComparison.Ordinal)).ToList())
+                Typed<EntityTemplate>(raw, relative, failures);
+            foreach (var relative in raw.Keys.Where(k => k.StartsWith(ArenaTemplate.Folder + "/", StringComparison.Ordinal)).ToList())
+                Typed<ArenaTemplate>(raw, relative, failures);
             CheckCampaign(parsed, failures);
             CheckEntities(parsed, failures);
             CheckGameplay(parsed, failures);
@@ -86,6 +103,20 @@ public static class ContentCheck
             foreach (var doc in parsed.Values) doc.Dispose();
         }
         return failures;
+    }
+
+    private static void Typed<T>(Dictionary<string, byte[]> raw, string relative, List<string> failures)
+    {
+        if (!raw.TryGetValue(relative, out var bytes)) return;
+        try
+        {
+            if (JsonSerializer.Deserialize<T>(bytes, ContentStore.JsonOptions) is null) failures.Add($"{relative}: holds null, not a {typeof(T).Name}");
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
+        {
+            var line = e is JsonException { LineNumber: { } n } ? $" at line {n + 1}" : "";
+            failures.Add($"{relative}: not a {typeof(T).Name}{line}: {Excerpt.Message(e.Message)}");
+        }
     }
 
     private static void CheckCampaign(Dictionary<string, JsonDocument> parsed, List<string> failures)
@@ -215,12 +246,14 @@ public static class ContentCheck
         return $"the content folder {content.Root} cannot be played: {failures[0]}{more}";
     }
 
+    // The last of a name given twice, in any case: the one the loaders' deserializer keeps.
     private static JsonElement? Member(JsonElement e, string name)
     {
         if (e.ValueKind != JsonValueKind.Object) return null;
+        JsonElement? found = null;
         foreach (var p in e.EnumerateObject())
-            if (string.Equals(p.Name, name, StringComparison.OrdinalIgnoreCase)) return p.Value;
-        return null;
+            if (string.Equals(p.Name, name, StringComparison.OrdinalIgnoreCase)) found = p.Value;
+        return found;
     }
 
     private static string Shown(JsonElement? e) => e is not { } v ? "missing" : v.ValueKind switch
