@@ -35,7 +35,7 @@ public static class AuthoringKillTest
         var perChain = (kills + chains - 1) / chains;
         var clock = Stopwatch.StartNew();
         var results = Enumerable.Range(0, chains).AsParallel().WithDegreeOfParallelism(chains)
-            .Select(c => RunChain(verb, exe, Path.Combine(root, $"chain{c}"), perChain, seed * 1000 + c)).ToList();
+            .Select(c => RunChain(verb, exe, Path.Combine(root, $"chain{c}"), perChain, seed * 1000 + c, c, chains)).ToList();
         var total = results.Sum(r => r.Kills);
         var failures = results.SelectMany(r => r.Failures).ToList();
         Console.WriteLine($"{verb}: kills: {total} ({results.Sum(r => r.AtTemp)} the instant a temporary file appeared, {results.Sum(r => r.AtJournal)} the instant the journal did, "
@@ -43,7 +43,8 @@ public static class AuthoringKillTest
                           + $"{results.Sum(r => r.Exited)} runs ended before the kill)");
         Console.WriteLine($"{verb}: after the kills: {results.Sum(r => r.Completed)} changes completed from the journal, {results.Sum(r => r.RolledBack)} rolled back, "
                           + $"{results.Sum(r => r.Untouched)} left as they were (killed before the journal), {results.Sum(r => r.Done)} already made whole");
-        Console.WriteLine($"{verb}: steps of a run that change the folder (renames, links, deletions), each killed at in turn: {string.Join(", ", results.Select(r => r.Steps))}");
+        Console.WriteLine($"{verb}: steps of a run that change the folder (renames, links, deletions), each killed at in turn: {string.Join(", ", results.Select(r => r.Steps))} per chain; "
+                          + $"{results.SelectMany(r => r.Hit).Distinct().Count()} distinct steps killed at");
         Console.WriteLine($"{verb}: time: {clock.Elapsed.TotalSeconds:0.0} s with {chains} chains side by side");
         foreach (var f in failures.Take(20)) Console.WriteLine("FAIL " + f);
         Console.WriteLine($"{verb}: {total - failures.Count} passed, {failures.Count} failed");
@@ -52,12 +53,13 @@ public static class AuthoringKillTest
         return failures.Count == 0 ? 0 : 1;
     }
 
-    private sealed record ChainResult(int Kills, int AtTemp, int AtJournal, int AtRename, int Random, int Exited, int Completed, int RolledBack, int Untouched, int Done, List<string> Failures, string Steps);
+    private sealed record ChainResult(int Kills, int AtTemp, int AtJournal, int AtRename, int Random, int Exited, int Completed, int RolledBack, int Untouched, int Done, List<string> Failures, string Steps,
+        List<string> Hit);
 
     /// <summary>What a verb's kills are held to: the states its files may be left in, and the run to make from each.</summary>
     private sealed record Scenario(Snapshot Before, Snapshot After, Func<Snapshot, string[]> Next, Action<string>? Reset, TimeSpan Typical);
 
-    private static ChainResult RunChain(string verb, string exe, string dir, int kills, int seed)
+    private static ChainResult RunChain(string verb, string exe, string dir, int kills, int seed, int chain, int chains)
     {
         var source = ContentStore.Locate();
         Copy(source, dir);
@@ -71,8 +73,11 @@ public static class AuthoringKillTest
         var random = new Random(seed);
         int atTemp = 0, atJournal = 0, atRename = 0, randomKills = 0, exited = 0, completed = 0, rolledBack = 0, untouched = 0, done = 0;
         var typical = scenario.Typical;
+        var hit = new HashSet<(string, int)>();
         var steps = new Dictionary<string, List<(string Call, int Nth)>>();
-        var stepIndex = 0;
+        // Each chain starts its round of steps at its own share of them, so that side by side they
+        // reach every step of a long switch before any is killed at twice.
+        var stepIndex = new Dictionary<string, int>();
         for (var k = 0; atTemp + atJournal + atRename + randomKills < kills && k < kills * 3; k++)
         {
             scenario.Reset?.Invoke(dir);
@@ -92,8 +97,15 @@ public static class AuthoringKillTest
             };
             var args = scenario.Next(before);
             var exact = mode == 2 && Strace is not null;
-            if (exact && !steps.ContainsKey(string.Join(' ', args))) steps[string.Join(' ', args)] = Steps(exe, dir, args, scenario.Reset, before);
-            var step = exact ? steps[string.Join(' ', args)][stepIndex++ % steps[string.Join(' ', args)].Count] : default;
+            var key = string.Join(' ', args);
+            if (exact && !steps.ContainsKey(key))
+            {
+                steps[key] = Steps(exe, dir, args, scenario.Reset, before);
+                stepIndex[key] = chain * steps[key].Count / chains;
+            }
+            var index = exact ? stepIndex[key]++ % steps[key].Count : 0;
+            var step = exact ? steps[key][index] : default;
+            if (exact) hit.Add((key, index));
             watcher.EnableRaisingEvents = mode is 0 or 1 || (mode == 2 && !exact);
             var started = Stopwatch.StartNew();
             using var p = exact ? Start(exe, dir, args, killAt: step) : Start(exe, dir, args);
@@ -161,7 +173,7 @@ public static class AuthoringKillTest
             if (failures.Count > 0) break;
         }
         return new ChainResult(atTemp + atJournal + atRename + randomKills, atTemp, atJournal, atRename, randomKills, exited, completed, rolledBack, untouched, done, failures,
-            string.Join("/", steps.Values.Select(v => v.Count)));
+            string.Join("/", steps.Values.Select(v => v.Count)), hit.Select(h => $"{h.Item1}#{h.Item2}").ToList());
     }
 
     private static Scenario PlaceScenario(string exe, string dir)
