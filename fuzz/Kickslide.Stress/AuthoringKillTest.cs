@@ -105,14 +105,17 @@ public static class AuthoringKillTest
             }
             var index = exact ? stepIndex[key]++ % steps[key].Count : 0;
             var step = exact ? steps[key][index] : default;
-            if (exact) hit.Add((key, index));
             watcher.EnableRaisingEvents = mode is 0 or 1 || (mode == 2 && !exact);
             var started = Stopwatch.StartNew();
             using var p = exact ? Start(exe, dir, args, killAt: step) : Start(exe, dir, args);
             if (exact)
             {
                 p.WaitForExit();
-                if (p.ExitCode == 137) atRename++;
+                if (p.ExitCode == 137)
+                {
+                    atRename++;
+                    hit.Add((key, index));
+                }
                 else exited++;
             }
             else if (mode == 3)
