@@ -144,7 +144,7 @@ public static class FuzzTargets
             }
             catch (InvalidDataException)
             {
-                if (!failures.Any(f => f.StartsWith("levels/", StringComparison.Ordinal)))
+                if (!failures.Any(f => f.Contains(" is damaged", StringComparison.Ordinal)))
                     throw new InvalidOperationException("the records were refused but the content check passed them");
             }
             if (failures.Count > 0) return;

@@ -89,7 +89,7 @@ public static class GameVerb
         // A second game on the same data folder plays but never saves (the preferences see the same
         // lock); the player is told so here and in the window's title, not only in the log.
         var dataFolder = Engine.Prefs.PreferencesLocation.ConfigDirectory(options.DataDir);
-        var second = !Engine.Prefs.DataFolderLock.TryHold(dataFolder);
+        var second = Engine.Prefs.DataFolderLock.HeldElsewhere(dataFolder);
         if (second) stderr.WriteLine($"kickslide: another Kickslide is running on the data folder {dataFolder}: this one plays without saving; close the other first to keep this one's progress.");
         using var host = new DesktopHost(content, new DesktopHostOptions
         {

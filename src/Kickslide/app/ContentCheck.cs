@@ -17,7 +17,8 @@ namespace Kickslide.App;
 /// </summary>
 public static class ContentCheck
 {
-    private static readonly string[] Folders = { "settings", GameEntities.Folder, ArenaTemplate.Folder, GridTemplate.Folder, StageRecords.Folder };
+    // The stored lines and pars are read by their own strict reader below, which names the file and line.
+    private static readonly string[] Folders = { "settings", GameEntities.Folder, ArenaTemplate.Folder, GridTemplate.Folder };
 
     private static readonly JsonDocumentOptions Json = new()
     {
@@ -49,7 +50,8 @@ public static class ContentCheck
                 var dir = Path.Combine(content.Root, folder);
                 if (!Directory.Exists(dir))
                 {
-                    failures.Add($"{folder}/: the folder is missing");
+                    // A game can start without one (a trimmed copy for a test, no records yet); the files it needs are named below.
+                    if (grids) failures.Add($"{folder}/: the folder is missing");
                     continue;
                 }
                 foreach (var file in Directory.EnumerateFiles(dir, "*.json").Order(StringComparer.Ordinal))
@@ -95,7 +97,7 @@ public static class ContentCheck
             }
             catch (InvalidDataException e)
             {
-                failures.Add(Excerpt.Message(e.Message.Replace(content.Root + Path.DirectorySeparatorChar, "", StringComparison.Ordinal)));
+                failures.Add(Excerpt.Message(e.Message));
             }
         }
         finally

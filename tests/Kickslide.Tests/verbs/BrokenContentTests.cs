@@ -99,7 +99,8 @@ public sealed class BrokenContentTests : IDisposable
         Assert.Equal(1, code);
         Assert.Equal("", stdout);
         var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.Contains("cannot be played: " + failure.Split(" is damaged")[0], line);
+        Assert.Contains("cannot be played: ", line);
+        Assert.Contains(failure, line);
     }
 
     [Fact]

@@ -203,7 +203,7 @@ public static class BoardReader
         {
             if (p.X == undefined.X && p.Y == undefined.Y) continue;
             if (p.X < 0 || p.Y < 0 || p.X >= size.Width || p.Y >= size.Height)
-                return $"entity {index} ({Excerpt.Of(entity, 32)}) has the waypoint {p.X},{p.Y} outside the {size.Width}x{size.Height} grid";
+                return $"entity {index} ({Excerpt.Of(entity, 32)}) has the waypoint {p.X},{p.Y} outside the {size.Width}x{size.Height} grid: its route leaves the board";
         }
         return null;
     }
