@@ -19,7 +19,8 @@ public static class CampaignPlacement
     public const string Folder = "settings";
     public const string File = "GameLevels";
 
-    private static readonly JsonDocumentOptions Strict = new() { AllowTrailingCommas = true, MaxDepth = 64 };
+    // A name given twice is damage: the loader keeps one, and a node tree refuses to enumerate it.
+    private static readonly JsonDocumentOptions Strict = new() { AllowTrailingCommas = true, MaxDepth = 64, AllowDuplicateProperties = false };
 
     public sealed record Placed(int League, int Level, int Stage, string Arena, float[] CameraPosition);
 

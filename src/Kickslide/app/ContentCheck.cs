@@ -25,6 +25,8 @@ public static class ContentCheck
         CommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         MaxDepth = 32,
+        // The loaders keep the last of a name given twice; the placement's node tree cannot read one at all.
+        AllowDuplicateProperties = false,
     };
 
     /// <summary>
