@@ -93,11 +93,18 @@ public static class GameVerb
             SkipSplash = o.SkipSplash,
         };
         var content = new ContentStore(ContentStore.Locate(options.ContentDir));
+        if (ContentCheck.RefusalToStart(content) is { } refusal) throw new VerbException(refusal, exitCode: 1);
+        // A second game on the same data folder plays but never saves (the preferences see the same
+        // lock); the player is told so here and in the window's title, not only in the log.
+        var dataFolder = Engine.Prefs.PreferencesLocation.ConfigDirectory(options.DataDir);
+        var second = Engine.Prefs.DataFolderLock.HeldElsewhere(dataFolder);
+        if (second) stderr.WriteLine($"kickslide: another Kickslide is running on the data folder {dataFolder}: this one plays without saving; close the other first to keep this one's progress.");
         using var host = new DesktopHost(content, new DesktopHostOptions
         {
             Width = width, Height = height, Antialias = !o.NoAntialias, Uncapped = o.Uncapped, DataDir = options.DataDir,
             // A run that ends itself after a count of frames counts frames, not seconds: it keeps the full rate.
             BackgroundFrameRate = frames > 0 || o.QuitWhenInteractive ? 0 : BackgroundFrameRate,
+            Title = second ? "Kickslide (not saving: another Kickslide uses this data folder)" : "Kickslide",
         });
         // A development build shows the frame-rate readout and the debug console (F1).
         var development = o.Dev || Environment.GetEnvironmentVariable("KICKSLIDE_DEV") == "1";

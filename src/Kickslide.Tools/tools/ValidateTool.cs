@@ -73,7 +73,7 @@ public sealed class ValidateTool
             : levels.Leagues[0].Levels[0].Stages.Select(s => s.StageResource).ToHashSet();
         try
         {
-            Parallel.For(0, stages.Count, parallel, i => rows[i] = Check(stages[i].Item1, stages[i].Item2, options, firstLevel.Contains(stages[i].Item1)));
+            Parallel.For(0, stages.Count, parallel, i => rows[i] = CheckOrFail(stages[i].Item1, stages[i].Item2, options, firstLevel.Contains(stages[i].Item1)));
         }
         catch (AggregateException e) when (e.InnerExceptions.OfType<ReplayDisagreementException>().FirstOrDefault() is { } disagreement)
         {
@@ -101,6 +101,20 @@ public sealed class ValidateTool
             var key = StageGenerator.MirrorKey(BoardFormats.FromTemplate(template));
             if (seen.TryGetValue(key, out var other)) row.Failures.Add($"the same stage as {other} (or its mirror image)");
             else seen[key] = row.Stage;
+        }
+    }
+
+    // A stage whose check throws is that stage's failure line, not the end of the run: the other
+    // stages are still checked and the table still printed.
+    private Row CheckOrFail(string name, string arena, Options options, bool firstLevel)
+    {
+        try
+        {
+            return Check(name, arena, options, firstLevel);
+        }
+        catch (Exception e) when (e is not (ReplayDisagreementException or OperationCanceledException or OutOfMemoryException))
+        {
+            return new Row(name, "?", null, null, null, new List<string> { $"cannot be checked: {Excerpt.Message(e.Message)} ({e.GetType().Name})" });
         }
     }
 

@@ -36,7 +36,7 @@ public static class ScriptVerb
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = BoundedFile.ReadText(path, BoundedFile.SmallFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -44,6 +44,7 @@ public static class ScriptVerb
         }
 
         var commands = Parse(path, text);
+        if (ContentCheck.RefusalToStart(new ContentStore(ContentStore.Locate(o.Content))) is { } refusal) throw new VerbException(refusal, exitCode: 1);
         var options = new GameAppOptions
         {
             ContentDir = o.Content,
@@ -174,7 +175,10 @@ public static class ScriptVerb
         };
         // A scripted run has focus from its start: the first "focus lost" is a real change.
         var lifecycle = new AppLifecycleSource(startsFocused: true);
-        var app = GameBuilder.Shipped(GameApp.DefaultPlatform(traced, lifecycle)).WithSignalTrace(traced.SignalTrace)
+        var platform = GameApp.DefaultPlatform(traced, lifecycle);
+        if (platform.Preferences is Engine.Prefs.FilePreferences { SecondInstance: true } prefs)
+            stderr.WriteLine($"kickslide: another Kickslide is running on the data folder {Path.GetDirectoryName(prefs.FilePath)}: this run plays without saving.");
+        var app = GameBuilder.Shipped(platform).WithSignalTrace(traced.SignalTrace)
             .StartGame(driver.World, traced.SkipSplash);
         // A scripted swipe is a stroke into the game's one touch source, as a key press is.
         var swipes = app.Project.Resolve<Engine.Input.GameTouchSource>();

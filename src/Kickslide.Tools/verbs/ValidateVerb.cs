@@ -43,6 +43,15 @@ public static class ValidateVerb
             ? AuthoringErrors.Run(() => FileTransaction.Open(content.Root))
             : null;
         if (transaction?.Recovered is { } recovered) io.Err.WriteLine($"kickslide: {recovered}");
+        // A folder that is unusable as a whole (a campaign that does not parse, an entity without a
+        // class) fails here, one line each: the stage checks would find an empty campaign or crash.
+        var broken = ContentCheck.Failures(content);
+        if (broken.Count > 0)
+        {
+            foreach (var f in broken) io.Err.WriteLine(f);
+            io.Err.WriteLine($"kickslide: the content folder {content.Root} has {broken.Count} {(broken.Count == 1 ? "failure" : "failures")} that stop its stages from being checked");
+            return 1;
+        }
         var tool = AuthoringErrors.Run(() => new ValidateTool(content));
         var campaign = tool.Campaign().Select(c => c.Grid).ToHashSet();
         foreach (var s in o.Stages)
