@@ -8,10 +8,12 @@ namespace Game.Boards;
 /// <remarks>
 /// The figures are set by what stays usable at the limit, measured under Xvfb's software renderer
 /// on a shared machine: a 32×32 board with 256 entities draws about 45 frames a second in
-/// play-stage (64 entities, 100), where 64×64 boards with a thousand draw a few and 256×256 with
-/// 20,000 under one; sim, bake and code take well under a second there, and the solver stops at
-/// its own bounds. The editor draws every waypoint with its number: sixteen keepers of 256 points
-/// keep it at its usual frame rate, where five of 1,024 points slow it to a third. The shipped
+/// play-stage (64 entities, 100), where 48×48 with 576 draws 12, 64×64 with 1,024 draws 8 and
+/// 256×256 with 20,000 under one; sim, bake and code take well under a second there, and the solver stops at
+/// its own bounds. The editor draws every waypoint with its number and slows with their sum: five
+/// routes of 256 points (1,280) keep it at the frame rate of the same board without routes, sixteen
+/// of 256 slow it to a third, five of 1,024 to a quarter. Sixteen keepers of 64 points stay within
+/// the first; 64 points are a keeper zigzagging over half a 32-row board and back. The shipped
 /// stages are far inside (12 cells a side, 9 entities, 2 keepers).
 /// </remarks>
 public static class BoardLimits
@@ -29,7 +31,7 @@ public static class BoardLimits
     public const int MaxKeepers = 16;
 
     /// <summary>Points in one keeper's route, stops included.</summary>
-    public const int MaxRoutePoints = 256;
+    public const int MaxRoutePoints = 64;
 
     /// <summary>
     /// Cells per second (and turns per second) an entity may be given: a mover advances in steps of
