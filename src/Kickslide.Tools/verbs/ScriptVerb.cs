@@ -359,6 +359,8 @@ public static class ScriptVerb
                 ["swipes"] = SwipeCounterText(app),
                 ["coins"] = CoinText(app),
                 ["medals"] = Medals(app),
+                ["daily"] = DailySummary.Of(app),
+                ["shelf"] = DailySummary.Shelf(app),
             },
         };
     }

@@ -9,7 +9,5 @@ namespace Kickslide.Daily;
 public sealed record DailyStage(DateOnly Date, EditorBoard Board, string Code, int Par, int? FairPar, string Line, int Candidates)
 {
     /// <summary>The name its records are kept under ("daily-2027-01-04").</summary>
-    public string Key => KeyOf(Date);
-
-    public static string KeyOf(DateOnly date) => "daily-" + date.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
+    public string Key => Game.Progress.DailyBook.StageKey(Date);
 }

@@ -39,6 +39,7 @@ public sealed class UiSceneBuilder(Action<UiBuilder>? developmentCanvas = null) 
         BuildVictoryWindow(ui, root);
         BuildFailWindow(ui, root);
         LeagueMapLayout.Build(ui, root);
+        ShelfLayout.Build(ui, root);
         // Last: drawn over every other window, so it can open over the victory or fail window too.
         BuildPauseMenu(ui, root);
 
@@ -246,6 +247,10 @@ public sealed class UiSceneBuilder(Action<UiBuilder>? developmentCanvas = null) 
             UiTheme.Blue, UiTheme.BlueDark, "LEAGUE MAP", IconKind.Trophy, fontSize: 30);
         map.OnClick.AddListener(start.OnLeagueMapClicked);
         KeyCaption.Attach(button, "Enter", "A");
+        var daily = ui.Button(panel, "DailyButton", rt => rt.Place(new Vec2(0.5f, 1), new Vec2(300, 60), new Vec2(0, 44)),
+            UiTheme.Orange, UiTheme.OrangeDark, "STAGE OF THE DAY", IconKind.Star, fontSize: 26);
+        daily.OnClick.AddListener(start.OnDailyClicked);
+        start._dailyInfo = ui.Label(panel, "DailyInfo", "", 22, UiTheme.InkSoft, rt => rt.Place(new Vec2(0.5f, 1), new Vec2(400, 30), new Vec2(0, 94)));
     }
 
     private static void BuildVictoryWindow(UiBuilder ui, SceneObject canvas)
@@ -343,6 +348,7 @@ public sealed class UiSceneBuilder(Action<UiBuilder>? developmentCanvas = null) 
         KeyCaption.Attach(menu._resume, "Esc", "B");
         menu._restart = Entry("MenuRestartButton", "RESTART STAGE", UiTheme.Orange, UiTheme.OrangeDark, menu.OnRestartClicked);
         menu._leagueMap = Entry("LeagueMapButton", "LEAGUE MAP", UiTheme.Blue, UiTheme.BlueDark, menu.OnLeagueMapClicked);
+        menu._daily = Entry("MenuDailyButton", "STAGE OF THE DAY", UiTheme.Orange, UiTheme.OrangeDark, menu.OnDailyClicked);
         menu._pieceCards = Entry("PieceCardsButton", "PIECE CARDS", UiTheme.Blue, UiTheme.BlueDark, menu.OnPieceCardsClicked);
         menu._settings = Entry("MenuSettingsButton", "SETTINGS", UiTheme.PanelSoft, UiTheme.Track, menu.OnSettingsClicked, UiTheme.Ink);
         menu._quit = Entry("QuitButton", "QUIT", UiTheme.PanelSoft, UiTheme.Track, menu.OnQuitClicked, UiTheme.Ink);

@@ -1,6 +1,7 @@
 using Engine;
 using Engine.AppLifecycle;
 using Engine.UI;
+using Game.Progress;
 
 namespace Game.UI;
 
@@ -20,6 +21,7 @@ public sealed class PauseMenu : BaseWindow
     internal Button? _pieceCards;
     internal Button? _settings;
     internal Button? _quit;
+    internal Button? _daily;
 
     private ILeagueMapOpener? _mapOpener;
     private IPieceCardsOpener? _cardsOpener;
@@ -105,7 +107,7 @@ public sealed class PauseMenu : BaseWindow
     private void Arrange()
     {
         var y = Top;
-        foreach (var b in new[] { _resume, _restart, _leagueMap, _pieceCards, _settings, _quit })
+        foreach (var b in new[] { _resume, _restart, _leagueMap, _daily, _pieceCards, _settings, _quit })
         {
             if (b is null || !b.GameObject.ActiveSelf) continue;
             if (b.GameObject.GetComponent<RectTransform>() is { } rt) rt.AnchoredPosition = new Vec2(0, y);
@@ -127,6 +129,24 @@ public sealed class PauseMenu : BaseWindow
     {
         Hide();
         _mapOpener?.OpenLeagueMap();
+    }
+
+    /// <summary>Plays today's stage from wherever play stood; the campaign's level comes after it.</summary>
+    public void OnDailyClicked()
+    {
+        if (_dailyOffer?.TodaysStage(out _) is not { } stage) return;
+        Hide();
+        OutsidePlay.Start(stage, _dailyState, _uiController, _signalBus);
+    }
+
+    private IDailyOffer? _dailyOffer;
+    private IGameState? _dailyState;
+
+    [Inject]
+    public void DailyConstructor(IDailyOffer? daily, IGameState? state)
+    {
+        _dailyOffer = daily;
+        _dailyState = state;
     }
 
     public void OnPieceCardsClicked()
