@@ -21,7 +21,7 @@ public static class DailySummary
             ["streak"] = offer.Book.Streak(today),
             ["medal"] = MedalRules.Name(best?.Medal ?? Medal.None),
             ["swipes"] = best?.Swipes,
-            ["playing"] = app.Project.ResolveOptional<GameState>()?.Outside?.Key,
+            ["playing"] = app.Project.ResolveOptional<GameState>()?.Outside?.Key == DailyBook.StageKey(today),
         };
     }
 
@@ -37,6 +37,12 @@ public static class DailySummary
             stages.Add(new JsonObject { ["name"] = e.Name, ["par"] = e.Par, ["medal"] = MedalRules.Name(best?.Medal ?? Medal.None), ["code"] = e.Code });
         }
         var window = app.World.Scenes.ToList().SelectMany(s => s.FindComponents<ShelfWindow>(_ => true)).FirstOrDefault();
-        return new JsonObject { ["stages"] = stages, ["message"] = window?.Message };
+        var playing = app.Project.ResolveOptional<GameState>()?.Outside?.Key;
+        return new JsonObject
+        {
+            ["stages"] = stages,
+            ["playing"] = shelf.Entries.FirstOrDefault(e => e.Key == playing)?.Name,
+            ["message"] = window?.Message,
+        };
     }
 }

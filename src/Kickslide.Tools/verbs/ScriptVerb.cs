@@ -77,7 +77,7 @@ public static class ScriptVerb
             int argCount;
             switch (verb)
             {
-                case "wait" or "swipe" or "click" or "focus" or "key":
+                case "wait" or "swipe" or "click" or "focus" or "key" or "copy":
                     argCount = 1;
                     break;
                 case "pause" or "resume" or "quit" or "ready":
@@ -87,7 +87,7 @@ public static class ScriptVerb
                     argCount = 1;
                     break;
                 default:
-                    throw new VerbException($"{path}:{n}: unknown command \"{Excerpt(verb)}\" (wait, swipe, click, key, focus, pause, resume, ready, quit{(withShots ? ", shot" : "")})");
+                    throw new VerbException($"{path}:{n}: unknown command \"{Excerpt(verb)}\" (wait, swipe, click, key, copy, focus, pause, resume, ready, quit{(withShots ? ", shot" : "")})");
             }
             if (words.Length != argCount + 1)
                 Fail(argCount == 0 ? $"{verb} takes no argument" : $"{verb} takes one argument");
@@ -225,6 +225,10 @@ public static class ScriptVerb
                         keyboard.Press(key, modifiers);
                         driver.RunFrame();
                         keyboard.ReleaseAll();
+                        break;
+                    case "copy":
+                        // Text put on the clipboard as another program would, for a paste to find.
+                        driver.World.Input.Clipboard.Text = c.Argument;
                         break;
                     case "focus":
                         driver.World.Invoke(() => lifecycle.SetFocus(c.Argument == "gained"));
