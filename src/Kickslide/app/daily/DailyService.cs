@@ -18,6 +18,7 @@ public sealed class DailyService : IDailyOffer
     private DailyStage? _made;
     private DateOnly? _failedDay;
     private string _failure = "";
+    private Game.Templates.GridTemplate? _template;
 
     public DailyService(ContentStore content, Game.Settings.GameEntities catalogue, DailyBook book, GameContext context)
     {
@@ -43,10 +44,11 @@ public sealed class DailyService : IDailyOffer
         }
         using var bench = new StageBench(_content);
         var made = DailyGenerator.Generate(bench, day);
-        if (made is null)
+        _template = made is null ? null : bench.Bake(made.Board, made.Key, out _failure);
+        if (made is null || _template is null)
         {
             _failedDay = day;
-            _failure = error = $"no stage of the day could be made for {day:yyyy-MM-dd}";
+            _failure = error = $"no stage of the day could be made for {day:yyyy-MM-dd}" + (made is null ? "" : $": {_failure}");
             Log.Error(error);
             return null;
         }
@@ -57,9 +59,7 @@ public sealed class DailyService : IDailyOffer
     public OutsideStage? TodaysStage(out string error)
     {
         var day = Today;
-        if (Stage(day, out error) is not { } stage) return null;
-        var description = BoardFormats.ToDescription(stage.Board, _catalogue, stage.Key, out error);
-        if (description?.Template is not { } template) return null;
+        if (Stage(day, out error) is not { } stage || _template is not { } template) return null;
         return new OutsideStage(stage.Key, "STAGE OF THE DAY", template, stage.Par, stage.FairPar)
         {
             Record = (medal, swipes) => Book.Won(day, medal, swipes),

@@ -3,6 +3,8 @@ using Kickslide.Editor;
 using Game.Settings;
 using Kickslide.App;
 using Kickslide.Solver;
+using MeshHelpers;
+using MeshHelpers.Perimeter;
 
 namespace Kickslide.Daily;
 
@@ -62,6 +64,35 @@ public sealed class StageBench : IDisposable
             _player.Settle();
         }
         return new LineReplay(_player.Outcome, _player.AcceptedMoves, _player.Driver.Frames, LineReplay.CellsOf(grid));
+    }
+
+    /// <summary>
+    /// The board as a grid template with its turf and boards traced, as the game draws a shipped
+    /// stage; null with the reason when they cannot be traced.
+    /// </summary>
+    public Game.Templates.GridTemplate? Bake(EditorBoard board, string name, out string error)
+    {
+        error = "";
+        var template = BoardFormats.ToTemplate(board, name);
+        var root = template.Instantiate(_player.Scene, Catalogue);
+        try
+        {
+            var baked = GeometryBaker.Bake(root.GetComponent<Game.Grid.IGameGrid>()!, root, PerimeterMeshSettings.Load(_content).Data);
+            template.FieldQuads = baked.FieldQuads;
+            template.PerimeterQuads = baked.PerimeterQuads;
+            template.Corners = baked.Corners;
+            template.PerimeterSettings = baked.PerimeterSettings;
+            return template;
+        }
+        catch (Exception e) when (e is IterationsLimitException or PerimeterMapException)
+        {
+            error = $"the turf and boards cannot be traced for this board: {e.Message}";
+            return null;
+        }
+        finally
+        {
+            root.Destroy();
+        }
     }
 
     private void Renew()

@@ -84,8 +84,13 @@ public sealed class ShelfStore : IShelf
         if (index < 0 || index >= _entries.Count) return null;
         var entry = _entries[index];
         var board = ShareCode.TryDecode(entry.Code, out var error);
-        var description = board is null ? null : BoardFormats.ToDescription(board, _catalogue, entry.Key, out error);
-        if (description?.Template is not { } template)
+        Game.Templates.GridTemplate? template = null;
+        if (board is not null)
+        {
+            using var bench = new StageBench(_content);
+            template = bench.Bake(board, entry.Key, out error);
+        }
+        if (template is null)
         {
             Log.Error($"Shelf stage \"{entry.Name}\" does not load: {error}");
             return null;

@@ -107,7 +107,7 @@ public sealed class PauseMenu : BaseWindow
     private void Arrange()
     {
         var y = Top;
-        foreach (var b in new[] { _resume, _restart, _leagueMap, _daily, _pieceCards, _settings, _quit })
+        foreach (var b in new[] { _resume, _restart, _leagueMap, _pieceCards, _settings, _daily, _quit })
         {
             if (b is null || !b.GameObject.ActiveSelf) continue;
             if (b.GameObject.GetComponent<RectTransform>() is { } rt) rt.AnchoredPosition = new Vec2(0, y);
