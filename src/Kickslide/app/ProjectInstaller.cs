@@ -48,7 +48,7 @@ public sealed class ProjectInstaller : IInstaller
             b.BindSingle<DailyBook>(eager: true);
             b.BindSingle<Kickslide.Daily.DailyService>(Contract.InterfacesAndSelf);
             var shelfFolder = _platform.ConfigFolder;
-            b.Builder.Register(c => new Kickslide.Shelf.ShelfStore(c.Resolve<ContentStore>(), c.Resolve<Game.Settings.GameEntities>(), shelfFolder, c.Resolve<MedalBook>()))
+            b.Builder.Register(c => new Kickslide.Shelf.ShelfStore(c.Resolve<ContentStore>(), shelfFolder, c.Resolve<MedalBook>()))
                 .AsSelf().As<IShelf>().SingleInstance();
         }
         else

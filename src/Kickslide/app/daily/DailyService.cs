@@ -1,7 +1,6 @@
 using Engine;
 using Engine.Container;
 using Game.Progress;
-using Kickslide.Editor;
 
 namespace Kickslide.Daily;
 
@@ -14,15 +13,13 @@ public sealed class DailyService : IDailyOffer
 {
     private readonly ContentStore _content;
     private readonly GameContext _context;
-    private readonly Game.Settings.GameEntities _catalogue;
     private DailyStage? _made;
     private DateOnly? _failedDay;
     private string _failure = "";
     private Game.Templates.GridTemplate? _template;
 
-    public DailyService(ContentStore content, Game.Settings.GameEntities catalogue, DailyBook book, GameContext context)
+    public DailyService(ContentStore content, DailyBook book, GameContext context)
     {
-        _catalogue = catalogue;
         _content = content;
         Book = book;
         _context = context;

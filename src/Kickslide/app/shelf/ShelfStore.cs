@@ -2,7 +2,6 @@ using System.Text.Json;
 using Engine;
 using Engine.Prefs;
 using Game.Progress;
-using Game.Settings;
 using Kickslide.Daily;
 using Kickslide.Editor;
 
@@ -24,15 +23,13 @@ public sealed class ShelfStore : IShelf
     private static readonly JsonSerializerOptions Json = new() { WriteIndented = true, MaxDepth = 8 };
 
     private readonly ContentStore _content;
-    private readonly GameEntities _catalogue;
     private readonly MedalBook? _medals;
     private readonly string? _path;
     private readonly List<ShelfEntry> _entries = new();
 
-    public ShelfStore(ContentStore content, GameEntities catalogue, string? folder, MedalBook? medals = null)
+    public ShelfStore(ContentStore content, string? folder, MedalBook? medals = null)
     {
         _content = content;
-        _catalogue = catalogue;
         _medals = medals;
         _path = folder is null ? null : Path.Combine(folder, FileName);
         Load();

@@ -9,14 +9,13 @@ namespace Kickslide.Tests.App.Daily;
 public sealed class ShelfStoreTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "kickslide-shelf-" + Guid.NewGuid().ToString("N"));
-    private readonly Game.Settings.GameEntities _catalogue = global::Installers.SettingsAsset.Catalogue(Board.Content);
 
     private static readonly string Winnable = ShareCode.Encode(BoardText.Parse("..G..", ".....", "..B..", "..P.."));
     private static readonly string Walled = ShareCode.Encode(BoardText.Parse("..G..", "#####", "..B..", "..P.."));
 
     private string FilePath => Path.Combine(_dir, ShelfStore.FileName);
 
-    private ShelfStore Open() => new(Board.Content, _catalogue, _dir);
+    private ShelfStore Open() => new(Board.Content, _dir);
 
     public void Dispose()
     {
@@ -85,7 +84,7 @@ public sealed class ShelfStoreTests : IDisposable
     {
         var prefs = new MemoryPreferences();
         var book = new MedalBook(prefs, new Game.Settings.GameLevels());
-        var shelf = new ShelfStore(Board.Content, _catalogue, null, book);
+        var shelf = new ShelfStore(Board.Content, null, book);
         Assert.Null(shelf.AddCode(Winnable));
         shelf.Stage(0)!.Record!(Medal.Gold, 1);
         Assert.Equal(new StageBest(Medal.Gold, 1), book.Best(shelf.Entries[0].Key));
