@@ -37,6 +37,13 @@ public sealed class ShelfStore : IShelf
 
     public IReadOnlyList<ShelfEntry> Entries => _entries;
 
+    public void Reload()
+    {
+        if (_path is null) return;
+        _entries.Clear();
+        Load();
+    }
+
     public string? AddCode(string code, string? name = null)
     {
         code = (code ?? "").Trim();

@@ -25,6 +25,9 @@ public interface IShelf
 {
     IReadOnlyList<ShelfEntry> Entries { get; }
 
+    /// <summary>Reads the shelf again from where it is kept: the editor may have added to it meanwhile.</summary>
+    void Reload();
+
     /// <summary>Proves a pasted share code and puts it on the shelf; null, or why it was not added.</summary>
     string? AddCode(string code, string? name = null);
 

@@ -47,6 +47,7 @@ public sealed class ShelfWindow : BaseWindow
     public override void Show()
     {
         base.Show();
+        _shelf?.Reload();
         Say("Copy a stage code and press Ctrl+V");
         Refresh();
     }
