@@ -351,6 +351,7 @@ public sealed class UiSceneBuilder(Action<UiBuilder>? developmentCanvas = null) 
         menu._pieceCards = Entry("PieceCardsButton", "PIECE CARDS", UiTheme.Blue, UiTheme.BlueDark, menu.OnPieceCardsClicked);
         menu._settings = Entry("MenuSettingsButton", "SETTINGS", UiTheme.PanelSoft, UiTheme.Track, menu.OnSettingsClicked, UiTheme.Ink);
         menu._daily = Entry("MenuDailyButton", "STAGE OF THE DAY", UiTheme.Orange, UiTheme.OrangeDark, menu.OnDailyClicked);
+        menu._editor = Entry("MenuEditorButton", "STAGE EDITOR", UiTheme.PanelSoft, UiTheme.Track, menu.OnEditorClicked, UiTheme.Ink);
         menu._quit = Entry("QuitButton", "QUIT", UiTheme.PanelSoft, UiTheme.Track, menu.OnQuitClicked, UiTheme.Ink);
     }
 }
