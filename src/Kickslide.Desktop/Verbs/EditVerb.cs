@@ -36,11 +36,11 @@ public static class EditVerb
         var board = new Argument<string?>("BOARD") { Description = "A grid template name, or a grid template or stage schema file", Arity = ArgumentArity.ZeroOrOne };
         var fresh = new Option<string?>("--new") { Description = $"Start on an empty board of WxH cells (default {DefaultWidth}x{DefaultHeight})", HelpName = "WxH" };
         var code = BoardCodeArgument.Option();
-        var content = new Option<string?>("--content")
+        var content = CommonOptions.ExistingFolder(new Option<string?>("--content")
         {
             Description = "The content folder saved into (default: the source tree's, else the one beside the executable)",
             HelpName = "DIR",
-        };
+        });
         var size = CommonOptions.Size();
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG at frame N (with --frames) and exit", HelpName = "FILE" };
         var frames = CommonOptions.PositiveInt("--frames", "Close the window after N frames");

@@ -36,7 +36,7 @@ public static class ScriptVerb
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = BoundedFile.ReadText(path, BoundedFile.SmallFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -44,6 +44,7 @@ public static class ScriptVerb
         }
 
         var commands = Parse(path, text);
+        if (ContentCheck.RefusalToStart(new ContentStore(ContentStore.Locate(o.Content))) is { } refusal) throw new VerbException(refusal, exitCode: 1);
         var options = new GameAppOptions
         {
             ContentDir = o.Content,
@@ -174,7 +175,10 @@ public static class ScriptVerb
         };
         // A scripted run has focus from its start: the first "focus lost" is a real change.
         var lifecycle = new AppLifecycleSource(startsFocused: true);
-        var app = GameBuilder.Shipped(GameApp.DefaultPlatform(traced, lifecycle)).WithSignalTrace(traced.SignalTrace)
+        var platform = GameApp.DefaultPlatform(traced, lifecycle);
+        if (platform.Preferences is Engine.Prefs.FilePreferences { SecondInstance: true } prefs)
+            stderr.WriteLine($"kickslide: another Kickslide is running on the data folder {Path.GetDirectoryName(prefs.FilePath)}: this run plays without saving.");
+        var app = GameBuilder.Shipped(platform).WithSignalTrace(traced.SignalTrace)
             .StartGame(driver.World, traced.SkipSplash);
         // A scripted swipe is a stroke into the game's one touch source, as a key press is.
         var swipes = app.Project.Resolve<Engine.Input.GameTouchSource>();
@@ -295,7 +299,7 @@ public static class ScriptVerb
     /// listeners, as a press of the pointer would; a missing or inactive button is an error, and so
     /// is one that another canvas covers (an ad card takes every press while it is up).
     /// </summary>
-    private static void Click(World world, string name, string path, int line)
+    internal static void Click(World world, string name, string path, int line)
     {
         var button = world.Scenes.ToList()
             .SelectMany(s => s.FindComponents<Button>(b => b.GameObject.Name == name && b.IsInteractable))
@@ -363,11 +367,24 @@ public static class ScriptVerb
                 ["swipes"] = SwipeCounterText(app),
                 ["coins"] = CoinText(app),
                 ["medals"] = Medals(app),
+                ["pieceCard"] = PieceCardOpen(app),
+                ["lossBanner"] = LossBannerText(app),
+                ["hint"] = app.World.Scenes.ToList().SelectMany(s => s.FindComponents<HudCounterLabel>(_ => true)).FirstOrDefault()?.HintText,
                 ["daily"] = DailySummary.Of(app),
                 ["shelf"] = DailySummary.Shelf(app),
             },
         };
     }
+
+    // The piece card open over the board (its kind, as the preferences remember it), or null.
+    private static string? PieceCardOpen(GameApp app) =>
+        app.World.Scenes.ToList().SelectMany(s => s.FindComponents<PieceCardController>(_ => true)).FirstOrDefault()?.OpenCard is { } kind
+            ? PieceCards.Key(kind)
+            : null;
+
+    // The words of the loss banner while it shows ("Red card!"), or null.
+    private static string? LossBannerText(GameApp app) =>
+        app.World.Scenes.ToList().SelectMany(s => s.FindComponents<LossBanner>(_ => true)).FirstOrDefault()?.Shown;
 
     // Whether a panel or card that holds the focus while it is up is showing.
     private static bool IsUp(GameApp app, string name) =>

@@ -45,6 +45,12 @@ public sealed class UiController : IUiController, IInitializable, ILeagueMapOpen
     public ITutorialController? TutorialController { get; private set; }
     public IReadOnlyList<IWindow> Windows => _windows;
 
+    /// <summary>The piece cards of the interface scene, once it is bound.</summary>
+    public PieceCardController? PieceCards { get; private set; }
+
+    /// <summary>Shows every piece card again, one after the other (the pause menu's "piece cards").</summary>
+    public void ShowPieceCards() => PieceCards?.ShowPieceCards();
+
     public void Initialize()
     {
         // The interface scene is built by the interface layer; a run without one plays headless.
@@ -71,6 +77,7 @@ public sealed class UiController : IUiController, IInitializable, ILeagueMapOpen
             _windows = root.GetComponentsInChildren<IWindow>(includeInactive: true);
             HudController = root.GetComponentInChildren<IHudController>(includeInactive: true);
             TutorialController = root.GetComponentInChildren<ITutorialController>(includeInactive: true);
+            PieceCards = root.GetComponentInChildren<PieceCardController>(includeInactive: true);
             break;
         }
         if (HudController is null || TutorialController is null)

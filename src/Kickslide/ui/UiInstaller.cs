@@ -20,6 +20,7 @@ public sealed class UiInstaller : IInstaller
         b.BindSingle<SwipeCounter>();
         b.BindSingle<HintService>();
         b.BindSingle<MedalTracker>();
+        b.BindSingle<IPieceCardsOpener, PieceCardsOpener>();
         BindSignals(b);
     }
 
@@ -27,6 +28,8 @@ public sealed class UiInstaller : IInstaller
     {
         var bus = ctx.Resolve<SignalBus>();
         IUiController Ui() => ctx.Resolve<IUiController>();
+        LossBanner? Banner() => ctx.Scene?.RootObjects.Select(r => r.GetComponentInChildren<LossBanner>(includeInactive: true)).FirstOrDefault(b => b is not null);
+        PieceCardController? Cards() => ctx.Scene?.RootObjects.Select(r => r.GetComponentInChildren<PieceCardController>(includeInactive: true)).FirstOrDefault(c => c is not null);
 
         ctx.Own(bus.Subscribe<GamePaused>(s => Ui().OnGamePaused(s.IsPaused)));
         ctx.Own(bus.Subscribe<GameOver>(_ => Ui().OpenFailWindow()));
@@ -46,11 +49,17 @@ public sealed class UiInstaller : IInstaller
         {
             medals.Value.NoteHint();
             Ui().OnStageLoaded(s.StageNumber);
+            Banner()?.Hide();
+            Cards()?.OnStageLoaded();
             swipes.Value.OnStageLoaded();
             medals.Value.OnStageLoaded();
             hints.Value.OnBoardChanged();
         }));
         ctx.Own(bus.Subscribe<GoalReached>(_ => Ui().OnStageProgress()));
+        // Every loss says why before the fail window shows; a board built or put back again clears it.
+        static Vec3? Where(BaseTargetSignal s) => (s.Target as Engine.Component)?.GameObject.Position;
+        ctx.Own(bus.Subscribe<TargetCaught>(s => Banner()?.OnTargetCaught(Where(s))));
+        ctx.Own(bus.Subscribe<VictimKilled>(s => Banner()?.OnVictimKilled(Where(s))));
         ctx.Own(bus.Subscribe<InputMove>(s =>
         {
             Ui().OnInput(s);
@@ -61,6 +70,7 @@ public sealed class UiInstaller : IInstaller
         ctx.Own(bus.Subscribe<RevertTurn>(_ =>
         {
             medals.Value.NoteHint();
+            Banner()?.Hide();
             swipes.Value.OnRevertTurn();
             hints.Value.OnBoardChanged();
         }));

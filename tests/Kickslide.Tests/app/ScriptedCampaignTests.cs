@@ -51,6 +51,10 @@ public sealed class ScriptedCampaignTests : IDisposable
     [Fact]
     public void The_first_level_and_the_first_stage_of_the_second_are_won_through_the_script_runner()
     {
+        // A player who knows every piece: the cone's and the coin's cards would take the scripted swipes.
+        var known = new FilePreferences(PrefsPath);
+        known.SetString(Game.UI.PieceCardController.PiecesMetKey, Game.UI.PieceCardController.AllMet);
+        known.Save();
         var path = Path.Combine(_dir, "level0.script");
         var level1 = PlayLevel(0, 1).Split("# gr1s1")[0];
         File.WriteAllText(path, "wait 3\n" + PlayLevel(0, 0) + "click ContinueButton\nwait 1\n" + level1);
@@ -114,6 +118,10 @@ public sealed class ScriptedCampaignTests : IDisposable
         script.AppendLine("ready");
         var path = Path.Combine(_dir, "campaign.script");
         File.WriteAllText(path, script.ToString());
+        // A player who knows every piece: a card would take the stored line's first swipes.
+        var known = new FilePreferences(PrefsPath);
+        known.SetString(Game.UI.PieceCardController.PiecesMetKey, Game.UI.PieceCardController.AllMet);
+        known.Save();
         // The player here skips no ad by hand: with no ad to fill, the interstitials between
         // stages give way at once and the script's pace stays the player's.
         var content = Path.Combine(_dir, "content");
@@ -160,6 +168,7 @@ public sealed class ScriptedCampaignTests : IDisposable
     {
         var seed = new FilePreferences(PrefsPath);
         seed.SetInt(ProgressKeys.CURRENT_LEVEL, 0);
+        seed.SetString(Game.UI.PieceCardController.PiecesMetKey, Game.UI.PieceCardController.AllMet);
         seed.Save();
 
         var exe = Path.Combine(AppContext.BaseDirectory, "Kickslide.Desktop.dll");

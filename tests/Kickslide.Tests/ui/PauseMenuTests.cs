@@ -19,20 +19,9 @@ public class PauseMenuTests
         public bool IsDown(Key key) => Pressed.Contains(key);
     }
 
-    private sealed class Openers : IPieceCardsOpener
+    private static (UiHarness H, Keys Keys) Setup()
     {
-        public readonly List<string> Opened = new();
-        public void OpenPieceCards() => Opened.Add("cards");
-    }
-
-    private sealed class OpenersInstaller(Openers openers) : IInstaller
-    {
-        public void InstallBindings(ContextBuilder b) => b.BindInstance<IPieceCardsOpener>(openers);
-    }
-
-    private static (UiHarness H, Keys Keys) Setup(Openers? openers = null)
-    {
-        var h = UiHarness.Create(stage: 1, extra: openers is null ? null : new OpenersInstaller(openers));
+        var h = UiHarness.Create(stage: 1);
         var keys = new Keys();
         h.World.Input.Keyboard = keys;
         KeyShortcuts.Install(h.World);
@@ -58,9 +47,9 @@ public class PauseMenuTests
         Assert.True(Menu(h).IsActive);
         Assert.True(h.World.Suspended);
         Assert.True(lifecycle.IsPaused);
-        // The game binds the league map; without piece cards bound, their entry is not offered at all.
+        // The league map and the piece cards are the interface's own: both entries are offered.
         Assert.True(h.IsVisible("LeagueMapButton"));
-        Assert.False(h.IsVisible("PieceCardsButton"));
+        Assert.True(h.IsVisible("PieceCardsButton"));
         Assert.Equal("ResumeButton", UiFocus.Find(h.World)!.Focused?.GameObject.Name);
 
         // Under the menu the HUD's keys are out of reach: R does not restart through it.
@@ -76,21 +65,22 @@ public class PauseMenuTests
     [Fact]
     public void Each_entry_closes_the_menu_then_does_its_work()
     {
-        var openers = new Openers();
-        var (h, keys) = Setup(openers);
+        var (h, keys) = Setup();
         using var _ = h;
         var cases = new (string Button, Func<bool> Done)[]
         {
             ("MenuRestartButton", () => h.Record.Fired<RestartStage>().Count() == 1),
             ("LeagueMapButton", () => h.Ui.GetWindow<LeagueMapWindow>()!.IsActive),
-            ("PieceCardsButton", () => openers.Opened.SequenceEqual(new[] { "cards" })),
+            // The first card opens.
+            ("PieceCardsButton", () => h.Ui.PieceCards?.OpenCard == PieceKind.Kicker),
             ("MenuSettingsButton", () => h.Hud.IsSettingsOpened),
             ("QuitButton", () => h.World.QuitRequested),
         };
         foreach (var (button, done) in cases)
         {
-            // Escape closes the panel or the map first
+            // Escape closes the panel, the map or a piece card first
             if (h.Hud.IsSettingsOpened || h.Ui.GetWindow<LeagueMapWindow>()!.IsActive) Press(h, keys, Key.Escape);
+            if (h.Ui.PieceCards?.OpenCard is not null) Press(h, keys, Key.Escape);
             Press(h, keys, Key.Escape);
             Assert.True(Menu(h).IsActive, button);
             h.Click(button);
@@ -104,8 +94,7 @@ public class PauseMenuTests
     [Fact]
     public void The_keyboard_alone_reaches_an_entry_and_presses_it()
     {
-        var openers = new Openers();
-        var (h, keys) = Setup(openers);
+        var (h, keys) = Setup();
         using var _ = h;
         Press(h, keys, Key.Escape);
         Press(h, keys, Key.Down);

@@ -65,7 +65,11 @@ internal sealed class UiHarness : IDisposable
         var recorder = new Recorder { RewardGranted = rewarded };
         driver.World.Audio = new RecordingAudio(recorder);
         var content = new ContentStore(Path.Combine(AppContext.BaseDirectory, "content"));
-        var app = GameBuilder.Headless(content).Override(extra is null ? new IInstaller[] { new FakesInstaller(recorder) } : new[] { new FakesInstaller(recorder), extra }).BuildApp(driver.World);
+        // A player who knows every piece: no card stops play on a board with a piece new to a fresh player.
+        var preferences = new MemoryPreferences();
+        preferences.SetString(global::Game.UI.PieceCardController.PiecesMetKey, global::Game.UI.PieceCardController.AllMet);
+        var app = GameBuilder.Headless(content, preferences: preferences)
+            .Override(extra is null ? new IInstaller[] { new FakesInstaller(recorder) } : new[] { new FakesInstaller(recorder), extra }).BuildApp(driver.World);
         driver.World.SceneManager.Register(new TestGameScene(state, recorder));
         driver.World.SceneManager.Register(new UiSceneBuilder(ui => global::Game.Debug.DebugConsole.Build(ui)));
         driver.World.SceneManager.LoadSceneNow("GameScene");
