@@ -20,7 +20,8 @@ public sealed class EditorLauncher(string? contentDir, string? dataDir) : IEdito
         error = "";
         var start = new ProcessStartInfo { FileName = Environment.ProcessPath ?? "dotnet", UseShellExecute = false };
         // Run as "dotnet Kickslide.Desktop.dll", the executable is the runtime's: the game's assembly comes first.
-        if (Path.GetFileNameWithoutExtension(start.FileName) == "dotnet") start.ArgumentList.Add(typeof(EditorLauncher).Assembly.Location);
+        if (Path.GetFileNameWithoutExtension(start.FileName) == "dotnet")
+            start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, typeof(EditorLauncher).Assembly.GetName().Name + ".dll"));
         start.ArgumentList.Add("edit");
         if (contentDir is not null) { start.ArgumentList.Add("--content"); start.ArgumentList.Add(Path.GetFullPath(contentDir)); }
         if (dataDir is not null) { start.ArgumentList.Add("--data-dir"); start.ArgumentList.Add(Path.GetFullPath(dataDir)); }
