@@ -22,7 +22,7 @@ public static class SolveVerb
     {
         var boards = new Argument<string[]>("BOARD") { Description = "A grid template name (gr0s3) or a board file", Arity = ArgumentArity.ZeroOrMore };
         var maxStates = CommonOptions.PositiveInt("--max-states", "Most board states stored before giving up (default 1000000)");
-        var maxMemory = CommonOptions.PositiveInt("--max-memory", $"Most megabytes the search's tables may take (default {SolveOptions.DefaultMaxBytes >> 20}: half the free memory, at most 768)", "MB");
+        var maxMemory = CommonOptions.PositiveInt("--max-memory", $"Most megabytes the search's tables may take (default {SolveOptions.DefaultMaxBytes >> 20}: half the free memory, at most 448)", "MB");
         var maxSeconds = new Option<double?>("--max-seconds") { Description = "Most seconds the search may take (default: no limit)", HelpName = "SECONDS" };
         maxSeconds.Validators.Add(r =>
         {

@@ -20,7 +20,7 @@ public static class ValidateVerb
         var prove = new Option<bool>("--prove") { Description = "Also solve every stage and compare its par and fair par with the stored ones" };
         var write = new Option<bool>("--write") { Description = "Solve every stage and store its fair line, par and fair par in content/levels" };
         var maxStates = CommonOptions.PositiveInt("--max-states", "Most board states one search may store (default 1000000)");
-        var maxMemory = CommonOptions.PositiveInt("--max-memory", "Most megabytes one search's tables may take (default: half the free memory, at most 768)", "MB");
+        var maxMemory = CommonOptions.PositiveInt("--max-memory", "Most megabytes one search's tables may take (default: half the free memory, at most 448)", "MB");
         var coinStates = CommonOptions.PositiveInt("--coin-states", "Most board states the search for a win through each coin may store (default 200000)");
         var basic = new Option<bool>("--basic") { Description = "Skip the content checks: every piece matters, at most two optimal lines, ball turns, random play, coins within par + 2, no mirrored pairs" };
         var content = CommonOptions.Content();

@@ -3,8 +3,12 @@ namespace Kickslide.Solver;
 /// <summary>How much memory a search may take by default, judged from the machine it runs on.</summary>
 internal static class MemoryBudget
 {
-    /// <summary>The tables at most; with the runtime and the board around them the process stays within 1 GB.</summary>
-    public const long Ceiling = 768L << 20;
+    /// <summary>
+    /// The tables at most. The process holds about twice what they count at their peak (arrays
+    /// outgrown while doubling wait for a full collection): 448 MiB kept the largest boards a
+    /// player can build at 590–720 MB resident, inside 1 GB.
+    /// </summary>
+    public const long Ceiling = 448L << 20;
 
     public static long Default()
     {

@@ -42,7 +42,7 @@ public sealed record SolveOptions
     /// </summary>
     public long MaxBytes { get; init; } = DefaultMaxBytes;
 
-    /// <summary>At most 768 MiB, and at most half the memory the machine has free when the program starts.</summary>
+    /// <summary>At most 448 MiB (the process holds about twice that at the peak), and at most half the memory the machine has free when the program starts.</summary>
     public static long DefaultMaxBytes { get; } = MemoryBudget.Default();
 
     /// <summary>
