@@ -30,8 +30,7 @@ public static class StageChecks
         if (fair is null) failures.Add("no fair line is known");
         else if (solved.FairPar != par) failures.Add($"the fair line takes {solved.FairPar} swipes, par is {par}");
 
-        // A keeper that only makes a fair hand wait for the gap still matters.
-        failures.AddRange(IdlePieces(lab, board, par, (fair ?? solved.SolutionSteps!).Any(x => x.IsWait), options));
+        failures.AddRange(IdlePieces(lab, board, par, options));
 
         var lines = CountOptimalLines(model, par, options.MaxOptimalLines + 1, options.MaxStates);
         if (lines is null) failures.Add($"the optimal lines cannot be counted within {options.MaxStates} states");
@@ -63,20 +62,52 @@ public static class StageChecks
     }
 
     /// <summary>
-    /// Pieces (coins and the player aside) whose removal leaves the stage as it was: the same par,
-    /// and, for a stage that needs timing, still a need to wait. A goalkeeper that only makes the
-    /// player wait for the gap matters; one that nothing ever meets does not.
+    /// Pieces (coins and the player aside) whose removal leaves the stage as it was. For most
+    /// pieces that is the same par. A goalkeeper must do more than make the player wait for a gap:
+    /// it matters only when without it par or the set of optimal lines (their swipes in order)
+    /// would be another, so that the keeper shapes the route and not merely the moment of a swipe.
     /// </summary>
-    public static IEnumerable<string> IdlePieces(BoardLab lab, EditorBoard board, int par, bool needsWait, CheckOptions options)
+    public static IEnumerable<string> IdlePieces(BoardLab lab, EditorBoard board, int par, CheckOptions options)
     {
         for (var i = 0; i < board.Entities.Length; i++)
         {
             var e = board.Entities[i];
             if (e.Template is "player" or "coin") continue;
             var verdict = WithoutPiece(lab, board, i, options.MaxStates, par);
-            if (verdict is null) yield return $"the {Name(e)} on {e.Cell.X},{e.Cell.Y}: its removal cannot be judged within {options.MaxStates} states";
-            else if (verdict.Value.Par == par && !(needsWait && !verdict.Value.Waits)) yield return $"the {Name(e)} on {e.Cell.X},{e.Cell.Y} does not matter";
+            if (verdict is null)
+            {
+                yield return $"the {Name(e)} on {e.Cell.X},{e.Cell.Y}: its removal cannot be judged within {options.MaxStates} states";
+                continue;
+            }
+            if (verdict.Value.Par != par) continue;
+            if (e.Template != "goalkeeper")
+            {
+                yield return $"the {Name(e)} on {e.Cell.X},{e.Cell.Y} does not matter";
+                continue;
+            }
+            var same = SameOptimalLines(lab, board, board.With(board.Entities.RemoveAt(i)), options.DepthStates);
+            if (same is null) yield return $"the goalkeeper on {e.Cell.X},{e.Cell.Y}: whether it changes the optimal lines cannot be judged within {options.DepthStates} states";
+            else if (same.Value) yield return $"the goalkeeper on {e.Cell.X},{e.Cell.Y} changes neither par nor the optimal lines: it only times the swipes";
         }
+    }
+
+    /// <summary>
+    /// Whether two boards have the same optimal lines, as swipes in order (waits left out); null
+    /// when either set cannot be listed in full within <paramref name="maxStates"/> states.
+    /// </summary>
+    public static bool? SameOptimalLines(BoardLab lab, EditorBoard a, EditorBoard b, int maxStates)
+    {
+        HashSet<string>? Lines(EditorBoard board)
+        {
+            var model = lab.Model(board, out _);
+            if (model is null) return null;
+            var graph = new DepthGraph(model, maxStates);
+            var goals = board.Entities.Where(e => e.Template == "goal").Select(e => e.Cell).ToList();
+            var (lines, complete) = DepthMeasures.OptimalLines(graph, model, goals, 256);
+            return complete ? lines.Keys.ToHashSet() : null;
+        }
+        var (x, y) = (Lines(a), Lines(b));
+        return x is null || y is null ? null : x.SetEquals(y);
     }
 
     /// <summary>

@@ -22,7 +22,12 @@ public static partial class StageGenerator
     // A first look at a candidate is cheap; the full checks only see the few that survive it.
     private const int QuickStates = 60_000;
 
-    public static GenerateResult Run(BoardLab lab, GenerateRequest request, ISet<string>? seen = null, CancellationToken cancel = default)
+    /// <param name="seen">Mirror keys of boards not to make again (the campaign's, other batches').</param>
+    /// <param name="ideas">
+    /// Near-duplicate keys not to make again: a board moved across the pitch or mirrored, or
+    /// another board with the same line shape and pieces (<see cref="IdeaKeys"/>); the batch's own are added.
+    /// </param>
+    public static GenerateResult Run(BoardLab lab, GenerateRequest request, ISet<string>? seen = null, ISet<string>? ideas = null, CancellationToken cancel = default)
     {
         var rejected = new Dictionary<string, int>();
         void Reject(string why) => rejected[why] = rejected.GetValueOrDefault(why) + 1;
@@ -30,8 +35,13 @@ public static partial class StageGenerator
         var rng = new Random(request.Seed);
         var kept = new List<GeneratedStage>();
         seen ??= new HashSet<string>();
+        ideas ??= new HashSet<string>();
         var tried = 0;
         var outOfTime = false;
+        // Each par of the range holds at most its share of the count, so the batch spreads over it.
+        var pars = request.ParMax - request.ParMin + 1;
+        var share = request.Spread ? (request.Count + pars - 1) / pars : request.Count;
+        var perPar = new Dictionary<int, int>();
         while (kept.Count < request.Count && tried < request.MaxTries)
         {
             if (cancel.IsCancellationRequested || clock.Elapsed.TotalSeconds > request.MaxSeconds)
@@ -54,10 +64,27 @@ public static partial class StageGenerator
                 Reject("a mirror image of one kept");
                 continue;
             }
+            var near = ShiftKey(stage);
+            if (ideas.Contains(near))
+            {
+                Reject("the same board moved or mirrored");
+                continue;
+            }
             var report = StageChecks.Check(lab, stage, request.Checks);
             if (!report.Ok || report.Par < request.ParMin || report.Par > request.ParMax)
             {
                 Reject(report.Ok ? "par out of range" : Digits().Replace(report.Failures[0], "N"));
+                continue;
+            }
+            if (perPar.GetValueOrDefault(report.Par!.Value) >= share)
+            {
+                Reject("its par has its share of the batch");
+                continue;
+            }
+            var idea = IdeaKey(stage, report.FairLine!);
+            if (ideas.Contains(idea))
+            {
+                Reject("the same line shape and pieces as one kept or in the campaign");
                 continue;
             }
             if (!Keeps(lab, stage, report))
@@ -66,7 +93,13 @@ public static partial class StageGenerator
                 continue;
             }
             seen.Add(key);
-            kept.Add(new GeneratedStage(stage, report, tried));
+            ideas.Add(near);
+            ideas.Add(idea);
+            perPar[report.Par!.Value] = perPar.GetValueOrDefault(report.Par!.Value) + 1;
+            DepthReport? depth = null;
+            if (request.Depth && lab.Model(stage, out _) is { } model)
+                depth = DepthMeasures.Measure(model, stage, LineStep.ParseLine(report.FairLine!), new DepthOptions { MaxStates = request.Checks.DepthStates });
+            kept.Add(new GeneratedStage(stage, report, tried) { Depth = depth });
         }
         return new GenerateResult(kept, tried, clock.Elapsed.TotalSeconds, outOfTime) { Rejected = rejected };
     }
@@ -318,6 +351,33 @@ public static partial class StageGenerator
             for (var k = 1 + rng.Next(2); k > 0; k--) Put("red_referee", Free(Open), new GridPosition(0, -1));
         if (r.Kinds.Contains("coin")) Put("coin", Free(Open), new GridPosition(0, 1));
         return new EditorBoard(new GridSize(w, h), entities);
+    }
+
+    /// <summary>The near-duplicate keys of a stage with its line: where it stands aside, and its idea.</summary>
+    public static IEnumerable<string> IdeaKeys(EditorBoard board, string line) => new[] { ShiftKey(board), IdeaKey(board, line) };
+
+    /// <summary>A stage's idea: its line's shape (mirrors folded, waits as one) and its pieces.</summary>
+    public static string IdeaKey(EditorBoard board, string line) =>
+        "idea:" + StageDesign.ShapeOf(LineStep.ParseLine(line)) + "|" + StageDesign.PiecesOf(board);
+
+    /// <summary>
+    /// The board cut to the cells its pieces take, mirrors folded: the same stage moved a row or a
+    /// column (or onto a bigger pitch with the same walls of its edge) reads alike only when the
+    /// edges meet the pieces the same way, so the distances to each edge are kept too, sorted.
+    /// </summary>
+    public static string ShiftKey(EditorBoard board)
+    {
+        var pieces = board.Entities.Where(e => e.Template != "coin").ToList();
+        if (pieces.Count == 0) return "shift:";
+        int x0 = pieces.Min(e => e.Cell.X), y0 = pieces.Min(e => e.Cell.Y);
+        int x1 = pieces.Max(e => e.Cell.X), y1 = pieces.Max(e => e.Cell.Y);
+        var cut = new EditorBoard(new GridSize(x1 - x0 + 1, y1 - y0 + 1),
+            pieces.Select(e => e with { Cell = new GridPosition(e.Cell.X - x0, e.Cell.Y - y0), Route = e.Route.Select(p => EditorEntity.IsStop(p) ? p : new GridPosition(p.X - x0, p.Y - y0)).ToImmutableArray() }));
+        // Pieces against an edge play off it; pieces away from it do not care how far it is.
+        var w = board.Size.Width - 1 - x1;
+        var h = board.Size.Height - 1 - y1;
+        var edges = new[] { Math.Min(x0, 1), Math.Min(w, 1), Math.Min(y0, 1), Math.Min(h, 1) };
+        return "shift:" + string.Join("", edges.Order()) + MirrorKey(cut);
     }
 
     /// <summary>

@@ -79,9 +79,10 @@ public static class CampaignAuthoring
         var failing = after.Where(r => !r.Ok).ToList();
         // A stage that failed before the change does not stop it; a new failure does.
         var others = failing.Select(r => r.Stage).Where(s => s != prove).ToList();
+        // The whole campaign, not only those stages: the rules between stages are checked only on the whole.
         var before = others.Count == 0
             ? new HashSet<string>()
-            : new ValidateTool(content).Run(others, new ValidateTool.Options()).SelectMany(r => r.Failures.Select(f => $"{r.Stage}: {f}")).ToHashSet();
+            : new ValidateTool(content).Run(null, new ValidateTool.Options()).Where(r => others.Contains(r.Stage)).SelectMany(r => r.Failures.Select(f => $"{r.Stage}: {f}")).ToHashSet();
         var all = failing.SelectMany(r => r.Failures.Select(f => $"{r.Stage}: {f}")).ToList();
         var fresh = all.Where(f => !before.Contains(f)).ToList();
         var known = all.Where(before.Contains).ToList();

@@ -40,6 +40,17 @@ public sealed class ValidateTool
     public sealed record Row(string Stage, string Size, int? Par, int? FairPar, string? Stored, List<string> Failures)
     {
         public bool Ok => Failures.Count == 0;
+
+        /// <summary>The depth measures (with the content checks), beside par.</summary>
+        public DepthReport? Depth { get; init; }
+
+        /// <summary>What tells this stage from the others (with the content checks and a stored line that plays).</summary>
+        public StageDesign? Design { get; init; }
+
+        /// <summary>The stored line's timing margin in frames (on a board where something moves on its own).</summary>
+        public int? Margin { get; init; }
+
+        public double? Difficulty => Depth is { } d && Par is { } p ? d.Difficulty(p) : null;
     }
 
     /// <param name="Quality">Also hold each stage to the campaign's content checks (every piece matters, few optimal lines, ball turns, random play, coins within par + 2) and the campaign to no two stages alike under mirroring.</param>
@@ -67,20 +78,22 @@ public sealed class ValidateTool
         // Stages are independent: each is checked in a headless world of its own, several at once.
         var rows = new Row[stages.Count];
         var parallel = new ParallelOptions { CancellationToken = cancel, MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 8) };
-        var levels = GameLevels.Load(_content);
-        var firstLevel = levels.Leagues.Count == 0 || levels.Leagues[0].Levels.Count == 0
-            ? new HashSet<string>()
-            : levels.Leagues[0].Levels[0].Stages.Select(s => s.StageResource).ToHashSet();
+        var places = Places(GameLevels.Load(_content));
         try
         {
-            Parallel.For(0, stages.Count, parallel, i => rows[i] = Check(stages[i].Item1, stages[i].Item2, options, firstLevel.Contains(stages[i].Item1)));
+            Parallel.For(0, stages.Count, parallel, i => rows[i] = Check(stages[i].Item1, stages[i].Item2, options, places.GetValueOrDefault(stages[i].Item1)));
         }
         catch (AggregateException e) when (e.InnerExceptions.OfType<ReplayDisagreementException>().FirstOrDefault() is { } disagreement)
         {
             // Nothing is stored when one line the solver found does not win in the game.
             throw disagreement;
         }
-        if (options.Quality) CheckMirrors(rows);
+        if (options.Quality)
+        {
+            CheckMirrors(rows);
+            // The rules between stages read the campaign as a whole, in its order.
+            if (names is not { Count: > 0 }) CheckDesign(rows, places);
+        }
         if (options.Write)
         {
             var order = campaign.Select(c => c.Grid).ToList();
@@ -89,6 +102,27 @@ public sealed class ValidateTool
         }
         CheckHints(rows);
         return rows.ToList();
+    }
+
+    /// <summary>Each stage's league, level in it, and level in the whole campaign.</summary>
+    private static Dictionary<string, (int League, int Level, int Ordinal)> Places(GameLevels levels)
+    {
+        var places = new Dictionary<string, (int, int, int)>();
+        var ordinal = 0;
+        for (var l = 0; l < levels.Leagues.Count; l++)
+        for (var v = 0; v < levels.Leagues[l].Levels.Count; v++, ordinal++)
+            foreach (var s in levels.Leagues[l].Levels[v].Stages)
+                places.TryAdd(s.StageResource, (l, v, ordinal));
+        return places;
+    }
+
+    private static void CheckDesign(Row[] rows, Dictionary<string, (int League, int Level, int Ordinal)> places)
+    {
+        var stages = rows.Where(r => r.Depth is not null && r.Design is not null && r.Par is not null && places.ContainsKey(r.Stage))
+            .Select(r => new CampaignDesign.Stage(r.Stage, places[r.Stage].League, places[r.Stage].Level, places[r.Stage].Ordinal, r.Par!.Value, r.Depth!, r.Design!))
+            .ToList();
+        foreach (var (stage, failure) in CampaignDesign.CheckAcross(stages))
+            (rows.FirstOrDefault(r => r.Stage == stage) ?? rows[0]).Failures.Add(stage == "campaign" ? $"the campaign: {failure}" : failure);
     }
 
     // Two stages that are one another's mirror image play alike: the campaign keeps only one.
@@ -104,8 +138,9 @@ public sealed class ValidateTool
         }
     }
 
-    private Row Check(string name, string arena, Options options, bool firstLevel = false)
+    private Row Check(string name, string arena, Options options, (int League, int Level, int Ordinal) place)
     {
+        var firstLevel = place.Ordinal == 0;
         var failures = new List<string>();
         string? stored;
         StageRecords.ParRecord? pars;
@@ -137,8 +172,18 @@ public sealed class ValidateTool
             }
             if (options.Write && r.Outcome == SolveOutcome.Solved)
             {
-                // The fair line when there is one; otherwise the shortest win, and no fair par.
+                // The fair line when there is one; otherwise the shortest win, and no fair par. Where
+                // something moves on its own, the line kept is the one with the widest timing margin
+                // on both sides, among the par lines when one of them is fair, else the fair line's waits centred.
                 var line = r.FairSolution ?? r.Solution!;
+                if (loaded.Model.HasDynamic && r.FairSteps is { } fairSteps)
+                {
+                    var graph = new DepthGraph(loaded.Model, new CheckOptions().DepthStates);
+                    var candidates = r.FairPar == r.Par ? DepthMeasures.OptimalPlays(graph, 16) : new List<IReadOnlyList<LineStep>>();
+                    candidates.Add(fairSteps);
+                    if (TimingFairness.Widest(loaded.Model, candidates) is { } widest && LineStep.Swipes(widest.Line) == r.FairPar)
+                        line = LineStep.Format(widest.Line);
+                }
                 LineCheck.Require(_content, board, line, r.FairSolution is not null ? r.FairPar!.Value : r.Par!.Value);
                 lock (_records)
                 {
@@ -156,8 +201,9 @@ public sealed class ValidateTool
             }
         }
 
+        IReadOnlyList<LineStep>? storedSteps = null;
         if (stored is null) failures.Add("no stored line");
-        else CheckStoredLine(loaded, stored, par, fairPar, failures);
+        else storedSteps = CheckStoredLine(loaded, stored, par, fairPar, failures);
         if (pars is null && !options.Write) failures.Add("no stored par");
         else if (pars is { Par: null } && !options.Prove && !options.Write) failures.Add("no par is known: the solver has not proved this stage");
 
@@ -168,6 +214,9 @@ public sealed class ValidateTool
             if (r.Outcome == SolveOutcome.Unsolvable) failures.Add($"the coin on {at.X},{at.Y} is on no winning line");
             else if (r.Outcome == SolveOutcome.Unknown) failures.Add($"the coin on {at.X},{at.Y} is not proven collectable within {options.CoinStates} states");
         }
+        DepthReport? depth = null;
+        StageDesign? design = null;
+        int? margin = null;
         if (options.Quality && board.Template is { } grid)
         {
             using var lab = new BoardLab(_content);
@@ -175,9 +224,37 @@ public sealed class ValidateTool
             // What the stored-line checks above already said is not said twice.
             foreach (var f in report.Failures)
                 if (f != "no fair line is known" && f != "no winning line exists") failures.Add(f);
+            var edited = BoardFormats.FromTemplate(grid);
+            var graph = new DepthGraph(loaded.Model, new CheckOptions().DepthStates);
+            depth = DepthMeasures.Measure(graph, loaded.Model, edited, storedSteps);
+            if (storedSteps is not null && loaded.Model.HasDynamic) margin = CheckTiming(loaded.Model, graph, storedSteps, par, failures);
+            if (storedSteps is not null) design = StageDesign.Of(loaded.Model, edited, storedSteps);
+            if (par is { } p)
+                failures.AddRange(CampaignDesign.CheckStage(new CampaignDesign.Stage(name, place.League, place.Level, place.Ordinal, p, depth,
+                    design ?? new StageDesign("", "", "", Array.Empty<string>(), false))));
         }
-        return new Row(name, size, par, fairPar, stored, failures);
+        return new Row(name, size, par, fairPar, stored, failures) { Depth = depth, Design = design, Margin = margin };
     }
+
+    /// <summary>
+    /// A stored line on a board that moves on its own must survive a human's timing on both sides,
+    /// win with each wait a quarter second off, and have the widest margin of the par lines. Returns its margin.
+    /// </summary>
+    private static int? CheckTiming(BoardModel model, DepthGraph graph, IReadOnlyList<LineStep> stored, int? par, List<string> failures)
+    {
+        var text = LineStep.Format(stored);
+        if (!TimingFairness.IsFairBothWays(model, stored))
+            failures.Add($"the stored line \"{text}\" is not fair both ways: a swipe up to 0.25 s early or 0.5 s late loses");
+        if (!TimingFairness.WinsWithWaitsOff(model, stored))
+            failures.Add($"the stored line \"{text}\" loses with a wait 0.25 s off");
+        var margin = TimingFairness.Margin(model, stored);
+        if (par is { } p && LineStep.Swipes(stored) == p && margin is { } m
+            && TimingFairness.Widest(model, DepthMeasures.OptimalPlays(graph, 16)) is { } widest && widest.Margin > m)
+            failures.Add($"\"{LineStep.Format(widest.Line)}\" wins in as many swipes with a wider timing margin ({Seconds(widest.Margin)} against {Seconds(m)})");
+        return margin;
+    }
+
+    private static string Seconds(int frames) => frames == int.MaxValue ? "any" : (frames / 60.0).ToString("0.00", CultureInfo.InvariantCulture) + " s";
 
     /// <summary>
     /// Each tutorial hint points along the swipe its stage is won by: the openers of the first two
@@ -231,7 +308,8 @@ public sealed class ValidateTool
         return swipes;
     }
 
-    private static void CheckStoredLine(LoadedBoard loaded, string stored, int? par, int? fairPar, List<string> failures)
+    /// <summary>The stored line's steps when it wins in the turn loop, else null; what is wrong with it goes to <paramref name="failures"/>.</summary>
+    private static IReadOnlyList<LineStep>? CheckStoredLine(LoadedBoard loaded, string stored, int? par, int? fairPar, List<string> failures)
     {
         IReadOnlyList<LineStep> line;
         try
@@ -241,19 +319,20 @@ public sealed class ValidateTool
         catch (FormatException e)
         {
             failures.Add($"stored line: {e.Message}");
-            return;
+            return null;
         }
         var outcome = loaded.Play(line);
         if (outcome != Game.StageOutcome.Won)
         {
             failures.Add($"the stored line \"{stored}\" does not win in the turn loop ({outcome.Text()})");
-            return;
+            return null;
         }
         if (!Search.IsFair(loaded.Model, line)) failures.Add($"the stored line \"{stored}\" is not fair: a late swipe loses");
         var swipes = LineStep.Swipes(line);
         if (fairPar is null) failures.Add("no fair line is known");
         else if (swipes != fairPar) failures.Add($"the stored line has {swipes} swipes, the fair par is {fairPar}");
         if (par is { } p && fairPar is { } f && p > f) failures.Add($"par {p} is above the fair par {f}");
+        return line;
     }
 
     private void CheckBake(LoadedBoard loaded, BoardDescription board, List<string> failures)
@@ -280,13 +359,27 @@ public sealed class ValidateTool
     private static bool Same<T>(T? stored, T fresh) =>
         JsonSerializer.Serialize(stored, ContentStore.JsonOptions) == JsonSerializer.Serialize(fresh, ContentStore.JsonOptions);
 
-    /// <summary>The table: stage, size, par, fairPar, stored, verdict.</summary>
+    /// <summary>
+    /// The table: stage, size, par, fairPar, stored, the depth measures (reachable positions, a +
+    /// when the exploration was cut short; share of dead ends; first swipes that keep the stage
+    /// winnable; moves of the stored line against instinct; optimal lines without one, of all;
+    /// greedy and human-paced random win shares; difficulty), verdict.
+    /// </summary>
     public static void Print(IReadOnlyList<Row> rows, TextWriter o)
     {
-        o.WriteLine($"{"stage",-8} {"size",-6} {"par",4} {"fairPar",7}  {"stored",-28} verdict");
+        o.WriteLine($"{"stage",-8} {"size",-6} {"par",4} {"fairPar",7}  {"stored",-28} {"states",7} {"dead",5} {"first",5} {"away",4} {"plain",7} {"greedy",6} {"random",6} {"diff",5} {"margin",6} verdict");
         foreach (var r in rows)
-            o.WriteLine($"{r.Stage,-8} {r.Size,-6} {Num(r.Par),4} {Num(r.FairPar),7}  {Trim(r.Stored ?? "-", 28),-28} {(r.Ok ? "ok" : "FAIL")}");
+        {
+            var d = r.Depth;
+            var depth = d is null
+                ? $"{"-",7} {"-",5} {"-",5} {"-",4} {"-",7} {"-",6} {"-",6} {"-",5}"
+                : $"{d.States.ToString(CultureInfo.InvariantCulture) + (d.Complete ? "" : "+"),7} {Pct(d.DeadEndShare),5} {d.WinnableFirstMoves + "/4",5} {d.CounterIntuitiveOnLine,4} {$"{d.PlainOptimalLines}/{d.OptimalLines}",7} {Pct(d.GreedyWinShare),6} {Pct(d.RandomWinShare),6} {r.Difficulty?.ToString("0.0", CultureInfo.InvariantCulture) ?? "-",5}";
+            var margin = r.Margin is { } m ? Seconds(m).Replace(" s", "", StringComparison.Ordinal) : "-";
+            o.WriteLine($"{r.Stage,-8} {r.Size,-6} {Num(r.Par),4} {Num(r.FairPar),7}  {Trim(r.Stored ?? "-", 28),-28} {depth} {margin,6} {(r.Ok ? "ok" : "FAIL")}");
+        }
     }
+
+    private static string Pct(double v) => (v * 100).ToString("0", CultureInfo.InvariantCulture) + "%";
 
     private static string Num(int? v) => v?.ToString(CultureInfo.InvariantCulture) ?? "-";
     private static string Trim(string s, int n) => s.Length <= n ? s : s[..(n - 1)] + "…";

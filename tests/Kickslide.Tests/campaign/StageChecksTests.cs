@@ -27,7 +27,7 @@ public sealed class StageChecksTests : IDisposable
             "...P.");
         var solved = StageSolver.Solve(Model(board), new SolveOptions { Fair = false });
         Assert.Equal(4, solved.Par);
-        var idle = StageChecks.IdlePieces(_lab, board, 4, needsWait: false, new CheckOptions()).ToList();
+        var idle = StageChecks.IdlePieces(_lab, board, 4, new CheckOptions()).ToList();
         Assert.Equal(new[] { "the cone on 0,2 does not matter" }, idle);
     }
 
@@ -73,23 +73,33 @@ public sealed class StageChecksTests : IDisposable
         Assert.True(StageChecks.RandomWinShare(model, new CheckOptions()) > 0.10, "random swipes win a board this open");
     }
 
+    private static EditorBoard WithRoute(EditorBoard board, params Game.Grid.GridPosition[] route) =>
+        board.With(board.Entities.Select(e => e.Template == "goalkeeper" ? e with { Route = System.Collections.Immutable.ImmutableArray.Create(route) } : e));
+
     [Fact]
-    public void A_needed_wait_makes_a_goalkeeper_matter_even_when_par_is_unchanged()
+    public void A_goalkeeper_matters_only_when_it_changes_par_or_the_optimal_lines_not_when_it_only_times_a_swipe()
     {
-        var board = BoardText.Parse(
+        var rows = new[]
+        {
             "..G...",
             "K.....",
             "......",
             "..B...",
             "......",
-            "..P...");
-        board = board.With(board.Entities.Select(e => e.Template == "goalkeeper"
-            ? e with { Route = System.Collections.Immutable.ImmutableArray.Create(new Game.Grid.GridPosition(0, 4), new Game.Grid.GridPosition(3, 4)) }
-            : e));
-        var keeper = board.Entities.IndexOf(board.Entities.First(e => e.Template == "goalkeeper"));
-        var without = StageChecks.WithoutPiece(_lab, board, keeper, 100_000, 3);
-        Assert.Equal((1, false), without!.Value);
-        var report = StageChecks.Check(_lab, board, new CheckOptions { FirstLevel = true });
-        Assert.DoesNotContain(report.Failures, f => f.Contains("goalkeeper"));
+            "..P...",
+        };
+        // Walking across the shot, it at most decides when the player may shoot: the line is still "U".
+        var timing = WithRoute(BoardText.Parse(rows), new Game.Grid.GridPosition(0, 4), new Game.Grid.GridPosition(3, 4));
+        var keeper = timing.Entities.IndexOf(timing.Entities.First(e => e.Template == "goalkeeper"));
+        Assert.Equal((1, false), StageChecks.WithoutPiece(_lab, timing, keeper, 100_000, 3)!.Value);
+        Assert.Equal(new[] { "the goalkeeper on 0,4 changes neither par nor the optimal lines: it only times the swipes" },
+            StageChecks.IdlePieces(_lab, timing, 1, new CheckOptions()).ToList());
+
+        // Standing in the shot's column for good, it closes the short route: par is another.
+        var wall = WithRoute(BoardText.Parse(rows), new Game.Grid.GridPosition(2, 4), Game.Grid.GridPosition.Undefined);
+        wall = wall.With(wall.Entities.Select(e => e.Template == "goalkeeper" ? e with { Cell = new Game.Grid.GridPosition(2, 4) } : e));
+        var par = StageSolver.Solve(Model(wall), new SolveOptions { Fair = false }).Par;
+        Assert.NotEqual(1, par);
+        Assert.DoesNotContain(StageChecks.IdlePieces(_lab, wall, par ?? 0, new CheckOptions()), f => f.Contains("goalkeeper"));
     }
 }
