@@ -50,7 +50,9 @@ public static partial class StageGenerator
                 break;
             }
             tried++;
-            var board = Grow(lab, rng, Propose(rng, request, crowd: request.Crowd), request);
+            // Grow towards a par that still has room, so the batch spreads over the range.
+            var open = Enumerable.Range(request.ParMin, pars).Where(p => perPar.GetValueOrDefault(p) < share).ToList();
+            var board = Grow(lab, rng, Propose(rng, request, crowd: request.Crowd), request, open);
             string why = "no win within the par range";
             var stage = board is null ? null : Refine(lab, board, request, out why);
             if (stage is null)
@@ -191,10 +193,11 @@ public static partial class StageGenerator
     /// par (a piece that changes nothing is not worth a cell), until par reaches a target drawn
     /// from the range and every kind asked for is on the board. Null when it never gets there.
     /// </summary>
-    public static EditorBoard? Grow(BoardLab lab, Random rng, EditorBoard board, GenerateRequest r)
+    /// <param name="targets">The pars to grow towards (one drawn by lot); by default the request's whole range.</param>
+    public static EditorBoard? Grow(BoardLab lab, Random rng, EditorBoard board, GenerateRequest r, IReadOnlyList<int>? targets = null)
     {
         var depth = r.ParMax;
-        var target = r.ParMin + rng.Next(r.ParMax - r.ParMin + 1);
+        var target = targets is { Count: > 0 } ? targets[rng.Next(targets.Count)] : r.ParMin + rng.Next(r.ParMax - r.ParMin + 1);
         var current = Quick(lab, board, depth);
         var kinds = r.Kinds.Where(k => k != "coin" && k != "goalkeeper").ToList();
         var all = kinds.Concat(r.Extra.Where(k => k != "coin" && k != "goalkeeper")).Distinct().ToList();
@@ -362,8 +365,8 @@ public static partial class StageGenerator
 
     /// <summary>
     /// The board cut to the cells its pieces take, mirrors folded: the same stage moved a row or a
-    /// column (or onto a bigger pitch with the same walls of its edge) reads alike only when the
-    /// edges meet the pieces the same way, so the distances to each edge are kept too, sorted.
+    /// column reads alike. Pieces against an edge play off it, so where the cut meets the pitch's
+    /// edge a row or column of walls stands for it; elsewhere the cut keeps one empty cell of room.
     /// </summary>
     public static string ShiftKey(EditorBoard board)
     {
@@ -371,13 +374,23 @@ public static partial class StageGenerator
         if (pieces.Count == 0) return "shift:";
         int x0 = pieces.Min(e => e.Cell.X), y0 = pieces.Min(e => e.Cell.Y);
         int x1 = pieces.Max(e => e.Cell.X), y1 = pieces.Max(e => e.Cell.Y);
-        var cut = new EditorBoard(new GridSize(x1 - x0 + 1, y1 - y0 + 1),
-            pieces.Select(e => e with { Cell = new GridPosition(e.Cell.X - x0, e.Cell.Y - y0), Route = e.Route.Select(p => EditorEntity.IsStop(p) ? p : new GridPosition(p.X - x0, p.Y - y0)).ToImmutableArray() }));
-        // Pieces against an edge play off it; pieces away from it do not care how far it is.
-        var w = board.Size.Width - 1 - x1;
-        var h = board.Size.Height - 1 - y1;
-        var edges = new[] { Math.Min(x0, 1), Math.Min(w, 1), Math.Min(y0, 1), Math.Min(h, 1) };
-        return "shift:" + string.Join("", edges.Order()) + MirrorKey(cut);
+        var (w, h) = (x1 - x0 + 3, y1 - y0 + 3);
+        var moved = pieces.Select(e => e with
+        {
+            Cell = new GridPosition(e.Cell.X - x0 + 1, e.Cell.Y - y0 + 1),
+            Route = e.Route.Select(p => EditorEntity.IsStop(p) ? p : new GridPosition(p.X - x0 + 1, p.Y - y0 + 1)).ToImmutableArray(),
+        }).ToList();
+        var frame = new List<EditorEntity>();
+        void Edge(bool real, Func<int, GridPosition> cell, int n)
+        {
+            if (!real) return;
+            for (var i = 0; i < n; i++) frame.Add(new EditorEntity("wall", cell(i), new GridPosition(0, 1)));
+        }
+        Edge(x0 == 0, i => new GridPosition(0, i), h);
+        Edge(x1 == board.Size.Width - 1, i => new GridPosition(w - 1, i), h);
+        Edge(y0 == 0, i => new GridPosition(i, 0), w);
+        Edge(y1 == board.Size.Height - 1, i => new GridPosition(i, h - 1), w);
+        return "shift:" + MirrorKey(new EditorBoard(new GridSize(w, h), moved.Concat(frame.DistinctBy(f => f.Cell))));
     }
 
     /// <summary>

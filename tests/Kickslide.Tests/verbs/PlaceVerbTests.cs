@@ -95,29 +95,30 @@ public sealed class PlaceRoundTripTests : PlaceVerbCase
     [Fact]
     public void A_stage_taken_out_and_placed_again_leaves_the_campaign_byte_for_byte_as_it_was()
     {
+        // A stage that passes every check itself, design included: one that does not could not be placed again.
         var before = Snapshot(Root);
         var known = Failures(Run("validate").Err);
-        var taken = Run("unplace", "gr5s2");
+        var taken = Run("unplace", "be14s3");
         Assert.True(taken.Code == 0, taken.Err);
         var json = Json(taken.Out);
         Assert.True(json["unplaced"]!.GetValue<bool>());
-        Assert.Equal((1, 6, 3), (json["league"]!.GetValue<int>(), json["level"]!.GetValue<int>(), json["stage"]!.GetValue<int>()));
+        Assert.Equal((2, 15, 4), (json["league"]!.GetValue<int>(), json["level"]!.GetValue<int>(), json["stage"]!.GetValue<int>()));
         foreach (var f in CampaignFiles)
         {
-            Assert.DoesNotContain("\"gr5s2\"", File.ReadAllText(Path.Combine(Root, f)));
+            Assert.DoesNotContain("\"be14s3\"", File.ReadAllText(Path.Combine(Root, f)));
             // The file as it was is kept beside it.
             Assert.Equal(before[f], Convert.ToHexString(File.ReadAllBytes(Path.Combine(Root, f + FileTransaction.BackupExtension))));
         }
         // Nothing fails that did not fail before (the campaign ships with known design failures).
         var validate = Run("validate");
         Assert.Empty(Failures(validate.Err).Except(known));
-        Assert.DoesNotContain("gr5s2", validate.Out);
+        Assert.DoesNotContain("be14s3", validate.Out);
 
-        var placed = Run("place", "gr5s2", "--league", "1", "--level", "6", "--stage", "3");
+        var placed = Run("place", "be14s3", "--league", "2", "--level", "15", "--stage", "4");
         Assert.True(placed.Code == 0, placed.Err);
         json = Json(placed.Out);
         Assert.True(json["placed"]!.GetValue<bool>());
-        Assert.Equal(5, json["par"]!.GetValue<int>());
+        Assert.Equal(13, json["par"]!.GetValue<int>());
         Assert.Equal(before, Snapshot(Root));
         NothingLeftBehind();
     }
