@@ -14,6 +14,7 @@ public static class TimingFairness
 {
     public const int EarlyFrames = 15;
     public const int LateFrames = 30;
+    private const int Quarter = 15;
 
     // How far a swipe's pause is pushed late when its window is measured.
     private const int LateScan = 120;
@@ -145,7 +146,7 @@ public static class TimingFairness
     /// <summary>
     /// The line with each wait moved to where its window is widest on both sides: a third of the
     /// way into the window, as the test allows half as much early as late. Waits are rounded to
-    /// 0.05 s so that the stored line reads back as it was written.
+    /// quarter seconds, the steps a stored line is written in.
     /// </summary>
     public static IReadOnlyList<LineStep> Centred(BoardModel start, IReadOnlyList<LineStep> line)
     {
@@ -157,7 +158,8 @@ public static class TimingFairness
             var (early, late) = Window(start, gaps, j);
             var lo = gaps[j].Pause - early;
             var hi = gaps[j].Pause + late;
-            var best = (int)Math.Round((lo + (hi - lo) / 3.0) / 3) * 3;
+            // Quarter seconds: the steps a stored line can write (W, W0.25, W0.5, W0.75).
+            var best = (int)Math.Round((lo + (hi - lo) / 3.0) / Quarter) * Quarter;
             if (best == gaps[j].Pause) continue;
             var moved = gaps.ToList();
             moved[j] = (best, gaps[j].Swipe);
