@@ -169,8 +169,8 @@ public static class TimingFairness
     }
 
     /// <summary>
-    /// Of the candidate lines, each with its waits centred, the one that passes the two-sided test
-    /// and the quarter-second test with the widest margin; null when none does.
+    /// Of the candidate lines, each with its waits centred, the one that passes the two-sided test,
+    /// the quarter-second test and the solver's fair test with the widest margin; null when none does.
     /// </summary>
     public static (IReadOnlyList<LineStep> Line, int Margin)? Widest(BoardModel start, IEnumerable<IReadOnlyList<LineStep>> candidates)
     {
@@ -180,7 +180,8 @@ public static class TimingFairness
         {
             var centred = Centred(start, candidate);
             if (!seen.Add(LineStep.Format(centred))) continue;
-            if (!IsFairBothWays(start, centred) || !WinsWithWaitsOff(start, centred)) continue;
+            // The solver's own late-only replays too: other draws, and every one of them must win.
+            if (!IsFairBothWays(start, centred) || !WinsWithWaitsOff(start, centred) || !StageSolver.IsFair(start, centred)) continue;
             var margin = Margin(start, centred) ?? int.MaxValue;
             if (best is null || margin > best.Value.Margin) best = (centred, margin);
         }
