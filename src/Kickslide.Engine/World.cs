@@ -48,6 +48,11 @@ public sealed class World
 
     public bool IsDevelopmentBuild { get; set; }
 
+    /// <summary>Set when the game asks to end (the pause menu's quit); the window or the script runner closes after the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void RequestQuit() => QuitRequested = true;
+
     /// <summary>Sound output; silent unless the platform installs a device.</summary>
     public Audio.IAudioBackend Audio { get; set; } = new Audio.SilentAudio();
 
@@ -142,6 +147,7 @@ public sealed class World
             Time.Advance(Suspended ? 0f : deltaTime);
             if (!Suspended) MainThread.Pump();
 
+            Input.Gamepad.Advance();
             for (var i = 0; i < _inputHooks.Count; i++) _inputHooks[i].OnFrame(deltaTime);
             if (Suspended)
             {

@@ -92,6 +92,8 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetWindowMinSize(270, 480);
         SetWindowIcon();
         Raylib.SetExitKey(_options.ExitOnEscape ? KeyboardKey.Escape : KeyboardKey.Null);
+        // A press and release between two polls would be lost to raylib's button state.
+        MouseButtonEvents.Install();
 
         var prepared = _prepared.GetAwaiter().GetResult();
         Renderer = new SceneRenderer(prepared.Images);
@@ -135,6 +137,7 @@ public sealed class DesktopHost : IDisposable
         world.Input.Pointer = Input;
         world.Input.Keyboard = Input;
         world.Input.Clipboard = Input;
+        world.Input.Gamepad.Device = new RaylibGamepad();
         _attached = world;
         UpdateScreenSize(world);
     }

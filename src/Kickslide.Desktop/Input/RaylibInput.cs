@@ -51,6 +51,11 @@ public sealed class RaylibInput : ITouchSource, IPointerSource, IKeyboardSource,
         r.Down = Raylib.IsMouseButtonPressed(MouseButton.Left);
         r.Up = Raylib.IsMouseButtonReleased(MouseButton.Left);
         r.Held = Raylib.IsMouseButtonDown(MouseButton.Left);
+        // A click quicker than a poll leaves the button up at both polls: the window's own
+        // events still saw it go down and up, and that is a press and a release of this poll.
+        var (presses, releases) = MouseButtonEvents.Take();
+        if (presses > 0) r.Down = true;
+        if (releases > 0) r.Up = true;
         r.SecondaryDown = Raylib.IsMouseButtonPressed(MouseButton.Right);
         r.SecondaryUp = Raylib.IsMouseButtonReleased(MouseButton.Right);
         r.SecondaryHeld = Raylib.IsMouseButtonDown(MouseButton.Right);
@@ -177,6 +182,8 @@ public sealed class RaylibInput : ITouchSource, IPointerSource, IKeyboardSource,
         Key.RightControl => KeyboardKey.RightControl,
         Key.LeftShift => KeyboardKey.LeftShift,
         Key.RightShift => KeyboardKey.RightShift,
+        Key.Tab => KeyboardKey.Tab,
+        Key.O => KeyboardKey.O,
         _ => KeyboardKey.Null,
     };
 }

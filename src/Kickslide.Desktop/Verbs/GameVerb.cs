@@ -102,7 +102,7 @@ public static class GameVerb
             w.Input.Pointer = host.Input;
             w.Input.Keyboard = host.Input;
             var platform = GameApp.DefaultPlatform(options, lifecycle: lifecycle, platformInstallers: new[] { new DesktopPlatformInstaller() });
-            DesktopShortcuts.Install(w);
+            KeyShortcuts.Install(w);
             var started = GameBuilder.Shipped(platform).StartGame(w, options.SkipSplash);
             return (World: w, App: started);
         });
@@ -134,6 +134,8 @@ public static class GameVerb
                 if (!o.SkipSplash && host.FrameCount == SplashWarmUpFrame) host.WarmUpGraphics();
             }, afterDraw: () =>
             {
+                // The pause menu's quit closes the window as its close button does.
+                if (world.QuitRequested) host.RequestClose();
                 if (frames > 0 && host.FrameCount + 1 >= frames)
                 {
                     if (screenshot is not null && !DesktopHost.SaveScreenshot(screenshot))

@@ -16,4 +16,7 @@ public interface IAppLifecycle
     bool HasFocus { get; }
 
     bool IsPaused { get; }
+
+    /// <summary>Holds the app paused on behalf of <paramref name="holder"/> (a window that lost focus, a menu), or lets go.</summary>
+    void SetPaused(object holder, bool paused);
 }

@@ -8,7 +8,8 @@ namespace Engine.Input;
 /// test), is a stroke: a whole gesture delivered in the frame it is read, beside the touches. A
 /// press that starts on an interactive element is a click for the interface and is hidden for as
 /// long as it lasts, and while something covers the whole game (the splash, an ad) nothing is let
-/// through at all, strokes included.
+/// through at all, strokes included; nor while a panel or window holds the keyboard focus (the open
+/// settings panel takes the swipes meant for the board under it).
 /// </summary>
 public sealed class GameTouchSource : ITouchSource, IFrameHook, IDisposable
 {
@@ -82,13 +83,14 @@ public sealed class GameTouchSource : ITouchSource, IFrameHook, IDisposable
         var input = _world.Input;
         // Under the splash or an ad (which suspends the game) nothing gets through, and what was
         // under way when the cover came up is dropped rather than finished once it has gone.
-        if (_world.Suspended || input.PointerCapture?.IsGameCovered == true)
+        if (_world.Suspended || input.PointerCapture is { } capture && (capture.IsGameCovered || capture.TakesSwipes))
         {
             Drop(input);
             return;
         }
         while (_pendingStrokes.Count > 0) _strokes.Add(_pendingStrokes.Dequeue());
         ReadKeys(input.Keyboard);
+        ReadPad(input.Gamepad);
         if (input.Touch.TouchCount > 0) PassTouches(input.Touch, input.PointerCapture);
         else MakeFinger(input.Pointer, input.PointerCapture);
     }
@@ -109,6 +111,16 @@ public sealed class GameTouchSource : ITouchSource, IFrameHook, IDisposable
         if (keys.WasPressed(Key.Down) || keys.WasPressed(Key.S)) AddStroke(new Vec2(0, -StrokeLength));
         if (keys.WasPressed(Key.Left) || keys.WasPressed(Key.A)) AddStroke(new Vec2(-StrokeLength, 0));
         if (keys.WasPressed(Key.Right) || keys.WasPressed(Key.D)) AddStroke(new Vec2(StrokeLength, 0));
+    }
+
+    /// <summary>The D-pad and a tilt of the left stick swipe as the arrow keys do.</summary>
+    private void ReadPad(GamepadInput pad)
+    {
+        if (!pad.IsConnected) return;
+        if (pad.WasPressed(PadButton.Up)) AddStroke(new Vec2(0, StrokeLength));
+        if (pad.WasPressed(PadButton.Down)) AddStroke(new Vec2(0, -StrokeLength));
+        if (pad.WasPressed(PadButton.Left)) AddStroke(new Vec2(-StrokeLength, 0));
+        if (pad.WasPressed(PadButton.Right)) AddStroke(new Vec2(StrokeLength, 0));
     }
 
     private void AddStroke(Vec2 delta)

@@ -13,4 +13,10 @@ public interface IPointerCapture
     /// reaches the game beneath it.
     /// </summary>
     bool IsGameCovered { get; }
+
+    /// <summary>
+    /// True while a layer takes every swipe meant for the game beneath it (a panel or window that
+    /// has the keyboard focus): presses on its buttons still click, nothing moves the board.
+    /// </summary>
+    bool TakesSwipes => IsGameCovered;
 }

@@ -45,4 +45,6 @@ public enum Key
     RightControl,
     LeftShift,
     RightShift,
+    Tab,
+    O,
 }

@@ -10,6 +10,9 @@ public sealed class PlatformInput
     public IKeyboardSource Keyboard { get; set; } = new NoKeyboard();
     public IClipboard Clipboard { get; set; } = new MemoryClipboard();
 
+    /// <summary>The first gamepad, as presses and flicks of this frame; its device is the platform's (none headless).</summary>
+    public GamepadInput Gamepad { get; } = new();
+
     /// <summary>Set by the interface layer; swipe sources consult it before starting a drag.</summary>
     public IPointerCapture? PointerCapture { get; set; }
 

@@ -63,6 +63,14 @@ public sealed class Canvas : Component
             blocks &= group.BlocksRaycasts;
         }
 
+        // The focus ring sits behind the focused button's face, a band round its edge.
+        if (selectable is not null && UiFocus.Find(o.World)?.HaloFor(selectable) is { } halo)
+        {
+            var grow = UiFocus.HaloWidth * pixelScale;
+            var ring = new UiRect(rect.X - grow, rect.Y - grow, rect.Width + 2 * grow, rect.Height + 2 * grow);
+            into.Add(new UiDrawItem(halo, ring, alpha, UiColor.White, pixelScale, 0f, false));
+        }
+
         var components = o.Components;
         for (var i = 0; i < components.Count; i++)
         {

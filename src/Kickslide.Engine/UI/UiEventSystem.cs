@@ -30,6 +30,8 @@ public sealed class UiEventSystem : IFrameHook, IPointerCapture
             Systems.Add(world, created);
             world.AddInputHook(created);
             world.Input.PointerCapture = created;
+            // The focus comes after the pointer, so a press it follows has been seen.
+            UiFocus.Of(world);
             return created;
         }
     }
@@ -103,6 +105,9 @@ public sealed class UiEventSystem : IFrameHook, IPointerCapture
             return false;
         }
     }
+
+    /// <summary>An open modal panel or window (one with the keyboard focus) takes the swipes meant for the game.</summary>
+    public bool TakesSwipes => IsGameCovered || UiFocus.Find(_world)?.OpenScope() is not null;
 
     public void OnFrame(float deltaTime)
     {

@@ -76,7 +76,7 @@ public static class ScriptVerb
             int argCount;
             switch (verb)
             {
-                case "wait" or "swipe" or "click" or "focus":
+                case "wait" or "swipe" or "click" or "focus" or "key":
                     argCount = 1;
                     break;
                 case "pause" or "resume" or "quit" or "ready":
@@ -86,7 +86,7 @@ public static class ScriptVerb
                     argCount = 1;
                     break;
                 default:
-                    throw new VerbException($"{path}:{n}: unknown command \"{Excerpt(verb)}\" (wait, swipe, click, focus, pause, resume, ready, quit{(withShots ? ", shot" : "")})");
+                    throw new VerbException($"{path}:{n}: unknown command \"{Excerpt(verb)}\" (wait, swipe, click, key, focus, pause, resume, ready, quit{(withShots ? ", shot" : "")})");
             }
             if (words.Length != argCount + 1)
                 Fail(argCount == 0 ? $"{verb} takes no argument" : $"{verb} takes one argument");
@@ -99,6 +99,9 @@ public static class ScriptVerb
                     break;
                 case "swipe" when arg is not ("U" or "D" or "L" or "R"):
                     Fail($"swipe needs U, D, L or R, not \"{Excerpt(arg)}\"");
+                    break;
+                case "key" when ParseKey(arg) is null:
+                    Fail($"key needs a key name such as Escape, Enter, Space, Tab, Left or Shift+Tab, not \"{Excerpt(arg)}\"");
                     break;
                 case "focus" when arg is not ("lost" or "gained"):
                     Fail($"focus needs lost or gained, not \"{Excerpt(arg)}\"");
@@ -114,6 +117,35 @@ public static class ScriptVerb
     }
 
     private static string Excerpt(string word) => Game.Boards.Excerpt.Of(word, 40);
+
+    private static readonly Dictionary<string, Engine.Input.Key> KeyAliases = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["Esc"] = Engine.Input.Key.Escape,
+        ["Return"] = Engine.Input.Key.Enter,
+        ["Shift"] = Engine.Input.Key.LeftShift,
+        ["Ctrl"] = Engine.Input.Key.LeftControl,
+        ["Control"] = Engine.Input.Key.LeftControl,
+    };
+
+    /// <summary>
+    /// A key line's argument: a key's name (any case: "Escape", "enter", "Left", "Z", "1"), after
+    /// modifiers held with it ("Shift+Tab", "Ctrl+Z"); null when it names no key.
+    /// </summary>
+    internal static (Engine.Input.Key Key, Engine.Input.Key[] Modifiers)? ParseKey(string text)
+    {
+        var parts = text.Split('+');
+        var keys = new Engine.Input.Key[parts.Length];
+        for (var i = 0; i < parts.Length; i++)
+        {
+            var name = parts[i];
+            if (name.Length == 1 && char.IsAsciiDigit(name[0]) && name[0] != '0') name = "Digit" + name;
+            if (KeyAliases.TryGetValue(name, out var alias)) keys[i] = alias;
+            // Names only: a number would parse as any value of the enum.
+            else if (name.Length > 0 && char.IsAsciiLetter(name[0]) && Enum.TryParse<Engine.Input.Key>(name, ignoreCase: true, out var key)) keys[i] = key;
+            else return null;
+        }
+        return (keys[^1], keys[..^1]);
+    }
 
     private static int Execute(string path, List<Command> commands, GameAppOptions options, TextWriter stdout, TextWriter stderr, bool timings) =>
         Execute(path, commands, options, stdout, stderr, timings, new HeadlessDriver(1f / FrameRate), shot: null);
@@ -145,6 +177,10 @@ public static class ScriptVerb
             .StartGame(driver.World, traced.SkipSplash);
         // A scripted swipe is a stroke into the game's one touch source, as a key press is.
         var swipes = app.Project.Resolve<Engine.Input.GameTouchSource>();
+        // Scripted keys are the world's keyboard, read by everything that reads the window's.
+        var keyboard = new Engine.Input.ScriptedKeyboard();
+        driver.World.Input.Keyboard = keyboard;
+        KeyShortcuts.Install(driver.World);
         try
         {
             foreach (var c in commands)
@@ -153,7 +189,7 @@ public static class ScriptVerb
                 {
                     case "wait":
                         var frames = (long)Math.Round(double.Parse(c.Argument, CultureInfo.InvariantCulture) * FrameRate);
-                        for (long i = 0; i < frames; i++)
+                        for (long i = 0; i < frames && !driver.World.QuitRequested; i++)
                         {
                             driver.RunFrame();
                             if (!timings) continue;
@@ -182,6 +218,13 @@ public static class ScriptVerb
                     case "click":
                         Click(driver.World, c.Argument, path, c.Line);
                         break;
+                    case "key":
+                        // Pressed for one frame, as a tap of the key: that frame runs here.
+                        var (key, modifiers) = ParseKey(c.Argument)!.Value;
+                        keyboard.Press(key, modifiers);
+                        driver.RunFrame();
+                        keyboard.ReleaseAll();
+                        break;
                     case "focus":
                         driver.World.Invoke(() => lifecycle.SetFocus(c.Argument == "gained"));
                         break;
@@ -209,6 +252,8 @@ public static class ScriptVerb
                     case "quit":
                         goto done;
                 }
+                // The pause menu's quit ends the run as it closes the window.
+                if (driver.World.QuitRequested) goto done;
             }
             done:
             stdout.WriteLine(Summary(app).ToJsonString(Compact));
@@ -286,11 +331,19 @@ public static class ScriptVerb
     {
         var state = app.GameState;
         var ui = app.GameScene?.ResolveOptional<IUiController>() as UiController;
+        // Every window of the interface by its type (the pause menu and any window added later
+        // included), the panels and cards that open over play, and the button the focus is on.
         var windows = new JsonObject
         {
-            ["VictoryWindow"] = ui?.Windows.OfType<VictoryWindow>().Any(w => w.IsActive) ?? false,
-            ["FailWindow"] = ui?.Windows.OfType<FailWindow>().Any(w => w.IsActive) ?? false,
+            ["VictoryWindow"] = false,
+            ["FailWindow"] = false,
         };
+        foreach (var w in ui?.Windows ?? Array.Empty<IWindow>())
+            windows[w.GetType().Name] = (windows[w.GetType().Name]?.GetValue<bool>() ?? false) || w.IsActive;
+        windows["SettingsPanel"] = IsUp(app, "SettingsPanel");
+        windows["AdCard"] = IsUp(app, Platform.Ads.AdCardView.CARD_OBJECT);
+        var focus = UiFocus.Find(app.World);
+        focus?.Refresh();
         return new JsonObject
         {
             ["summary"] = new JsonObject
@@ -301,11 +354,16 @@ public static class ScriptVerb
                 ["levelEndless"] = state.CurrentLevelEndless,
                 ["isFreePlay"] = state.IsFreePlay == 1,
                 ["windows"] = windows,
+                ["focused"] = focus?.Focused?.GameObject.Name,
                 ["swipes"] = SwipeCounterText(app),
                 ["coins"] = CoinText(app),
             },
         };
     }
+
+    // Whether a panel or card that holds the focus while it is up is showing.
+    private static bool IsUp(GameApp app, string name) =>
+        app.World.Scenes.ToList().SelectMany(s => s.FindComponents<FocusScope>(f => f.GameObject.Name == name && f.GameObject.ActiveInHierarchy)).Any();
 
     // The HUD's coin total as the player reads it ("COINS 4"), or null without a HUD.
     private static string? CoinText(GameApp app) =>

@@ -78,6 +78,13 @@ public sealed class UiController : IUiController, IInitializable
             Log.Error("The interface scene has no canvas with a HUD and a tutorial: the interface cannot work.");
             return;
         }
+        // Escape and the pad's Start open the pause menu whenever nothing open takes them itself.
+        if (GetWindow<PauseMenu>() is { } menu)
+        {
+            var focus = UiFocus.Of(_world);
+            focus.Escape = menu.Toggle;
+            focus.Menu = menu.Toggle;
+        }
         OnLevelCreated();
         OnStageLoaded(_gameState.CurrentStage);
     }

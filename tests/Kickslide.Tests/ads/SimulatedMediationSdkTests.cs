@@ -249,9 +249,13 @@ public class SimulatedMediationSdkTests
 
         var centre = new Vec2(rig.World.ScreenSize.X / 2f, rig.World.ScreenSize.Y / 2f);
         Press(centre);
-        keys.Pressed = Key.R;
-        Assert.False(rig.World.Input.Keyboard.WasPressed(Key.R));
+        // Tab keeps the focus on the card (Enter would press its close button): the button under it is out of reach.
+        keys.Pressed = Key.Tab;
+        rig.Driver.RunFrame();
         keys.Pressed = null;
+        var focus = Engine.UI.UiFocus.Find(rig.World)!;
+        Assert.Same(rig.CloseButton!.GetComponent<Button>(), focus.Focused);
+        Assert.False(focus.IsReachable(gameButton));
         Assert.Equal(0, gameButton.ClickCount);
         Assert.NotNull(rig.Sdk.Card);
 

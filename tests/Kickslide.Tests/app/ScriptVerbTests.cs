@@ -43,12 +43,46 @@ public sealed class ScriptVerbTests : IDisposable
     [InlineData("wait", "run.script:1: wait takes one argument")]
     [InlineData("focus maybe", "run.script:1: focus needs lost or gained")]
     [InlineData("quit now", "run.script:1: quit takes no argument")]
+    [InlineData("key Escap", "run.script:1: key needs a key name")]
+    [InlineData("key 42", "run.script:1: key needs a key name")]
+    [InlineData("key Shift+", "run.script:1: key needs a key name")]
+    [InlineData("key", "run.script:1: key takes one argument")]
     public void A_script_error_names_its_line_and_exits_2_before_anything_runs(string script, string message)
     {
         var (code, lines, err) = Run(script);
         Assert.Equal(2, code);
         Assert.Contains(message, err);
         Assert.Empty(lines);
+    }
+
+    [Fact]
+    public void Key_lines_work_the_pause_menu_as_the_window_s_keys_do_and_the_summary_names_what_is_open()
+    {
+        // Escape opens the menu: the swipe under it is dropped and the summary says it is open.
+        var (code, lines, err) = Run("wait 4\nkey Escape\nswipe R\nwait 1");
+        Assert.True(code == 0, err);
+        Assert.DoesNotContain(lines, l => l["signal"]?.GetValue<string>() == "InputMove");
+        var windows = lines[^1]["summary"]!["windows"]!;
+        Assert.True(windows["PauseMenu"]!.GetValue<bool>());
+        // Resume (Enter on the focused entry), and the very next swipe moves the board.
+        Assert.Contains(Run("wait 4\nkey Escape\nkey Enter\nswipe R\nwait 1").Lines, l => l["signal"]?.GetValue<string>() == "InputMove");
+        Assert.False(windows["SettingsPanel"]!.GetValue<bool>());
+        Assert.Equal("ResumeButton", lines[^1]["summary"]!["focused"]!.GetValue<string>());
+
+        // Down to "restart stage", Enter: the menu closes and the stage restarts, and the HUD's
+        // keys work again (O opens the settings panel).
+        (code, lines, err) = Run("wait 4\nkey Esc\nkey Down\nkey Enter\nwait 0.5\nkey O\nwait 0.1");
+        Assert.True(code == 0, err);
+        Assert.Contains(lines, l => l["signal"]?.GetValue<string>() == "RestartStage");
+        windows = lines[^1]["summary"]!["windows"]!;
+        Assert.False(windows["PauseMenu"]!.GetValue<bool>());
+        Assert.True(windows["SettingsPanel"]!.GetValue<bool>());
+
+        // Shift+Tab wraps round to quit, the last entry: the run ends as the window closes, the lines after it unplayed.
+        (code, lines, err) = Run("wait 4\nkey Escape\nkey Shift+Tab\nkey Enter\nswipe R\nwait 5");
+        Assert.True(code == 0, err);
+        Assert.DoesNotContain(lines, l => l["signal"]?.GetValue<string>() == "InputMove");
+        Assert.NotNull(lines[^1]["summary"]);
     }
 
     [Fact]

@@ -55,4 +55,24 @@ public sealed class GameWindowTests : IDisposable
         Assert.NotNull(prefs["strings"]!["end_session_milliseconds"]);
         Assert.True(File.Exists(Path.Combine(_dir, "analytics", "appmetrica.jsonl")));
     }
+
+    [KeyTapWindowTests.XdotoolFact]
+    public void Escape_in_the_window_opens_the_pause_menu_whose_quit_is_reached_and_pressed_from_the_keyboard()
+    {
+        // Escape must not close the window: it opens the menu; Shift+Tab wraps round to its last
+        // entry, quit, and Enter presses it. A window still open at the frame limit writes the
+        // screenshot, so a quit by the menu is a clean exit with no picture.
+        var shot = Path.Combine(_dir, "still-open.png");
+        var script = "w=$(xdotool search --sync --name '^Kickslide$' | head -1); sleep 4; " +
+                     "xdotool key --window $w Escape; sleep 0.6; " +
+                     // Shift held as a hand holds it, over more than one frame.
+                     "xdotool keydown --window $w Shift_L; sleep 0.2; xdotool key --window $w Tab; sleep 0.2; xdotool keyup --window $w Shift_L; sleep 0.6; " +
+                     "xdotool key --window $w Return";
+        using var typist = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("sh") { ArgumentList = { "-c", script }, UseShellExecute = false })!;
+        var (code, _, stderr) = DesktopProcess.Run("--content", DesktopProcess.Content, "--data-dir", _dir, "--skip-splash",
+            "--screenshot", shot, "--frames", "1500");
+        typist.WaitForExit(10_000);
+        Assert.True(code == 0, stderr);
+        Assert.False(File.Exists(shot), "the window stayed open until the frame limit: the menu's quit was not reached");
+    }
 }

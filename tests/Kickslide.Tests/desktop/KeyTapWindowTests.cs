@@ -68,4 +68,42 @@ public sealed class KeyTapWindowTests
             Raylib.CloseWindow();
         }
     }
+
+    [XdotoolFact]
+    public void A_click_that_goes_down_and_up_within_one_frame_is_a_press_and_a_release()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(320, 240, Title);
+        try
+        {
+            Assert.True(MouseButtonEvents.Install(), "the window's button events could not be followed");
+            Raylib.SetTargetFPS(8);
+            var input = new RaylibInput();
+            var script = "w=$(xdotool search --sync --name '" + Title + "' | head -1); sleep 0.5; xdotool mousemove --window $w 160 120; sleep 0.3; " +
+                         "for i in 1 2 3; do xdotool mousedown 1 mouseup 1; sleep 0.45; done";
+            using var clicker = Process.Start(new ProcessStartInfo("sh") { ArgumentList = { "-c", script }, UseShellExecute = false })!;
+            int downs = 0, ups = 0, together = 0, frames = 0;
+            while (frames++ < 80 && (!clicker.HasExited || frames < 4))
+            {
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Color.DarkGreen);
+                Raylib.EndDrawing();
+                input.Poll();
+                input.NextStep();
+                if (input.PrimaryWentDown) downs++;
+                if (input.PrimaryWentUp) ups++;
+                if (input.PrimaryWentDown && input.PrimaryWentUp) together++;
+            }
+            Assert.True(clicker.HasExited, "xdotool did not finish clicking");
+            Assert.Equal((3, 3), (downs, ups));
+            // Down and up come from one xdotool run, microseconds apart: inside one frame of an eighth of
+            // a second, the clicks raylib alone loses. One at least must have, or the case went untested.
+            Assert.True(together >= 1, "no click fell inside one frame");
+        }
+        finally
+        {
+            Raylib.SetTargetFPS(0);
+            Raylib.CloseWindow();
+        }
+    }
 }

@@ -27,7 +27,7 @@ public sealed class ReferenceShotsTests : IDisposable
     public static string References => Path.Combine(AppContext.BaseDirectory, "desktop", "references");
 
     /// <summary>The scripts and the data folders they start from; the same list the regeneration script runs.</summary>
-    public static readonly (string Script, string? From)[] Runs = { ("grass.script", null), ("beach.script", "beach"), ("fail.script", "fail"), ("figures.script", "figures") };
+    public static readonly (string Script, string? From)[] Runs = { ("grass.script", null), ("beach.script", "beach"), ("fail.script", "fail"), ("figures.script", "figures"), ("pause.script", null) };
 
     [DisplayFact]
     public void The_fixed_moments_look_like_their_reference_pictures()

@@ -51,7 +51,7 @@ internal sealed class UiHarness : IDisposable
     public GameController GameController => Game.Resolve<GameController>();
 
     public static UiHarness Create(int stagesCount = 5, int stage = 0, int level = 3, int league = 1, bool development = false,
-        bool rewarded = false)
+        bool rewarded = false, IInstaller? extra = null)
     {
         var driver = new HeadlessDriver();
         driver.World.IsDevelopmentBuild = development;
@@ -63,7 +63,7 @@ internal sealed class UiHarness : IDisposable
         var recorder = new Recorder { RewardGranted = rewarded };
         driver.World.Audio = new RecordingAudio(recorder);
         var content = new ContentStore(Path.Combine(AppContext.BaseDirectory, "content"));
-        var app = GameBuilder.Headless(content).Override(new FakesInstaller(recorder)).BuildApp(driver.World);
+        var app = GameBuilder.Headless(content).Override(extra is null ? new IInstaller[] { new FakesInstaller(recorder) } : new[] { new FakesInstaller(recorder), extra }).BuildApp(driver.World);
         driver.World.SceneManager.Register(new TestGameScene(state, recorder));
         driver.World.SceneManager.Register(new UiSceneBuilder(ui => global::Game.Debug.DebugConsole.Build(ui)));
         driver.World.SceneManager.LoadSceneNow("GameScene");

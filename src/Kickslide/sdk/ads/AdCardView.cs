@@ -76,6 +76,11 @@ public sealed class AdCardView
         CloseButton = closeObject.AddComponent<Button>();
         CloseButton.TargetGraphic = _closeFace;
         CloseButton.OnClick.AddListener(close);
+        KeyCaption.Attach(CloseButton, "Esc", "B");
+        // The card holds the focus over every window, its close button focused; Escape or B closes it when it may.
+        var scope = Root.AddComponent<FocusScope>();
+        scope.Back = () => close();
+        scope.Default = CloseButton;
         _closeMark = Label(closeObject, "AdCloseMark", "", 32, UiColor.White, rt => rt.Stretch(), bold: true);
 
         Refresh();

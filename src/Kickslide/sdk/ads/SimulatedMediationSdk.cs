@@ -48,7 +48,6 @@ public sealed class SimulatedMediationSdk : IMediationSdk, IUnscaledFrameHook, I
     private long _cardOpenedFrame;
     private bool _suspendedBefore;
     private IPointerCapture? _captureBefore;
-    private IKeyboardSource? _keyboardBefore;
     private AdCardView? _view;
     private bool _disposed;
     private readonly bool _deliverBetweenFrames;
@@ -164,7 +163,6 @@ public sealed class SimulatedMediationSdk : IMediationSdk, IUnscaledFrameHook, I
         if (card is null) return;
         // The frame that opened the card does not count towards its time.
         if (_world.Time.FrameCount > _cardOpenedFrame) card.Advance(deltaTime);
-        if (_keyboardBefore?.WasPressed(Key.Escape) == true) CloseCard();
         _view?.Refresh();
     }
 
@@ -190,11 +188,10 @@ public sealed class SimulatedMediationSdk : IMediationSdk, IUnscaledFrameHook, I
         var scene = _world.GetScene(OVERLAY_SCENE) ?? _world.AddScene(OVERLAY_SCENE);
         _view = new AdCardView(_world, scene, card, () => CloseCard());
         // The card takes all input: its backdrop catches every press above the game's canvases,
-        // no swipe starts underneath it, and keys reach nobody but the card (Escape closes it).
+        // no swipe starts underneath it, and keys reach nobody but the card: it holds the keyboard
+        // focus over everything (Tab, Enter on its close button), and Escape closes it.
         _captureBefore = _world.Input.PointerCapture;
         _world.Input.PointerCapture = CardCapture.Instance;
-        _keyboardBefore = _world.Input.Keyboard;
-        _world.Input.Keyboard = NoKeys.Instance;
         card.Closed += () => OnCardClosed(card);
         _lifecycle.SetPaused(this, true);
         return card;
@@ -208,9 +205,7 @@ public sealed class SimulatedMediationSdk : IMediationSdk, IUnscaledFrameHook, I
         _view = null;
         _world.Suspended = _suspendedBefore;
         if (_world.Input.PointerCapture == CardCapture.Instance) _world.Input.PointerCapture = _captureBefore;
-        if (_world.Input.Keyboard == NoKeys.Instance && _keyboardBefore is not null) _world.Input.Keyboard = _keyboardBefore;
         _captureBefore = null;
-        _keyboardBefore = null;
         _lifecycle.SetPaused(this, false);
         if (card.Kind == AdCardKind.Interstitial)
         {
@@ -323,13 +318,6 @@ public sealed class SimulatedMediationSdk : IMediationSdk, IUnscaledFrameHook, I
         public static readonly CardCapture Instance = new();
         public bool IsOverInteractive(Vec2 screenPosition) => true;
         public bool IsGameCovered => true;
-    }
-
-    private sealed class NoKeys : IKeyboardSource
-    {
-        public static readonly NoKeys Instance = new();
-        public bool WasPressed(Key key) => false;
-        public bool IsDown(Key key) => false;
     }
 
     private enum LoadState

@@ -38,6 +38,8 @@ public sealed class UiSceneBuilder(Action<UiBuilder>? developmentCanvas = null) 
         BuildStartWindow(ui, root);
         BuildVictoryWindow(ui, root);
         BuildFailWindow(ui, root);
+        // Last: drawn over every other window, so it can open over the victory or fail window too.
+        BuildPauseMenu(ui, root);
 
         if (world.IsDevelopmentBuild) developmentCanvas?.Invoke(ui);
     }
@@ -56,12 +58,14 @@ public sealed class UiSceneBuilder(Action<UiBuilder>? developmentCanvas = null) 
         var settingsButton = ui.Button(main, "SettingsButton", rt => rt.Place(new Vec2(1, 0), new Vec2(76, 76), new Vec2(-22, 112)),
             UiTheme.Panel, UiTheme.Track, icon: IconKind.Settings, round: true, ink: UiTheme.Ink);
         settingsButton.OnClick.AddListener(hud.OnSettingsClicked);
+        KeyCaption.Attach(settingsButton, "O");
 
         var buttonsBar = ui.Node(hudObject, "SkipStageBar");
         hud._skipStageBar = buttonsBar;
         var restart = ui.Button(buttonsBar, "RestartStageButton", rt => rt.Place(new Vec2(0, 0), new Vec2(76, 76), new Vec2(22, 112)),
             UiTheme.Panel, UiTheme.Track, icon: IconKind.Restart, round: true, ink: UiTheme.Ink);
         restart.OnClick.AddListener(hud.OnRestartClicked);
+        KeyCaption.Attach(restart, "R");
         var skip = ui.Button(buttonsBar, "SkipButton", rt => rt.Place(new Vec2(1, 1), new Vec2(150, 76), new Vec2(-22, -34)),
             UiTheme.Orange, UiTheme.OrangeDark, "SKIP", IconKind.Film, fontSize: 30);
         skip.OnClick.AddListener(hud.OnSkipStage);
@@ -76,6 +80,7 @@ public sealed class UiSceneBuilder(Action<UiBuilder>? developmentCanvas = null) 
         var hintButton = ui.Button(main, "HintButton", rt => rt.Place(new Vec2(1, 0), new Vec2(120, 60), new Vec2(-22, 204)),
             UiTheme.Panel, UiTheme.Track, "HINT", fontSize: 26, ink: UiTheme.Ink);
         hintButton.OnClick.AddListener(counter.OnHintClicked);
+        KeyCaption.Attach(hintButton, "H", "Y");
         // Low on the screen, above the undo and skip buttons: between the round corner buttons
         // there is no room for "Wait, then swipe RIGHT" (its arrow slid under the restart button),
         // and under the top row it covered the goal of the very stage it helps with.
@@ -93,14 +98,19 @@ public sealed class UiSceneBuilder(Action<UiBuilder>? developmentCanvas = null) 
         var settings = ui.Panel(main, "SettingsPanel", rt => rt.Place(new Vec2(1, 0), new Vec2(250, 168), new Vec2(-22, 204)),
             UiTheme.Panel, 26).GameObject;
         hud._settingsContainer = settings;
+        // Open, the panel holds the focus and the swipes; Escape (or its button again) closes it.
+        settings.AddComponent<FocusScope>().Back = hud.OnSettingsClicked;
         hud._sfxToggle = BuildToggle(ui, settings, "Sfx", IconKind.SoundOn, IconKind.SoundOff, 0, hud.OnSfxClicked);
         hud._hapticToggle = BuildToggle(ui, settings, "Haptic", IconKind.VibrateOn, IconKind.VibrateOff, 1, hud.OnHapticClicked);
+        // Closed from the start: open, it would take the first frame's swipes and focus.
+        settings.SetActive(false);
 
         var bottom = ui.Node(hudObject, "BottomBar");
         hud._bottomBar = bottom;
         var undo = ui.Button(bottom, "UndoButton", rt => rt.Place(new Vec2(0.5f, 1), new Vec2(170, 84), new Vec2(0, -30)),
             UiTheme.Blue, UiTheme.BlueDark, "UNDO", IconKind.Undo, fontSize: 34);
         undo.OnClick.AddListener(hud.OnUndoClicked);
+        KeyCaption.Attach(undo, "Z", "X");
         bottom.SetActive(false);
     }
 
@@ -207,6 +217,8 @@ public sealed class UiSceneBuilder(Action<UiBuilder>? developmentCanvas = null) 
     {
         var window = ui.Node(canvas, name);
         window.AddComponent<CanvasGroup>();
+        // A window holds the keyboard focus while it is up; Escape over it opens the pause menu.
+        window.AddComponent<FocusScope>();
         ui.Shape(window, UiTheme.Dim.WithAlpha(dim), ImageShape.Rectangle, 0, raycast: true);
         var panel = ui.Panel(window, "Panel", rt => rt.Place(new Vec2(0.5f, 0.5f), new Vec2(450, panelHeight), new Vec2(0, 20)),
             UiTheme.Panel, 40, 10).GameObject;
@@ -228,6 +240,7 @@ public sealed class UiSceneBuilder(Action<UiBuilder>? developmentCanvas = null) 
         var button = ui.Button(panel, "StartButton", rt => rt.Place(new Vec2(0.5f, 1), new Vec2(300, 92), new Vec2(0, -40)),
             UiTheme.Green, UiTheme.GreenDark, "PLAY", IconKind.Play, fontSize: 40);
         button.OnClick.AddListener(start.OnStartGameClicked);
+        KeyCaption.Attach(button, "Enter", "A");
     }
 
     private static void BuildVictoryWindow(UiBuilder ui, SceneObject canvas)
@@ -261,6 +274,7 @@ public sealed class UiSceneBuilder(Action<UiBuilder>? developmentCanvas = null) 
         var button = ui.Button(panel, "ContinueButton", rt => rt.Place(new Vec2(0.5f, 1), new Vec2(320, 96), new Vec2(0, -40)),
             UiTheme.Green, UiTheme.GreenDark, "CONTINUE", IconKind.Play, fontSize: 38);
         button.OnClick.AddListener(victory.OnContinueClicked);
+        KeyCaption.Attach(button, "Enter", "A");
     }
 
     private static void BuildFailWindow(UiBuilder ui, SceneObject canvas)
@@ -294,6 +308,7 @@ public sealed class UiSceneBuilder(Action<UiBuilder>? developmentCanvas = null) 
         var restart = ui.Button(panel, "RestartButton", rt => rt.Place(new Vec2(0.5f, 1), new Vec2(330, 96), new Vec2(0, -120)),
             UiTheme.Orange, UiTheme.OrangeDark, "TRY AGAIN", IconKind.Restart, fontSize: 36);
         restart.OnClick.AddListener(fail.OnRestartClicked);
+        KeyCaption.Attach(restart, "R");
         fail._restartButton = restart.GameObject;
         // The restart button shows exactly when the countdown does not; its picture fills the countdown's place.
         ui.Icon(restart.GameObject, "Illustration", IconKind.Ball, UiColor.White,
@@ -302,6 +317,30 @@ public sealed class UiSceneBuilder(Action<UiBuilder>? developmentCanvas = null) 
         var freeRestart = ui.Button(panel, "FreeRestartButton", rt => rt.Place(new Vec2(0.5f, 1), new Vec2(300, 56), new Vec2(0, -34)),
             UiTheme.PanelSoft, UiTheme.Track, "Restart level", fontSize: 26, ink: UiTheme.InkSoft);
         freeRestart.OnClick.AddListener(fail.OnRestartClicked);
+        KeyCaption.Attach(freeRestart, "R");
         fail._freeRestartButton = freeRestart.GameObject;
+    }
+
+    private static void BuildPauseMenu(UiBuilder ui, SceneObject canvas)
+    {
+        var (window, panel) = Window(ui, canvas, "PauseMenu", "PAUSED", UiTheme.Blue, UiTheme.BlueDark, 560, dim: 0.7f);
+        var menu = window.AddComponent<PauseMenu>();
+        window.GetComponent<FocusScope>()!.Back = menu.Toggle;
+
+        Button Entry(string name, string label, UiColor face, UiColor edge, Action onClick, UiColor? ink = null)
+        {
+            var b = ui.Button(panel, name, rt => rt.Place(new Vec2(0.5f, 0), new Vec2(340, PauseMenu.EntryHeight), new Vec2(0, PauseMenu.Top), new Vec2(0.5f, 0)),
+                face, edge, label, fontSize: 30, ink: ink);
+            b.OnClick.AddListener(onClick);
+            return b;
+        }
+
+        menu._resume = Entry("ResumeButton", "RESUME", UiTheme.Green, UiTheme.GreenDark, menu.OnResumeClicked);
+        KeyCaption.Attach(menu._resume, "Esc", "B");
+        menu._restart = Entry("MenuRestartButton", "RESTART STAGE", UiTheme.Orange, UiTheme.OrangeDark, menu.OnRestartClicked);
+        menu._leagueMap = Entry("LeagueMapButton", "LEAGUE MAP", UiTheme.Blue, UiTheme.BlueDark, menu.OnLeagueMapClicked);
+        menu._pieceCards = Entry("PieceCardsButton", "PIECE CARDS", UiTheme.Blue, UiTheme.BlueDark, menu.OnPieceCardsClicked);
+        menu._settings = Entry("MenuSettingsButton", "SETTINGS", UiTheme.PanelSoft, UiTheme.Track, menu.OnSettingsClicked, UiTheme.Ink);
+        menu._quit = Entry("QuitButton", "QUIT", UiTheme.PanelSoft, UiTheme.Track, menu.OnQuitClicked, UiTheme.Ink);
     }
 }

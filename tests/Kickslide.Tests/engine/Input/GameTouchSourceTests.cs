@@ -233,6 +233,42 @@ public sealed class GameTouchSourceTests : IDisposable
         direction.Dispose();
     }
 
+    private sealed class FakePad : IGamepadSource
+    {
+        public bool IsConnected { get; set; } = true;
+        public readonly HashSet<PadButton> Down = new();
+        public Vec2 LeftStick { get; set; }
+        public bool IsDown(PadButton button) => Down.Contains(button);
+    }
+
+    [Fact]
+    public void The_d_pad_and_a_tilt_of_the_left_stick_swipe_once_each_and_a_panel_that_takes_the_swipes_stops_both()
+    {
+        var pad = new FakePad();
+        _world.Input.Gamepad.Device = pad;
+        Frame();
+        pad.Down.Add(PadButton.Up);
+        Frame(3); // held: one swipe, not one a frame
+        pad.Down.Clear();
+        pad.LeftStick = new Vec2(-0.9f, 0.2f);
+        Frame(3);
+        pad.LeftStick = new Vec2(-0.4f, 0); // not back near the centre: no second swipe
+        Frame();
+        pad.LeftStick = new Vec2(-0.9f, 0);
+        Frame();
+        Assert.Equal(2, _swipes.Count);
+        Assert.True(_swipes[0].Y > 0 && _swipes[0].X == 0);
+        Assert.True(_swipes[1].X < 0 && _swipes[1].Y == 0);
+
+        _capture.Taking = true;
+        pad.LeftStick = Vec2.Zero;
+        Frame();
+        pad.Down.Add(PadButton.Right);
+        _keys.Pressed.Add(Key.Left);
+        Frame();
+        Assert.Equal(2, _swipes.Count);
+    }
+
     private sealed class FakeCapture : IPointerCapture
     {
         public (Vec2 Min, Vec2 Max)? Button;
@@ -242,6 +278,10 @@ public sealed class GameTouchSourceTests : IDisposable
             Button is var (min, max) && p.X >= min.X && p.Y >= min.Y && p.X <= max.X && p.Y <= max.Y;
 
         public bool IsGameCovered => Covered;
+
+        public bool Taking;
+
+        public bool TakesSwipes => Covered || Taking;
     }
 
     private sealed class FakePointer : IPointerSource

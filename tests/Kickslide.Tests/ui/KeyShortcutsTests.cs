@@ -1,12 +1,12 @@
 using Engine.Input;
 using Game.Signals;
-using Kickslide.Desktop.Ui;
+using Kickslide.App;
 
 namespace Kickslide.Tests.UI;
 
 // Development builds bring up the debug console, which attaches the one shared DebugOptions.
 [Collection("DebugOptions")]
-public class DesktopShortcutsTests
+public class KeyShortcutsTests
 {
     private sealed class Keys : IKeyboardSource
     {
@@ -27,7 +27,7 @@ public class DesktopShortcutsTests
         var h = UiHarness.Create(stage: stage, development: development);
         var keys = new Keys();
         h.World.Input.Keyboard = keys;
-        DesktopShortcuts.Install(h.World);
+        KeyShortcuts.Install(h.World);
         return (h, keys);
     }
 
