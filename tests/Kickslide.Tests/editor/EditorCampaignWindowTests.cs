@@ -13,7 +13,7 @@ namespace Kickslide.Tests.Editor;
 public sealed class EditorCampaignWindowTests(ITestOutputHelper output) : IDisposable
 {
     // gr5s2: 6×9, the ball on 1,7; stage 3 of level 6 of league 1.
-    private readonly EditorWindowDriver _driver = new(output, new GridSize(6, 9), "kickslide-editor-campaign-");
+    private readonly EditorWindowDriver _driver = new(output, new GridSize(8, 12), "kickslide-editor-campaign-");
 
     public void Dispose() => _driver.Dispose();
 
