@@ -10,7 +10,7 @@ namespace Kickslide.BareWindow;
 /// — a 10×12 board of lit cubes and a sphere — and nothing else. It prints the same figures the
 /// game prints, so a script can set the two side by side.
 ///
-/// Arguments: [FRAMES] [--uncapped] [--warmup N]. Without FRAMES it shows one frame and closes.
+/// Arguments: [FRAMES] [--uncapped] [--warmup N] [--size WxH]. Without FRAMES it shows one frame and closes.
 /// </summary>
 public static class Program
 {
@@ -46,14 +46,17 @@ public static class Program
         var frames = 1;
         var warmup = 60;
         var uncapped = false;
+        int width = 540, height = 960;
         for (var i = 0; i < args.Length; i++)
         {
             if (args[i] == "--uncapped") uncapped = true;
             else if (args[i] == "--warmup" && i + 1 < args.Length && int.TryParse(args[++i], out var w) && w >= 0) warmup = w;
+            else if (args[i] == "--size" && i + 1 < args.Length && args[++i].Split('x') is [var ws, var hs]
+                     && int.TryParse(ws, out var sw) && int.TryParse(hs, out var sh) && sw > 0 && sh > 0) (width, height) = (sw, sh);
             else if (int.TryParse(args[i], out var n) && n > 0) frames = n;
             else
             {
-                Console.Error.WriteLine($"bare window: unknown argument \"{args[i]}\" (use [FRAMES] [--uncapped] [--warmup N])");
+                Console.Error.WriteLine($"bare window: unknown argument \"{args[i]}\" (use [FRAMES] [--uncapped] [--warmup N] [--size WxH])");
                 return 2;
             }
         }
@@ -61,7 +64,7 @@ public static class Program
         var process = Process.GetCurrentProcess();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(540, 960, "Kickslide bare window");
+        Raylib.InitWindow(width, height, "Kickslide bare window");
         if (!Raylib.IsWindowReady()) return 3;
         Raylib.SetTargetFPS(uncapped ? 0 : 60);
 

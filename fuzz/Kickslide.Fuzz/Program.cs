@@ -65,7 +65,8 @@ switch (args[0])
             }
             if (i % 200_000 == 0) Console.Error.WriteLine($"{name}: {i} executions, {i / clock.Elapsed.TotalSeconds:0} per second");
         }
-        Console.WriteLine($"{name}: {execs} executions in {clock.Elapsed.TotalSeconds:0.0} s, {seen.Count} distinct faults");
+        Console.WriteLine($"{name}: {execs} executions in {clock.Elapsed.TotalSeconds:0.0} s, {seen.Count} distinct faults"
+                          + (name == "line" ? $", {FuzzTargets.LinesWon} boards solved and their lines won in the turn loop" : ""));
         return seen.Count == 0 ? 0 : 1;
     default:
         Console.Error.WriteLine($"unknown mode \"{args[0]}\"");

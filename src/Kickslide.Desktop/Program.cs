@@ -9,6 +9,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        Native.WindowsConsole.AttachToParent();
         using var logs = new StderrLoggerFactory(new StderrLoggerProvider(Console.Error, LogLevel.Information));
         Log.Configure(logs);
         return Run(args, Console.Out, Console.Error);

@@ -10,6 +10,9 @@ namespace Engine;
 /// </summary>
 public sealed partial class ContentStore
 {
+    /// <summary>Far above any authored file (the campaign's largest is a few hundred kilobytes).</summary>
+    public const long MaxFileBytes = 16L * 1024 * 1024;
+
     public static readonly JsonSerializerOptions JsonOptions = new()
     {
         IncludeFields = true,
@@ -51,7 +54,15 @@ public sealed partial class ContentStore
             Log.Error($"No content \"{name}\" in {folder}.");
             return null;
         }
-        return File.ReadAllText(path);
+        try
+        {
+            return BoundedFile.ReadText(path, MaxFileBytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Content \"{folder}/{name}\" cannot be read: {e.Message.ReplaceLineEndings(" ")}");
+            return null;
+        }
     }
 
     public T? Read<T>(string folder, string name) where T : class

@@ -14,6 +14,7 @@ public static class Sounds
         ["fail"] = Fail,
         ["charge"] = Whistle,
         ["ui_click"] = Click,
+        ["ambience"] = Ambience,
     };
 
     /// <summary>A boot on leather: a falling low thump and a short slap.</summary>
@@ -113,5 +114,27 @@ public static class Sounds
         v.Tone(t => 1300f - 500f * t / 0.07f, Pluck(0, 0.001f, 0.012f), Sine);
         v.Mix(new Voice(0.02f).Noise(Pluck(0, 0.0003f, 0.002f), new Noise(41)).HighPass(3000f), 0f, 0.3f);
         return v.Finish(0.6f);
+    }
+
+    /// <summary>
+    /// The air over a seaside pitch, played in a loop: surf rising and falling once per loop, so
+    /// the joins fall in a trough, and a few gulls and small birds calling.
+    /// </summary>
+    public static Voice Ambience()
+    {
+        const float total = 5f;
+        var v = new Voice(total);
+        v.Noise(t => 0.35f + 0.65f * 0.5f * (1f - MathF.Cos(2f * MathF.PI * t / total)), new Noise(53));
+        v.LowPass(t => 380f + 260f * 0.5f * (1f - MathF.Cos(2f * MathF.PI * t / total)), 0.7f);
+        foreach (var (at, from, to, level) in new[]
+                 {
+                     (0.7f, 2900f, 4100f, 0.22f), (0.86f, 3000f, 4300f, 0.18f), (2.3f, 1500f, 1100f, 0.14f),
+                     (2.55f, 1550f, 1050f, 0.12f), (3.6f, 3300f, 4500f, 0.16f), (3.75f, 3200f, 4400f, 0.13f),
+                 })
+        {
+            var length = from > to ? 0.28f : 0.07f;
+            v.Tone(t => from + (to - from) * Math.Clamp((t - at) / length, 0f, 1f), Held(at, 0.01f, length * 0.6f, length * 0.4f, level), Sine);
+        }
+        return v.Room(0.2f).Finish(0.5f);
     }
 }

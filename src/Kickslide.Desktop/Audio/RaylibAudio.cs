@@ -10,10 +10,15 @@ namespace Kickslide.Desktop.Audio;
 /// same effect can overlap itself; a voice handle stays valid only while its alias plays it.
 ///
 /// The device is opened when a sound is first played and closed again after a quiet spell: an
-/// open device mixes on a thread of its own, and an output that never blocks (the null device of
-/// a machine without a sound card) turns that thread into a busy loop. Opening runs on a worker so
-/// the frame that asked for the sound does not wait for the device; the sound starts as soon as
-/// the device is there, and until then its voice counts as playing.
+/// open device mixes on a thread of its own. Opening runs on a worker so the frame that asked for
+/// the sound does not wait for the device; the sound starts as soon as the device is there, and
+/// until then its voice counts as playing.
+///
+/// An output that never blocks (the null device of a machine without a sound card) turns the
+/// mixing thread into a busy loop and plays every clip in a blink. <see cref="MixingPace"/> finds
+/// that out from the thread's own pace within a fraction of a second of the first sound; the
+/// device is then closed for good and clips "play" on the clock for their length, so the game
+/// sees sounds end when a listener would, at no cost.
 /// </summary>
 public sealed class RaylibAudio : IAudioBackend, IDisposable
 {
@@ -26,15 +31,15 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     /// <summary>How often the device is looked at for a quiet spell.</summary>
     private static readonly TimeSpan IdleCheck = TimeSpan.FromMilliseconds(100);
 
-    /// <summary>Clips shorter than this finish within one idle check and say nothing about the device's pace.</summary>
-    private const float PaceJudgedFrom = 0.4f;
-
     private enum DeviceState
     {
         Closed,
         Opening,
         Open,
         Unavailable,
+
+        /// <summary>The output raced: no device, clips last their length on the clock.</summary>
+        Timed,
     }
 
     private readonly object _gate = new();
@@ -44,13 +49,12 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     private readonly Dictionary<string, float> _lengths = new(StringComparer.Ordinal);
     private readonly Dictionary<int, (Clip Clip, int Alias)> _voices = new();
     private readonly List<(int Voice, string Clip, float Volume)> _pending = new();
+    private readonly Dictionary<int, TimeSpan> _ends = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly Timer _idle;
     private DeviceState _state;
     private Task? _opening;
     private TimeSpan _lastHeard;
-    private TimeSpan _lastStart;
-    private float _lastStartLength;
     private bool _disposed;
     private int _nextVoice;
 
@@ -81,8 +85,17 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         }
     }
 
-    /// <summary>Set once the output is found to play faster than real time: it is then closed as soon as it falls quiet.</summary>
-    public bool OutputRaces { get; private set; }
+    /// <summary>Set once the output is found to play faster than real time: the device is then closed for good.</summary>
+    public bool OutputRaces
+    {
+        get
+        {
+            lock (_gate) return _state == DeviceState.Timed;
+        }
+    }
+
+    /// <summary>Processor time the sound library's mixing threads have used in this process (Linux; null elsewhere).</summary>
+    public static TimeSpan? MixingCpu => MixingPace.MixingCpu;
 
     /// <summary>Waits until an opening device is open (or found missing); for tests.</summary>
     public void WaitUntilSettled() => _opening?.Wait();
@@ -102,6 +115,8 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
                     var voice = ++_nextVoice;
                     _pending.Add((voice, clip, volume));
                     return voice;
+                case DeviceState.Timed:
+                    return PlayTimed(clip);
                 default:
                     return PlayOpen(clip, volume);
             }
@@ -113,6 +128,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         lock (_gate)
         {
             if (_state == DeviceState.Opening) return _pending.Exists(p => p.Voice == voice);
+            if (_state == DeviceState.Timed) return _ends.TryGetValue(voice, out var end) && _clock.Elapsed < end;
             return _state == DeviceState.Open && _voices.TryGetValue(voice, out var v) && Raylib.IsSoundPlaying(v.Clip.Aliases[v.Alias]);
         }
     }
@@ -122,10 +138,9 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         lock (_gate)
         {
             _pending.RemoveAll(p => p.Voice == voice);
+            _ends.Remove(voice);
             if (_state != DeviceState.Open || !_voices.Remove(voice, out var v)) return;
             Raylib.StopSound(v.Clip.Aliases[v.Alias]);
-            // A clip cut short says nothing about how fast the output plays.
-            if (voice == _nextVoice) _lastStartLength = 0f;
         }
     }
 
@@ -175,9 +190,28 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         var sound = c.Aliases[alias];
         Raylib.SetSoundVolume(sound, Math.Clamp(volume, 0f, 1f));
         Raylib.PlaySound(sound);
-        _lastHeard = _lastStart = _clock.Elapsed;
-        _lastStartLength = c.Length;
+        _lastHeard = _clock.Elapsed;
+        Ends(voice, c.Length);
         return voice;
+    }
+
+    private int PlayTimed(string name)
+    {
+        var length = ClipLength(name);
+        if (length <= 0f) return 0;
+        var voice = ++_nextVoice;
+        Ends(voice, length);
+        return voice;
+    }
+
+    /// <summary>When a voice would end on a card: kept so it can go on "playing" if the output turns out to race.</summary>
+    private void Ends(int voice, float length)
+    {
+        var now = _clock.Elapsed;
+        if (_ends.Count >= 64)
+            foreach (var (v, end) in _ends)
+                if (end <= now) _ends.Remove(v);
+        _ends[voice] = now + TimeSpan.FromSeconds(length);
     }
 
     /// <summary>
@@ -188,6 +222,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     {
         Raylib.InitAudioDevice();
         var ready = Raylib.IsAudioDeviceReady();
+        if (ready) MixingPace.Attach();
         var loaded = new Dictionary<string, Clip?>(StringComparer.Ordinal);
         if (ready)
             foreach (var name in ClipNames())
@@ -249,18 +284,19 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         {
             if (_state != DeviceState.Open) return;
             var now = _clock.Elapsed;
+            if (MixingPace.Racing)
+            {
+                Log.Info("The sound output plays faster than real time (no sound card?): it is closed, and sounds are timed without it.");
+                CloseDevice();
+                _state = DeviceState.Timed;
+                return;
+            }
             if (AnyPlaying())
             {
                 _lastHeard = now;
                 return;
             }
-            // A clip that ended in well under its length was played faster than anyone could hear it.
-            if (!OutputRaces && _lastStartLength >= PaceJudgedFrom && (now - _lastStart).TotalSeconds < _lastStartLength * 0.5f)
-            {
-                OutputRaces = true;
-                Log.Info("The sound output plays faster than real time (no sound card?): it is closed whenever it falls quiet.");
-            }
-            if (OutputRaces || now - _lastHeard >= QuietSpell) CloseDevice();
+            if (now - _lastHeard >= QuietSpell) CloseDevice();
         }
     }
 
@@ -287,6 +323,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         }
         _clips.Clear();
         _voices.Clear();
+        MixingPace.Detach();
         Raylib.CloseAudioDevice();
         _state = DeviceState.Closed;
     }

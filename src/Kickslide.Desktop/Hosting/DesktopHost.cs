@@ -21,7 +21,9 @@ public sealed class DesktopHost : IDisposable
     private readonly Task<Prepared> _prepared;
     private IAudioBackend? _audio;
     private bool _open;
-    private bool _closeRequested;
+    private volatile bool _closeRequested;
+    private TerminationSignals? _signals;
+    private ScreenArea? _windowed;
     private World? _attached;
     private int _appliedFps = int.MinValue;
 
@@ -43,23 +45,26 @@ public sealed class DesktopHost : IDisposable
     public FixedStepClock? Clock { get; private set; }
 
     public long FrameCount { get; private set; }
+
+    /// <summary>Set by the caller while the game is in the background; frames then come at <see cref="DesktopHostOptions.BackgroundFrameRate"/>.</summary>
+    public bool InBackground { get; set; }
+
+    /// <summary>Whether the window covers its monitor now (F11 or Alt+Enter switch it).</summary>
+    public bool IsFullscreen => _open && Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Set once a termination signal (SIGTERM, SIGINT) asked the window to close.</summary>
+    public bool Terminated => _signals?.Received ?? false;
     public int Width { get; private set; }
     public int Height { get; private set; }
 
     /// <summary>Null when a window can be opened here, else why not.</summary>
-    public static string? DisplayProblem()
-    {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
-        return "no display: set DISPLAY (an X server, or Xvfb for a virtual one) to open the game window";
-    }
+    public static string? DisplayProblem() => Native.DisplayProbe.Problem();
 
     private sealed record Prepared(TextureImages Images, FontSet.FontData? Regular, FontSet.FontData? Bold, IAudioBackend Audio);
 
     private static Prepared Prepare(ContentStore content, DesktopHostOptions options)
     {
-        var fonts = Task.Run(FontSet.Prepare);
+        var fonts = Task.Run(() => FontSet.Prepare(content.Root));
         var images = TextureImages.Make();
         var settingsFile = Path.Combine(Engine.Prefs.PreferencesLocation.ConfigDirectory(options.DataDir), Kickslide.App.GameApp.SettingsFileName);
         var audio = RaylibAudio.Open(content, AudioSettings.Load(content, settingsFile));
@@ -85,11 +90,14 @@ public sealed class DesktopHost : IDisposable
         if (DisplayProblem() is { } problem) throw new DisplayUnavailableException(problem);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (_options.Antialias ? ConfigFlags.Msaa4xHint : 0) |
-            (hidden ? ConfigFlags.HiddenWindow : 0));
+            (hidden ? ConfigFlags.HiddenWindow : 0) | (_options.HighDpi ? ConfigFlags.HighDpiWindow : 0));
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
-        if (!Raylib.IsWindowReady()) throw new DisplayUnavailableException("the window could not be opened on this display");
+        if (!Raylib.IsWindowReady()) throw new DisplayUnavailableException(Native.DisplayProbe.WindowFailed());
         _open = true;
-        Raylib.SetWindowMinSize(270, 480);
+        // A logout or a kill from the terminal closes the window as its close button does, so
+        // whatever the close saves is saved; the frame loop ends on the main thread.
+        _signals = TerminationSignals.Register(RequestClose);
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         SetWindowIcon();
         Raylib.SetExitKey(_options.ExitOnEscape ? KeyboardKey.Escape : KeyboardKey.Null);
         // A press and release between two polls would be lost to raylib's button state.
@@ -170,12 +178,18 @@ public sealed class DesktopHost : IDisposable
         double updateMs = 0, drawMs = 0, firstFrameMs = 0, firstFrameCpuMs = 0, measureStart = 0;
         long allocated = 0, gameAllocated = 0, measured = 0;
         var cpuStart = TimeSpan.Zero;
+        // Each frame's processor time and length, told apart by whether the still-scene cache served it.
+        var kinds = new FrameKinds();
+        var frameCpu = TimeSpan.Zero;
+        var frameEnd = 0.0;
 
         while (!_closeRequested && !(Raylib.WindowShouldClose() && (_options.CanClose?.Invoke() ?? true)))
         {
             ApplyFrameRate(world);
-            UpdateScreenSize(world);
             Input.Poll();
+            if (Input.FullscreenToggled) ToggleFullscreen();
+            NoteWindowedArea();
+            UpdateScreenSize(world);
             var measuring = FrameCount >= _options.WarmupFrames;
             if (FrameCount == _options.WarmupFrames)
             {
@@ -185,6 +199,7 @@ public sealed class DesktopHost : IDisposable
             }
             var bytes0 = GC.GetAllocatedBytesForCurrentThread();
             var t0 = clock.Elapsed.TotalMilliseconds;
+            var cachedBefore = Renderer!.CachedFrames;
 
             beforeFrame?.Invoke();
             var g0 = GC.GetAllocatedBytesForCurrentThread();
@@ -203,6 +218,15 @@ public sealed class DesktopHost : IDisposable
             if (_options.FrameDelay > TimeSpan.Zero) Thread.Sleep(_options.FrameDelay);
 
             FrameCount++;
+            if (measuring)
+            {
+                var cpu = ProcessCpu.Now();
+                var end = clock.Elapsed.TotalMilliseconds;
+                // The first measured frame has no start of its own: it sets the marks.
+                if (frameEnd > 0) kinds.Add(Renderer.CachedFrames != cachedBefore, (cpu - frameCpu).TotalMilliseconds, end - frameEnd);
+                frameCpu = cpu;
+                frameEnd = end;
+            }
             if (FrameCount == 1)
             {
                 firstFrameMs = (DateTime.Now - process.StartTime).TotalMilliseconds;
@@ -236,15 +260,76 @@ public sealed class DesktopHost : IDisposable
             FirstFrameMs = firstFrameMs,
             FirstFrameCpuMs = firstFrameCpuMs,
             PeakWorkingSetMb = process.PeakWorkingSet64 / (1024.0 * 1024.0),
+            Cached = kinds.Cached,
+            Uncached = kinds.Uncached,
         };
     }
 
     private void ApplyFrameRate(World world)
     {
         var wanted = _options.Uncapped ? 0 : world.Time.TargetFrameRate > 0 ? world.Time.TargetFrameRate : 60;
+        if (InBackground && _options.BackgroundFrameRate > 0 && !_options.Uncapped) wanted = Math.Min(wanted, _options.BackgroundFrameRate);
         if (wanted == _appliedFps) return;
         _appliedFps = wanted;
         Raylib.SetTargetFPS(wanted);
+    }
+
+    /// <summary>Switches between the window and a borderless window over its whole monitor.</summary>
+    public void ToggleFullscreen()
+    {
+        if (!_open) return;
+        if (!IsFullscreen) NoteWindowedArea();
+        Raylib.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>The monitors as the desktop lays them out now.</summary>
+    public static IReadOnlyList<ScreenArea> Screens()
+    {
+        var count = Raylib.GetMonitorCount();
+        var screens = new List<ScreenArea>(count);
+        for (var i = 0; i < count; i++)
+        {
+            var p = Raylib.GetMonitorPosition(i);
+            var (w, h) = (Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
+            if (w > 0 && h > 0) screens.Add(new ScreenArea((int)p.X, (int)p.Y, w, h));
+        }
+        return screens;
+    }
+
+    /// <summary>Where the window is and how big, and whether it is fullscreen; the area is the windowed one.</summary>
+    public WindowPlacement? Placement
+    {
+        get
+        {
+            if (!_open) return null;
+            if (!IsFullscreen) NoteWindowedArea();
+            return _windowed is { } area ? new WindowPlacement(area, IsFullscreen) : null;
+        }
+    }
+
+    /// <summary>
+    /// Puts the window where <paramref name="placement"/> says, moved and shrunk onto the screens
+    /// there are now (a monitor that was unplugged leaves its window on the first one).
+    /// </summary>
+    public void Restore(WindowPlacement placement)
+    {
+        if (!_open) return;
+        var fitted = placement.FitInto(Screens());
+        if (IsFullscreen) Raylib.ToggleBorderlessWindowed();
+        var a = fitted.Area;
+        Raylib.SetWindowSize(a.Width, a.Height);
+        Raylib.SetWindowPosition(a.X, a.Y);
+        _windowed = a;
+        if (fitted.Fullscreen) Raylib.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>Remembers the windowed area while there is one, so fullscreen can be left back to it and it can be kept.</summary>
+    private void NoteWindowedArea()
+    {
+        if (IsFullscreen || Raylib.IsWindowMinimized()) return;
+        var p = Raylib.GetWindowPosition();
+        var (w, h) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (w > 0 && h > 0) _windowed = new ScreenArea((int)p.X, (int)p.Y, w, h);
     }
 
     private void UpdateScreenSize(World world)
@@ -281,6 +366,7 @@ public sealed class DesktopHost : IDisposable
             return;
         }
         _open = false;
+        _signals?.Dispose();
         Renderer?.Dispose();
         Fonts.Dispose();
         (_audio as IDisposable)?.Dispose();

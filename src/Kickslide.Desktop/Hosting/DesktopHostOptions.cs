@@ -32,4 +32,14 @@ public sealed record DesktopHostOptions
     /// which is how the game is checked to play the same there. Zero adds nothing.
     /// </summary>
     public TimeSpan FrameDelay { get; init; }
+
+    /// <summary>
+    /// The frame rate while <see cref="DesktopHost.InBackground"/> is set (the window unfocused or
+    /// minimised, the game paused): a few pictures a second keep it looking alive at a fraction of
+    /// the cost. Zero keeps the full rate.
+    /// </summary>
+    public int BackgroundFrameRate { get; init; }
+
+    /// <summary>Ask for the display's full pixel density (a sharp picture on a high-DPI screen, the same layout).</summary>
+    public bool HighDpi { get; init; } = true;
 }

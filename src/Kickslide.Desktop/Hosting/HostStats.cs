@@ -25,4 +25,10 @@ public sealed record HostStats
     /// <summary>Process CPU (all threads) from its start to the first frame on screen.</summary>
     public double FirstFrameCpuMs { get; init; }
     public double PeakWorkingSetMb { get; init; }
+
+    /// <summary>The measured frames the still-scene cache served (the still part copied back).</summary>
+    public FrameKindStats Cached { get; init; } = new();
+
+    /// <summary>The measured frames drawn whole (or drawn and copied into the cache).</summary>
+    public FrameKindStats Uncached { get; init; } = new();
 }

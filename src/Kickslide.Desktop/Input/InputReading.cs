@@ -28,6 +28,9 @@ internal sealed class InputReading
     public readonly int[] Keys = new int[MaxKeys];
     public int KeyCount;
 
+    /// <summary>The window's fullscreen key came in this poll (kept out of the keys the game sees).</summary>
+    public bool FullscreenToggled;
+
     public bool HasEdges
     {
         get

@@ -27,6 +27,12 @@ public sealed class RaylibInput : ITouchSource, IPointerSource, IKeyboardSource,
 
     private InputReading Visible => _readings.Visible;
 
+    /// <summary>
+    /// F11 or Alt+Enter was pressed in the last poll: the window's own fullscreen key. Enter held
+    /// with Alt is the window's, so it never also reaches the game as a press of Enter.
+    /// </summary>
+    public bool FullscreenToggled => _poll.FullscreenToggled;
+
     public Vec2 PointerPosition => Visible.Pointer;
     public bool PrimaryWentDown => Visible.Down;
     public bool PrimaryWentUp => Visible.Up;
@@ -71,9 +77,14 @@ public sealed class RaylibInput : ITouchSource, IPointerSource, IKeyboardSource,
     private static void PollKeys(InputReading r)
     {
         r.KeyCount = 0;
+        r.FullscreenToggled = false;
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         // The queue holds every press since the last poll and answers 0 once it is empty.
         for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
-            r.AddKey(code);
+        {
+            if (IsFullscreenKey(code, alt)) r.FullscreenToggled = true;
+            else r.AddKey(code);
+        }
         // Typed text has a queue of its own (characters, after the keyboard layout).
         r.CharCount = 0;
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
@@ -87,6 +98,9 @@ public sealed class RaylibInput : ITouchSource, IPointerSource, IKeyboardSource,
             if (Raylib.IsKeyPressedRepeat(mapped)) r.RepeatedKeys |= InputReading.Bit(key);
         }
     }
+
+    public static bool IsFullscreenKey(int code, bool altHeld) =>
+        code == (int)KeyboardKey.F11 || (altHeld && code is (int)KeyboardKey.Enter or (int)KeyboardKey.KpEnter);
 
     private void PollTouches(InputReading r, int height)
     {

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Text;
@@ -8,8 +7,8 @@ using Raylib_cs;
 namespace Kickslide.Desktop;
 
 /// <summary>
-/// The interface's one typeface, regular and bold: a system UI font found at start (fontconfig
-/// on Linux), or Raylib's built-in font when none is found. Text drawn through it is encoded once
+/// The interface's one typeface, regular and bold, from the game's content (Raylib's built-in
+/// font only when those files are missing). Text drawn through it is encoded once
 /// and cached, so drawing the same labels every frame allocates nothing.
 /// </summary>
 public sealed unsafe class FontSet : IDisposable
@@ -27,46 +26,21 @@ public sealed unsafe class FontSet : IDisposable
     public string? RegularPath { get; private set; }
     public string? BoldPath { get; private set; }
 
-    /// <summary>Finds the system UI font, regular and bold, and rasterises them; needs no window.</summary>
-    public static (FontData? Regular, FontData? Bold) Prepare()
-    {
-        var regular = Match("sans-serif");
-        var bold = Match("sans-serif:bold");
-        var r = Rasterise(regular);
-        return (r, bold is null || bold == regular ? null : Rasterise(bold));
-    }
+    /// <summary>The typeface's files, under the content folder: shipped with the game, so the
+    /// interface reads the same on every system whatever fonts it has.</summary>
+    public const string RegularFile = "fonts/DejaVuSans.ttf";
+    public const string BoldFile = "fonts/DejaVuSans-Bold.ttf";
 
-    private static string? Match(string pattern)
+    /// <summary>Rasterises the game's own font, regular and bold, from <paramref name="contentRoot"/>; needs no window.</summary>
+    public static (FontData? Regular, FontData? Bold) Prepare(string contentRoot)
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return WellKnown();
-        try
-        {
-            using var p = Process.Start(new ProcessStartInfo("fc-match", new[] { "-f", "%{file}", pattern })
-            {
-                RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
-            });
-            if (p is null) return null;
-            var file = p.StandardOutput.ReadToEnd().Trim();
-            if (!p.WaitForExit(3000)) return null;
-            return IsLoadable(file) ? file : null;
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
-        {
-            return null;
-        }
+        var regular = Rasterise(Path.Combine(contentRoot, RegularFile));
+        var bold = Rasterise(Path.Combine(contentRoot, BoldFile));
+        // A missing face is a damaged install: say which file, and draw with what is left.
+        if (regular is null) Log.Warning($"The font {Path.Combine(contentRoot, RegularFile)} did not load.");
+        if (bold is null) Log.Warning($"The font {Path.Combine(contentRoot, BoldFile)} did not load.");
+        return regular is null ? (bold, null) : (regular, bold);
     }
-
-    private static string? WellKnown()
-    {
-        var candidates = OperatingSystem.IsWindows()
-            ? new[] { @"C:\Windows\Fonts\segoeui.ttf", @"C:\Windows\Fonts\arial.ttf" }
-            : new[] { "/System/Library/Fonts/Supplemental/Arial.ttf", "/Library/Fonts/Arial.ttf" };
-        return candidates.FirstOrDefault(File.Exists);
-    }
-
-    private static bool IsLoadable(string file) =>
-        file.Length > 0 && File.Exists(file) &&
-        (file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase));
 
     /// <summary>
     /// Rasterises a font file's glyphs into an atlas image, without a window: start-up does this
@@ -120,7 +94,7 @@ public sealed unsafe class FontSet : IDisposable
     {
         (Regular, RegularPath) = Upload(regular);
         (Bold, BoldPath) = bold is null ? (Regular, RegularPath) : Upload(bold);
-        if (RegularPath is null) Log.Info("No system UI font found: using Raylib's built-in font.");
+        if (RegularPath is null) Log.Warning("The game's font did not load: using Raylib's built-in font.");
     }
 
     private static (Font, string?) Upload(FontData? data)

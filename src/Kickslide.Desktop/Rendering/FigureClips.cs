@@ -16,10 +16,11 @@ public static class FigureClips
     public const float VictoryPeriod = 0.8f;
     public const float DancePeriod = 1.2f;
     public const float DefeatLength = 0.7f;
+    public const float CatchLength = 0.25f;
 
     private const float Tau = MathF.PI * 2f;
 
-    public static readonly string[] States = { "idle", "run", "kick", "kill", "victory", "dance", "defeat" };
+    public static readonly string[] States = { "idle", "run", "kick", "kill", "victory", "dance", "defeat", "catch" };
 
     public static float Length(string state) => state switch
     {
@@ -30,6 +31,7 @@ public static class FigureClips
         "victory" => VictoryPeriod,
         "dance" => DancePeriod,
         "defeat" => DefeatLength,
+        "catch" => CatchLength,
         _ => 1f,
     };
 
@@ -50,6 +52,7 @@ public static class FigureClips
             case "victory": Victory(ref pose, time); break;
             case "dance": Dance(ref pose, time); break;
             case "defeat": Defeat(ref pose, time); break;
+            case "catch": Catch(ref pose, time); break;
             default: Idle(ref pose, time); break;
         }
         return pose;
@@ -142,6 +145,23 @@ public static class FigureClips
         p.Bob = -0.04f * e;
         p.ArmLeftPitch = p.ArmRightPitch = 0.35f * e;
         p.ArmLeftRoll = p.ArmRightRoll = 0.06f;
+    }
+
+    /// <summary>
+    /// Both gloves go out to meet the ball and close round it in front of the chest, knees bent:
+    /// the keeper then holds that pose (the ball in his hands) until the board is put back.
+    /// </summary>
+    private static void Catch(ref FigurePose p, float t)
+    {
+        var u = MathUtil.Clamp01(t / CatchLength);
+        var e = u * u * (3f - 2f * u);
+        p.ArmLeftPitch = p.ArmRightPitch = 1.35f * e;
+        p.ArmLeftRoll = p.ArmRightRoll = 0.12f - 0.1f * e;
+        p.Lean = 0.22f * e;
+        p.KneeLeft = p.KneeRight = 0.35f * e;
+        p.LegLeft = p.LegRight = 0.18f * e;
+        p.Bob = -0.05f * e;
+        p.HeadPitch = 0.15f * e;
     }
 
     /// <summary>Piecewise smooth interpolation through (u, value) pairs given flat: u0, v0, u1, v1 …</summary>

@@ -117,6 +117,30 @@ public sealed class FigureRenderer
         _p.Ball(head, new Vector3(0.045f, 0.89f, 0.105f), new Vector3(0.03f), Palette.Dark);
     }
 
+    /// <summary>
+    /// The kicker sends every ball on the way he faces, and his face alone is too small to read that
+    /// at a glance: an arrow lies on the turf in front of him, pointing that way. Drawn in the
+    /// figure's own frame (feet at the origin, facing +z), so it turns with him.
+    /// </summary>
+    public static readonly Color ArrowInk = new(255, 208, 60, 255);
+
+    public void FacingArrow(in Matrix4x4 root)
+    {
+        const float y = 0.012f, thick = 0.018f;
+        // Yellow, not white: the pitch's own lines are white.
+        var ink = ArrowInk;
+        // Long enough to show past his body when he faces away from the camera (his body hides
+        // about two thirds of a cell of turf behind him), reaching into the cell where the ball he
+        // kicks is set down.
+        _p.Box(root, new Vector3(0, y, 0.72f), new Vector3(0.11f, thick, 0.8f), ink);
+        // The head: two bars from the tip at z 1.3 back and out, each about 37° off the shaft.
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, side * -0.6435f);
+            _p.Box(root, new Vector3(side * 0.1f, y, 1.17f), new Vector3(0.11f, thick, 0.32f), turn, ink);
+        }
+    }
+
     private static Vector3 LegDirection(float pitch) => new(0, -MathF.Cos(pitch), MathF.Sin(pitch));
 
     private void Leg(in Matrix4x4 body, int side, float pitch, float knee, in Kit kit)

@@ -20,8 +20,9 @@ public static class Palette
     public static readonly Color RefereeRed = new(226, 44, 44, 255);
     public static readonly Color Glove = new(70, 206, 120, 255);
     public static readonly Color Card = new(235, 20, 30, 255);
-    public static readonly Color Gold = new(246, 196, 64, 255);
-    public static readonly Color Cone = new(255, 138, 31, 255);
+    public static readonly Color Gold = new(255, 215, 0, 255);
+    public static readonly Color GoldLight = new(255, 228, 50, 255);
+    public static readonly Color Cone = new(255, 225, 0, 255);
     public static readonly Color Turf = new(48, 125, 56, 255);
     public static readonly Color Ground = new(40, 96, 44, 255);
     public static readonly Color Sand = new(242, 215, 160, 255);

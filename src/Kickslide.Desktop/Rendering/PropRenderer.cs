@@ -85,8 +85,8 @@ public sealed partial class PropRenderer
         var spin = Matrix4x4.CreateRotationY(time * 2.6f);
         var y = 0.42f + 0.05f * MathF.Sin(time * 3.1f);
         var face = Matrix4x4.CreateRotationX(MathF.PI / 2f) * spin * Matrix4x4.CreateTranslation(0, y, 0) * root;
-        _p.Cylinder(Matrix4x4.CreateScale(0.24f, 0.06f, 0.24f) * Matrix4x4.CreateTranslation(0, -0.03f, 0) * face, Palette.Gold);
-        _p.Cylinder(Matrix4x4.CreateScale(0.16f, 0.075f, 0.16f) * Matrix4x4.CreateTranslation(0, -0.0375f, 0) * face, new Color(255, 226, 120, 255));
+        _p.Cylinder(Matrix4x4.CreateScale(0.24f, 0.06f, 0.24f) * Matrix4x4.CreateTranslation(0, -0.03f, 0) * face, OnSand ? SandColours.Bronze : Palette.Gold);
+        _p.Cylinder(Matrix4x4.CreateScale(0.16f, 0.075f, 0.16f) * Matrix4x4.CreateTranslation(0, -0.0375f, 0) * face, OnSand ? SandColours.BronzeLight : Palette.GoldLight);
     }
 
     private void Goal(in Matrix4x4 root, Color tint)

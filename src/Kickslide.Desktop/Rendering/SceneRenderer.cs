@@ -369,6 +369,7 @@ public sealed class SceneRenderer : IDisposable
     {
         var world = model.GameObject.LocalToWorld;
         var tint = Palette.FromRgb(model.Tint);
+        if (_props.OnSand) tint = SandColours.For(model.Look, tint);
         if (FigureRenderer.IsFigure(model.Look))
         {
             var animator = model.GameObject.GetComponent<Animator>();
@@ -379,6 +380,7 @@ public sealed class SceneRenderer : IDisposable
                 pose = FigureClips.Evaluate(animator.State, animator.StateTime);
             }
             _figures.Draw(world, model.Look, tint, pose);
+            if (model.Look == "enemy") _figures.FacingArrow(world);
             if (model.Look == "player") _leaving.Seen(model);
         }
         else

@@ -30,6 +30,7 @@ internal sealed class OutlinedTextCache : IDisposable
     private HashSet<Key> _seenBefore = new();
     private readonly List<Key> _stale = new();
     private long _frame;
+    private bool _scaled;
 
     public int Count => _entries.Count;
 
@@ -46,6 +47,11 @@ internal sealed class OutlinedTextCache : IDisposable
     public void BeginFrame()
     {
         _frame++;
+        // On a high-DPI display the screen has more pixels than the layout: a texture made at the
+        // layout's size would be stretched and blurred, so labels are drawn directly there.
+        // Asked only of an open window: without one the window library answers with a warning a call.
+        var scale = Raylib.IsWindowReady() ? Raylib.GetWindowScaleDPI() : System.Numerics.Vector2.One;
+        _scaled = scale.X > 1.01f || scale.Y > 1.01f;
         (_seen, _seenBefore) = (_seenBefore, _seen);
         _seen.Clear();
         if (_frame % IdleFrames != 0) return;
@@ -65,6 +71,7 @@ internal sealed class OutlinedTextCache : IDisposable
     /// </summary>
     public bool TryDraw(Font font, string text, Vector2 pos, float size, float spacing, Color fill, Color outline, float offset)
     {
+        if (_scaled) return false;
         var x = MathF.Floor(pos.X);
         var y = MathF.Floor(pos.Y);
         var key = new Key(font.Texture.Id, text, size, spacing, Pack(fill), Pack(outline), offset, pos.X - x, pos.Y - y);

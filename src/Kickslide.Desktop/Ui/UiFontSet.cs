@@ -1,12 +1,11 @@
-using System.Diagnostics;
 using Engine;
 using Raylib_cs;
 
 namespace Kickslide.Desktop.Ui;
 
 /// <summary>
-/// The interface's regular and bold fonts: a system UI font found through fontconfig, loaded large
-/// and filtered so it scales smoothly, or Raylib's own font when none is found.
+/// The interface's regular and bold fonts: the game's own typeface from its content, loaded large
+/// and filtered so it scales smoothly, or Raylib's own font when those files are missing.
 /// </summary>
 public sealed class UiFontSet : IDisposable
 {
@@ -32,20 +31,24 @@ public sealed class UiFontSet : IDisposable
     public Font Regular { get; }
     public Font Bold { get; }
 
-    /// <summary>Loads the fonts; call after the window exists.</summary>
-    public static UiFontSet LoadSystem()
+    /// <summary>Loads the fonts from <paramref name="contentRoot"/>; call after the window exists.</summary>
+    public static UiFontSet Load(string contentRoot)
     {
-        var (regular, ownsRegular) = Load(FindFont("sans-serif:weight=medium"));
-        var (bold, ownsBold) = Load(FindFont("sans-serif:bold"));
+        var (regular, ownsRegular) = LoadFace(Path.Combine(contentRoot, FontSet.RegularFile));
+        var (bold, ownsBold) = LoadFace(Path.Combine(contentRoot, FontSet.BoldFile));
         if (!ownsBold) (bold, ownsBold) = (regular, false);
         return new UiFontSet(regular, ownsRegular, bold, ownsBold && !Same(bold, regular));
     }
 
     private static bool Same(Font a, Font b) => a.Texture.Id == b.Texture.Id;
 
-    private static (Font, bool) Load(string? path)
+    private static (Font, bool) LoadFace(string path)
     {
-        if (path is null || !File.Exists(path)) return (Raylib.GetFontDefault(), false);
+        if (!File.Exists(path))
+        {
+            Log.Warning($"The font {path} is missing; using the built-in font.");
+            return (Raylib.GetFontDefault(), false);
+        }
         var font = Raylib.LoadFontEx(path, LoadSize, null!, 0);
         if (!Raylib.IsFontValid(font))
         {
@@ -55,27 +58,6 @@ public sealed class UiFontSet : IDisposable
         Raylib.GenTextureMipmaps(ref font.Texture);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return (font, true);
-    }
-
-    private static string? FindFont(string pattern)
-    {
-        try
-        {
-            using var p = Process.Start(new ProcessStartInfo("fc-match", new[] { "-f", "%{file}", pattern })
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            });
-            if (p is null) return null;
-            var file = p.StandardOutput.ReadToEnd().Trim();
-            p.WaitForExit(2000);
-            return file.Length > 0 ? file : null;
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
-        {
-            return null; // no fontconfig on this system
-        }
     }
 
     public void Dispose()

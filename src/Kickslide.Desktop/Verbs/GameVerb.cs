@@ -12,13 +12,13 @@ namespace Kickslide.Desktop.Verbs;
 
 /// <summary>
 /// The game in its window: [--data-dir DIR] [--content DIR] [--seed N] [--size WxH] [--skip-splash]
-/// [--no-antialias] [--uncapped] [--dev] [--first-frame-report] [--screenshot FILE [--frames N]]. The campaign starts where the player left it; closing the
+/// [--no-antialias] [--uncapped] [--dev] [--first-frame-report] [--screenshot FILE [--frames N]] [--play-script FILE]. The campaign starts where the player left it; closing the
 /// window ends the run and keeps the progress.
 /// </summary>
 public static class GameVerb
 {
     public sealed record Options(string? DataDir, string? Content, int? Seed, string? Size, bool SkipSplash, bool NoAntialias, bool Uncapped,
-        bool Dev, bool FirstFrameReport, bool QuitWhenInteractive, string? Screenshot, int? Frames);
+        bool Dev, bool FirstFrameReport, bool QuitWhenInteractive, string? Screenshot, int? Frames, string? PlayScript = null);
 
     /// <summary>
     /// The game's own options on the root command, and its action: the window, or the headless
@@ -41,9 +41,13 @@ public static class GameVerb
         var quit = new Option<bool>("--quit-when-interactive") { Description = "Close the window once the splash is gone and a stage takes swipes" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG at frame N (default 240) and exit", HelpName = "FILE" };
         var frames = CommonOptions.PositiveInt("--frames", "Close the window after N frames");
-        Option[] windowOnly = { size, noAntialias, uncapped, firstFrame, quit, screenshot, frames, dev };
+        var playScript = new Option<string?>("--play-script")
+        {
+            Description = "Play a script's wait, swipe, click and quit lines in the window on the game's clock, then close (for measurements)", HelpName = "FILE",
+        };
+        Option[] windowOnly = { size, noAntialias, uncapped, firstFrame, quit, screenshot, frames, dev, playScript };
         Option[] headlessOnly = { script, timings };
-        foreach (var o in new Option[] { dataDir, content, seed, skipSplash, dev, headless, script, timings, size, noAntialias, uncapped, firstFrame, quit, screenshot, frames })
+        foreach (var o in new Option[] { dataDir, content, seed, skipSplash, dev, headless, script, timings, size, noAntialias, uncapped, firstFrame, quit, screenshot, frames, playScript })
             root.Options.Add(o);
 
         root.SetAction(r =>
@@ -58,9 +62,12 @@ public static class GameVerb
             if (headlessOnly.FirstOrDefault(o => Given(r, o)) is { } h) throw new VerbException($"option {h.Name} needs --headless");
             return Run(new Options(r.GetValue(dataDir), r.GetValue(content), r.GetValue(seed), r.GetValue(size), r.GetValue(skipSplash),
                 r.GetValue(noAntialias), r.GetValue(uncapped), r.GetValue(dev), r.GetValue(firstFrame), r.GetValue(quit),
-                r.GetValue(screenshot), r.GetValue(frames)), io);
+                r.GetValue(screenshot), r.GetValue(frames), r.GetValue(playScript)), io);
         });
     }
+
+    /// <summary>Pictures a second while the window is in the background (unfocused or minimised, play paused).</summary>
+    public const int BackgroundFrameRate = 5;
 
     /// <summary>The splash frame that compiles the scene's shaders: the splash is up, its load not yet started.</summary>
     private const int SplashWarmUpFrame = 10;
@@ -75,6 +82,7 @@ public static class GameVerb
         var (width, height) = PlayStageVerb.ParseSize(o.Size);
         var screenshot = o.Screenshot;
         var frames = o.Frames ?? (screenshot is null ? 0 : 240);
+        var played = o.PlayScript is { } scriptPath ? WindowScript.Read(scriptPath) : null;
         if (DesktopHost.DisplayProblem() is { } problem) throw new VerbException(problem, PlayStageVerb.NoDisplayExitCode);
 
         var options = new GameAppOptions
@@ -85,9 +93,18 @@ public static class GameVerb
             SkipSplash = o.SkipSplash,
         };
         var content = new ContentStore(ContentStore.Locate(options.ContentDir));
+        if (ContentCheck.RefusalToStart(content) is { } refusal) throw new VerbException(refusal, exitCode: 1);
+        // A second game on the same data folder plays but never saves (the preferences see the same
+        // lock); the player is told so here and in the window's title, not only in the log.
+        var dataFolder = Engine.Prefs.PreferencesLocation.ConfigDirectory(options.DataDir);
+        var second = Engine.Prefs.DataFolderLock.HeldElsewhere(dataFolder);
+        if (second) stderr.WriteLine($"kickslide: another Kickslide is running on the data folder {dataFolder}: this one plays without saving; close the other first to keep this one's progress.");
         using var host = new DesktopHost(content, new DesktopHostOptions
         {
             Width = width, Height = height, Antialias = !o.NoAntialias, Uncapped = o.Uncapped, DataDir = options.DataDir,
+            // A run that ends itself after a count of frames counts frames, not seconds: it keeps the full rate.
+            BackgroundFrameRate = frames > 0 || o.QuitWhenInteractive ? 0 : BackgroundFrameRate,
+            Title = second ? "Kickslide (not saving: another Kickslide uses this data folder)" : "Kickslide",
         });
         // A development build shows the frame-rate readout and the debug console (F1).
         var development = o.Dev || Environment.GetEnvironmentVariable("KICKSLIDE_DEV") == "1";
@@ -101,14 +118,15 @@ public static class GameVerb
             w.Input.Touch = host.Input;
             w.Input.Pointer = host.Input;
             w.Input.Keyboard = host.Input;
-            var platform = GameApp.DefaultPlatform(options, lifecycle: lifecycle, platformInstallers: new[] { new DesktopPlatformInstaller() });
+            var platform = GameApp.DefaultPlatform(options, lifecycle: lifecycle, platformInstallers: new Engine.Container.IInstaller[] { new DesktopPlatformInstaller(), new EditorLauncher(options.ContentDir, options.DataDir) });
             KeyShortcuts.Install(w);
             var started = GameBuilder.Shipped(platform).StartGame(w, options.SkipSplash);
             return (World: w, App: started);
         });
         try
         {
-            host.OpenWindow();
+            // Hidden until it stands where the player left it: the stored place is read with the preferences.
+            host.OpenWindow(hidden: true);
         }
         catch (DisplayUnavailableException e)
         {
@@ -117,6 +135,10 @@ public static class GameVerb
         }
 
         var (world, app) = building.GetAwaiter().GetResult();
+        var preferences = app.Platform.Preferences;
+        // A size asked for on the command line wins over the one the player left.
+        if (o.Size is null && WindowPlacement.Load(preferences) is { } placement) host.Restore(placement);
+        host.ShowWindow();
         host.Attach(world);
         var window = new WindowLifecycle(lifecycle);
         using var uiFonts = new UiFontSet(host.Fonts.Regular, host.Fonts.Bold);
@@ -129,6 +151,8 @@ public static class GameVerb
             host.Run(world, beforeFrame: () =>
             {
                 window.Poll();
+                if (played is not null && !played.Advance(app, world, host.Clock?.Seconds ?? 0)) host.RequestClose();
+                host.InBackground = window.Paused;
                 // The splash is cheap to draw and waits before it loads the game scene: the scene's
                 // shaders are compiled in that wait, not in the frame that shows the scene first.
                 if (!o.SkipSplash && host.FrameCount == SplashWarmUpFrame) host.WarmUpGraphics();
@@ -150,8 +174,11 @@ public static class GameVerb
         }
         finally
         {
+            // Kept with the rest of the preferences, which the app saves as it ends.
+            host.Placement?.Store(preferences);
             app.Dispose();
         }
+        if (host.Terminated) stderr.WriteLine("kickslide: closed by a termination signal; progress and settings are saved");
         if (o.FirstFrameReport)
             stdout.WriteLine(new System.Text.Json.Nodes.JsonObject
             {
@@ -162,9 +189,20 @@ public static class GameVerb
                 ["peakWorkingSetMb"] = Math.Round(host.Stats.PeakWorkingSetMb, 1),
                 ["fps"] = Math.Round(host.Stats.FramesPerSecond, 2),
                 ["processCpuMsPerFrame"] = Math.Round(host.Stats.ProcessCpuMsPerFrame, 3),
+                ["measuredFrames"] = host.Stats.MeasuredFrames,
+                ["cached"] = Kinds(host.Stats.Cached),
+                ["uncached"] = Kinds(host.Stats.Uncached),
+                ["mixingCpuMs"] = Audio.RaylibAudio.MixingCpu is { } mixing ? Math.Round(mixing.TotalMilliseconds, 1) : null,
             }.ToJsonString());
         return 0;
     }
+
+    private static System.Text.Json.Nodes.JsonObject Kinds(FrameKindStats k) => new()
+    {
+        ["frames"] = k.Frames,
+        ["cpuMsPerFrame"] = Math.Round(k.CpuMsPerFrame, 3),
+        ["fps"] = Math.Round(k.FramesPerSecond, 2),
+    };
 
     private static void DisposeWhenBuilt(Task<(World World, GameApp App)> building)
     {

@@ -36,7 +36,10 @@ public static class IconVerb
         try
         {
             // Written beside the target and moved over it, so a failed write never leaves half a PNG.
-            var temporary = Path.Combine(folder, $".{Path.GetFileNameWithoutExtension(path)}.{Environment.ProcessId}.tmp.png");
+            // A fresh name, made exclusively first: raylib opens whatever stands at the name it is
+            // given, a link included.
+            var temporary = Path.Combine(folder, $".{Path.GetFileNameWithoutExtension(path)}.{Guid.NewGuid():N}.tmp.png");
+            new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None).Dispose();
             if (!Raylib.ExportImage(image, temporary))
             {
                 File.Delete(temporary);

@@ -42,7 +42,7 @@ public static class PlayStageVerb
         var frameDelay = CommonOptions.PositiveInt("--frame-delay", "Pause MS milliseconds after every frame, to play as a slow machine draws (at most 1000)", "MS");
         frameDelay.Validators.Add(r =>
         {
-            if (r.GetValueOrDefault<int?>() is > 1000) r.AddError("option --frame-delay takes at most 1000 milliseconds");
+            if (CommonOptions.TryValue<int?>(r, out var v) && v is > 1000) r.AddError("option --frame-delay takes at most 1000 milliseconds");
         });
         var command = new Command("play-stage", "Open the window on one board (R restarts it from the file, Z or Backspace undoes, Esc quits)")
         {
@@ -149,7 +149,9 @@ public static class PlayStageVerb
         var content = new ContentStore(ContentStore.Locate(o.Content));
         var board = BoardCodeArgument.Read(code, content);
         var path = Path.Combine(Path.GetTempPath(), $"kickslide-code-{Environment.ProcessId}-{Guid.NewGuid():N}.json");
-        File.WriteAllText(path, Kickslide.Editor.BoardFormats.TemplateJson(board.Template!));
+        // CreateNew: a name that is taken (a link put there included) is refused, never written through.
+        using (var file = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            file.Write(System.Text.Encoding.UTF8.GetBytes(Kickslide.Editor.BoardFormats.TemplateJson(board.Template!)));
         try
         {
             return Run(o with { Board = path, Code = null }, io);

@@ -49,7 +49,7 @@ public static class ShotsVerb
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = Engine.BoundedFile.ReadText(path, Engine.BoundedFile.SmallFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -67,8 +67,9 @@ public static class ShotsVerb
             {
                 try
                 {
+                    // Read through the bounded reader: a FIFO among them would block the copy for ever.
                     foreach (var file in Directory.GetFiles(from, "*.json"))
-                        File.Copy(file, Path.Combine(dataDir, Path.GetFileName(file)), overwrite: true);
+                        File.WriteAllBytes(Path.Combine(dataDir, Path.GetFileName(file)), Engine.BoundedFile.ReadBytes(file, Engine.BoundedFile.SmallFileBytes));
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
                 {

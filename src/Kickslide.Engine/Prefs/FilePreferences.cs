@@ -16,11 +16,21 @@ public sealed class FilePreferences : IPreferences
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
 
-    public FilePreferences(string path)
+    /// <param name="secondInstance">
+    /// Another game holds the data folder (see <see cref="DataFolderLock"/>): the progress stored
+    /// there is read but never saved over, so neither game's saves are lost or fail.
+    /// </param>
+    public FilePreferences(string path, bool secondInstance = false)
     {
         FilePath = Path.GetFullPath(path);
         Load();
+        SecondInstance = secondInstance;
+        if (secondInstance)
+            Log.Warning($"Another Kickslide is running on the data folder {Path.GetDirectoryName(FilePath)}: this one plays without saving (its progress is not stored).");
     }
+
+    /// <summary>True when this store reads but never saves: another game holds its folder.</summary>
+    public bool SecondInstance { get; }
 
     public string FilePath { get; }
     public string BackupPath => FilePath + ".bak";
@@ -61,6 +71,7 @@ public sealed class FilePreferences : IPreferences
 
     public void Save()
     {
+        if (SecondInstance) return;
         string? temp = null;
         try
         {

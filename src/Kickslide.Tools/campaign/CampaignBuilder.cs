@@ -239,13 +239,44 @@ public static class CampaignBuilder
     }
 
 
-    private static JsonArray Write(ContentStore content, CampaignPlan plan, List<Found> all)
+    /// <summary>
+    /// Writes the campaign as a whole, all or nothing: it is built in a copy of the content folder
+    /// (grid templates, the campaign, lines and pars, coins), then switched into the real one in
+    /// one transaction, which a kill leaves completed or rolled back for the next authoring run.
+    /// The templates the new campaign no longer uses are deleted only after the switch: a kill
+    /// in between leaves a few unused templates, never a campaign that names a missing one.
+    /// </summary>
+    private static JsonArray Write(ContentStore real, CampaignPlan plan, List<Found> all)
+    {
+        using var transaction = FileTransaction.Open(real.Root);
+        // Written back whole: a damaged file is named, never replaced by what this run found alone.
+        StageRecords.LoadForWriting(real);
+        using var staging = ContentStaging.Of(real);
+        var (report, gone) = WriteInto(staging.Content, plan, all);
+        transaction.Commit(staging.Files(new[] { GridTemplate.Folder }, Switched));
+        foreach (var name in gone)
+        {
+            var file = Path.Combine(real.Root, GridTemplate.Folder, name + ".json");
+            if (File.Exists(file)) File.Delete(file);
+        }
+        return report;
+    }
+
+    private static readonly string[] Switched =
+    {
+        CampaignPlacement.RelativePath,
+        $"{StageRecords.Folder}/{StageRecords.SolutionsName}.json",
+        $"{StageRecords.Folder}/{StageRecords.ParsName}.json",
+    };
+
+    private static (JsonArray Report, List<string> Gone) WriteInto(ContentStore content, CampaignPlan plan, List<Found> all)
     {
         var path = Path.Combine(content.Root, CampaignPlacement.Folder, CampaignPlacement.File + ".json");
-        var root = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
+        var root = JsonNode.Parse(BoundedFile.ReadText(path, ContentStore.MaxFileBytes))!.AsObject();
         var catalogueLeagues = root["Leagues"]!.AsArray();
         var old = catalogueLeagues.SelectMany(l => l!["Levels"]!.AsArray().SelectMany(v => v!["Stages"]!.AsArray().Select(s => s!["StageResource"]!.GetValue<string>()))).ToHashSet();
-        var records = new StageRecords();
+        // The stored lines and pars of the leagues the plan does not name stay as they are.
+        var records = StageRecords.LoadForWriting(content);
         var order = new List<string>();
         var names = new HashSet<string>();
         var report = new JsonArray();
@@ -304,22 +335,30 @@ public static class CampaignBuilder
             report.Add(new JsonObject { ["league"] = lp.Name, ["stages"] = levelReport });
         }
         if (!AtomicFile.TryWriteText(path, CampaignPlacement.Authored(root), out var e2)) throw new IOException(e2);
-        records.Save(content, order);
-        AddCoins(content, plan, log: null);
         // Templates of the old campaign that no stage uses any more would only be found by accident.
-        foreach (var gone in old.Where(n => !names.Contains(n) && ContentStore.IsValidName(n)))
-        {
-            var file = Path.Combine(content.Root, GridTemplate.Folder, gone + ".json");
-            if (File.Exists(file)) File.Delete(file);
-        }
-        return report;
+        // Only those no league uses: a plan that names some leagues leaves the others' stages alone.
+        var campaign = catalogueLeagues.SelectMany(l => l!["Levels"]!.AsArray().SelectMany(v => v!["Stages"]!.AsArray().Select(s => s!["StageResource"]!.GetValue<string>()))).ToList();
+        var gone = old.Where(n => !names.Contains(n) && !campaign.Contains(n) && ContentStore.IsValidName(n)).ToList();
+        foreach (var g in gone) records.Remove(g);
+        records.Save(content, campaign);
+        AddCoinsInto(content, plan, log: null);
+        return (report, gone);
     }
 
     /// <summary>
     /// Gives every n-th stage of each level (as the plan says) a coin worth a detour, on the
     /// campaign as built; a stage that has a coin already is left alone.
     /// </summary>
-    public static int AddCoins(ContentStore content, CampaignPlan plan, TextWriter? log)
+    public static int AddCoins(ContentStore real, CampaignPlan plan, TextWriter? log)
+    {
+        using var transaction = FileTransaction.Open(real.Root);
+        using var staging = ContentStaging.Of(real);
+        var added = AddCoinsInto(staging.Content, plan, log);
+        transaction.Commit(staging.Files(new[] { GridTemplate.Folder }, Array.Empty<string>()));
+        return added;
+    }
+
+    private static int AddCoinsInto(ContentStore content, CampaignPlan plan, TextWriter? log)
     {
         var records = StageRecords.Load(content);
         var added = 0;

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Engine;
 
 namespace Kickslide.Campaign;
 
@@ -72,7 +73,7 @@ public sealed class CampaignPlan
     {
         try
         {
-            var plan = JsonSerializer.Deserialize<CampaignPlan>(File.ReadAllText(path), Read);
+            var plan = JsonSerializer.Deserialize<CampaignPlan>(BoundedFile.ReadText(path, ContentStore.MaxFileBytes), Read);
             error = plan is null ? $"{path} holds no plan" : plan.Leagues.Count == 0 ? $"{path} plans no league" : "";
             return error == "" ? plan : null;
         }

@@ -19,7 +19,8 @@ public static class CampaignPlacement
     public const string Folder = "settings";
     public const string File = "GameLevels";
 
-    private static readonly JsonDocumentOptions Strict = new() { AllowTrailingCommas = true, MaxDepth = 64 };
+    // A name given twice is damage: the loader keeps one, and a node tree refuses to enumerate it.
+    private static readonly JsonDocumentOptions Strict = new() { AllowTrailingCommas = true, MaxDepth = 64, AllowDuplicateProperties = false };
 
     public sealed record Placed(int League, int Level, int Stage, string Arena, float[] CameraPosition);
 
@@ -101,7 +102,7 @@ public static class CampaignPlacement
         JsonObject root;
         try
         {
-            original = System.IO.File.ReadAllText(path);
+            original = BoundedFile.ReadText(path, ContentStore.MaxFileBytes);
             root = JsonNode.Parse(original, documentOptions: Strict) as JsonObject ?? throw new JsonException("it holds no object");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)

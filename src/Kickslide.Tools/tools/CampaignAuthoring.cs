@@ -71,7 +71,7 @@ public static class CampaignAuthoring
 
     private static Outcome Change(ContentStore content, FileTransaction transaction, IReadOnlyList<(string Path, string Text)> edits, string? prove, Action<string>? step)
     {
-        using var staging = Staging.Of(content);
+        using var staging = ContentStaging.Of(content);
         foreach (var (path, text) in edits) staging.Write(path, text);
         // The stage is proved in the copy and its records stored there, the line replayed first.
         if (prove is not null) new ValidateTool(staging.Content).Run(new[] { prove }, new ValidateTool.Options(Write: true));
@@ -95,53 +95,5 @@ public static class CampaignAuthoring
             .ToList();
         transaction.Commit(files, step);
         return new Outcome(true, Array.Empty<string>(), known, row, transaction.Recovered);
-    }
-
-    /// <summary>A throwaway copy of a content folder, where a change is tried before it is made.</summary>
-    private sealed class Staging : IDisposable
-    {
-        private readonly string _root;
-
-        private Staging(string root)
-        {
-            _root = root;
-            Content = new ContentStore(root);
-        }
-
-        public ContentStore Content { get; }
-
-        public static Staging Of(ContentStore content)
-        {
-            var root = Directory.CreateTempSubdirectory("kickslide-staging-").FullName;
-            foreach (var file in Directory.EnumerateFiles(content.Root, "*", SearchOption.AllDirectories))
-            {
-                var relative = Path.GetRelativePath(content.Root, file);
-                if (Path.GetFileName(relative).StartsWith('.') || relative.EndsWith(FileTransaction.BackupExtension, StringComparison.Ordinal)) continue;
-                var target = Path.Combine(root, relative);
-                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-                File.Copy(file, target);
-            }
-            return new Staging(root);
-        }
-
-        public void Write(string relative, string text)
-        {
-            var path = Path.Combine(_root, relative);
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllText(path, text);
-        }
-
-        public string Read(string relative) => File.ReadAllText(Path.Combine(_root, relative));
-
-        public void Dispose()
-        {
-            try
-            {
-                Directory.Delete(_root, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-        }
     }
 }

@@ -27,10 +27,11 @@ public static class SolveTool
     /// Solves the board, then plays its solution and fair solution through the real turn loop: each
     /// must win with the swipes the search counted before the verdict is given out.
     /// </summary>
-    public static Answer Prove(ContentStore content, BoardDescription source, int maxStates, bool fair, Search? search = null)
+    public static Answer Prove(ContentStore content, BoardDescription source, int maxStates, bool fair, Search? search = null,
+        long? maxBytes = null, TimeSpan? timeLimit = null)
     {
         using var board = LoadedBoard.Open(content, source);
-        var options = new SolveOptions { MaxStates = maxStates, Fair = fair };
+        var options = new SolveOptions { MaxStates = maxStates, Fair = fair, MaxBytes = maxBytes ?? SolveOptions.DefaultMaxBytes, TimeLimit = timeLimit };
         var r = search is null ? StageSolver.Solve(board.Model, options) : search(board.Model, options, CancellationToken.None);
         if (r.Outcome == SolveOutcome.Solved)
         {
@@ -54,16 +55,22 @@ public static class SolveTool
         if (fair is not null && (solution is null || r.FairPar != r.Par || LineStep.Format(fair) != LineStep.Format(solution))) yield return new LinePromise("fair solution", fair, r.FairPar);
     }
 
-    public static JsonObject ToJson(SolveResult r) => new()
+    public static JsonObject ToJson(SolveResult r)
     {
-        ["outcome"] = r.OutcomeText,
-        ["par"] = r.Par,
-        ["solution"] = r.Solution,
-        ["fairPar"] = r.FairPar,
-        ["fairSolution"] = r.FairSolution,
-        ["states"] = r.States,
-        ["seconds"] = Math.Round(r.Seconds, 3),
-    };
+        var json = new JsonObject
+        {
+            ["outcome"] = r.OutcomeText,
+            ["par"] = r.Par,
+            ["solution"] = r.Solution,
+            ["fairPar"] = r.FairPar,
+            ["fairSolution"] = r.FairSolution,
+            ["states"] = r.States,
+            ["seconds"] = Math.Round(r.Seconds, 3),
+        };
+        // Which bound stopped a search that does not know: states, memory, time, swipes.
+        if (r.Outcome == SolveOutcome.Unknown) json["bound"] = r.Bound;
+        return json;
+    }
 
     /// <summary>Plays <paramref name="line"/> through the real turn loop and says where every entity ended.</summary>
     public static (JsonObject Json, int Code) PlayLine(ContentStore content, BoardDescription source, IReadOnlyList<LineStep> line)

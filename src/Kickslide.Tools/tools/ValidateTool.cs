@@ -54,7 +54,7 @@ public sealed class ValidateTool
     }
 
     /// <param name="Quality">Also hold each stage to the campaign's content checks (every piece matters, few optimal lines, ball turns, random play, coins within par + 2) and the campaign to no two stages alike under mirroring.</param>
-    public sealed record Options(bool Prove = false, bool Write = false, int MaxStates = 1_000_000, int CoinStates = 200_000, bool Quality = true);
+    public sealed record Options(bool Prove = false, bool Write = false, int MaxStates = 1_000_000, int CoinStates = 200_000, bool Quality = true, long? MaxBytes = null);
 
     /// <summary>The campaign's stages as (grid template, arena template), in campaign order.</summary>
     public IReadOnlyList<(string Grid, string Arena)> Campaign()
@@ -81,7 +81,7 @@ public sealed class ValidateTool
         var places = Places(GameLevels.Load(_content));
         try
         {
-            Parallel.For(0, stages.Count, parallel, i => rows[i] = Check(stages[i].Item1, stages[i].Item2, options, places.GetValueOrDefault(stages[i].Item1)));
+            Parallel.For(0, stages.Count, parallel, i => rows[i] = CheckOrFail(stages[i].Item1, stages[i].Item2, options, places.GetValueOrDefault(stages[i].Item1)));
         }
         catch (AggregateException e) when (e.InnerExceptions.OfType<ReplayDisagreementException>().FirstOrDefault() is { } disagreement)
         {
@@ -138,6 +138,20 @@ public sealed class ValidateTool
         }
     }
 
+    // A stage whose check throws is that stage's failure line, not the end of the run: the other
+    // stages are still checked and the table still printed.
+    private Row CheckOrFail(string name, string arena, Options options, (int League, int Level, int Ordinal) place)
+    {
+        try
+        {
+            return Check(name, arena, options, place);
+        }
+        catch (Exception e) when (e is not (ReplayDisagreementException or OperationCanceledException or OutOfMemoryException))
+        {
+            return new Row(name, "?", null, null, null, new List<string> { $"cannot be checked: {Excerpt.Message(e.Message)} ({e.GetType().Name})" });
+        }
+    }
+
     private Row Check(string name, string arena, Options options, (int League, int Level, int Ordinal) place)
     {
         var firstLevel = place.Ordinal == 0;
@@ -163,7 +177,7 @@ public sealed class ValidateTool
         int? par = pars?.Par, fairPar = pars?.FairPar;
         if (options.Prove || options.Write)
         {
-            var r = Search.Solve(loaded.Model, new SolveOptions { MaxStates = options.MaxStates });
+            var r = Search.Solve(loaded.Model, new SolveOptions { MaxStates = options.MaxStates, MaxBytes = options.MaxBytes ?? SolveOptions.DefaultMaxBytes });
             if (r.Outcome != SolveOutcome.Solved) failures.Add(r.Outcome == SolveOutcome.Unsolvable ? "no winning line exists" : $"not solved within the bound ({r.Bound})");
             if (options.Write && r.Outcome != SolveOutcome.Solved)
             {
@@ -210,7 +224,7 @@ public sealed class ValidateTool
         foreach (var coin in loaded.Model.Coins)
         {
             var at = loaded.Model.EntityAt(coin);
-            var r = Search.Solve(loaded.Model, new SolveOptions { Fair = false, RequireCoin = coin, MaxStates = options.CoinStates });
+            var r = Search.Solve(loaded.Model, new SolveOptions { Fair = false, RequireCoin = coin, MaxStates = options.CoinStates, MaxBytes = options.MaxBytes ?? SolveOptions.DefaultMaxBytes });
             if (r.Outcome == SolveOutcome.Unsolvable) failures.Add($"the coin on {at.X},{at.Y} is on no winning line");
             else if (r.Outcome == SolveOutcome.Unknown) failures.Add($"the coin on {at.X},{at.Y} is not proven collectable within {options.CoinStates} states");
         }

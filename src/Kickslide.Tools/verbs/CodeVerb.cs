@@ -28,6 +28,16 @@ public static class CodeVerb
         var content = new ContentStore(ContentStore.Locate(o.Content));
         var board = EditorStore.Open(content, global::Installers.SettingsAsset.Catalogue(content), o.Board, out var error) ?? throw new VerbException(error);
         var code = ShareCode.Encode(board);
+        // A code is worth printing only when every verb that takes --code takes it back: the same
+        // reading, the same limits (cells, pieces in a cell, size of a code).
+        try
+        {
+            BoardCodeArgument.Read(code, content);
+        }
+        catch (VerbException e)
+        {
+            throw new VerbException($"{o.Board}: no share code is made for this board, since --code would refuse it ({e.Message})");
+        }
         io.Out.WriteLine(new JsonObject
         {
             ["code"] = code,

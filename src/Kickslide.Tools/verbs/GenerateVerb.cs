@@ -180,10 +180,11 @@ public static class GenerateVerb
         var plan = CampaignPlan.Load(path, out var error) ?? throw new VerbException(error);
         if (coinsOnly)
         {
-            io.Out.WriteLine(new JsonObject { ["coins"] = CampaignBuilder.AddCoins(content, plan, io.Err) }.ToJsonString());
+            io.Out.WriteLine(new JsonObject { ["coins"] = AuthoringErrors.Run(() => CampaignBuilder.AddCoins(content, plan, io.Err)) }.ToJsonString());
             return 0;
         }
-        var built = fill ? CampaignBuilder.Fill(content, plan, io.Err, seconds) : CampaignBuilder.Build(content, plan, io.Err);
+        // Damaged records, or files that cannot be switched, end the run with one line and exit 1: nothing was written.
+        var built = AuthoringErrors.Run(() => fill ? CampaignBuilder.Fill(content, plan, io.Err, seconds) : CampaignBuilder.Build(content, plan, io.Err));
         io.Out.WriteLine(built.ToJsonString());
         return built["missing"]!.GetValue<int>() == 0 ? 0 : 1;
     }

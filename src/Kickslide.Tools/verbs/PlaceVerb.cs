@@ -37,11 +37,11 @@ public static class PlaceVerb
     /// <summary>Failures quote lines and hints: they are printed as typed, not as \u0022 escapes.</summary>
     internal static readonly System.Text.Json.JsonSerializerOptions Readable = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
-    internal static Option<string?> AuthoredContent() => new("--content")
+    internal static Option<string?> AuthoredContent() => CommonOptions.ExistingFolder(new("--content")
     {
         Description = "The content folder whose campaign is changed (default: the source tree's, else the one beside the executable)",
         HelpName = "DIR",
-    };
+    });
 
     internal static ContentStore AuthoredStore(string? dir) => new(dir ?? ContentStore.LocateSource() ?? ContentStore.Locate());
 

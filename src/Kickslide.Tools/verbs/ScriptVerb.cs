@@ -5,6 +5,7 @@ using Engine;
 using Engine.AppLifecycle;
 using Engine.UI;
 using Game;
+using Game.Progress;
 using Game.UI;
 using Kickslide.App;
 
@@ -35,7 +36,7 @@ public static class ScriptVerb
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = BoundedFile.ReadText(path, BoundedFile.SmallFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -43,6 +44,7 @@ public static class ScriptVerb
         }
 
         var commands = Parse(path, text);
+        if (ContentCheck.RefusalToStart(new ContentStore(ContentStore.Locate(o.Content))) is { } refusal) throw new VerbException(refusal, exitCode: 1);
         var options = new GameAppOptions
         {
             ContentDir = o.Content,
@@ -76,7 +78,7 @@ public static class ScriptVerb
             int argCount;
             switch (verb)
             {
-                case "wait" or "swipe" or "click" or "focus" or "key":
+                case "wait" or "swipe" or "click" or "focus" or "key" or "copy":
                     argCount = 1;
                     break;
                 case "pause" or "resume" or "quit" or "ready":
@@ -86,7 +88,7 @@ public static class ScriptVerb
                     argCount = 1;
                     break;
                 default:
-                    throw new VerbException($"{path}:{n}: unknown command \"{Excerpt(verb)}\" (wait, swipe, click, key, focus, pause, resume, ready, quit{(withShots ? ", shot" : "")})");
+                    throw new VerbException($"{path}:{n}: unknown command \"{Excerpt(verb)}\" (wait, swipe, click, key, copy, focus, pause, resume, ready, quit{(withShots ? ", shot" : "")})");
             }
             if (words.Length != argCount + 1)
                 Fail(argCount == 0 ? $"{verb} takes no argument" : $"{verb} takes one argument");
@@ -173,7 +175,10 @@ public static class ScriptVerb
         };
         // A scripted run has focus from its start: the first "focus lost" is a real change.
         var lifecycle = new AppLifecycleSource(startsFocused: true);
-        var app = GameBuilder.Shipped(GameApp.DefaultPlatform(traced, lifecycle)).WithSignalTrace(traced.SignalTrace)
+        var platform = GameApp.DefaultPlatform(traced, lifecycle);
+        if (platform.Preferences is Engine.Prefs.FilePreferences { SecondInstance: true } prefs)
+            stderr.WriteLine($"kickslide: another Kickslide is running on the data folder {Path.GetDirectoryName(prefs.FilePath)}: this run plays without saving.");
+        var app = GameBuilder.Shipped(platform).WithSignalTrace(traced.SignalTrace)
             .StartGame(driver.World, traced.SkipSplash);
         // A scripted swipe is a stroke into the game's one touch source, as a key press is.
         var swipes = app.Project.Resolve<Engine.Input.GameTouchSource>();
@@ -224,6 +229,10 @@ public static class ScriptVerb
                         keyboard.Press(key, modifiers);
                         driver.RunFrame();
                         keyboard.ReleaseAll();
+                        break;
+                    case "copy":
+                        // Text put on the clipboard as another program would, for a paste to find.
+                        driver.World.Input.Clipboard.Text = c.Argument;
                         break;
                     case "focus":
                         driver.World.Invoke(() => lifecycle.SetFocus(c.Argument == "gained"));
@@ -290,7 +299,7 @@ public static class ScriptVerb
     /// listeners, as a press of the pointer would; a missing or inactive button is an error, and so
     /// is one that another canvas covers (an ad card takes every press while it is up).
     /// </summary>
-    private static void Click(World world, string name, string path, int line)
+    internal static void Click(World world, string name, string path, int line)
     {
         var button = world.Scenes.ToList()
             .SelectMany(s => s.FindComponents<Button>(b => b.GameObject.Name == name && b.IsInteractable))
@@ -357,13 +366,47 @@ public static class ScriptVerb
                 ["focused"] = focus?.Focused?.GameObject.Name,
                 ["swipes"] = SwipeCounterText(app),
                 ["coins"] = CoinText(app),
+                ["medals"] = Medals(app),
+                ["pieceCard"] = PieceCardOpen(app),
+                ["lossBanner"] = LossBannerText(app),
+                ["hint"] = app.World.Scenes.ToList().SelectMany(s => s.FindComponents<HudCounterLabel>(_ => true)).FirstOrDefault()?.HintText,
+                ["daily"] = DailySummary.Of(app),
+                ["shelf"] = DailySummary.Shelf(app),
             },
         };
     }
 
+    // The piece card open over the board (its kind, as the preferences remember it), or null.
+    private static string? PieceCardOpen(GameApp app) =>
+        app.World.Scenes.ToList().SelectMany(s => s.FindComponents<PieceCardController>(_ => true)).FirstOrDefault()?.OpenCard is { } kind
+            ? PieceCards.Key(kind)
+            : null;
+
+    // The words of the loss banner while it shows ("Red card!"), or null.
+    private static string? LossBannerText(GameApp app) =>
+        app.World.Scenes.ToList().SelectMany(s => s.FindComponents<LossBanner>(_ => true)).FirstOrDefault()?.Shown;
+
     // Whether a panel or card that holds the focus while it is up is showing.
     private static bool IsUp(GameApp app, string name) =>
         app.World.Scenes.ToList().SelectMany(s => s.FindComponents<FocusScope>(f => f.GameObject.Name == name && f.GameObject.ActiveInHierarchy)).Any();
+
+    // Each stage won in this run, in the order first won: its best medal and fewest swipes as now stored.
+    private static JsonArray Medals(GameApp app)
+    {
+        var medals = new JsonArray();
+        if (app.Project.ResolveOptional<MedalBook>() is not { } book) return medals;
+        foreach (var stage in book.ThisRun.Select(r => r.Stage).Distinct())
+        {
+            var best = book.Best(stage);
+            medals.Add(new JsonObject
+            {
+                ["stage"] = stage,
+                ["medal"] = MedalRules.Name(best?.Medal ?? Medal.None),
+                ["bestSwipes"] = best?.Swipes,
+            });
+        }
+        return medals;
+    }
 
     // The HUD's coin total as the player reads it ("COINS 4"), or null without a HUD.
     private static string? CoinText(GameApp app) =>

@@ -12,7 +12,7 @@ namespace Kickslide.Verbs;
 /// </summary>
 public static class ValidateVerb
 {
-    public sealed record Options(IReadOnlyList<string> Stages, bool Prove, bool Write, int MaxStates, string? Content, int CoinStates = 200_000, bool Basic = false);
+    public sealed record Options(IReadOnlyList<string> Stages, bool Prove, bool Write, int MaxStates, string? Content, int CoinStates = 200_000, bool Basic = false, int? MaxMemoryMb = null);
 
     public static Command Command(VerbIo io)
     {
@@ -20,15 +20,16 @@ public static class ValidateVerb
         var prove = new Option<bool>("--prove") { Description = "Also solve every stage and compare its par and fair par with the stored ones" };
         var write = new Option<bool>("--write") { Description = "Solve every stage and store its fair line, par and fair par in content/levels" };
         var maxStates = CommonOptions.PositiveInt("--max-states", "Most board states one search may store (default 1000000)");
+        var maxMemory = CommonOptions.PositiveInt("--max-memory", "Most megabytes one search's tables may take (default: half the free memory, at most 768)", "MB");
         var coinStates = CommonOptions.PositiveInt("--coin-states", "Most board states the search for a win through each coin may store (default 200000)");
         var basic = new Option<bool>("--basic") { Description = "Skip the content checks: every piece matters, at most two optimal lines, ball turns, random play, coins within par + 2, no mirrored pairs" };
         var content = CommonOptions.Content();
         var command = new Command("validate", "Check that every stage of the campaign loads, is baked, is won by its stored fair line, and has its coins within reach")
         {
-            stages, prove, write, maxStates, coinStates, basic, content,
+            stages, prove, write, maxStates, maxMemory, coinStates, basic, content,
         };
         command.SetAction(r => Run(new Options(r.GetValue(stages)!, r.GetValue(prove), r.GetValue(write), r.GetValue(maxStates) ?? 1_000_000, r.GetValue(content),
-            r.GetValue(coinStates) ?? 200_000, r.GetValue(basic)), io));
+            r.GetValue(coinStates) ?? 200_000, r.GetValue(basic), r.GetValue(maxMemory)), io));
         return command;
     }
 
@@ -42,11 +43,21 @@ public static class ValidateVerb
             ? AuthoringErrors.Run(() => FileTransaction.Open(content.Root))
             : null;
         if (transaction?.Recovered is { } recovered) io.Err.WriteLine($"kickslide: {recovered}");
+        // A folder that is unusable as a whole (a campaign that does not parse, an entity without a
+        // class) fails here, one line each: the stage checks would find an empty campaign or crash.
+        var broken = ContentCheck.Failures(content);
+        if (broken.Count > 0)
+        {
+            foreach (var f in broken) io.Err.WriteLine(f);
+            io.Err.WriteLine($"kickslide: the content folder {content.Root} has {broken.Count} {(broken.Count == 1 ? "failure" : "failures")} that stop its stages from being checked");
+            return 1;
+        }
         var tool = AuthoringErrors.Run(() => new ValidateTool(content));
         var campaign = tool.Campaign().Select(c => c.Grid).ToHashSet();
         foreach (var s in o.Stages)
             if (!campaign.Contains(s)) throw new VerbException($"\"{Excerpt.Of(s, 40)}\" is not a stage of the campaign");
-        var rows = AuthoringErrors.Run(() => tool.Run(o.Stages, new ValidateTool.Options(o.Prove, o.Write, o.MaxStates, o.CoinStates, Quality: !o.Basic),
+        var rows = AuthoringErrors.Run(() => tool.Run(o.Stages, new ValidateTool.Options(o.Prove, o.Write, o.MaxStates, o.CoinStates, Quality: !o.Basic,
+            MaxBytes: o.MaxMemoryMb is { } mb ? (long)mb << 20 : null),
             store: o.Write ? files => transaction!.Commit(files) : null));
         ValidateTool.Print(rows, io.Out);
         var failed = rows.Where(r => !r.Ok).ToList();

@@ -12,7 +12,7 @@ namespace Kickslide.Verbs;
 /// stdout by us. The executable runs its whole tree through here; the tools' own tree
 /// (<see cref="ToolVerbs"/>) runs the same way without a window.
 /// </summary>
-public static class VerbLine
+public static partial class VerbLine
 {
     public const int BadInputExitCode = 2;
 
@@ -35,7 +35,7 @@ public static class VerbLine
                 parsed = Parse(io, null, build, extend, words);
             if (parsed.Errors.Count > 0 && parsed.Action is not HelpAction)
             {
-                stderr.WriteLine($"kickslide: {Excerpt.Message(parsed.Errors[0].Message)} (see --help)");
+                stderr.WriteLine($"kickslide: {Excerpt.Message(Readable(parsed.Errors[0].Message))} (see --help)");
                 return BadInputExitCode;
             }
             return parsed.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr, EnableDefaultExceptionHandler = false });
@@ -91,6 +91,25 @@ public static class VerbLine
             return 0;
         }
     }
+
+    /// <summary>
+    /// The command line's own message for a value that does not convert names a .NET type
+    /// ("as expected type 'System.Nullable`1[System.Int32]'"); an author is told what to write.
+    /// </summary>
+    internal static string Readable(string message)
+    {
+        var m = CannotParse().Match(message);
+        if (!m.Success) return message;
+        var type = m.Groups["type"].Value;
+        var wanted = type.Contains("Int32", StringComparison.Ordinal) || type.Contains("Int64", StringComparison.Ordinal) ? "a whole number"
+            : type.Contains("Double", StringComparison.Ordinal) || type.Contains("Single", StringComparison.Ordinal) ? "a number"
+            : type.Contains("Boolean", StringComparison.Ordinal) ? "true or false"
+            : "another kind of value";
+        return $"option {m.Groups["option"].Value} needs {wanted}, not \"{Excerpt.Of(m.Groups["value"].Value, 40)}\"";
+    }
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"Cannot parse argument '(?<value>.*)' for option '(?<option>[^']*)' as expected type '(?<type>[^']*)'", System.Text.RegularExpressions.RegexOptions.Singleline)]
+    private static partial System.Text.RegularExpressions.Regex CannotParse();
 
     private static Exception Innermost(Exception e)
     {

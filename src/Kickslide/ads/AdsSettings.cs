@@ -70,21 +70,7 @@ public sealed partial class AdsSettings
         return builder.AddEnvironmentVariables(ENVIRONMENT_PREFIX).Build();
     }
 
-    private static IConfiguration? ReadFile(string? settingsFile)
-    {
-        if (settingsFile is null || !File.Exists(settingsFile)) return null;
-        try
-        {
-            return new ConfigurationBuilder()
-                .AddJsonFile(Path.GetFullPath(settingsFile), optional: true, reloadOnChange: false)
-                .Build();
-        }
-        catch (Exception e) when (e is InvalidDataException or FormatException or IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Settings file {Path.GetFileName(settingsFile)} could not be read ({e.GetType().Name}); using the other settings and defaults.");
-            return null;
-        }
-    }
+    private static IConfiguration? ReadFile(string? settingsFile) => Game.Settings.SettingsFile.Read(settingsFile);
 
     /// <summary>
     /// Reads the "Ads" section. A value that is not acceptable is refused with one log line naming

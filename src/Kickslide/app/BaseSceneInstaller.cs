@@ -56,6 +56,7 @@ public class BaseSceneInstaller : IInstaller
         b.BindGetter<IInterstitialAds, AdsService>(a => a);
         b.BindGetter<IGameAnalytics, GameAnalytics>(a => a);
         b.BindSingle<ILiveBoards, LiveBoards>();
+        b.BindSingle<IPieceDemos, PieceDemos>();
 
         BindFactories(b);
         DeclareSignals(b);

@@ -61,10 +61,13 @@ public sealed class GameApp : IDisposable
         var dataDir = options.ResolveDataDir();
         var content = new ContentStore(ContentStore.Locate(options.ContentDir));
         var settingsFile = System.IO.Path.Combine(dataDir, SettingsFileName);
+        var preferences = PreferencesLocation.FilePath(options.DataDir);
+        var folderLock = DataFolderLock.Take(System.IO.Path.GetDirectoryName(preferences)!);
         return new PlatformServices
         {
             Content = content,
-            Preferences = new FilePreferences(PreferencesLocation.FilePath(options.DataDir)),
+            Preferences = new FilePreferences(preferences, secondInstance: folderLock is null),
+            DataFolderLock = folderLock,
             Random = new SeededRandom(options.Seed ?? Environment.TickCount),
             Installers = platformInstallers ?? Array.Empty<IInstaller>(),
             Lifecycle = lifecycle ?? new AppLifecycleSource(),
@@ -85,5 +88,6 @@ public sealed class GameApp : IDisposable
         _disposed = true;
         _world.Invoke(Project.Dispose);
         Platform.Preferences.Save();
+        Platform.DataFolderLock?.Dispose();
     }
 }

@@ -25,6 +25,9 @@ internal sealed class SnapshotMap
     }
 
     public int Count => _count;
+
+    /// <summary>Bytes its arrays take now.</summary>
+    public long Bytes => 4L * (_keys.Length + _values.Length + _table.Length);
     public int[] Values => _values;
     public int ValueOffset(int entry) => entry * _valueWidth;
 

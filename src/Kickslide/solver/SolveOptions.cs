@@ -36,6 +36,16 @@ public sealed record SolveOptions
     public TimeSpan? TimeLimit { get; init; }
 
     /// <summary>
+    /// Bytes the search's own tables may take at their peak before it gives up ("unknown"): a
+    /// state of a big board with many pieces takes kilobytes, so a state count alone does not
+    /// keep a search inside the machine. Defaults to <see cref="DefaultMaxBytes"/>.
+    /// </summary>
+    public long MaxBytes { get; init; } = DefaultMaxBytes;
+
+    /// <summary>At most 768 MiB, and at most half the memory the machine has free when the program starts.</summary>
+    public static long DefaultMaxBytes { get; } = MemoryBudget.Default();
+
+    /// <summary>
     /// Reuse a turn's result for every goalkeeper phase when no keeper can reach any cell the turn
     /// touches (the figures' part is played once, the keepers' part looked up). Exact; off only to
     /// check that it is.

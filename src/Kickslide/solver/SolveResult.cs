@@ -8,7 +8,7 @@ public enum SolveOutcome
     /// <summary>Every state reachable within the rules of the search was explored: no win.</summary>
     Unsolvable,
 
-    /// <summary>A bound (states, swipes, cancellation) was hit before an answer.</summary>
+    /// <summary>A bound (states, memory, time, swipes, cancellation) was hit before an answer.</summary>
     Unknown,
 }
 

@@ -98,6 +98,10 @@ public static class StageSolver
         var layer = new List<List<int>> { new() { root } };
         string? bound = null;
         var reuse = replays == 1 && delay is null && options.ReuseTurns && sim.HasDynamic && TurnReuse.Fits(sim) ? new TurnReuse(sim) : null;
+        // Copies of a line played by several hands keep meeting the same boards with the same delay
+        // before a swipe, in node after node: each such step is played once.
+        var memo = replays > 1 ? new SnapshotMap(size + 1, size + 1) : null;
+        var key = new int[size + 1];
         var accepted = 0;
 
         for (var swipes = 0; swipes < maxSwipes; swipes++)
@@ -111,6 +115,7 @@ public static class StageSolver
                     if (cancel.IsCancellationRequested) return new SearchOutcome(null, store.Count, "cancelled", false);
                     if (deadline is { } due && (i & 63) == 0 && clock.Elapsed > due) return new SearchOutcome(null, store.Count, "time", false);
                     if (store.Count >= maxStates) return new SearchOutcome(null, store.Count, "states", false);
+                    if (store.PeakFor(Swipes.Length + 1) + (reuse?.Bytes ?? 0) + (memo?.Bytes ?? 0) > options.MaxBytes) return new SearchOutcome(null, store.Count, "memory", false);
                     var n = bucket[i];
                     if (store.Expanded[n] || store.Wait[n] != w || store.Swipes[n] != swipes) continue;
                     store.Expanded[n] = true;
@@ -124,6 +129,14 @@ public static class StageSolver
                             if (IsWonSnapshot(store.Arena, o))
                             {
                                 Array.Copy(store.Arena, o, buf, r * size, size);
+                                continue;
+                            }
+                            if (memo is not null)
+                            {
+                                var step = Memoized(memo, key, sim, store.Arena, o, d, delay?.Invoke(r, swipes) ?? 0, options, buf, r * size, size);
+                                if (step == StepWon) continue;
+                                allWon = false;
+                                if (step == StepDead) { alive = false; break; }
                                 continue;
                             }
                             if (reuse is not null)
@@ -170,6 +183,11 @@ public static class StageSolver
                             if (IsWonSnapshot(store.Arena, o))
                             {
                                 Array.Copy(store.Arena, o, buf, r * size, size);
+                                continue;
+                            }
+                            if (memo is not null)
+                            {
+                                if (Memoized(memo, key, sim, store.Arena, o, -1, 0, options, buf, r * size, size) == StepDead) { alive = false; break; }
                                 continue;
                             }
                             if (reuse is not null && reuse.Wait(sim, store.Arena, o, options.WaitFrames, buf))
@@ -233,6 +251,59 @@ public static class StageSolver
             var msg = $"swipe {Swipes[d].Token} from {before}\n real {real} {after}\n reuse {known} {sim.Describe(true)}";
             DebugCheck!(msg);
         }
+    }
+
+    private const int StepNormal = 0, StepWon = 1, StepDead = 2;
+
+    /// <summary>
+    /// One copy's step from the board at <paramref name="arena"/>[<paramref name="o"/>..]: swipe
+    /// <paramref name="d"/> after <paramref name="delayFrames"/> frames, or a wait when d is -1;
+    /// the board after it goes to <paramref name="buf"/>[<paramref name="at"/>..]. Boards are exact
+    /// and canonical, so the same board, step and delay always end the same: each is played once.
+    /// </summary>
+    private static int Memoized(SnapshotMap memo, int[] key, BoardModel sim, int[] arena, int o, int d, int delayFrames, SolveOptions options,
+        int[] buf, int at, int size)
+    {
+        Array.Copy(arena, o, key, 0, size);
+        key[size] = d < 0 ? -1 : (d << 16) | delayFrames;
+        var e = memo.Find(key);
+        int status;
+        if (e >= 0)
+        {
+            var vo = memo.ValueOffset(e);
+            Array.Copy(memo.Values, vo, buf, at, size);
+            return memo.Values[vo + size];
+        }
+        sim.Load(arena, o);
+        if (d < 0)
+        {
+            sim.RunFrames(options.WaitFrames);
+            status = sim.IsOver ? StepDead : StepNormal;
+        }
+        else
+        {
+            sim.RunFrames(delayFrames);
+            if (sim.IsOver) status = StepDead;
+            else
+            {
+                sim.Swipe(Swipes[d].Dx, Swipes[d].Dy);
+                var settled = sim.Settle();
+                status = sim.IsWon && (options.RequireCoin is not { } coin || !sim.EntityAt(coin).Attached) ? StepWon
+                    : sim.IsOver || !settled ? StepDead : StepNormal;
+            }
+        }
+        if (status == StepWon) WonSnapshot(buf, at, size);
+        else if (status == StepNormal)
+        {
+            sim.Save(buf, at);
+            sim.Canonicalize(buf, at);
+        }
+        else Array.Clear(buf, at, size);
+        e = memo.Add(key);
+        var to = memo.ValueOffset(e);
+        Array.Copy(buf, at, memo.Values, to, size);
+        memo.Values[to + size] = status;
+        return status;
     }
 
     // Fair candidates checked in full per search; past that the hunt gives up.

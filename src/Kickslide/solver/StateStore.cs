@@ -34,6 +34,25 @@ internal sealed class StateStore
     }
 
     public int[] Arena => _arena;
+
+    // Parent, move, swipes, wait, chain and expanded per state, and about two ints of the search's
+    // bucket lists that name it.
+    private const int BytesPerSlot = 4 + 1 + 4 + 4 + 4 + 1 + 8;
+
+    /// <summary>Bytes the store takes now.</summary>
+    public long Bytes => 4L * _arena.Length + (long)BytesPerSlot * Parent.Length + 4L * _table.Length;
+
+    /// <summary>
+    /// The most the store will take while it stores <paramref name="more"/> further states: making
+    /// room doubles the arrays, and the old ones are held until the new ones are filled.
+    /// </summary>
+    public long PeakFor(int more)
+    {
+        var peak = Bytes;
+        if (Count + more > Parent.Length) peak += 2 * (4L * _arena.Length + (long)BytesPerSlot * Parent.Length);
+        if ((Count + more) * 2 > _table.Length) peak += 8L * _table.Length;
+        return peak;
+    }
     public int Offset(int node) => node * _stride;
 
     /// <summary>The node holding the state in <paramref name="buf"/>, or -1.</summary>

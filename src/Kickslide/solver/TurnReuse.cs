@@ -33,6 +33,18 @@ internal sealed class TurnReuse
     private readonly int[] _printStride;
     private readonly int[] _walked;
 
+    /// <summary>Bytes its caches take now (they grow with the search).</summary>
+    public long Bytes
+    {
+        get
+        {
+            var bytes = 4L * _footprints.Length + _walks.Bytes + _waits.Bytes;
+            foreach (var m in _turns) bytes += m.Bytes;
+            foreach (var m in _singles) bytes += m.Bytes;
+            return bytes;
+        }
+    }
+
     public TurnReuse(BoardModel sim)
     {
         _size = sim.StateSize;

@@ -14,7 +14,7 @@ namespace Game.UI;
 /// Owns the interface: loads the UI scene beside the game scene, binds its windows, HUD and
 /// tutorial, and moves between play and the victory and fail windows.
 /// </summary>
-public sealed class UiController : IUiController, IInitializable
+public sealed class UiController : IUiController, IInitializable, ILeagueMapOpener
 {
     public const string UI_SCENE = "UiScene";
 
@@ -45,6 +45,12 @@ public sealed class UiController : IUiController, IInitializable
     public ITutorialController? TutorialController { get; private set; }
     public IReadOnlyList<IWindow> Windows => _windows;
 
+    /// <summary>The piece cards of the interface scene, once it is bound.</summary>
+    public PieceCardController? PieceCards { get; private set; }
+
+    /// <summary>Shows every piece card again, one after the other (the pause menu's "piece cards").</summary>
+    public void ShowPieceCards() => PieceCards?.ShowPieceCards();
+
     public void Initialize()
     {
         // The interface scene is built by the interface layer; a run without one plays headless.
@@ -71,6 +77,7 @@ public sealed class UiController : IUiController, IInitializable
             _windows = root.GetComponentsInChildren<IWindow>(includeInactive: true);
             HudController = root.GetComponentInChildren<IHudController>(includeInactive: true);
             TutorialController = root.GetComponentInChildren<ITutorialController>(includeInactive: true);
+            PieceCards = root.GetComponentInChildren<PieceCardController>(includeInactive: true);
             break;
         }
         if (HudController is null || TutorialController is null)
@@ -165,4 +172,38 @@ public sealed class UiController : IUiController, IInitializable
     }
 
     public T? GetWindow<T>() where T : class, IWindow => _windows.OfType<T>().FirstOrDefault();
+
+    private List<IWindow> _underLeagueMap = new();
+
+    /// <summary>
+    /// Opens the league map over whatever is up (a menu, the start window, play), which it pauses;
+    /// <see cref="CloseLeagueMap"/> brings that back. The way in for every menu that offers the map.
+    /// </summary>
+    public LeagueMapWindow? OpenLeagueMap()
+    {
+        var map = GetWindow<LeagueMapWindow>();
+        if (map is null || map.IsActive) return map;
+        _underLeagueMap = _windows.Where(w => w.IsActive).ToList();
+        Open<LeagueMapWindow>();
+        HudController?.ShowMainHud(false);
+        return map;
+    }
+
+    void ILeagueMapOpener.OpenLeagueMap() => OpenLeagueMap();
+
+    /// <summary>Closes the league map and shows again what it was opened over; with nothing under it, play resumes.</summary>
+    public void CloseLeagueMap()
+    {
+        var map = GetWindow<LeagueMapWindow>();
+        if (map is null || !map.IsActive) return;
+        map.Hide();
+        var under = _underLeagueMap;
+        _underLeagueMap = new();
+        if (under.Count == 0)
+        {
+            HideAllWindows();
+            return;
+        }
+        foreach (var w in under) w.Show();
+    }
 }

@@ -148,7 +148,8 @@ public sealed class CompositionTests : IDisposable
 
         g.RunUntil(() => g.App.GameScene!.Resolve<Game.UI.IUiController>().HudController is not null, 1, "the interface");
         var uiSide = Counts().ToDictionary(kv => kv.Key, kv => kv.Value - gameSide[kv.Key]);
-        Assert.Equal(new[] { "GamePaused", "GameOver", "RevertTurn", "LevelCompleted", "LevelCreated", "StageLoaded", "GoalReached", "InputMove" },
+        // The interface also hears of a catch and a send-off, which its loss banner explains.
+        Assert.Equal(new[] { "GamePaused", "GameOver", "StageCompleted", "RevertTurn", "LevelCompleted", "LevelCreated", "StageLoaded", "GoalReached", "TargetCaught", "VictimKilled", "InputMove" },
             uiSide.Where(kv => kv.Value == 1).Select(kv => kv.Key));
         Assert.All(uiSide.Values, v => Assert.InRange(v, 0, 1));
     }

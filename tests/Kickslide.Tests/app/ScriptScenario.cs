@@ -27,9 +27,16 @@ internal sealed class ScriptScenario : IDisposable
     private readonly ContentFixture _content = new();
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "kickslide-scenario-" + Guid.NewGuid().ToString("N"));
 
-    public ScriptScenario()
+    /// <param name="metEveryPiece">Runs as a player who knows every piece (no card stops the duel); false plays as a new player.</param>
+    public ScriptScenario(bool metEveryPiece = true)
     {
         Directory.CreateDirectory(DataDir);
+        if (metEveryPiece)
+        {
+            var prefs = Preferences();
+            prefs.SetString(global::Game.UI.PieceCardController.PiecesMetKey, global::Game.UI.PieceCardController.AllMet);
+            prefs.Save();
+        }
         _content.Write("grids", "duel", """
             { "GridSize": { "Width": 3, "Height": 6 }, "Entities": [
               { "Template": "player", "Position": { "X": 0, "Y": 0 } },

@@ -51,6 +51,10 @@ public sealed class ScriptedCampaignTests : IDisposable
     [Fact]
     public void The_first_level_and_the_first_stage_of_the_second_are_won_through_the_script_runner()
     {
+        // A player who knows every piece: the cone's and the coin's cards would take the scripted swipes.
+        var known = new FilePreferences(PrefsPath);
+        known.SetString(Game.UI.PieceCardController.PiecesMetKey, Game.UI.PieceCardController.AllMet);
+        known.Save();
         var path = Path.Combine(_dir, "level0.script");
         var level1 = PlayLevel(0, 1).Split("# gr1s1")[0];
         File.WriteAllText(path, "wait 3\n" + PlayLevel(0, 0) + "click ContinueButton\nwait 1\n" + level1);
@@ -70,6 +74,13 @@ public sealed class ScriptedCampaignTests : IDisposable
         Assert.Equal((0, 1, 1, 1), (summary["league"]!.GetValue<int>(), summary["level"]!.GetValue<int>(),
             summary["stage"]!.GetValue<int>(), summary["levelEndless"]!.GetValue<int>()));
         Assert.False(summary["windows"]!["VictoryWindow"]!.GetValue<bool>());
+        Assert.False(summary["windows"]!["LeagueMapWindow"]!.GetValue<bool>());
+        // Every stage won with its stored line is gold, with that line's swipes as its best.
+        var solutions = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(Path.Combine(Content.Root, "levels", "Solutions.json")))!;
+        var expected = new[] { "gr0s0", "gr0s1", "gr0s2", "gr0s3", "gr1s0" }.Select(s =>
+            $"{s} gold {Kickslide.App.MoveSequence.Parse(solutions[s]).Moves.Count(m => m.Kind == Kickslide.App.MoveKind.Swipe)}");
+        Assert.Equal(expected, summary["medals"]!.AsArray().Select(m =>
+            $"{m!["stage"]} {m["medal"]} {m["bestSwipes"]}"));
         // The next level is saved at once, so a run that ends here finds it again.
         var saved = new FilePreferences(PrefsPath);
         Assert.Equal((1, 1), (saved.GetInt(ProgressKeys.CURRENT_LEVEL), saved.GetInt(ProgressKeys.CURRENT_LEVEL_ENDLESS)));
@@ -107,6 +118,10 @@ public sealed class ScriptedCampaignTests : IDisposable
         script.AppendLine("ready");
         var path = Path.Combine(_dir, "campaign.script");
         File.WriteAllText(path, script.ToString());
+        // A player who knows every piece: a card would take the stored line's first swipes.
+        var known = new FilePreferences(PrefsPath);
+        known.SetString(Game.UI.PieceCardController.PiecesMetKey, Game.UI.PieceCardController.AllMet);
+        known.Save();
         // The player here skips no ad by hand: with no ad to fill, the interstitials between
         // stages give way at once and the script's pace stays the player's.
         var content = Path.Combine(_dir, "content");
@@ -137,6 +152,11 @@ public sealed class ScriptedCampaignTests : IDisposable
         var coins = new FilePreferences(PrefsPath).GetInt(CoinPurse.TOTAL_KEY);
         Assert.Equal(names.Count(n => n == "ScoreCollected"), coins);
         Assert.Equal($"COINS {coins}", summary["coins"]!.GetValue<string>());
+        // Each stored line is a shortest one, so every stage of the campaign is gold, at its par.
+        var pars = StageRecords.Load(Content);
+        var order = levels.Leagues.SelectMany(l => l.Levels).SelectMany(v => v.Stages).Select(st => st.StageResource);
+        Assert.Equal(order.Select(st => $"{st} gold {pars.ParOf(st)}"),
+            summary["medals"]!.AsArray().Select(m => $"{m!["stage"]} {m["medal"]} {m["bestSwipes"]}"));
     }
 
     /// <summary>
@@ -148,6 +168,7 @@ public sealed class ScriptedCampaignTests : IDisposable
     {
         var seed = new FilePreferences(PrefsPath);
         seed.SetInt(ProgressKeys.CURRENT_LEVEL, 0);
+        seed.SetString(Game.UI.PieceCardController.PiecesMetKey, Game.UI.PieceCardController.AllMet);
         seed.Save();
 
         var exe = Path.Combine(AppContext.BaseDirectory, "Kickslide.Desktop.dll");

@@ -21,10 +21,14 @@ internal sealed class TestGame : IDisposable
     public readonly string StateFolder = Path.Combine(Path.GetTempPath(), "kickslide-state-" + Guid.NewGuid().ToString("N"));
 
     public TestGame(string? contentDir = null, bool skipSplash = true, IPreferences? preferences = null, int seed = 1,
-        IReadOnlyList<Engine.Container.IInstaller>? platformInstallers = null, bool development = false, Vec2i? screen = null)
+        IReadOnlyList<Engine.Container.IInstaller>? platformInstallers = null, bool development = false, Vec2i? screen = null,
+        bool metEveryPiece = true)
     {
         Driver.World.IsDevelopmentBuild = development;
         Preferences = preferences ?? new MemoryPreferences();
+        // A player who knows every piece: no card stops play at a stage with a piece new to a fresh player.
+        if (metEveryPiece && !Preferences.HasKey(global::Game.UI.PieceCardController.PiecesMetKey))
+            Preferences.SetString(global::Game.UI.PieceCardController.PiecesMetKey, global::Game.UI.PieceCardController.AllMet);
         if (screen is { } size) Driver.World.ScreenSize = size;
         var options = new GameAppOptions
         {

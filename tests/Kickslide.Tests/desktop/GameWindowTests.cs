@@ -5,7 +5,8 @@ namespace Kickslide.Tests.Desktop;
 
 /// <summary>The whole game in its window, started the way the README starts it (no verb).</summary>
 // Tests that show a window on the display take turns, so no other test's window comes up over this one.
-[Collection("DebugOptions")]
+// Drives the real pointer and keyboard: run alone, so no other window takes what it sends.
+[Collection(Kickslide.Tests.Editor.WindowDrivingCollection.Name)]
 public sealed class GameWindowTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("kickslide-game-").FullName;
@@ -54,6 +55,35 @@ public sealed class GameWindowTests : IDisposable
         Assert.Equal(1, prefs["ints"]!["session_counter"]!.GetValue<int>());
         Assert.NotNull(prefs["strings"]!["end_session_milliseconds"]);
         Assert.True(File.Exists(Path.Combine(_dir, "analytics", "appmetrica.jsonl")));
+    }
+
+    [DisplayFact]
+    public void A_play_script_swipes_at_its_times_closes_the_window_at_its_end_and_the_report_tells_cached_frames_from_the_rest()
+    {
+        // The first stage of a fresh install is won by one swipe up; the win is kept when the window closes.
+        var script = Path.Combine(_dir, "play.script");
+        File.WriteAllText(script, "wait 1\nswipe U\nwait 3.5\n");
+        var (code, stdout, stderr) = DesktopProcess.Run("--content", DesktopProcess.Content, "--data-dir", _dir, "--skip-splash",
+            "--play-script", script, "--first-frame-report");
+        Assert.True(code == 0, stderr);
+        var report = DesktopProcess.LastJson(stdout);
+        var cached = report["cached"]!["frames"]!.GetValue<long>();
+        var uncached = report["uncached"]!["frames"]!.GetValue<long>();
+        // Every measured frame but the first (which only sets the marks) is of one kind or the other.
+        Assert.Equal(report["measuredFrames"]!.GetValue<long>() - 1, cached + uncached);
+        Assert.True(uncached > 0, "the goal and the scroll are drawn whole");
+        Assert.Matches("\"current_stage\":\\s*1\\b", File.ReadAllText(Path.Combine(_dir, "preferences.json")));
+    }
+
+    [Fact]
+    public void A_play_script_with_a_line_a_window_cannot_follow_is_refused_with_its_line()
+    {
+        var script = Path.Combine(_dir, "play.script");
+        File.WriteAllText(script, "wait 1\npause\n");
+        var (code, stdout, stderr) = DesktopProcess.Run("--content", DesktopProcess.Content, "--data-dir", _dir, "--play-script", script);
+        Assert.Equal(2, code);
+        Assert.Equal("", stdout);
+        Assert.Contains("play.script:2", stderr);
     }
 
     [KeyTapWindowTests.XdotoolFact]

@@ -7,7 +7,8 @@ namespace Kickslide.Tests.Desktop;
 
 /// <summary>Key taps much shorter than a frame, typed into a real window by xdotool.</summary>
 // One window per process: the in-process window tests share a collection so they take turns.
-[Collection("DebugOptions")]
+// Drives the real pointer and keyboard: run alone, so no other window takes what it sends.
+[Collection(Kickslide.Tests.Editor.WindowDrivingCollection.Name)]
 public sealed class KeyTapWindowTests
 {
     private const string Title = "Kickslide key taps";

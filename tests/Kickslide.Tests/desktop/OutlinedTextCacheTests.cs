@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine;
 using Kickslide.Desktop;
 using Kickslide.Desktop.Ui;
 using Raylib_cs;
@@ -43,7 +44,7 @@ public sealed class OutlinedTextCacheTests
             // The game's own font, filtered as the game filters it (a point-sampled font would
             // flip whole pixels on the rounding of a glyph's corner).
             using var fonts = new FontSet();
-            var (regular, bold) = FontSet.Prepare();
+            var (regular, bold) = FontSet.Prepare(ContentStore.Locate());
             fonts.Load(regular, bold);
             var font = fonts.Regular;
             if (fonts.RegularPath is null) Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);

@@ -65,7 +65,7 @@ public class RaylibAudioTests
         audio.WaitUntilSettled();
         if (!audio.IsDeviceOpen) return; // no sound card: nothing is open to close
 
-        // A real card plays the clip out and then waits the quiet spell; a null device races through it.
+        // A real card plays the clip out and then waits the quiet spell; a racing output is closed at once.
         var limit = TimeSpan.FromSeconds(2) + RaylibAudio.QuietSpell + TimeSpan.FromSeconds(3);
         var clock = Stopwatch.StartNew();
         while (audio.IsDeviceOpen && clock.Elapsed < limit) Thread.Sleep(20);
@@ -74,7 +74,43 @@ public class RaylibAudioTests
         var again = audio.Play("goal", 0.1f);
         Assert.NotEqual(0, again);
         audio.WaitUntilSettled();
-        Assert.True(audio.IsDeviceOpen);
+        // An output found racing is not opened again: its clips are timed on the clock.
+        Assert.NotEqual(audio.OutputRaces, audio.IsDeviceOpen);
+        Assert.True(audio.IsPlaying(again));
+    }
+
+    [Theory]
+    [InlineData("ui_click")]
+    [InlineData("move")]
+    [InlineData("goal")]
+    public void The_mixing_thread_never_outruns_real_time_and_a_clip_lasts_its_length(string clip)
+    {
+        if (RaylibAudio.MixingCpu is not { } before) return; // the thread's processor time is read on Linux only
+        using var audio = Assert.IsType<RaylibAudio>(RaylibAudio.Open(new ContentStore(DesktopProcess.Content)));
+        var length = TimeSpan.FromSeconds(audio.ClipLength(clip));
+
+        // Played again and again as swipes play it: a mixing loop that spins on an output that
+        // never blocks burns the whole stretch; paced by a card (or closed), it costs next to nothing.
+        var clock = Stopwatch.StartNew();
+        var stretch = TimeSpan.FromSeconds(2);
+        while (clock.Elapsed < stretch)
+        {
+            audio.Play(clip, 0.05f);
+            Thread.Sleep(150);
+        }
+        audio.WaitUntilSettled();
+        var spent = RaylibAudio.MixingCpu!.Value - before;
+        Assert.True(spent < clock.Elapsed * 0.1, $"the mixing thread used {spent.TotalMilliseconds:0} ms of processor time in {clock.Elapsed.TotalMilliseconds:0} ms");
+
+        // With a device (a card, or a racing output timed on the clock) a clip plays out its length.
+        var voice = audio.Play(clip, 0.05f);
+        if (voice == 0) return; // no sound card at all
+        var started = Stopwatch.StartNew();
+        Thread.Sleep(length / 2);
+        var midway = audio.IsPlaying(voice);
+        Assert.True(midway || started.Elapsed > length, $"{clip} ({length.TotalMilliseconds:0} ms) ended before half its length");
+        Thread.Sleep(length);
+        Assert.False(audio.IsPlaying(voice));
     }
 
     [Fact]

@@ -27,7 +27,7 @@ public sealed class ReferenceShotsTests : IDisposable
     public static string References => Path.Combine(AppContext.BaseDirectory, "desktop", "references");
 
     /// <summary>The scripts and the data folders they start from; the same list the regeneration script runs.</summary>
-    public static readonly (string Script, string? From)[] Runs = { ("grass.script", null), ("beach.script", "beach"), ("fail.script", "fail"), ("figures.script", "figures"), ("pause.script", null) };
+    public static readonly (string Script, string? From)[] Runs = { ("grass.script", null), ("beach.script", "beach"), ("fail.script", "fail"), ("figures.script", "figures"), ("pause.script", null), ("cards.script", "cards"), ("daily.script", null) };
 
     [DisplayFact]
     public void The_fixed_moments_look_like_their_reference_pictures()
@@ -70,8 +70,9 @@ public sealed class ReferenceShotsTests : IDisposable
     [DisplayFact]
     public void The_comparison_tells_a_moved_window_from_a_redrawn_one()
     {
-        // Its own fixture: the victory window against itself, against itself a pixel off, and against the fail window.
-        var victory = Path.Combine(References, "victory-window.png");
+        // Its own fixture: a window (an earlier level-complete window, kept apart so the fixture does not
+        // change whenever that window does) against itself, against itself a pixel off, and against the fail window.
+        var victory = Path.Combine(AppContext.BaseDirectory, "desktop", "fixtures", "window-for-comparison.png");
         var fail = Path.Combine(References, "fail-window-countdown.png");
         var shifted = Path.Combine(_dir, "shifted.png");
         var image = Raylib.LoadImage(victory);

@@ -53,6 +53,31 @@ public class CodeVerbTests
     }
 
     [Fact]
+    public void No_code_is_printed_for_a_board_whose_code_the_code_readers_refuse()
+    {
+        // Ten keepers walking a row back and forth 4,096 times each: a legal board whose code is
+        // longer than any code a reader takes.
+        var rows = new string[32];
+        for (var y = 0; y < 32; y++)
+            rows[31 - y] = y is 0 or 31 ? new string('#', 32) : "#" + (y == 1 ? "P" : y == 2 ? "B" : y == 30 ? "G" : y is >= 5 and < 25 && y % 2 == 1 ? "K" : ".") + new string('.', 29) + "#";
+        string Route(int y) => string.Join(";", Enumerable.Range(0, 4096).Select(i => $"{(i % 2 == 0 ? 1 : 30)},{y},0"));
+        var dir = Directory.CreateTempSubdirectory("kickslide-code-").FullName;
+        try
+        {
+            var file = Path.Combine(dir, "long-routes.json");
+            File.WriteAllText(file, Board.Schema(rows, (c, x, y) => c == 'K' ? Board.Route(Route(y)) : null));
+            var r = Run("code", file, "--content", Board.ContentDir);
+            Assert.Equal(2, r.Code);
+            Assert.Equal("", r.Out);
+            Assert.Contains("--code would refuse it", r.Err);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
     public void A_board_and_a_code_together_are_refused()
     {
         var r = Run("sim", "gr0s0", "--code", "KS1.AAAA", "--content", Board.ContentDir);

@@ -15,6 +15,14 @@ public sealed class FuzzRegressionTests
     [InlineData("prefs", "crashes")]
     [InlineData("board", "corpus")]
     [InlineData("board", "crashes")]
+    [InlineData("campaign", "corpus")]
+    [InlineData("campaign", "crashes")]
+    [InlineData("entity", "corpus")]
+    [InlineData("entity", "crashes")]
+    [InlineData("settings", "corpus")]
+    [InlineData("settings", "crashes")]
+    [InlineData("code", "corpus")]
+    [InlineData("line", "corpus")]
     public void Every_kept_input_passes_its_target(string target, string folder)
     {
         var files = Directory.EnumerateFiles(Path.Combine(FuzzRoot, folder, target)).Where(f => !f.EndsWith(".md", StringComparison.Ordinal)).ToList();

@@ -6,6 +6,8 @@ using Kickslide.Tests.Fixtures;
 namespace Kickslide.Tests.Solver;
 
 /// <summary>Boards drawn as text whose par is known by hand; every line found is replayed through the real turn loop.</summary>
+// The debug check is one static hook: a search beside one that sets it would be checked (and slowed) too.
+[Collection("solver debug check")]
 public class StageSolverTests
 {
     private static LoadedBoard Open(string[] rows, Func<char, int, int, string?>? characteristics = null) =>
@@ -105,8 +107,16 @@ public class StageSolverTests
         Assert.InRange(r.States, 2, 1000);
     }
 
-    [Fact]
-    public void A_search_that_hits_its_state_bound_says_it_does_not_know()
+    public static TheoryData<string, SolveOptions> Bounds => new()
+    {
+        { "states", new SolveOptions { MaxStates = 3 } },
+        { "memory", new SolveOptions { MaxBytes = 64 << 10 } },
+        { "time", new SolveOptions { TimeLimit = TimeSpan.Zero } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Bounds))]
+    public void A_search_that_hits_a_bound_says_it_does_not_know_and_which(string bound, SolveOptions options)
     {
         using var board = Open(new[]
         {
@@ -116,10 +126,33 @@ public class StageSolverTests
             "#P...#",
             "######",
         });
-        var r = StageSolver.Solve(board.Model, new SolveOptions { MaxStates = 3 });
+        Assert.Equal(SolveOutcome.Solved, StageSolver.Solve(board.Model).Outcome);
+        var r = StageSolver.Solve(board.Model, options);
         Assert.Equal(SolveOutcome.Unknown, r.Outcome);
-        Assert.Equal("states", r.Bound);
+        Assert.Equal(bound, r.Bound);
         Assert.Null(r.Par);
+    }
+
+    [Fact]
+    public void The_memory_bound_holds_what_a_wide_search_allocates()
+    {
+        // Two keepers patrolling an open pitch with no way to the goal: every phase of their walk
+        // is another state, so the search grows until a bound stops it.
+        var rows = new List<string> { new('#', 22) };
+        rows.Add("#" + "G" + new string('.', 19) + "#");
+        for (var y = 0; y < 14; y++) rows.Add("#" + (y == 6 ? "K" + new string('.', 18) + "K" : new string('.', 20)) + "#");
+        rows.Add("#" + new string('.', 9) + "PB" + new string('.', 9) + "#");
+        rows.Add(new string('#', 22));
+        var keepers = 0;
+        using var board = Open(rows.ToArray(), (c, x, y) => c == 'K' ? Keeper(keepers++ == 0 ? "1,7,0;20,7,0" : "20,7,0;1,7,0", 3) : null);
+        const long budget = 16 << 20;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var r = StageSolver.Solve(board.Model, new SolveOptions { MaxBytes = budget, Fair = false });
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal("memory", r.Bound);
+        // Every array the search grew, old and new, added up: what a doubling store allocates in all
+        // is about twice what it holds at the end.
+        Assert.True(allocated < 3 * budget, $"{allocated >> 20} MiB allocated under a bound of {budget >> 20} MiB ({r.States} states)");
     }
 
     [Fact]

@@ -11,6 +11,8 @@ namespace Kickslide.Tests.Solver;
 /// with it and without it the search stores the same states in the same order, so par, line and
 /// state count agree to the last state.
 /// </summary>
+// The debug check is one static hook: a search beside one that sets it would be checked (and slowed) too.
+[Collection("solver debug check")]
 public class TurnReuseTests
 {
     [Fact]

@@ -33,6 +33,11 @@ public sealed class BoardReaderTests
     [InlineData("{\"GridSize\":{\"Width\":3,\"Height\":1},\"Entities\":[{\"Template\":\"goalkeeper\",\"Waypoints\":\"1,0;2,0\"}]}", "has the route \"1,0;2,0\", which does not read")]
     [InlineData("{\"GridDimensions\":{\"Width\":3,\"Height\":1},\"Entities\":[{\"Type\":\"MovingEnemy\",\"Characteristics\":[{\"Name\":\"Kinetic\",\"Attributes\":[{\"Name\":\"Speed\",\"Value\":\"1e30\"}]}]}]}", "has the Speed 1E+30")]
     [InlineData("{\"GridDimensions\":{\"Width\":3,\"Height\":1},\"Entities\":[{\"Type\":\"MovingEnemy\",\"Characteristics\":[{\"Name\":\"WayPoints\",\"Attributes\":[{\"Name\":\"Waypoint\",\"Value\":\"2,1\"}]}]}]}", "WayPoints.Waypoint \"2,1\" is not a route")]
+    [InlineData("{\"GridSize\":{\"Width\":3,\"Height\":1},\"Entities\":[{\"Template\":\"goalkeeper\",\"Waypoints\":\"NaN,NaN,NaN\"}]}", "has the route \"NaN,NaN,NaN\", which does not read")]
+    [InlineData("{\"GridSize\":{\"Width\":3,\"Height\":1},\"Entities\":[{\"Template\":\"goalkeeper\",\"Waypoints\":\"abc,def,0\"}]}", "has the route \"abc,def,0\", which does not read")]
+    [InlineData("{\"GridSize\":{\"Width\":3,\"Height\":1},\"Entities\":[{\"Template\":\"goalkeeper\",\"Waypoints\":\"0,0,0;1.5,0,0\"}]}", "which does not read")]
+    [InlineData("{\"GridSize\":{\"Width\":3,\"Height\":1},\"Entities\":[{\"Template\":\"goalkeeper\",\"Waypoints\":\"0,0,0;stop;3,0,0\"}]}", "has the waypoint 3,0 outside the 3x1 grid")]
+    [InlineData("{\"GridDimensions\":{\"Width\":3,\"Height\":1},\"Entities\":[{\"Type\":\"MovingEnemy\",\"Characteristics\":[{\"Name\":\"WayPoints\",\"Attributes\":[{\"Name\":\"Waypoint\",\"Value\":\"0,-1,0\"}]}]}]}", "has the waypoint 0,-1 outside the 3x1 grid")]
     [InlineData("{\"GridDimensions\":{\"Width\":3,\"Height\":1},\"Entities\":[{\"Type\":\"Enemy\",\"Characteristics\":[{\"Name\":\"Pusher\",\"Attributes\":[{\"Name\":\"Direction\",\"Value\":\"1\"}]}]}]}", "Pusher.Direction \"1\" is not a direction")]
     public void A_board_that_fails_a_check_is_one_line_naming_the_source_and_the_problem(string text, string problem)
     {

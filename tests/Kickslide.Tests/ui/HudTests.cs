@@ -160,6 +160,36 @@ public class HudTests
         Assert.Equal(1, h.Game.Resolve<Engine.IPreferences>().GetInt(setting));
     }
 
+    [Theory]
+    [InlineData("SfxVolume", "SFX_VOLUME", "AMBIENCE_VOLUME")]
+    [InlineData("AmbienceVolume", "AMBIENCE_VOLUME", "SFX_VOLUME")]
+    public void Dragging_a_volume_slider_keeps_that_volume_alone_and_the_slider_shows_it_when_the_hud_comes_back(
+        string name, string key, string otherKey)
+    {
+        using var h = UiHarness.Create();
+        h.Click("SettingsButton");
+        h.Frames(30);
+        var events = Engine.UI.UiEventSystem.Find(h.World)!;
+        events.CollectAll(new List<Engine.UI.UiDrawItem>());
+        var slider = h.Find(name + "Slider").GetComponent<Engine.UI.Slider>()!;
+        var rect = slider.GetComponent<Engine.UI.RectTransform>()!.Rect;
+        var y = rect.Center.Y;
+        events.Process(new Vec2(rect.X + rect.Width * 0.9f, y), down: true, up: false, held: true);
+        events.Process(new Vec2(rect.X + rect.Width * 0.6f, y), down: false, up: false, held: true);
+        events.Process(new Vec2(rect.X + rect.Width * 0.3f, y), down: false, up: true, held: false);
+
+        var prefs = h.Game.Resolve<Engine.IPreferences>();
+        Assert.Equal(60, prefs.GetInt(key));
+        Assert.False(prefs.HasKey(otherKey));
+
+        var settings = h.Game.Resolve<Game.Feedback.ISettingsController>();
+        if (name == "SfxVolume") settings.SfxVolume = 0.45f;
+        else settings.AmbienceVolume = 0.45f;
+        h.Find("Hud").SetActive(false);
+        h.Find("Hud").SetActive(true);
+        Assert.Equal(0.45f, slider.Value, 3);
+    }
+
     [Fact]
     public void The_switches_show_the_stored_settings_when_the_hud_comes_up()
     {

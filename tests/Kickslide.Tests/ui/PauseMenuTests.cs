@@ -19,25 +19,9 @@ public class PauseMenuTests
         public bool IsDown(Key key) => Pressed.Contains(key);
     }
 
-    private sealed class Openers : ILeagueMapOpener, IPieceCardsOpener
+    private static (UiHarness H, Keys Keys) Setup()
     {
-        public readonly List<string> Opened = new();
-        public void OpenLeagueMap() => Opened.Add("map");
-        public void OpenPieceCards() => Opened.Add("cards");
-    }
-
-    private sealed class OpenersInstaller(Openers openers) : IInstaller
-    {
-        public void InstallBindings(ContextBuilder b)
-        {
-            b.BindInstance<ILeagueMapOpener>(openers);
-            b.BindInstance<IPieceCardsOpener>(openers);
-        }
-    }
-
-    private static (UiHarness H, Keys Keys) Setup(Openers? openers = null)
-    {
-        var h = UiHarness.Create(stage: 1, extra: openers is null ? null : new OpenersInstaller(openers));
+        var h = UiHarness.Create(stage: 1);
         var keys = new Keys();
         h.World.Input.Keyboard = keys;
         KeyShortcuts.Install(h.World);
@@ -63,9 +47,9 @@ public class PauseMenuTests
         Assert.True(Menu(h).IsActive);
         Assert.True(h.World.Suspended);
         Assert.True(lifecycle.IsPaused);
-        // Without openers bound, their entries are not offered at all.
-        Assert.False(h.IsVisible("LeagueMapButton"));
-        Assert.False(h.IsVisible("PieceCardsButton"));
+        // The league map and the piece cards are the interface's own: both entries are offered.
+        Assert.True(h.IsVisible("LeagueMapButton"));
+        Assert.True(h.IsVisible("PieceCardsButton"));
         Assert.Equal("ResumeButton", UiFocus.Find(h.World)!.Focused?.GameObject.Name);
 
         // Under the menu the HUD's keys are out of reach: R does not restart through it.
@@ -81,25 +65,28 @@ public class PauseMenuTests
     [Fact]
     public void Each_entry_closes_the_menu_then_does_its_work()
     {
-        var openers = new Openers();
-        var (h, keys) = Setup(openers);
+        var (h, keys) = Setup();
         using var _ = h;
         var cases = new (string Button, Func<bool> Done)[]
         {
             ("MenuRestartButton", () => h.Record.Fired<RestartStage>().Count() == 1),
-            ("LeagueMapButton", () => openers.Opened.SequenceEqual(new[] { "map" })),
-            ("PieceCardsButton", () => openers.Opened.SequenceEqual(new[] { "map", "cards" })),
+            ("LeagueMapButton", () => h.Ui.GetWindow<LeagueMapWindow>()!.IsActive),
+            // The first card opens.
+            ("PieceCardsButton", () => h.Ui.PieceCards?.OpenCard == PieceKind.Kicker),
             ("MenuSettingsButton", () => h.Hud.IsSettingsOpened),
             ("QuitButton", () => h.World.QuitRequested),
         };
         foreach (var (button, done) in cases)
         {
-            if (h.Hud.IsSettingsOpened) Press(h, keys, Key.Escape); // Escape closes the panel first
+            // Escape closes the panel, the map or a piece card first
+            if (h.Hud.IsSettingsOpened || h.Ui.GetWindow<LeagueMapWindow>()!.IsActive) Press(h, keys, Key.Escape);
+            if (h.Ui.PieceCards?.OpenCard is not null) Press(h, keys, Key.Escape);
             Press(h, keys, Key.Escape);
             Assert.True(Menu(h).IsActive, button);
             h.Click(button);
             Assert.False(Menu(h).IsActive, button);
-            Assert.False(h.World.Suspended, button);
+            // The menu's own hold ends with it (the map pauses play in its own way until closed).
+            if (button != "LeagueMapButton") Assert.False(h.World.Suspended, button);
             Assert.True(done(), button);
         }
     }
@@ -107,14 +94,16 @@ public class PauseMenuTests
     [Fact]
     public void The_keyboard_alone_reaches_an_entry_and_presses_it()
     {
-        var openers = new Openers();
-        var (h, keys) = Setup(openers);
+        var (h, keys) = Setup();
         using var _ = h;
         Press(h, keys, Key.Escape);
         Press(h, keys, Key.Down);
         Press(h, keys, Key.Down);
         Press(h, keys, Key.Enter);
-        Assert.Equal(new[] { "map" }, openers.Opened);
+        Assert.True(h.Ui.GetWindow<LeagueMapWindow>()!.IsActive);
+        Press(h, keys, Key.Escape); // and Escape closes the map again, back to play
+        Assert.False(h.Ui.GetWindow<LeagueMapWindow>()!.IsActive);
+        Assert.False(h.World.Suspended);
     }
 
     [Fact]
@@ -129,7 +118,21 @@ public class PauseMenuTests
         Assert.True(h.Hud.IsSettingsOpened);
         Assert.True(capture.TakesSwipes);
         var focus = UiFocus.Find(h.World)!;
-        Assert.Equal(new[] { "SfxOnButton", "HapticOnButton" }, focus.Reachable.Select(b => b.GameObject.Name));
+        Assert.Equal(new[] { "SfxOnButton", "HapticOnButton", "SfxVolumeSlider", "AmbienceVolumeSlider" }, focus.Reachable.Select(b => b.GameObject.Name));
+
+        // The arrows reach the effects slider; there Left and Right move its value a step, kept as the
+        // volume, and the ambience is left alone.
+        Press(h, keys, Key.Down);
+        Press(h, keys, Key.Down);
+        Assert.Equal("SfxVolumeSlider", focus.Focused?.GameObject.Name);
+        Press(h, keys, Key.Left);
+        Press(h, keys, Key.Left);
+        Press(h, keys, Key.Left);
+        Press(h, keys, Key.Right);
+        var prefs = h.Game.Resolve<Engine.IPreferences>();
+        Assert.Equal(80, prefs.GetInt("SFX_VOLUME"));
+        Assert.False(prefs.HasKey("AMBIENCE_VOLUME"));
+        Assert.Equal("SfxVolumeSlider", focus.Focused?.GameObject.Name);
         Press(h, keys, Key.Escape);
         h.Frames(1);
         Assert.False(h.Hud.IsSettingsOpened);

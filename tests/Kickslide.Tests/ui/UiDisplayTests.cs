@@ -69,8 +69,15 @@ public sealed class CountdownFailDisplayTests(Xunit.Abstractions.ITestOutputHelp
 public sealed class VictoryDisplayTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     [DisplayTheory, InlineData(400, 700), InlineData(540, 960), InlineData(1440, 2560)]
-    public void The_victory_window_is_drawn_with_its_green_continue_button(int width, int height) =>
+    public void The_victory_window_is_drawn_with_its_green_continue_button_and_the_stages_medals(int width, int height) =>
         UiWindowProcess.Draw(output, "victory", width, height);
+}
+
+public sealed class LeagueMapDisplayTests(Xunit.Abstractions.ITestOutputHelper output)
+{
+    [DisplayTheory, InlineData(400, 700), InlineData(540, 960), InlineData(1440, 2560)]
+    public void The_league_map_shows_the_medals_of_reached_levels_and_greys_the_locked_ones(int width, int height) =>
+        UiWindowProcess.Draw(output, "league-map", width, height);
 }
 
 public sealed class StartDisplayTests(Xunit.Abstractions.ITestOutputHelper output)

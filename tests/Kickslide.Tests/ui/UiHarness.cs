@@ -49,6 +49,8 @@ internal sealed class UiHarness : IDisposable
     public VictoryWindow Victory => Ui.GetWindow<VictoryWindow>()!;
     public StartWindow Start => Ui.GetWindow<StartWindow>()!;
     public GameController GameController => Game.Resolve<GameController>();
+    public MedalBook Medals => Game.Resolve<MedalBook>();
+    public MedalTracker MedalTracker => World.SceneManager.ContextOf(UiController.UI_SCENE)!.Resolve<MedalTracker>();
 
     public static UiHarness Create(int stagesCount = 5, int stage = 0, int level = 3, int league = 1, bool development = false,
         bool rewarded = false, IInstaller? extra = null)
@@ -63,7 +65,11 @@ internal sealed class UiHarness : IDisposable
         var recorder = new Recorder { RewardGranted = rewarded };
         driver.World.Audio = new RecordingAudio(recorder);
         var content = new ContentStore(Path.Combine(AppContext.BaseDirectory, "content"));
-        var app = GameBuilder.Headless(content).Override(extra is null ? new IInstaller[] { new FakesInstaller(recorder) } : new[] { new FakesInstaller(recorder), extra }).BuildApp(driver.World);
+        // A player who knows every piece: no card stops play on a board with a piece new to a fresh player.
+        var preferences = new MemoryPreferences();
+        preferences.SetString(global::Game.UI.PieceCardController.PiecesMetKey, global::Game.UI.PieceCardController.AllMet);
+        var app = GameBuilder.Headless(content, preferences: preferences)
+            .Override(extra is null ? new IInstaller[] { new FakesInstaller(recorder) } : new[] { new FakesInstaller(recorder), extra }).BuildApp(driver.World);
         driver.World.SceneManager.Register(new TestGameScene(state, recorder));
         driver.World.SceneManager.Register(new UiSceneBuilder(ui => global::Game.Debug.DebugConsole.Build(ui)));
         driver.World.SceneManager.LoadSceneNow("GameScene");
@@ -243,6 +249,8 @@ internal sealed class UiHarness : IDisposable
             b.BindInstance<AdsService>(new FakeAds(r));
             b.Builder.RegisterInstance(new RecordingAnalytics(r)).As<IAnalytics>();
             b.BindInstance<Engine.Haptics.IHapticFeedback>(new RecordingHaptics(r));
+            // The stored bests, in the preferences of the run (kept in memory).
+            b.BindSingle<MedalBook>();
         }
     }
 

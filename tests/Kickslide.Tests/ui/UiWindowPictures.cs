@@ -59,16 +59,36 @@ internal static class UiWindowPictures
             h.Fire<GameOver>();
             d.Frames(h, 80); // past the reading of 3
         }),
-        new("victory", (h, _) => h.Fire<LevelCompleted>(), (h, shot) =>
+        new("victory", (h, _) =>
+        {
+            WinFirstLevel(h);
+            h.Fire<LevelCompleted>();
+        }, (h, shot) =>
         {
             var go = PixelAt(shot, FaceOf(h, "ContinueButton"));
             Assert.True(go.G > go.R + 40 && go.G > go.B + 40, $"the continue button is green, saw {go.R},{go.G},{go.B}");
+            var gold = PixelAt(shot, MedalDiscEdge(h, h.Find("StageMedal1")));
+            Assert.True(gold.R > 200 && gold.G > 150 && gold.B < 110, $"the first stage's medal is gold, saw {gold.R},{gold.G},{gold.B}");
+            Assert.True(h.Find("NewBest").ActiveInHierarchy, "a beaten record says so");
         }),
         new("start", (h, _) => h.Ui.Open<Game.UI.StartWindow>(), (h, shot) =>
         {
             var play = PixelAt(shot, FaceOf(h, "StartButton"));
             Assert.True(play.G > play.R + 40, $"the start window is on top with its green button, saw {play.R},{play.G},{play.B}");
         }),
+        new("league-map", (h, _) =>
+        {
+            MedalsOfFirstLevels(h);
+            h.Click("LeagueMapButton");
+            h.Click("MapLevel3"); // a won level, to show its stages
+        }, (h, shot) =>
+        {
+            var gold = PixelAt(shot, MedalDiscEdge(h, h.Find("MapLevel1").FindInDescendants("Stage1")!));
+            Assert.True(gold.R > 200 && gold.G > 150 && gold.B < 110, $"level 1's first stage shows gold, saw {gold.R},{gold.G},{gold.B}");
+            var locked = PixelAt(shot, FaceOf(h, "MapLevel15"));
+            var open = PixelAt(shot, FaceOf(h, "MapLevel2"));
+            Assert.True(locked.R < open.R - 20, $"a locked level is greyed, saw {locked.R} beside {open.R}");
+        }, h => h.Click("LeagueMapClose")),
         new("debug-console", (h, _) =>
         {
             h.Fire<LevelCreated>();
@@ -111,7 +131,7 @@ internal static class UiWindowPictures
         Raylib.InitWindow(width, height, "Kickslide interface");
         try
         {
-            using var fonts = UiFontSet.LoadSystem();
+            using var fonts = UiFontSet.Load(ContentStore.Locate());
             var drawing = new Drawing(new UiOverlayRenderer(fonts)) { On = target == 0 };
             using var h = UiHarness.Create(stagesCount: 5, stage: 0, level: 0, league: 0, development: true);
             h.World.ScreenSize = new Vec2i(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -191,6 +211,34 @@ internal static class UiWindowPictures
         for (var i = 0; i < 9; i++)
             Raylib.DrawRectangleRec(new Rectangle(0, top + i * stripe, w, stripe + 1), i % 2 == 0 ? new Color(76, 175, 80, 255) : new Color(67, 160, 71, 255));
         Raylib.DrawRectangleLinesEx(new Rectangle(w * 0.08f, top + stripe * 0.5f, w * 0.84f, h - top - stripe), Math.Max(3, w / 120f), Color.White);
+    }
+
+    /// <summary>The first level won: gold, a hinted silver, gold, and a bronze that beat an earlier one.</summary>
+    private static void WinFirstLevel(UiHarness h)
+    {
+        h.State.StagesCount = 4;
+        h.Medals.Record("gr0s3", Game.Progress.Medal.Bronze, 9);
+        var won = new[] { (Game.Progress.Medal.Gold, 1), (Game.Progress.Medal.Silver, 2), (Game.Progress.Medal.Gold, 3), (Game.Progress.Medal.Bronze, 7) };
+        for (var i = 0; i < won.Length; i++)
+            h.MedalTracker.Remember(i, h.Medals.Record($"gr0s{i}", won[i].Item1, won[i].Item2));
+    }
+
+    /// <summary>The first levels won with a mix of medals; the campaign stands at the fifth level.</summary>
+    private static void MedalsOfFirstLevels(UiHarness h)
+    {
+        h.State.CurrentLevel = 4;
+        var levels = h.Game.Resolve<Game.Settings.GameLevels>();
+        var medals = new[] { Game.Progress.Medal.Gold, Game.Progress.Medal.Gold, Game.Progress.Medal.Silver, Game.Progress.Medal.Gold, Game.Progress.Medal.Bronze };
+        for (var level = 1; level < 4; level++)
+        for (var stage = 0; stage < levels.StageCount(0, level); stage++)
+            h.Medals.Record(Game.Progress.MedalBook.StageKey(levels, 0, level, stage)!, medals[(level + stage) % medals.Length], 4);
+    }
+
+    /// <summary>A point just inside a medal disc's rim, clear of its letter.</summary>
+    private static Vec2 MedalDiscEdge(UiHarness h, SceneObject medal)
+    {
+        var disc = medal.GetComponentInChildren<Engine.UI.Image>()!.GameObject.GetComponent<Engine.UI.RectTransform>()!.Rect;
+        return new Vec2(disc.Center.X - disc.Width * 0.3f, disc.Center.Y);
     }
 
     private static Color PixelAt(Image image, Vec2 p) => Raylib.GetImageColor(image, (int)p.X, (int)p.Y);

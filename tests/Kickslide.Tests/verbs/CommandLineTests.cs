@@ -117,4 +117,22 @@ public sealed class CommandLineTests
         Assert.True(stderr.Length < 400, $"{stderr.Length} characters");
         Assert.DoesNotContain('\u001b', stderr);
     }
+
+    [Theory]
+    [InlineData("option --max-states needs a whole number, not \"abc\"", "solve", "gr0s3", "--max-states", "abc")]
+    [InlineData("option --count needs a whole number, not \"1.5\"", "generate", "--size", "7x10", "--count", "1.5")]
+    [InlineData("option --max-seconds needs a number, not \"fast\"", "sim", "gr0s3", "--moves", "R", "--max-seconds", "fast")]
+    [InlineData("option --seed needs a whole number, not \"x\"", "sim", "gr0s3", "--moves", "R", "--seed", "x")]
+    [InlineData("option --frame-delay needs a whole number, not \"zz\"", "play-stage", "gr0s3", "--frame-delay", "zz")]
+    [InlineData("option --data-dir needs a folder, not an empty name", "--headless", "--script", "x.script", "--data-dir", "")]
+    [InlineData("option --content needs a folder, not an empty name", "validate", "--content", " ")]
+    [InlineData("option --content: \"/no/such/folder\" is not a folder", "validate", "--content", "/no/such/folder")]
+    [InlineData("option --content: \"/no/such/folder\" is not a folder", "place", "gr0s3", "--league", "1", "--level", "1", "--content", "/no/such/folder")]
+    public void A_value_an_option_cannot_take_is_one_line_naming_the_option(string message, params string[] args)
+    {
+        var (code, stdout, stderr) = Run(args);
+        Assert.Equal(2, code);
+        Assert.Equal("", stdout);
+        Assert.Equal($"kickslide: {message} (see --help)", stderr.TrimEnd('\n'));
+    }
 }

@@ -33,6 +33,9 @@ public sealed class PlatformServices
     /// <summary>Where the analytics stand-ins write their event files (an "analytics" folder inside it); a run with quiet analytics needs none.</summary>
     public string? StateFolder { get; init; }
 
+    /// <summary>The data folder's lock, held from the game's start to its end (null: none taken, or another game holds it).</summary>
+    public IDisposable? DataFolderLock { get; init; }
+
     /// <summary>
     /// The platform of a run without the application (the verbs, the editor, tests): the content,
     /// the preferences (memory only unless given), a seeded random source, no touch screen, and

@@ -38,6 +38,8 @@ public sealed class GameSceneBuilder : ISceneBuilder
         var ambience = new SceneObject(world, "AirAmbientController", scene);
         var birds = new SceneObject(world, "AirAmbient", scene);
         birds.AddComponent(new ModelRenderer { Look = "birds", Tint = 0xFFFFFF });
+        birds.AddComponent(new AudioSource());
+        birds.AddComponent(new AmbienceSound());
         // On the ground at the origin, where every later stage puts it back: the flock flies at its own height above it.
         birds.LocalPosition = Vec3.Zero;
         birds.SetParent(ambience, worldPositionStays: true);

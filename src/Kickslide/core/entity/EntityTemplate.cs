@@ -55,7 +55,7 @@ public sealed class EntityTemplate
         var t = content.Read<EntityTemplate>(GameEntities.Folder, name);
         if (t is null) return null;
         t.Name = name;
-        if (t.ControllerType is null)
+        if (string.IsNullOrEmpty(t.Class) || t.ControllerType is null)
         {
             Log.Error($"Entity template \"{name}\" names an unknown class \"{t.Class}\".");
             return null;

@@ -142,12 +142,35 @@ public class GoalkeeperController : BaseKineticController, ICatcher, IDynamic, I
 
     public override void Revert(IUndoFrame? frame)
     {
+        (View as GoalkeeperView)?.ReleaseBall();
         Position = _startPosition;
         _prevWayPoint = -1;
         _currentWayPoint = 0;
     }
 
-    public void OnCatch() => _feedback?.Catch();
+    public void OnCatch()
+    {
+        if (View is GoalkeeperView view) view.OnCatch(CaughtBallPosition());
+        _feedback?.Catch();
+    }
+
+    // The ball just caught: the one nearest the keeper that the turn loop has let go of (it lets the
+    // ball go before the keeper hears of the catch). Null when none is found; the view then puts
+    // the ball straight into the gloves.
+    private Vec3? CaughtBallPosition()
+    {
+        Vec3? best = null;
+        var bestDistance = float.MaxValue;
+        var grid = GameObject.Parent;
+        if (grid is null) return null;
+        foreach (var ball in grid.GetComponentsInChildren<BallController>(includeInactive: true))
+        {
+            if (ball.IsAttached) continue;
+            var d = Vec3.DistanceSquared(ball.GameObject.Position, GameObject.Position);
+            if (d < bestDistance) (bestDistance, best) = (d, ball.GameObject.Position);
+        }
+        return best;
+    }
 
     public void OnStageCompleted()
     {

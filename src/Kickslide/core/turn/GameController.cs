@@ -216,11 +216,11 @@ public sealed class GameController : IInitializable, ITickable, ILateTickable, I
     }
 
     /// <summary>Raises the stage's outcome unless one was raised for this run already.</summary>
-    private bool Decide(StageOutcome outcome)
+    private bool Decide(StageOutcome outcome, bool skipped = false)
     {
         if (_outcome != StageOutcome.Playing) return false;
         SetOutcome(outcome);
-        if (outcome == StageOutcome.Won) _signalBus.Fire(new StageCompleted());
+        if (outcome == StageOutcome.Won) _signalBus.Fire(new StageCompleted { Skipped = skipped });
         else _signalBus.Fire(new GameOver());
         return true;
     }
@@ -229,7 +229,7 @@ public sealed class GameController : IInitializable, ITickable, ILateTickable, I
     /// The stage won without being played out (the skip a rewarded ad pays for). The ad's answer
     /// comes later; when the stage was lost or won in the meantime, that outcome stands.
     /// </summary>
-    public bool SkipStage() => Decide(StageOutcome.Won);
+    public bool SkipStage() => Decide(StageOutcome.Won, skipped: true);
 
     public void OnVictimKilled(IGameEntityController? target)
     {

@@ -15,7 +15,7 @@ public sealed class UndoController : IUndoController
     {
         _gameSettings = gameSettings;
         _uiController = uiController;
-        _undoStack = new List<UndoFrameContainer>(Math.Max(1, gameSettings.UndoBufferCapacity));
+        _undoStack = new List<UndoFrameContainer>(Math.Clamp(gameSettings.UndoBufferCapacity, 1, GameplaySettings.MaxUndoBufferCapacity));
     }
 
     public int Count => _undoStack.Count;
@@ -24,7 +24,7 @@ public sealed class UndoController : IUndoController
     {
         var hud = _uiController.HudController;
         if (hud is not null && !hud.IsBottomBar()) hud.ShowBottomBar(true);
-        if (_undoStack.Count >= Math.Max(1, _gameSettings.UndoBufferCapacity)) _undoStack.RemoveAt(_undoStack.Count - 1);
+        if (_undoStack.Count >= Math.Clamp(_gameSettings.UndoBufferCapacity, 1, GameplaySettings.MaxUndoBufferCapacity)) _undoStack.RemoveAt(_undoStack.Count - 1);
         var container = new UndoFrameContainer();
         foreach (var r in revertables)
         {

@@ -47,7 +47,8 @@ public class PlayerView : ControllableGameEntityView
         if (animator is null) return;
         animator.SetBool(AnimatorIsMoving, false);
         animator.SetTrigger(Kick);
-        if (_settingsController?.IsSfxEnabled == true) _audioSource?.Play();
+        if (_settingsController?.IsSfxEnabled == true && _audioSource is { Clip: { } clip })
+            _audioSource.PlayClip(clip, _audioSource.Volume * _settingsController.SfxVolume);
     }
 
     public virtual void OnKill() => animator?.SetTrigger(Kill);

@@ -28,7 +28,13 @@ public sealed class AnalyticsEventFile
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            File.AppendAllText(FilePath, line + "\n", Utf8);
+            // A link put in the file's place would have the events written wherever it points, and
+            // a FIFO would block the game at its first event: only a plain file (or none) is opened.
+            if (new FileInfo(FilePath).LinkTarget is not null) throw new IOException($"{FilePath} is a link; events are not written through it");
+            if (Engine.Prefs.FileKind.Of(FilePath) is not (Engine.Prefs.EntryKind.File or Engine.Prefs.EntryKind.Missing))
+                throw new IOException($"{FilePath} is not a regular file");
+            using (var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite))
+                stream.Write(Utf8.GetBytes(line + "\n"));
             _failing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -62,19 +62,8 @@ public sealed partial class AnalyticsSettings
     public static IConfiguration LoadConfiguration(string? settingsFile)
     {
         var env = new ConfigurationBuilder().AddEnvironmentVariables(EnvironmentPrefix);
-        if (string.IsNullOrEmpty(settingsFile) || !File.Exists(settingsFile)) return env.Build();
-        try
-        {
-            return new ConfigurationBuilder()
-                .AddJsonFile(Path.GetFullPath(settingsFile), optional: true, reloadOnChange: false)
-                .AddEnvironmentVariables(EnvironmentPrefix)
-                .Build();
-        }
-        catch (Exception e) when (e is FormatException or InvalidDataException or IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Settings file {settingsFile} could not be read ({e.GetType().Name}); using environment settings and defaults.");
-            return env.Build();
-        }
+        if (Game.Settings.SettingsFile.Read(settingsFile) is not { } file) return env.Build();
+        return new ConfigurationBuilder().AddConfiguration(file).AddEnvironmentVariables(EnvironmentPrefix).Build();
     }
 
     /// <summary>Reads and checks every setting; refused ones log a line and keep their default.</summary>

@@ -93,14 +93,20 @@ public sealed class FileRemoteConfig : IRemoteConfig, IDisposable
         var values = new Dictionary<string, int>(StringComparer.Ordinal);
         try
         {
-            var info = new FileInfo(FilePath);
-            if (!info.Exists) return values;
-            if (info.Length > MaxFileBytes)
+            if (!Path.Exists(FilePath)) return values;
+            byte[] bytes;
+            try
             {
-                Log.Error($"Remote configuration {FILE_NAME} is larger than {MaxFileBytes} bytes; keeping the values read before.");
+                bytes = BoundedFile.ReadBytes(FilePath, MaxFileBytes);
+            }
+            catch (UnreadableFileException e)
+            {
+                // A FIFO or device would be read again at every change notification: it goes aside.
+                var aside = BoundedFile.SetAside(FilePath);
+                Log.Warning($"Remote configuration {e.Reason}: {(aside is null ? "it could not be moved aside" : $"set aside as {aside}")}; keeping the values read before.");
                 return null;
             }
-            using var doc = JsonDocument.Parse(File.ReadAllText(FilePath), JsonOptions);
+            using var doc = JsonDocument.Parse(bytes, JsonOptions);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 Log.Error($"Remote configuration {FILE_NAME} is not a JSON object; keeping the values read before.");

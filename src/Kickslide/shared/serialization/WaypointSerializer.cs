@@ -39,11 +39,15 @@ public sealed class WaypointSerializer : IValueSerializer
                 route.Add(GridPosition.Undefined);
                 continue;
             }
+            // The cell a whole number each way: "NaN" or "abc" read as 0 would send the keeper to a
+            // corner. The elevation is any finite number, kept as its whole part.
             var parts = item.Split(',');
-            if (parts.Length < 3) return false;
-            NumberText.TryReadInt(parts[0], out var x);
-            NumberText.TryReadInt(parts[1], out var y);
-            NumberText.TryReadInt(parts[2], out var e);
+            if (parts.Length != 3 || !NumberText.TryReadInt(parts[0], out var x) || !NumberText.TryReadInt(parts[1], out var y)) return false;
+            if (!NumberText.TryReadInt(parts[2], out var e))
+            {
+                if (!NumberText.TryReadFloat(parts[2], out var f) || !float.IsFinite(f) || MathF.Abs(f) > 1e6f) return false;
+                e = (int)f;
+            }
             route.Add(new GridPosition(x, y, e));
         }
         value = route.ToArray();

@@ -56,11 +56,11 @@ public static class BoardReader
         string text;
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) return BoardReadResult.Fail(path, Directory.Exists(path) ? "is a folder, not a board file" : "no such file");
-            if (info.Length > BoardLimits.MaxFileBytes)
-                return BoardReadResult.Fail(path, $"{info.Length} bytes is more than a board file may have ({BoardLimits.MaxFileBytes})");
-            text = File.ReadAllText(path);
+            text = BoundedFile.ReadText(path, BoardLimits.MaxFileBytes);
+        }
+        catch (UnreadableFileException e)
+        {
+            return BoardReadResult.Fail(path, e.Reason);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -117,7 +117,7 @@ public static class BoardReader
             if (CheckCell(schema.GridDimensions, e.Position, i, type) is { } cellProblem) return BoardReadResult.Fail(source, cellProblem);
             foreach (var c in e.Characteristics ?? new List<SerializationContainer.Entity.Characteristic>())
             foreach (var a in c?.Attributes ?? new List<SerializationContainer.Entity.Characteristic.Attribute>())
-                if (a is not null && CheckAttribute(c!.Name, a.Name, a.Value ?? "", i, type) is { } valueProblem)
+                if (a is not null && CheckAttribute(schema.GridDimensions, c!.Name, a.Name, a.Value ?? "", i, type) is { } valueProblem)
                     return BoardReadResult.Fail(source, valueProblem);
         }
         return new BoardReadResult(new BoardDescription(source, schema), null);
@@ -152,7 +152,8 @@ public static class BoardReader
                                ?? (e.TurnSpeed is { } turn ? CheckSpeed("TurnSpeed", turn, i, name) : null);
             if (speedProblem is not null) return BoardReadResult.Fail(source, speedProblem);
             if (e.Waypoints is { } route && !new WaypointSerializer().TryDeserialize(route, out _))
-                return BoardReadResult.Fail(source, $"entity {i} ({Excerpt.Of(name, 32)}) has the route \"{Excerpt.Of(route, 40)}\", which does not read as x,y,elevation items");
+                return BoardReadResult.Fail(source, $"entity {i} ({Excerpt.Of(name, 32)}) has the route \"{Excerpt.Of(route, 40)}\", which does not read as x,y,elevation items of whole numbers");
+            if (e.Waypoints is { } inside && CheckRoute(template.GridSize, inside, i, name) is { } routeProblem) return BoardReadResult.Fail(source, routeProblem);
         }
         return new BoardReadResult(new BoardDescription(source, template), null);
     }
@@ -175,7 +176,7 @@ public static class BoardReader
 
     // The values the declaration reads; a text its serializer cannot read is refused here rather
     // than logged and skipped by the loader.
-    private static string? CheckAttribute(string characteristic, string attribute, string text, int index, string type)
+    private static string? CheckAttribute(GridSize size, string characteristic, string attribute, string text, int index, string type)
     {
         string Unreadable(string what) => $"entity {index} ({Excerpt.Of(type, 32)}): {characteristic}.{attribute} \"{Excerpt.Of(text, 40)}\" is not {what}";
         switch (characteristic, attribute)
@@ -185,12 +186,26 @@ public static class BoardReader
             case ("Collectable", "Value"):
                 return NumberText.TryReadFloat(text, out var worth) && float.IsFinite(worth) ? null : Unreadable("a number");
             case ("WayPoints", "Waypoint"):
-                return new WaypointSerializer().TryDeserialize(text, out _) ? null : Unreadable("a route of x,y,elevation items");
+                return new WaypointSerializer().TryDeserialize(text, out _) ? CheckRoute(size, text, index, type) : Unreadable("a route of x,y,elevation items of whole numbers");
             case ("Pusher", "Direction"):
                 return new GridPositionSerializer().TryDeserialize(text, out _) ? null : Unreadable("a direction x,y,elevation");
             default:
                 return null;
         }
+    }
+
+    /// <summary>Every point of a readable route on a cell of the grid (a stop is no point), as a share code's route must be.</summary>
+    private static string? CheckRoute(GridSize size, string route, int index, string entity)
+    {
+        if (!new WaypointSerializer().TryDeserialize(route, out var value) || value is not GridPosition[] points) return null;
+        var undefined = GridPosition.Undefined;
+        foreach (var p in points)
+        {
+            if (p.X == undefined.X && p.Y == undefined.Y) continue;
+            if (p.X < 0 || p.Y < 0 || p.X >= size.Width || p.Y >= size.Height)
+                return $"entity {index} ({Excerpt.Of(entity, 32)}) has the waypoint {p.X},{p.Y} outside the {size.Width}x{size.Height} grid: its route leaves the board";
+        }
+        return null;
     }
 
     private static string? CheckSpeed(string what, float value, int index, string entity) =>

@@ -108,7 +108,7 @@ public sealed class LevelController : ILevelController, IInitializable, IDisposa
         // built leaves the current one on screen.
         var old = _currentStage;
         _currentStage = null;
-        SetupStage(false);
+        SetupStage(false, firstOfLevel: true);
         if (_currentStage is null)
         {
             _currentStage = old;
@@ -119,7 +119,12 @@ public sealed class LevelController : ILevelController, IInitializable, IDisposa
         _signalBus.Fire(new LevelCreated());
     }
 
-    private void SetupStage(bool isNewStageForTest)
+    /// <param name="firstOfLevel">
+    /// The level's first stage, built in place like stage 0 even when a replay of one stage makes it
+    /// a later one: scrolled in, it would be announced only after the level was, and play would
+    /// begin on the board it replaces.
+    /// </param>
+    private void SetupStage(bool isNewStageForTest, bool firstOfLevel = false)
     {
         if (_level is null) return;
         // A jump while a scroll runs: the scroll ends where it was going first, so only one stage is left to scroll away.
@@ -144,7 +149,8 @@ public sealed class LevelController : ILevelController, IInitializable, IDisposa
 
         // A jump to a first stage is scrolled in from ahead like any other: built where the stage on
         // screen stands, the two would be drawn on top of each other until the scroll ends.
-        var d = stageIdx <= 0 && !(isNewStageForTest && previous is not null) ? 0f : _gameLevels.StageDistance;
+        var inPlace = stageIdx <= 0 || firstOfLevel;
+        var d = inPlace && !(isNewStageForTest && previous is not null) ? 0f : _gameLevels.StageDistance;
         stage.Position = new Vec3(0f, 0f, d);
         stage.SetParent(_level, worldPositionStays: true);
         stage.SetActive(true);
@@ -152,11 +158,12 @@ public sealed class LevelController : ILevelController, IInitializable, IDisposa
         var grid = stage.GetComponentInChildren<IGameGrid>(includeInactive: true);
         var p = stage.Position;
         var record = _gameLevels.StageAt(_gameState.CurrentLeague, _gameState.CurrentLevel, stageIdx);
+        var camera = (_gameState as GameState)?.Outside is { } outside ? StageCamera.For(outside.Template.GridSize) : record?.CameraPosition;
         var level = _level;
 
-        if (stageIdx != 0 || isNewStageForTest)
+        if (!inPlace || isNewStageForTest)
         {
-            if (record is not null) _cameraController.AdjustCamera(record.CameraPosition);
+            if (camera is { } c) _cameraController.AdjustCamera(c);
             var generation = ++_scrollGeneration;
             _scroll = World.Tweens.Move(level, -p, _visualSettings.LevelScrollingSpeed).OnComplete(() =>
             {
@@ -178,7 +185,7 @@ public sealed class LevelController : ILevelController, IInitializable, IDisposa
         {
             _airAmbient.SetAirAmbient(stage);
             level.Position = -p;
-            if (record is not null) _cameraController.SetCamera(record.CameraPosition);
+            if (camera is { } c) _cameraController.SetCamera(c);
             _signalBus.Fire(new StageLoaded { Grid = grid, StageNumber = stageIdx });
         }
     }

@@ -54,7 +54,7 @@ public sealed class StageRecords
         if (!File.Exists(path)) return null;
         try
         {
-            return JsonSerializer.Deserialize<T>(File.ReadAllText(path), ContentStore.JsonOptions)
+            return JsonSerializer.Deserialize<T>(BoundedFile.ReadText(path, ContentStore.MaxFileBytes), ContentStore.JsonOptions)
                    ?? throw new JsonException("it holds null");
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or DecoderFallbackException)

@@ -61,7 +61,8 @@ public sealed class FeedbackController : IFeedbackController
 
     private void Play(SfxClip clip)
     {
-        if (_settingsController.IsSfxEnabled) _audioSources.PlayOnce(clip);
+        // A silent effect would still hold a source and push a real one out.
+        if (_settingsController.IsSfxEnabled && _settingsController.SfxVolume > 0f) _audioSources.PlayOnce(clip, _settingsController.SfxVolume);
     }
 
     private void Haptic(HapticType type)

@@ -21,6 +21,21 @@ public sealed class HintService : IDisposable
     private readonly GameController _game;
     private readonly ILiveBoards _boards;
     private CancellationTokenSource? _search;
+    private char _word;
+    private int _waitFrames;
+    private int _playedFrames;
+    private bool _counting;
+    private int _staleAsks;
+
+    /// <summary>
+    /// Frames a swipe may come after the line's moment and still win: the fair line is proved
+    /// against swipes up to half a second late. Past that the hint no longer holds and is worked
+    /// out again from the board as it then stands.
+    /// </summary>
+    public const int LateFrames = 30;
+
+    /// <summary>Times in a row a hint may come back already past its moment before the service stops asking.</summary>
+    public const int MaxStaleAsks = 3;
 
     public HintService(GameController game, ILiveBoards boards)
     {
@@ -37,8 +52,22 @@ public sealed class HintService : IDisposable
     /// <summary>How much of <see cref="LastDuration"/> the replay of the line took.</summary>
     public TimeSpan LastReplayDuration { get; private set; }
 
-    /// <summary>What the hint says now, or null when none is shown.</summary>
-    public string? Text { get; private set; }
+    private string? _text;
+
+    /// <summary>
+    /// What the hint says now, or null when none is shown. A hint whose line begins with a wait
+    /// counts the wait down ("Swipe UP in 1.2s", the tenths rounded up so
+    /// it never reads 0.0 before it is time), then says "Swipe UP now".
+    /// </summary>
+    public string? Text => WaitLeftFrames is { } left
+        ? left > 0 ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Swipe {Word(_word)} in {Math.Ceiling(left / 6f) / 10f:0.0}s") : $"Swipe {Word(_word)} now"
+        : _text;
+
+    /// <summary>Frames of the line's opening wait still to run (0 once it is time to swipe), or null for a hint with no wait.</summary>
+    public int? WaitLeftFrames => _waitFrames > 0 && Direction is not null ? Math.Max(0, _waitFrames - _playedFrames) : null;
+
+    /// <summary>How much of the opening wait is still to run, from 1 when the board was read down to 0; null for a hint with no wait.</summary>
+    public float? WaitLeftShare => WaitLeftFrames is { } left ? left / (float)_waitFrames : null;
 
     /// <summary>The swipe the hint points along (U D L R), or null.</summary>
     public char? Direction { get; private set; }
@@ -80,7 +109,12 @@ public sealed class HintService : IDisposable
         }
         var cancel = new CancellationTokenSource();
         _search = cancel;
-        Text = "Thinking…";
+        ClearWait();
+        // The line's waits count from this frame, the board's own moment: frames of play from here
+        // on are counted (see FollowTime), the keeper walking on while the search runs.
+        _playedFrames = 0;
+        _counting = true;
+        _text = "Thinking…";
         return Run(model, live, cancel);
     }
 
@@ -143,9 +177,44 @@ public sealed class HintService : IDisposable
 
     private void Clear()
     {
-        Text = null;
+        _text = null;
         Direction = null;
         PointsAtUndo = false;
+        ClearWait();
+    }
+
+    private void ClearWait()
+    {
+        _waitFrames = 0;
+        _counting = false;
+    }
+
+    private static string Word(char direction) => direction switch { 'U' => "UP", 'D' => "DOWN", 'L' => "LEFT", _ => "RIGHT" };
+
+    /// <summary>
+    /// Called once a frame: counts the frames the board plays on (not while play is paused, when
+    /// the keeper stands still too), and once a waiting hint's moment is past by more than
+    /// <see cref="LateFrames"/>, works the hint out again from the board as it now stands.
+    /// </summary>
+    public void FollowTime()
+    {
+        if (!_counting || _game.IsPaused) return;
+        _playedFrames++;
+        if (_search is not null || WaitLeftFrames is null || _playedFrames <= _waitFrames + LateFrames) return;
+        AskAgain();
+    }
+
+    private void AskAgain()
+    {
+        Clear();
+        if (++_staleAsks > MaxStaleAsks)
+        {
+            // The search cannot keep up with this board's timing: better no hint than a late one.
+            _staleAsks = 0;
+            _text = "No hint found";
+            return;
+        }
+        _ = Request();
     }
 
     private void Show(HintResult r)
@@ -155,18 +224,24 @@ public sealed class HintService : IDisposable
             case HintKind.Swipe:
                 Direction = r.Direction;
                 PointsAtUndo = false;
-                var word = r.Direction switch { 'U' => "UP", 'D' => "DOWN", 'L' => "LEFT", _ => "RIGHT" };
-                Text = r.WaitFrames > 0 ? $"Wait, then swipe {word}" : $"Swipe {word}";
+                _word = r.Direction ?? 'R';
+                _text = $"Swipe {Word(_word)}";
+                _waitFrames = r.WaitFrames;
+                _counting = r.WaitFrames > 0;
+                // The answer may come back past its moment (the keeper walked on during the search):
+                // then it is asked again at once rather than shown.
+                if (_counting && _playedFrames > _waitFrames + LateFrames) AskAgain();
+                else _staleAsks = 0;
                 break;
             case HintKind.NoWin:
                 Direction = null;
                 PointsAtUndo = true;
-                Text = "No win from here: undo";
+                _text = "No win from here: undo";
                 break;
             default:
                 Direction = null;
                 PointsAtUndo = false;
-                Text = "No hint found";
+                _text = "No hint found";
                 break;
         }
     }
@@ -176,6 +251,7 @@ public sealed class HintService : IDisposable
     {
         _search?.Cancel();
         _search = null;
+        _staleAsks = 0;
         Clear();
     }
 

@@ -1,6 +1,7 @@
 using Ads;
 using Engine;
 using Engine.Signals;
+using Engine.UI;
 using Game.Feedback;
 using Game.Progress;
 using Game.Settings;
@@ -11,13 +12,15 @@ namespace Game.UI;
 
 /// <summary>
 /// The in-play overlay: progress bar, undo, restart and skip, and the settings panel with the sound
-/// and haptic switches. Presses become signals, rewarded-ad requests, analytics events and session
+/// and haptic switches and the two volume sliders. Presses become signals, rewarded-ad requests, analytics events and session
 /// counters; other services only show and hide its bars.
 /// </summary>
 public sealed class HudController : Component, IHudController
 {
     internal CustomToggle? _hapticToggle;
     internal CustomToggle? _sfxToggle;
+    internal Slider? _sfxVolumeSlider;
+    internal Slider? _ambienceVolumeSlider;
     internal SceneObject? _settingsContainer;
     internal SceneObject? _bottomBar;
     internal SceneObject? _skipStageBar;
@@ -64,6 +67,8 @@ public sealed class HudController : Component, IHudController
         {
             if (_hapticToggle is not null) _hapticToggle.IsEnabled = _settings.IsHapticEnabled;
             if (_sfxToggle is not null) _sfxToggle.IsEnabled = _settings.IsSfxEnabled;
+            if (_sfxVolumeSlider is not null) _sfxVolumeSlider.Value = _settings.SfxVolume;
+            if (_ambienceVolumeSlider is not null) _ambienceVolumeSlider.Value = _settings.AmbienceVolume;
         }
         if (_gameState is not null)
             _progressStageBar?.Setup(_gameState.CurrentLevel + 1, _gameState.StagesCount, _gameState.HasNextLevel);
@@ -138,7 +143,7 @@ public sealed class HudController : Component, IHudController
             _sessionInfo.StageRevivesCount += 1;
         }
         if (_gameController is not null) _gameController.SkipStage();
-        else _signalBus?.Fire(new StageCompleted());
+        else _signalBus?.Fire(new StageCompleted { Skipped = true });
         _feedback?.Ui();
     }
 
@@ -168,6 +173,18 @@ public sealed class HudController : Component, IHudController
         _analytics?.SoundsButton();
         if (_settings is not null) _settings.IsSfxEnabled = isEnabled;
         _feedback?.Ui();
+    }
+
+    /// <summary>The effects slider moved: kept at once, heard from the next effect on (the sound switch still mutes it).</summary>
+    public void OnSfxVolumeChanged(float volume)
+    {
+        if (_settings is not null) _settings.SfxVolume = volume;
+    }
+
+    /// <summary>The ambience slider moved: the ambience follows within a moment.</summary>
+    public void OnAmbienceVolumeChanged(float volume)
+    {
+        if (_settings is not null) _settings.AmbienceVolume = volume;
     }
 
     /// <summary>Jumps to a level and stage, both counted from 1; the current one restarts instead.</summary>

@@ -3,7 +3,10 @@ using Engine.UI;
 
 namespace Game.UI;
 
-/// <summary>Shows the swipe counter, the coins won, the hint and its arrow; they follow their services each frame.</summary>
+/// <summary>
+/// Shows the swipe counter with the medal its line is on its way to, the coins won, the hint and
+/// its arrow; they follow their services each frame.
+/// </summary>
 public sealed class HudCounterLabel : Component
 {
     internal Text? _counter;
@@ -11,6 +14,9 @@ public sealed class HudCounterLabel : Component
     internal Text? _hint;
     internal SceneObject? _hintPanel;
     internal RectTransform? _arrow;
+    internal Image? _medal;
+    internal Text? _medalLetter;
+    private MedalTracker? _medals;
     private SwipeCounter? _swipes;
     private HintService? _hints;
     private CoinPurse? _purse;
@@ -25,7 +31,13 @@ public sealed class HudCounterLabel : Component
         _hints = hints;
     }
 
+    [Inject]
+    public void Constructor(MedalTracker medals) => _medals = medals;
+
     public string? CounterText => _counter?.Value;
+
+    /// <summary>The medal the counter shows, or none when it shows none (no par to measure against).</summary>
+    public Game.Progress.Medal MedalShown => _medals?.OnItsWay ?? Game.Progress.Medal.None;
     public string? CoinsText => _coins?.Value;
     public string? HintText => _hints?.Text;
 
@@ -36,6 +48,12 @@ public sealed class HudCounterLabel : Component
     protected internal override void Update()
     {
         if (_counter is not null && _swipes is not null) _counter.Value = _swipes.Text;
+        if (_medal is not null)
+        {
+            var medal = MedalShown;
+            _medal.GameObject.SetActive(medal != Game.Progress.Medal.None);
+            MedalLook.Paint(_medal, _medalLetter, medal);
+        }
         if (_coins is not null && _purse is not null) _coins.Value = CoinText(_purse.Total);
         var text = _hints?.Text;
         _hintPanel?.SetActive(text is not null);

@@ -30,13 +30,19 @@ public sealed class SwipeCounter
         _levels = levels;
         _records = content is null ? null : StageRecords.Load(content);
         // The interface comes up after the first stage was loaded: that stage's par is read now.
-        Par = ParOfCurrentStage();
+        ReadCurrentStage();
     }
 
     public int Count { get; private set; }
 
     /// <summary>The par shown beside the count; a board from outside the campaign (the editor) may set its own.</summary>
     public int? Par { get; set; }
+
+    /// <summary>The fewest swipes of a line that wins in every timing, as the content stores it; null when unknown.</summary>
+    public int? FairPar { get; private set; }
+
+    /// <summary>The name the current campaign stage's records are kept under; null off the campaign.</summary>
+    public string? StageKey { get; private set; }
 
     public string Text => Par is { } p ? $"{Count} / {p}" : Count.ToString(CultureInfo.InvariantCulture);
 
@@ -60,15 +66,27 @@ public sealed class SwipeCounter
     {
         Count = 0;
         _lastUndoDepth = 0;
-        Par = ParOfCurrentStage();
+        ReadCurrentStage();
     }
 
     private int UndoDepth => _undo is UndoController u ? u.Count : 0;
 
-    private int? ParOfCurrentStage()
+    private void ReadCurrentStage()
     {
-        if (_gameState is null || _levels is null || _records is null) return null;
-        var stage = _levels.StageAt(_gameState.CurrentLeague, _gameState.CurrentLevel, _gameState.CurrentStage);
-        return stage is null ? null : _records.ParOf(stage.StageResource);
+        Par = null;
+        FairPar = null;
+        StageKey = null;
+        if (_gameState is GameState { Outside: { } outside })
+        {
+            StageKey = outside.Key;
+            Par = outside.Par;
+            FairPar = outside.FairPar;
+            return;
+        }
+        if (_gameState is null || _levels is null || _records is null) return;
+        StageKey = MedalBook.StageKey(_levels, _gameState.CurrentLeague, _gameState.CurrentLevel, _gameState.CurrentStage);
+        if (StageKey is null || !_records.Pars.TryGetValue(StageKey, out var record)) return;
+        Par = record.Par;
+        FairPar = record.FairPar;
     }
 }

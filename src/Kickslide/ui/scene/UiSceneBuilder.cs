@@ -35,9 +35,13 @@ public sealed class UiSceneBuilder(Action<UiBuilder>? developmentCanvas = null) 
 
         BuildHud(ui, root);
         BuildTutorial(ui, root);
+        BuildLossBanner(ui, root);
         BuildStartWindow(ui, root);
         BuildVictoryWindow(ui, root);
         BuildFailWindow(ui, root);
+        LeagueMapLayout.Build(ui, root);
+        ShelfLayout.Build(ui, root);
+        BuildPieceCards(ui, root);
         // Last: drawn over every other window, so it can open over the victory or fail window too.
         BuildPauseMenu(ui, root);
 
@@ -74,6 +78,7 @@ public sealed class UiSceneBuilder(Action<UiBuilder>? developmentCanvas = null) 
         var counterNode = ui.Node(main, "SwipeCounter", rt => rt.Place(new Vec2(0.5f, 0), new Vec2(220, 44), new Vec2(0, 100)));
         var counter = counterNode.AddComponent<HudCounterLabel>();
         counter._counter = ui.Label(counterNode, "Count", "0", 32, UiColor.White, outline: UiTheme.TextOutline);
+        MedalBadges.BuildCounterMedal(ui, counterNode, counter);
         // Under the restart button, clear of the swipe counter in the middle.
         var coinNode = ui.Node(main, "CoinTotal", rt => rt.Place(new Vec2(0, 0), new Vec2(170, 40), new Vec2(100, 180)));
         counter._coins = ui.Label(coinNode, "Coins", HudCounterLabel.CoinText(0), 28, UiTheme.Yellow, outline: UiTheme.TextOutline);
@@ -91,17 +96,27 @@ public sealed class UiSceneBuilder(Action<UiBuilder>? developmentCanvas = null) 
             rt => rt.Place(new Vec2(0, 0.5f), new Vec2(44, 30), new Vec2(36, 0)));
         counter._arrow = arrow.GameObject.GetComponent<RectTransform>();
         counter._hint = ui.Label(hintPanel, "HintText", "", 26, UiTheme.Ink, rt => rt.Stretch(62, 0, 14, 0));
+        // The wait a timed hint still asks for, running down round its arrow.
+        var ring = ui.Shape(ui.Node(hintPanel, "HintWait", rt => rt.Place(new Vec2(0, 0.5f), new Vec2(50, 50), new Vec2(33, 0))),
+            UiTheme.Orange, ImageShape.Ring);
+        ring.RingWidth = 6;
+        ring.GameObject.SetActive(false);
         hintPanel.SetActive(false);
+        var timer = ui.Node(main, "HintTimer").AddComponent<HintTimer>();
+        timer._ring = ring;
 
         // The settings panel opens over the hint button below the settings button, so it is built
         // after everything it may cover: drawn above it, and the first to take a press.
-        var settings = ui.Panel(main, "SettingsPanel", rt => rt.Place(new Vec2(1, 0), new Vec2(250, 168), new Vec2(-22, 204)),
+        var settings = ui.Panel(main, "SettingsPanel", rt => rt.Place(new Vec2(1, 0), new Vec2(SettingsRowWidth + 30, 18 + 4 * 74 + 4), new Vec2(-22, 204)),
             UiTheme.Panel, 26).GameObject;
         hud._settingsContainer = settings;
         // Open, the panel holds the focus and the swipes; Escape (or its button again) closes it.
         settings.AddComponent<FocusScope>().Back = hud.OnSettingsClicked;
-        hud._sfxToggle = BuildToggle(ui, settings, "Sfx", IconKind.SoundOn, IconKind.SoundOff, 0, hud.OnSfxClicked);
-        hud._hapticToggle = BuildToggle(ui, settings, "Haptic", IconKind.VibrateOn, IconKind.VibrateOff, 1, hud.OnHapticClicked);
+        hud._sfxToggle = BuildToggle(ui, settings, "Sfx", "SOUND", IconKind.SoundOn, IconKind.SoundOff, 0, hud.OnSfxClicked);
+        // A desktop has nothing to vibrate: the haptic cues shake the camera, and the switch says so.
+        hud._hapticToggle = BuildToggle(ui, settings, "Haptic", "SCREEN SHAKE", IconKind.VibrateOn, IconKind.VibrateOff, 1, hud.OnHapticClicked);
+        hud._sfxVolumeSlider = BuildVolumeSlider(ui, settings, "SfxVolume", "EFFECTS", 2, hud.OnSfxVolumeChanged);
+        hud._ambienceVolumeSlider = BuildVolumeSlider(ui, settings, "AmbienceVolume", "AMBIENCE", 3, hud.OnAmbienceVolumeChanged);
         // Closed from the start: open, it would take the first frame's swipes and focus.
         settings.SetActive(false);
 
@@ -155,14 +170,29 @@ public sealed class UiSceneBuilder(Action<UiBuilder>? developmentCanvas = null) 
         return bar;
     }
 
-    private static CustomToggle BuildToggle(UiBuilder ui, SceneObject panel, string name, IconKind iconOn, IconKind iconOff, int row, Action<bool> handler)
+    /// <summary>Width of a row of the settings panel: a symbol, what the row sets, and its control.</summary>
+    private const float SettingsRowWidth = 324;
+
+    private const float SwitchWidth = 112;
+
+    private static SceneObject SettingsRow(UiBuilder ui, SceneObject panel, string name, string caption, int row)
     {
-        var rowObject = ui.Node(panel, name + "Row", rt => rt.Place(new Vec2(0.5f, 0), new Vec2(220, 64), new Vec2(0, 18 + row * 74), new Vec2(0.5f, 0)));
+        var rowObject = ui.Node(panel, name + "Row",
+            rt => rt.Place(new Vec2(0.5f, 0), new Vec2(SettingsRowWidth, 64), new Vec2(0, 18 + row * 74), new Vec2(0.5f, 0)));
+        ui.Label(rowObject, "RowLabel", caption, 18, UiTheme.Ink, rt => rt.Place(new Vec2(0, 0.5f), new Vec2(130, 40), new Vec2(60, 0)),
+            align: TextAlign.Left);
+        return rowObject;
+    }
+
+    private static CustomToggle BuildToggle(UiBuilder ui, SceneObject panel, string name, string caption, IconKind iconOn, IconKind iconOff,
+        int row, Action<bool> handler)
+    {
+        var rowObject = SettingsRow(ui, panel, name, caption, row);
         var toggle = rowObject.AddComponent<CustomToggle>();
 
         Button Switch(string buttonName, bool on)
         {
-            var b = ui.Button(rowObject, buttonName, rt => rt.Place(new Vec2(1, 0.5f), new Vec2(112, 56), new Vec2(-6, 0)),
+            var b = ui.Button(rowObject, buttonName, rt => rt.Place(new Vec2(1, 0.5f), new Vec2(SwitchWidth, 56), new Vec2(-6, 0)),
                 on ? UiTheme.Green : UiTheme.Track, on ? UiTheme.GreenDark : UiTheme.InkSoft);
             var knob = ui.Shape(ui.Node(b.GameObject, "Knob",
                 rt => rt.Place(new Vec2(on ? 1 : 0, 0.5f), new Vec2(44, 44), new Vec2(on ? -6 : 6, 0))), UiColor.White, ImageShape.Circle);
@@ -170,8 +200,9 @@ public sealed class UiSceneBuilder(Action<UiBuilder>? developmentCanvas = null) 
             ui.Label(b.GameObject, "Label", on ? "ON" : "OFF", 22, on ? UiColor.White : UiTheme.InkSoft,
                 rt => rt.Place(new Vec2(on ? 0 : 1, 0.5f), new Vec2(56, 40), new Vec2(on ? 8 : -8, 0)));
             // The row's symbol goes with the switch that shows, so a muted speaker says the sound is off.
+            // At the row's left edge, whatever the row's width.
             ui.Icon(b.GameObject, "Icon", on ? iconOn : iconOff, on ? UiTheme.Ink : UiTheme.InkSoft,
-                rt => rt.Place(new Vec2(0, 0.5f), new Vec2(48, 48), new Vec2(-94, 0)));
+                rt => rt.Place(new Vec2(0, 0.5f), new Vec2(48, 48), new Vec2(-(SettingsRowWidth - SwitchWidth - 6 - 6), 0)));
             // The visible button shows the current state, so its press hands over the opposite one.
             b.OnClick.AddListener(() => handler(!on));
             return b;
@@ -180,6 +211,36 @@ public sealed class UiSceneBuilder(Action<UiBuilder>? developmentCanvas = null) 
         toggle._enableButton = Switch(name + "OnButton", on: true);
         toggle._disableButton = Switch(name + "OffButton", on: false);
         return toggle;
+    }
+
+    /// <summary>
+    /// A volume row: the speaker, what it sets, and a slider from silent to full. The slider's own
+    /// area is taller than its track so a finger or a quick mouse finds it.
+    /// </summary>
+    private static Slider BuildVolumeSlider(UiBuilder ui, SceneObject panel, string name, string caption, int row, Action<float> handler)
+    {
+        var rowObject = SettingsRow(ui, panel, name, caption, row);
+        ui.Icon(rowObject, "Icon", IconKind.SoundOn, UiTheme.InkSoft, rt => rt.Place(new Vec2(0, 0.5f), new Vec2(40, 40), new Vec2(10, 0)));
+        var sliderObject = ui.Node(rowObject, name + "Slider", rt => rt.Place(new Vec2(1, 0.5f), new Vec2(SwitchWidth + 10, 48), new Vec2(-18, 0)));
+        ui.Shape(sliderObject, UiColor.Clear, ImageShape.Rectangle, 0, raycast: true);
+        var track = ui.Node(sliderObject, "Track", rt => rt.Stretch(0, 17, 0, 17));
+        ui.Shape(track, UiTheme.Track, ImageShape.RoundedRectangle, 999);
+        var fill = ui.Node(track, "Fill");
+        ui.Shape(fill, UiTheme.Green, ImageShape.RoundedRectangle, 999);
+        var handle = ui.Node(sliderObject, "Handle", rt => rt.Place(new Vec2(1, 0.5f), new Vec2(30, 30), default, new Vec2(0.5f, 0.5f)));
+        var knob = ui.Shape(handle, UiColor.White, ImageShape.Circle);
+        knob.OutlineColor = UiTheme.GreenDark;
+        knob.OutlineWidth = 3;
+        knob.ShadowOffset = 2;
+
+        var slider = sliderObject.AddComponent<Slider>();
+        slider.Interactable = true;
+        slider.PressedScale = 1f;
+        slider.FillRect = fill.GetComponent<RectTransform>();
+        slider.HandleRect = handle.GetComponent<RectTransform>();
+        slider.Value = 1f;
+        slider.ValueChanged.AddListener(() => handler(slider.Value));
+        return slider;
     }
 
     // ---- tutorial ----
@@ -210,6 +271,58 @@ public sealed class UiSceneBuilder(Action<UiBuilder>? developmentCanvas = null) 
         hint._caption = ui.Label(captionPanel.GameObject, "Text", "", 30, UiColor.White);
     }
 
+    // ---- piece cards ----
+
+    // Over everything else: a card pauses the board under it until it is closed.
+    private static void BuildPieceCards(UiBuilder ui, SceneObject canvas)
+    {
+        var host = ui.Node(canvas, "PieceCards");
+        var cards = host.AddComponent<PieceCardController>();
+        var card = ui.Node(host, "PieceCard");
+        ui.Shape(card, UiTheme.Dim.WithAlpha(0.8f), ImageShape.Rectangle, 0, raycast: true);
+        var panel = ui.Panel(card, "Panel", rt => rt.Place(new Vec2(0.5f, 0.5f), new Vec2(460, 540), new Vec2(0, 10)), UiTheme.Panel, 40, 10).GameObject;
+        var ribbon = ui.Shape(ui.Node(panel, "Ribbon", rt => rt.Place(new Vec2(0.5f, 0), new Vec2(400, 84), new Vec2(0, -36), new Vec2(0.5f, 0))),
+            UiTheme.Blue, ImageShape.RoundedRectangle, 999);
+        ribbon.ShadowOffset = 7;
+        ribbon.ShadowColor = UiTheme.BlueDark;
+        ui.Label(ribbon.GameObject, "Caption", "NEW PIECE", 22, UiColor.White.WithAlpha(0.85f), rt => rt.Place(new Vec2(0.5f, 0), new Vec2(380, 28), new Vec2(0, 6), new Vec2(0.5f, 0)));
+        cards._title = ui.Label(ribbon.GameObject, "Title", "", 34, UiColor.White, rt => rt.Stretch(10, 30, 10, 4), outline: UiTheme.TextOutline);
+        var pitch = ui.Panel(panel, "Board", rt => rt.Place(new Vec2(0.5f, 0), PieceCardController.BoardArea + new Vec2(20, 20), new Vec2(0, 70), new Vec2(0.5f, 0)),
+            UiTheme.Green, 20, 0);
+        pitch.RaycastTarget = false;
+        var board = ui.Node(pitch.GameObject, "Pieces", rt => rt.Place(new Vec2(0.5f, 0.5f), PieceCardController.BoardArea));
+        cards._board = board.GetComponent<RectTransform>();
+        cards._line = ui.Label(panel, "Line", "", 28, UiTheme.Ink, rt => rt.Place(new Vec2(0.5f, 0), new Vec2(420, 80), new Vec2(0, 330), new Vec2(0.5f, 0)));
+        var button = ui.Button(panel, PieceCardController.ButtonName, rt => rt.Place(new Vec2(0.5f, 1), new Vec2(300, 88), new Vec2(0, -36)),
+            UiTheme.Green, UiTheme.GreenDark, "GOT IT", IconKind.Play, fontSize: 36);
+        button.OnClick.AddListener(cards.OnButtonClicked);
+        cards._buttonLabel = button.GameObject.FindChild("Label")?.GetComponent<Text>();
+        // Enter (or Space, or the pad's A) presses the card's button and Escape closes the cards; like
+        // every panel that holds the focus, the card takes the swipes meant for the board under it.
+        var scope = card.AddComponent<FocusScope>();
+        scope.Default = button;
+        scope.Back = cards.OnBack;
+        cards._card = card;
+        card.SetActive(false);
+    }
+
+    // ---- loss banner ----
+
+    // Under the windows (the fail window, when it shows, covers it), on the half of the screen away
+    // from the loss it explains.
+    private static void BuildLossBanner(UiBuilder ui, SceneObject canvas)
+    {
+        var node = ui.Node(canvas, "LossBanner");
+        var banner = node.AddComponent<LossBanner>();
+        banner._group = node.AddComponent<CanvasGroup>();
+        var panel = ui.Panel(node, "Panel", rt => rt.Place(new Vec2(0.5f, LossBanner.HighAnchor), new Vec2(460, 90)), UiTheme.Red, 999, 7);
+        panel.ShadowColor = UiTheme.RedDark;
+        panel.RaycastTarget = false;
+        banner._panel = panel.GameObject.GetComponent<RectTransform>();
+        banner._text = ui.Label(panel.GameObject, "Text", "", 36, UiColor.White, outline: UiTheme.TextOutline);
+        node.SetActive(false);
+    }
+
     // ---- windows ----
 
     private static (SceneObject Window, SceneObject Panel) Window(UiBuilder ui, SceneObject canvas, string name, string title,
@@ -233,19 +346,26 @@ public sealed class UiSceneBuilder(Action<UiBuilder>? developmentCanvas = null) 
 
     private static void BuildStartWindow(UiBuilder ui, SceneObject canvas)
     {
-        var (window, panel) = Window(ui, canvas, "StartWindow", "KICKSLIDE", UiTheme.Green, UiTheme.GreenDark, 440);
+        var (window, panel) = Window(ui, canvas, "StartWindow", "KICKSLIDE", UiTheme.Green, UiTheme.GreenDark, 640);
         var start = window.AddComponent<StartWindow>();
         ui.Icon(panel, "Ball", IconKind.Ball, UiColor.White, rt => rt.Place(new Vec2(0.5f, 0), new Vec2(150, 150), new Vec2(0, 84), new Vec2(0.5f, 0)));
         ui.Label(panel, "Tagline", "Slide, kick, score!", 30, UiTheme.InkSoft, rt => rt.Place(new Vec2(0.5f, 0), new Vec2(400, 50), new Vec2(0, 250), new Vec2(0.5f, 0)));
-        var button = ui.Button(panel, "StartButton", rt => rt.Place(new Vec2(0.5f, 1), new Vec2(300, 92), new Vec2(0, -40)),
+        var button = ui.Button(panel, "StartButton", rt => rt.Place(new Vec2(0.5f, 1), new Vec2(300, 92), new Vec2(0, -234)),
             UiTheme.Green, UiTheme.GreenDark, "PLAY", IconKind.Play, fontSize: 40);
         button.OnClick.AddListener(start.OnStartGameClicked);
+        var map = ui.Button(panel, "LeagueMapButton", rt => rt.Place(new Vec2(0.5f, 1), new Vec2(300, 68), new Vec2(0, -146)),
+            UiTheme.Blue, UiTheme.BlueDark, "LEAGUE MAP", IconKind.Trophy, fontSize: 30);
+        map.OnClick.AddListener(start.OnLeagueMapClicked);
         KeyCaption.Attach(button, "Enter", "A");
+        var daily = ui.Button(panel, "DailyButton", rt => rt.Place(new Vec2(0.5f, 1), new Vec2(300, 60), new Vec2(0, -68)),
+            UiTheme.Orange, UiTheme.OrangeDark, "STAGE OF THE DAY", IconKind.Star, fontSize: 26);
+        daily.OnClick.AddListener(start.OnDailyClicked);
+        start._dailyInfo = ui.Label(panel, "DailyInfo", "", 22, UiTheme.InkSoft, rt => rt.Place(new Vec2(0.5f, 1), new Vec2(400, 30), new Vec2(0, -22)));
     }
 
     private static void BuildVictoryWindow(UiBuilder ui, SceneObject canvas)
     {
-        var (window, panel) = Window(ui, canvas, "VictoryWindow", "LEVEL COMPLETE!", UiTheme.Green, UiTheme.GreenDark, 500);
+        var (window, panel) = Window(ui, canvas, "VictoryWindow", "LEVEL COMPLETE!", UiTheme.Green, UiTheme.GreenDark, 640);
         var victory = window.AddComponent<VictoryWindow>();
 
         var effects = ui.Node(window, "WinEffect");
@@ -264,8 +384,7 @@ public sealed class UiSceneBuilder(Action<UiBuilder>? developmentCanvas = null) 
         var glow = ui.Shape(ui.Node(panel, "Glow", rt => rt.Place(new Vec2(0.5f, 0), new Vec2(190, 190), new Vec2(0, 70), new Vec2(0.5f, 0))),
             UiTheme.Yellow.WithAlpha(0.25f), ImageShape.Circle);
         ui.Icon(glow.GameObject, "Trophy", IconKind.Trophy, UiTheme.Yellow, rt => rt.Stretch(30, 26, 30, 34));
-        foreach (var (n, x, y, s) in new[] { (1, -150f, 110f, 44f), (2, 150f, 110f, 44f), (3, 0f, 52f, 36f) })
-            ui.Icon(panel, "Star" + n, IconKind.Star, UiTheme.Yellow, rt => rt.Place(new Vec2(0.5f, 0), new Vec2(s, s), new Vec2(x, y), new Vec2(0.5f, 0)));
+        MedalRow.Build(ui, panel, victory);
         victory._level = ui.Label(panel, "Level", "lvl 1", 60, UiTheme.Ink,
             rt => rt.Place(new Vec2(0.5f, 0), new Vec2(400, 80), new Vec2(0, 276), new Vec2(0.5f, 0)));
         victory._coins = ui.Label(panel, "Coins", HudCounterLabel.CoinText(0), 34, UiTheme.Ink,
@@ -341,6 +460,8 @@ public sealed class UiSceneBuilder(Action<UiBuilder>? developmentCanvas = null) 
         menu._leagueMap = Entry("LeagueMapButton", "LEAGUE MAP", UiTheme.Blue, UiTheme.BlueDark, menu.OnLeagueMapClicked);
         menu._pieceCards = Entry("PieceCardsButton", "PIECE CARDS", UiTheme.Blue, UiTheme.BlueDark, menu.OnPieceCardsClicked);
         menu._settings = Entry("MenuSettingsButton", "SETTINGS", UiTheme.PanelSoft, UiTheme.Track, menu.OnSettingsClicked, UiTheme.Ink);
+        menu._daily = Entry("MenuDailyButton", "STAGE OF THE DAY", UiTheme.Orange, UiTheme.OrangeDark, menu.OnDailyClicked);
+        menu._editor = Entry("MenuEditorButton", "STAGE EDITOR", UiTheme.PanelSoft, UiTheme.Track, menu.OnEditorClicked, UiTheme.Ink);
         menu._quit = Entry("QuitButton", "QUIT", UiTheme.PanelSoft, UiTheme.Track, menu.OnQuitClicked, UiTheme.Ink);
     }
 }

@@ -43,6 +43,12 @@ public abstract class BaseWindow : Component, IWindow
     /// </summary>
     protected virtual float AppearDelay => 0f;
 
+    /// <summary>Seconds the window fades in over once it shows; 0 shows it whole in its first frame.</summary>
+    protected virtual float FadeSeconds => 0.18f;
+
+    /// <summary>The panel's scale in the window's first frame, popping to 1 from there.</summary>
+    protected virtual float PopFrom => 0.85f;
+
     /// <summary>A short fade and pop of the panel, after <see cref="AppearDelay"/>; its buttons take presses once it shows.</summary>
     private void PlayShowAnimation()
     {
@@ -51,7 +57,7 @@ public abstract class BaseWindow : Component, IWindow
         if (group is not null) World.Tweens.Kill(group);
         if (panel is not null) World.Tweens.Kill(panel);
         var delay = AppearDelay;
-        if (panel is not null) panel.Scale = 0.85f;
+        if (panel is not null) panel.Scale = PopFrom;
         if (group is null || delay <= 0f)
         {
             Appear(group, panel);
@@ -75,10 +81,10 @@ public abstract class BaseWindow : Component, IWindow
         {
             group.Interactable = true;
             group.BlocksRaycasts = true;
-            group.Alpha = 0f;
-            World.Tweens.To(() => group.Alpha, a => group.Alpha = a, 1f, 0.18f, group);
+            group.Alpha = FadeSeconds > 0f ? 0f : 1f;
+            if (FadeSeconds > 0f) World.Tweens.To(() => group.Alpha, a => group.Alpha = a, 1f, FadeSeconds, group);
         }
-        if (panel is not null)
+        if (panel is not null && panel.Scale != 1f)
             World.Tweens.To(() => panel.Scale, s => panel.Scale = s, 1f, 0.3f, panel).SetEase(Ease.OutBack);
     }
 }

@@ -24,6 +24,13 @@ public sealed class FailWindow : BaseWindow
 
     protected override float AppearDelay => DEFEAT_PLAY_SECONDS;
 
+    // The countdown runs from the moment the window opens, unseen during the defeat, and reads 4
+    // for only a fifth of a second once the window shows: a fade and a pop would spend that on
+    // a half-drawn panel. So the window shows whole, at full size, in its very first frame.
+    protected override float FadeSeconds => 0f;
+
+    protected override float PopFrom => 1f;
+
     // The window needs its first-frame hook to subscribe to the countdown.
     protected internal override bool WantsUpdate => true;
 

@@ -105,6 +105,22 @@ public class FeedbackControllerTests
     }
 
     [Fact]
+    public void The_effects_volume_scales_each_authored_volume_and_at_zero_takes_no_source()
+    {
+        var sources = Sources(1);
+        var feedback = new FeedbackController(_settings, sources, Sfx(), _haptics);
+        _settings.SfxVolume = 0.5f;
+        feedback.Goal();
+        Assert.Equal(("goal", 0.45f), _audio.Started[^1]);
+
+        _audio.FinishAll();
+        _settings.SfxVolume = 0f;
+        feedback.Ui();
+        Assert.Single(_audio.Started);
+        Assert.Contains("haptic Selection", _events);
+    }
+
+    [Fact]
     public void ResetSfx_stops_every_source_even_with_sound_switched_off()
     {
         var sources = Sources(3);

@@ -22,13 +22,14 @@ public class SoundContentTests
         }
         foreach (var entity in GameEntities.Load(Content).Entities)
             if (entity.Template.KickSound is { } kick) yield return kick;
+        yield return Game.Ambient.AmbienceSound.AmbienceClip;
     }
 
     [Fact]
     public void Every_named_clip_is_a_16_bit_mono_wave_that_is_audible_and_unclipped()
     {
         var names = NamedClips().Distinct().ToList();
-        Assert.Equal(7, names.Count); // the six effects and the kick
+        Assert.Equal(8, names.Count); // the six effects, the kick and the ambience loop
         foreach (var name in names)
         {
             var path = Content.PathOf("sounds", name, ".wav");
@@ -52,7 +53,8 @@ public class SoundContentTests
                 peak = Math.Max(peak, Math.Abs(s));
             }
             var seconds = n / 44100.0;
-            Assert.InRange(seconds, 0.04, 3.0);
+            // Effects are short; the ambience loop is long enough that its repeats are not heard as such.
+            Assert.InRange(seconds, 0.04, name == Game.Ambient.AmbienceSound.AmbienceClip ? 6.0 : 3.0);
             Assert.True(Math.Sqrt(sum / n) > 0.03, $"\"{name}\" is too quiet to hear");
             Assert.True(peak < 0.98, $"\"{name}\" clips");
         }
