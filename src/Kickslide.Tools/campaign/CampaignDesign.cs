@@ -13,9 +13,10 @@ namespace Kickslide.Campaign;
 public static class CampaignDesign
 {
     /// <param name="Ordinal">The level's place in the whole campaign, from 0 (the player's "level N" is N - 1).</param>
-    public sealed record Stage(string Name, int League, int Level, int Ordinal, int Par, DepthReport Depth, StageDesign Design)
+    /// <param name="Depth">Null for a stage known only by its stored line: the rules on depth and difficulty pass over it.</param>
+    public sealed record Stage(string Name, int League, int Level, int Ordinal, int Par, DepthReport? Depth, StageDesign Design)
     {
-        public double Difficulty => Depth.Difficulty(Par);
+        public double? Difficulty => Depth?.Difficulty(Par);
     }
 
     /// <summary>The thresholds; the defaults are the campaign's.</summary>
@@ -34,8 +35,8 @@ public static class CampaignDesign
         rules ??= new Rules();
         var failures = new List<string>();
         void Fail(Stage _, string why) => failures.Add(why);
+        if (s.Depth is { } d)
         {
-            var d = s.Depth;
             if (s.Ordinal >= 1)
             {
                 if (d.States < rules.MinStates) Fail(s, $"only {d.States} reachable positions (at least {rules.MinStates} after the first level)");
@@ -98,10 +99,11 @@ public static class CampaignDesign
             {
                 var list = level.ToList();
                 for (var i = 1; i < list.Count; i++)
-                    if (list[i].Difficulty < list[i - 1].Difficulty)
-                        Fail(list[i], $"difficulty {Num(list[i].Difficulty)} is below {list[i - 1].Name}'s {Num(list[i - 1].Difficulty)} before it");
-                var mean = list.Average(s => s.Difficulty);
-                if (before is { } b && mean <= b) Fail(list[0], $"its level's mean difficulty {Num(mean)} is not above the level before ({Num(b)})");
+                    if (list[i].Difficulty is { } here && list[i - 1].Difficulty is { } last && here < last)
+                        Fail(list[i], $"difficulty {Num(here)} is below {list[i - 1].Name}'s {Num(last)} before it");
+                // A level with a stage of unknown depth has no mean; the next level is not compared with it.
+                double? mean = list.All(s => s.Difficulty is not null) ? list.Average(s => s.Difficulty!.Value) : null;
+                if (before is { } b && mean is { } m && m <= b) Fail(list[0], $"its level's mean difficulty {Num(m)} is not above the level before ({Num(b)})");
                 before = mean;
             }
         }

@@ -31,4 +31,7 @@ public sealed record CheckOptions
     public bool FirstLevel { get; init; }
 
     public int Seed { get; init; } = 20261224;
+
+    /// <summary>Also hold the stage to the design rules that go beyond soundness (a goalkeeper must shape the route, not only time it).</summary>
+    public bool Design { get; init; } = true;
 }

@@ -30,7 +30,9 @@ public static class StageChecks
         if (fair is null) failures.Add("no fair line is known");
         else if (solved.FairPar != par) failures.Add($"the fair line takes {solved.FairPar} swipes, par is {par}");
 
-        failures.AddRange(IdlePieces(lab, board, par, options));
+        // A keeper that only makes a fair hand wait for the gap still matters to the content checks.
+        failures.AddRange(IdlePieces(lab, board, par, (fair ?? solved.SolutionSteps!).Any(x => x.IsWait), options));
+        var design = options.Design ? KeeperOnlyTimes(lab, board, par, options).ToList() : new List<string>();
 
         var lines = CountOptimalLines(model, par, options.MaxOptimalLines + 1, options.MaxStates);
         if (lines is null) failures.Add($"the optimal lines cannot be counted within {options.MaxStates} states");
@@ -58,33 +60,40 @@ public static class StageChecks
         return new StageReport(par, fair is null ? null : LineStep.Format(fair), lines ?? 0, ballTurns, walks, random, failures)
         {
             WaitFrames = fair?.Where(s => s.IsWait).Sum(s => s.WaitFrames) ?? 0,
+            DesignFailures = design,
         };
     }
 
     /// <summary>
-    /// Pieces (coins and the player aside) whose removal leaves the stage as it was. For most
-    /// pieces that is the same par. A goalkeeper must do more than make the player wait for a gap:
-    /// it matters only when without it par or the set of optimal lines (their swipes in order)
-    /// would be another, so that the keeper shapes the route and not merely the moment of a swipe.
+    /// Pieces (coins and the player aside) whose removal leaves the stage as it was: the same par,
+    /// and, for a stage that needs timing, still a need to wait. A goalkeeper that only makes the
+    /// player wait for the gap passes that much; the campaign's design asks more of it (see
+    /// <see cref="KeeperOnlyTimes"/>).
     /// </summary>
-    public static IEnumerable<string> IdlePieces(BoardLab lab, EditorBoard board, int par, CheckOptions options)
+    public static IEnumerable<string> IdlePieces(BoardLab lab, EditorBoard board, int par, bool needsWait, CheckOptions options)
     {
         for (var i = 0; i < board.Entities.Length; i++)
         {
             var e = board.Entities[i];
             if (e.Template is "player" or "coin") continue;
             var verdict = WithoutPiece(lab, board, i, options.MaxStates, par);
-            if (verdict is null)
-            {
-                yield return $"the {Name(e)} on {e.Cell.X},{e.Cell.Y}: its removal cannot be judged within {options.MaxStates} states";
-                continue;
-            }
-            if (verdict.Value.Par != par) continue;
-            if (e.Template != "goalkeeper")
-            {
-                yield return $"the {Name(e)} on {e.Cell.X},{e.Cell.Y} does not matter";
-                continue;
-            }
+            if (verdict is null) yield return $"the {Name(e)} on {e.Cell.X},{e.Cell.Y}: its removal cannot be judged within {options.MaxStates} states";
+            else if (verdict.Value.Par == par && !(needsWait && !verdict.Value.Waits)) yield return $"the {Name(e)} on {e.Cell.X},{e.Cell.Y} does not matter";
+        }
+    }
+
+    /// <summary>
+    /// Goalkeepers that do no more than make the player wait for a gap: without one, par and the
+    /// set of optimal lines (their swipes in order) stay the same, so the keeper times a swipe
+    /// but never shapes the route. Keepers whose removal changes par are not looked at again.
+    /// </summary>
+    public static IEnumerable<string> KeeperOnlyTimes(BoardLab lab, EditorBoard board, int par, CheckOptions options)
+    {
+        for (var i = 0; i < board.Entities.Length; i++)
+        {
+            var e = board.Entities[i];
+            if (e.Template != "goalkeeper") continue;
+            if (WithoutPiece(lab, board, i, options.MaxStates, par) is not { } verdict || verdict.Par != par) continue;
             var same = SameOptimalLines(lab, board, board.With(board.Entities.RemoveAt(i)), options.DepthStates);
             if (same is null) yield return $"the goalkeeper on {e.Cell.X},{e.Cell.Y}: whether it changes the optimal lines cannot be judged within {options.DepthStates} states";
             else if (same.Value) yield return $"the goalkeeper on {e.Cell.X},{e.Cell.Y} changes neither par nor the optimal lines: it only times the swipes";

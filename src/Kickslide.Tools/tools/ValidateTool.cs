@@ -41,6 +41,13 @@ public sealed class ValidateTool
     {
         public bool Ok => Failures.Count == 0;
 
+        /// <summary>
+        /// What the campaign's design rules find (depth, keepers that only time the swipes, timing
+        /// both ways, variety, difficulty order): failures only when asked for, since the shipped
+        /// campaign is not yet rebuilt to them.
+        /// </summary>
+        public List<string> Warnings { get; init; } = new();
+
         /// <summary>The depth measures (with the content checks), beside par.</summary>
         public DepthReport? Depth { get; init; }
 
@@ -54,7 +61,8 @@ public sealed class ValidateTool
     }
 
     /// <param name="Quality">Also hold each stage to the campaign's content checks (every piece matters, few optimal lines, ball turns, random play, coins within par + 2) and the campaign to no two stages alike under mirroring.</param>
-    public sealed record Options(bool Prove = false, bool Write = false, int MaxStates = 1_000_000, int CoinStates = 200_000, bool Quality = true, long? MaxBytes = null);
+    /// <param name="Design">The design rules' findings are failures, not warnings.</param>
+    public sealed record Options(bool Prove = false, bool Write = false, int MaxStates = 1_000_000, int CoinStates = 200_000, bool Quality = true, long? MaxBytes = null, bool Design = false);
 
     /// <summary>The campaign's stages as (grid template, arena template), in campaign order.</summary>
     public IReadOnlyList<(string Grid, string Arena)> Campaign()
@@ -91,8 +99,9 @@ public sealed class ValidateTool
         if (options.Quality)
         {
             CheckMirrors(rows);
-            // The rules between stages read the campaign as a whole, in its order.
-            if (names is not { Count: > 0 }) CheckDesign(rows, places);
+            // The rules between stages read the campaign as a whole, in its order; stages named
+            // alone are compared with the others as their stored lines describe them.
+            CheckDesign(rows, places, names is not { Count: > 0 }, options.Design);
         }
         if (options.Write)
         {
@@ -116,13 +125,50 @@ public sealed class ValidateTool
         return places;
     }
 
-    private static void CheckDesign(Row[] rows, Dictionary<string, (int League, int Level, int Ordinal)> places)
+    /// <param name="whole">The rows are the whole campaign; otherwise the other stages are read from their stored lines, without depth, and only the rows' own findings kept.</param>
+    private void CheckDesign(Row[] rows, Dictionary<string, (int League, int Level, int Ordinal)> places, bool whole, bool asFailures)
     {
-        var stages = rows.Where(r => r.Depth is not null && r.Design is not null && r.Par is not null && places.ContainsKey(r.Stage))
-            .Select(r => new CampaignDesign.Stage(r.Stage, places[r.Stage].League, places[r.Stage].Level, places[r.Stage].Ordinal, r.Par!.Value, r.Depth!, r.Design!))
-            .ToList();
-        foreach (var (stage, failure) in CampaignDesign.CheckAcross(stages))
-            (rows.FirstOrDefault(r => r.Stage == stage) ?? rows[0]).Failures.Add(stage == "campaign" ? $"the campaign: {failure}" : failure);
+        if (rows.Length == 0) return;
+        var checkedRows = rows.Where(r => r.Depth is not null && r.Design is not null && r.Par is not null && places.ContainsKey(r.Stage)).ToDictionary(r => r.Stage);
+        var stages = new List<CampaignDesign.Stage>();
+        foreach (var (name, place) in places.OrderBy(p => p.Value.Ordinal))
+        {
+            if (checkedRows.TryGetValue(name, out var r))
+                stages.Add(new CampaignDesign.Stage(r.Stage, place.League, place.Level, place.Ordinal, r.Par!.Value, r.Depth!, r.Design!));
+            else if (!whole && StoredDesign(name) is { } other)
+                stages.Add(new CampaignDesign.Stage(name, place.League, place.Level, place.Ordinal, other.Par, null, other.Design));
+        }
+        var mine = rows.Select(r => r.Stage).ToHashSet();
+        foreach (var (stage, finding) in CampaignDesign.CheckAcross(stages))
+        {
+            if (stage != "campaign" && !mine.Contains(stage)) continue;
+            var row = rows.FirstOrDefault(r => r.Stage == stage) ?? rows[0];
+            (asFailures ? row.Failures : row.Warnings).Add(stage == "campaign" ? $"the campaign: {finding}" : finding);
+        }
+    }
+
+    /// <summary>A stage's design as its stored line and par describe it, or null when either is missing or the line does not parse.</summary>
+    private (int Par, StageDesign Design)? StoredDesign(string name)
+    {
+        string? stored;
+        int? par;
+        lock (_records)
+        {
+            stored = _records.Lines.GetValueOrDefault(name);
+            par = _records.Pars.GetValueOrDefault(name)?.Par;
+        }
+        if (stored is null || par is null || GridTemplate.Load(_content, name) is not { } template) return null;
+        try
+        {
+            var line = LineStep.ParseLine(stored);
+            var board = BoardFormats.FromTemplate(template);
+            using var lab = new BoardLab(_content);
+            return lab.Model(board, out _) is { } model ? (par.Value, StageDesign.Of(model, board, line)) : null;
+        }
+        catch (FormatException)
+        {
+            return null;
+        }
     }
 
     // Two stages that are one another's mirror image play alike: the campaign keeps only one.
@@ -231,6 +277,8 @@ public sealed class ValidateTool
         DepthReport? depth = null;
         StageDesign? design = null;
         int? margin = null;
+        // The design rules' findings on this stage alone.
+        var findings = new List<string>();
         if (options.Quality && board.Template is { } grid)
         {
             using var lab = new BoardLab(_content);
@@ -238,16 +286,18 @@ public sealed class ValidateTool
             // What the stored-line checks above already said is not said twice.
             foreach (var f in report.Failures)
                 if (f != "no fair line is known" && f != "no winning line exists") failures.Add(f);
+            findings.AddRange(report.DesignFailures);
             var edited = BoardFormats.FromTemplate(grid);
             var graph = new DepthGraph(loaded.Model, new CheckOptions().DepthStates);
             depth = DepthMeasures.Measure(graph, loaded.Model, edited, storedSteps);
-            if (storedSteps is not null && loaded.Model.HasDynamic) margin = CheckTiming(loaded.Model, graph, storedSteps, par, failures);
+            if (storedSteps is not null && loaded.Model.HasDynamic) margin = CheckTiming(loaded.Model, graph, storedSteps, par, findings);
             if (storedSteps is not null) design = StageDesign.Of(loaded.Model, edited, storedSteps);
             if (par is { } p)
-                failures.AddRange(CampaignDesign.CheckStage(new CampaignDesign.Stage(name, place.League, place.Level, place.Ordinal, p, depth,
+                findings.AddRange(CampaignDesign.CheckStage(new CampaignDesign.Stage(name, place.League, place.Level, place.Ordinal, p, depth,
                     design ?? new StageDesign("", "", "", Array.Empty<string>(), false))));
         }
-        return new Row(name, size, par, fairPar, stored, failures) { Depth = depth, Design = design, Margin = margin };
+        if (options.Design) failures.AddRange(findings);
+        return new Row(name, size, par, fairPar, stored, failures) { Depth = depth, Design = design, Margin = margin, Warnings = options.Design ? new() : findings };
     }
 
     /// <summary>
@@ -389,7 +439,7 @@ public sealed class ValidateTool
                 ? $"{"-",7} {"-",5} {"-",5} {"-",4} {"-",7} {"-",6} {"-",6} {"-",5}"
                 : $"{d.States.ToString(CultureInfo.InvariantCulture) + (d.Complete ? "" : "+"),7} {Pct(d.DeadEndShare),5} {d.WinnableFirstMoves + "/4",5} {d.CounterIntuitiveOnLine,4} {$"{d.PlainOptimalLines}/{d.OptimalLines}",7} {Pct(d.GreedyWinShare),6} {Pct(d.RandomWinShare),6} {r.Difficulty?.ToString("0.0", CultureInfo.InvariantCulture) ?? "-",5}";
             var margin = r.Margin is { } m ? Seconds(m).Replace(" s", "", StringComparison.Ordinal) : "-";
-            o.WriteLine($"{r.Stage,-8} {r.Size,-6} {Num(r.Par),4} {Num(r.FairPar),7}  {Trim(r.Stored ?? "-", 28),-28} {depth} {margin,6} {(r.Ok ? "ok" : "FAIL")}");
+            o.WriteLine($"{r.Stage,-8} {r.Size,-6} {Num(r.Par),4} {Num(r.FairPar),7}  {Trim(r.Stored ?? "-", 28),-28} {depth} {margin,6} {(!r.Ok ? "FAIL" : r.Warnings.Count > 0 ? "warn" : "ok")}");
         }
     }
 

@@ -121,7 +121,7 @@ public sealed class CampaignDesignTests : IDisposable
             "b1: opens with",
             "campaign: every goal",
             "campaign: the scoring",
-            "b1: difficulty " + faulty[3].Difficulty.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture),
+            "b1: difficulty " + faulty[3].Difficulty!.Value.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture),
         }, failures);
     }
 

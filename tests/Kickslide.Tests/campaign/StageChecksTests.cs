@@ -27,7 +27,7 @@ public sealed class StageChecksTests : IDisposable
             "...P.");
         var solved = StageSolver.Solve(Model(board), new SolveOptions { Fair = false });
         Assert.Equal(4, solved.Par);
-        var idle = StageChecks.IdlePieces(_lab, board, 4, new CheckOptions()).ToList();
+        var idle = StageChecks.IdlePieces(_lab, board, 4, needsWait: false, new CheckOptions()).ToList();
         Assert.Equal(new[] { "the cone on 0,2 does not matter" }, idle);
     }
 
@@ -77,7 +77,7 @@ public sealed class StageChecksTests : IDisposable
         board.With(board.Entities.Select(e => e.Template == "goalkeeper" ? e with { Route = System.Collections.Immutable.ImmutableArray.Create(route) } : e));
 
     [Fact]
-    public void A_goalkeeper_matters_only_when_it_changes_par_or_the_optimal_lines_not_when_it_only_times_a_swipe()
+    public void A_goalkeeper_that_only_times_a_swipe_is_sound_but_falls_short_of_the_design_rule()
     {
         var rows = new[]
         {
@@ -92,14 +92,20 @@ public sealed class StageChecksTests : IDisposable
         var timing = WithRoute(BoardText.Parse(rows), new Game.Grid.GridPosition(0, 4), new Game.Grid.GridPosition(3, 4));
         var keeper = timing.Entities.IndexOf(timing.Entities.First(e => e.Template == "goalkeeper"));
         Assert.Equal((1, false), StageChecks.WithoutPiece(_lab, timing, keeper, 100_000, 3)!.Value);
-        Assert.Equal(new[] { "the goalkeeper on 0,4 changes neither par nor the optimal lines: it only times the swipes" },
-            StageChecks.IdlePieces(_lab, timing, 1, new CheckOptions()).ToList());
+        // A needed wait is enough for the content checks; the design rule names it.
+        Assert.Empty(StageChecks.IdlePieces(_lab, timing, 1, needsWait: true, new CheckOptions()));
+        Assert.Equal(new[] { "the goalkeeper on 0,4 does not matter" }, StageChecks.IdlePieces(_lab, timing, 1, needsWait: false, new CheckOptions()).ToList());
+        var report = StageChecks.Check(_lab, timing, new CheckOptions { FirstLevel = true });
+        Assert.DoesNotContain(report.Failures, f => f.Contains("goalkeeper"));
+        Assert.Equal(new[] { "the goalkeeper on 0,4 changes neither par nor the optimal lines: it only times the swipes" }, report.DesignFailures);
+        Assert.False(report.Ok, "the generator keeps only stages that meet the design rule");
+        Assert.Empty(StageChecks.Check(_lab, timing, new CheckOptions { FirstLevel = true, Design = false }).DesignFailures);
 
         // Standing in the shot's column for good, it closes the short route: par is another.
         var wall = WithRoute(BoardText.Parse(rows), new Game.Grid.GridPosition(2, 4), Game.Grid.GridPosition.Undefined);
         wall = wall.With(wall.Entities.Select(e => e.Template == "goalkeeper" ? e with { Cell = new Game.Grid.GridPosition(2, 4) } : e));
         var par = StageSolver.Solve(Model(wall), new SolveOptions { Fair = false }).Par;
         Assert.NotEqual(1, par);
-        Assert.DoesNotContain(StageChecks.IdlePieces(_lab, wall, par ?? 0, new CheckOptions()), f => f.Contains("goalkeeper"));
+        Assert.Empty(StageChecks.KeeperOnlyTimes(_lab, wall, par ?? 0, new CheckOptions()));
     }
 }
