@@ -61,8 +61,11 @@ public sealed class ValidateTool
     }
 
     /// <param name="Quality">Also hold each stage to the campaign's content checks (every piece matters, few optimal lines, ball turns, random play, coins within par + 2) and the campaign to no two stages alike under mirroring.</param>
-    /// <param name="Design">The design rules' findings are failures, not warnings.</param>
-    public sealed record Options(bool Prove = false, bool Write = false, int MaxStates = 1_000_000, int CoinStates = 200_000, bool Quality = true, long? MaxBytes = null, bool Design = false);
+    /// <param name="Design">What becomes of the design rules (with the content checks): warnings, failures, or not looked at (the depth search behind them is most of validate's time).</param>
+    public sealed record Options(bool Prove = false, bool Write = false, int MaxStates = 1_000_000, int CoinStates = 200_000, bool Quality = true, long? MaxBytes = null,
+        DesignRules Design = DesignRules.Warn);
+
+    public enum DesignRules { Warn, Fail, Skip }
 
     /// <summary>The campaign's stages as (grid template, arena template), in campaign order.</summary>
     public IReadOnlyList<(string Grid, string Arena)> Campaign()
@@ -101,7 +104,7 @@ public sealed class ValidateTool
             CheckMirrors(rows);
             // The rules between stages read the campaign as a whole, in its order; stages named
             // alone are compared with the others as their stored lines describe them.
-            CheckDesign(rows, places, names is not { Count: > 0 }, options.Design);
+            if (options.Design != DesignRules.Skip) CheckDesign(rows, places, names is not { Count: > 0 }, options.Design == DesignRules.Fail);
         }
         if (options.Write)
         {
@@ -282,12 +285,16 @@ public sealed class ValidateTool
         if (options.Quality && board.Template is { } grid)
         {
             using var lab = new BoardLab(_content);
-            var report = StageChecks.Check(lab, BoardFormats.FromTemplate(grid), new CheckOptions { FirstLevel = firstLevel });
+            var skip = options.Design == DesignRules.Skip;
+            var report = StageChecks.Check(lab, BoardFormats.FromTemplate(grid), new CheckOptions { FirstLevel = firstLevel, Design = !skip });
             // What the stored-line checks above already said is not said twice.
             foreach (var f in report.Failures)
                 if (f != "no fair line is known" && f != "no winning line exists") failures.Add(f);
             findings.AddRange(report.DesignFailures);
-            var edited = BoardFormats.FromTemplate(grid);
+        }
+        if (options.Quality && options.Design != DesignRules.Skip && board.Template is { } designed)
+        {
+            var edited = BoardFormats.FromTemplate(designed);
             var graph = new DepthGraph(loaded.Model, new CheckOptions().DepthStates);
             depth = DepthMeasures.Measure(graph, loaded.Model, edited, storedSteps);
             if (storedSteps is not null && loaded.Model.HasDynamic) margin = CheckTiming(loaded.Model, graph, storedSteps, par, findings);
@@ -296,8 +303,8 @@ public sealed class ValidateTool
                 findings.AddRange(CampaignDesign.CheckStage(new CampaignDesign.Stage(name, place.League, place.Level, place.Ordinal, p, depth,
                     design ?? new StageDesign("", "", "", Array.Empty<string>(), false))));
         }
-        if (options.Design) failures.AddRange(findings);
-        return new Row(name, size, par, fairPar, stored, failures) { Depth = depth, Design = design, Margin = margin, Warnings = options.Design ? new() : findings };
+        if (options.Design == DesignRules.Fail) failures.AddRange(findings);
+        return new Row(name, size, par, fairPar, stored, failures) { Depth = depth, Design = design, Margin = margin, Warnings = options.Design == DesignRules.Warn ? findings : new() };
     }
 
     /// <summary>
