@@ -68,7 +68,7 @@ public static class CampaignAuthoring
         if (!ContentStore.IsValidName(grid)) throw new CampaignInputException($"\"{Quote.Short(grid)}\" is not a grid template name");
         using var transaction = FileTransaction.Open(content.Root);
         StageRecords.LoadForWriting(content);
-        return Change(content, transaction, new[] { ($"{GridTemplate.Folder}/{grid}.json", templateJson) }, grid, _ => new[] { grid }, step);
+        return Change(content, transaction, new[] { ($"{GridTemplate.Folder}/{grid}.json", templateJson) }, grid, _ => (new[] { grid }, new[] { grid }), step);
     }
 
     /// <summary>Whether <paramref name="grid"/> is a stage of the campaign, and where (0-based).</summary>
@@ -83,7 +83,7 @@ public static class CampaignAuthoring
     /// whether it opens the campaign, on the stage before it and on its level), and the openers of
     /// the first two levels, whose tutorial hints point along their lines.
     /// </summary>
-    private static Func<ContentStore, IReadOnlyList<string>> Touched((int League, int Level, int Stage) from, bool levelRemoved) => staged =>
+    private static Func<ContentStore, (IReadOnlyList<string>, IReadOnlyList<string>)> Touched((int League, int Level, int Stage) from, bool levelRemoved) => staged =>
     {
         var levels = GameLevels.Load(staged);
         var names = new List<string>();
@@ -94,10 +94,11 @@ public static class CampaignAuthoring
             else if (levelRemoved && from.League + 1 < levels.Leagues.Count && levels.Leagues[from.League + 1].Levels.Count > 0)
                 names.AddRange(levels.Leagues[from.League + 1].Levels[0].Stages.Select(s => s.StageResource));
         }
+        var moved = names.ToList();
         if (levels.Leagues.Count > 0)
             foreach (var level in levels.Leagues[0].Levels.Take(2))
                 if (level.Stages.FirstOrDefault() is { } opener) names.Add(opener.StageResource);
-        return names.Distinct().ToList();
+        return (names.Distinct().ToList(), moved);
     };
 
     /// <summary>
@@ -105,7 +106,7 @@ public static class CampaignAuthoring
     /// the first two levels (their hints), and, when it opens the campaign in a level of its own,
     /// the level pushed back from first place (it loses the first level's leniency).
     /// </summary>
-    private static Func<ContentStore, IReadOnlyList<string>> Placed(string grid) => staged =>
+    private static Func<ContentStore, (IReadOnlyList<string>, IReadOnlyList<string>)> Placed(string grid) => staged =>
     {
         var levels = GameLevels.Load(staged);
         var names = new List<string> { grid };
@@ -116,17 +117,19 @@ public static class CampaignAuthoring
                 if (level.Stages.FirstOrDefault() is { } opener) names.Add(opener.StageResource);
             if (first.Count > 1 && first[0].Stages.Any(s => s.StageResource == grid)) names.AddRange(first[1].Stages.Select(s => s.StageResource));
         }
-        return names.Distinct().ToList();
+        return (names.Distinct().ToList(), new[] { grid });
     };
 
     private static Outcome Change(ContentStore content, FileTransaction transaction, IReadOnlyList<(string Path, string Text)> edits, string? prove,
-        Func<ContentStore, IReadOnlyList<string>> touchedIn, Action<string>? step)
+        Func<ContentStore, (IReadOnlyList<string> Check, IReadOnlyList<string> Warn)> touchedIn, Action<string>? step)
     {
         using var staging = ContentStaging.Of(content);
         foreach (var (path, text) in edits) staging.Write(path, text);
         // The stage is proved in the copy and its records stored there, the line replayed first.
         if (prove is not null) new ValidateTool(staging.Content).Run(new[] { prove }, new ValidateTool.Options(Write: true));
-        var touched = touchedIn(staging.Content);
+        // The design warnings are told for the stages the change is about, not for those checked
+        // only because a neighbour's move could change their verdict.
+        var (touched, warnOf) = touchedIn(staging.Content);
         var after = touched.Count == 0 ? new List<ValidateTool.Row>() : new ValidateTool(staging.Content).Run(touched, new ValidateTool.Options());
         var failing = after.Where(r => !r.Ok).ToList();
         // A stage that failed before the change does not stop it; a new failure does.
@@ -138,7 +141,7 @@ public static class CampaignAuthoring
         var all = failing.SelectMany(r => r.Failures.Select(f => $"{r.Stage}: {f}")).ToList();
         var fresh = all.Where(f => !before.Contains(f)).ToList();
         var known = all.Where(before.Contains).ToList();
-        var warnings = after.SelectMany(r => r.Warnings.Select(w => $"{r.Stage}: {w}")).ToList();
+        var warnings = after.Where(r => warnOf.Contains(r.Stage)).SelectMany(r => r.Warnings.Select(w => $"{r.Stage}: {w}")).ToList();
         var row = prove is null ? null : after.FirstOrDefault(r => r.Stage == prove);
         if (fresh.Count > 0) return new Outcome(false, fresh, known, row, transaction.Recovered) { Warnings = warnings };
         var files = edits.Select(e => e.Path)

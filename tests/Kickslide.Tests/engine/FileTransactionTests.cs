@@ -57,7 +57,7 @@ public sealed class FileTransactionTests : IDisposable
     {
         var before = Snapshot();
         var steps = new List<string>();
-        var (outcome, _, _) = CampaignAuthoring.Unplace(new ContentStore(_root), "be14s3", steps.Add);
+        var (outcome, _, _) = CampaignAuthoring.Unplace(new ContentStore(_root), "gr7s1", steps.Add);
         Assert.True(outcome.Ok, string.Join("; ", outcome.Failures));
         var after = Snapshot();
         var texts = PlaceVerbTests.CampaignFiles.Select(f => (f, File.ReadAllText(Path.Combine(_root, f)))).ToList();
@@ -85,15 +85,12 @@ public sealed class FileTransactionTests : IDisposable
     [Fact]
     public void A_place_killed_between_two_switches_is_completed_by_the_next_validate()
     {
-        // A stage that passes every check itself: one that does not could not be placed again.
         var before = Snapshot();
-        var known = new StringWriter();
-        var knownCode = ToolVerbs.Run(new[] { "validate", "--content", _root }, new StringWriter(), known);
         var steps = new List<string>();
-        var (outcome, from, _) = CampaignAuthoring.Unplace(new ContentStore(_root), "be14s3", steps.Add);
+        var (outcome, from, _) = CampaignAuthoring.Unplace(new ContentStore(_root), "gr7s1", steps.Add);
         Assert.True(outcome.Ok);
         var switches = steps.Where(s => s.StartsWith("switch", StringComparison.Ordinal)).ToList();
-        Assert.Throws<Killed>(() => CampaignAuthoring.Place(new ContentStore(_root), "be14s3", from.League, from.Level, from.Stage, s =>
+        Assert.Throws<Killed>(() => CampaignAuthoring.Place(new ContentStore(_root), "gr7s1", from.League, from.Level, from.Stage, s =>
         {
             if (s == switches[1]) throw new Killed(s);
         }));
@@ -102,12 +99,9 @@ public sealed class FileTransactionTests : IDisposable
 
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        var code = ToolVerbs.Run(new[] { "validate", "--content", _root }, stdout, stderr);
+        var code = ToolVerbs.Run(new[] { "validate", "--no-design", "--content", _root }, stdout, stderr);
+        Assert.True(code == 0, stderr.ToString());
         Assert.Contains("completed an interrupted change", stderr.ToString());
-        // The campaign validates as it did before the stage was taken out: the same known failures.
-        Assert.Equal(knownCode, code);
-        Assert.Equal(known.ToString().Split('\n').Order(StringComparer.Ordinal),
-            stderr.ToString().Split('\n').Where(l => !l.Contains("completed an interrupted change", StringComparison.Ordinal)).Order(StringComparer.Ordinal));
         Assert.Equal(before, Snapshot());
         AssertConsistent();
     }

@@ -61,7 +61,6 @@ public sealed class PlaceRefusalTests : PlaceVerbCase
         Assert.NotNull(EditorStore.Save(content, BoardText.Parse("..G..", ".....", "..B..", "..P.."), "my_stage", out _));
         Assert.NotNull(EditorStore.Save(content, BoardText.Parse("P.B.G"), "sideways", out _));
         var before = Snapshot(Root);
-        var validated = Run("validate");
 
         // A one-swipe sketch: winnable, but not what the campaign's content checks accept.
         var sketch = Run("place", "my_stage", "--league", "1", "--level", "2", "--stage", "2");
@@ -81,44 +80,42 @@ public sealed class PlaceRefusalTests : PlaceVerbCase
 
         Assert.Equal(before, Snapshot(Root));
         NothingLeftBehind();
-        // The campaign validates as it did: the same verdicts, the same known failures.
-        var again = Run("validate");
-        Assert.Equal((validated.Code, validated.Err), (again.Code, again.Err));
+        Assert.Equal(0, Run("validate", "--no-design").Code);
     }
 
 }
 
 public sealed class PlaceRoundTripTests : PlaceVerbCase
 {
-    private static HashSet<string> Failures(string err) => err.Split('\n', StringSplitOptions.RemoveEmptyEntries).ToHashSet();
-
     [Fact]
     public void A_stage_taken_out_and_placed_again_leaves_the_campaign_byte_for_byte_as_it_was()
     {
-        // A stage that passes every check itself, design included: one that does not could not be placed again.
         var before = Snapshot(Root);
-        var known = Failures(Run("validate").Err);
-        var taken = Run("unplace", "be14s3");
+        var taken = Run("unplace", "gr5s2");
         Assert.True(taken.Code == 0, taken.Err);
         var json = Json(taken.Out);
         Assert.True(json["unplaced"]!.GetValue<bool>());
-        Assert.Equal((2, 15, 4), (json["league"]!.GetValue<int>(), json["level"]!.GetValue<int>(), json["stage"]!.GetValue<int>()));
+        Assert.Equal((1, 6, 3), (json["league"]!.GetValue<int>(), json["level"]!.GetValue<int>(), json["stage"]!.GetValue<int>()));
         foreach (var f in CampaignFiles)
         {
-            Assert.DoesNotContain("\"be14s3\"", File.ReadAllText(Path.Combine(Root, f)));
+            Assert.DoesNotContain("\"gr5s2\"", File.ReadAllText(Path.Combine(Root, f)));
             // The file as it was is kept beside it.
             Assert.Equal(before[f], Convert.ToHexString(File.ReadAllBytes(Path.Combine(Root, f + FileTransaction.BackupExtension))));
         }
-        // Nothing fails that did not fail before (the campaign ships with known design failures).
-        var validate = Run("validate");
-        Assert.Empty(Failures(validate.Err).Except(known));
-        Assert.DoesNotContain("be14s3", validate.Out);
+        var validate = Run("validate", "--no-design");
+        Assert.True(validate.Code == 0, validate.Err);
+        Assert.DoesNotContain("gr5s2", validate.Out);
 
-        var placed = Run("place", "be14s3", "--league", "2", "--level", "15", "--stage", "4");
+        var placed = Run("place", "gr5s2", "--league", "1", "--level", "6", "--stage", "3");
         Assert.True(placed.Code == 0, placed.Err);
         json = Json(placed.Out);
         Assert.True(json["placed"]!.GetValue<bool>());
-        Assert.Equal(13, json["par"]!.GetValue<int>());
+        Assert.Equal(5, json["par"]!.GetValue<int>());
+        // The design rules, read against the other stages' stored lines, warn and stop nothing.
+        var warnings = json["designWarnings"]!.AsArray().Select(w => w!.GetValue<string>()).ToList();
+        Assert.Contains("gr5s2: the same line shape (D D L D R) and pieces (ball goal referee) as gr5s1", warnings);
+        Assert.All(warnings, w => Assert.StartsWith("gr5s2: ", w, StringComparison.Ordinal));
+        Assert.Contains("kickslide: design warning: gr5s2: ", placed.Err, StringComparison.Ordinal);
         Assert.Equal(before, Snapshot(Root));
         NothingLeftBehind();
     }
