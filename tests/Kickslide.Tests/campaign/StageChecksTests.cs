@@ -98,7 +98,7 @@ public sealed class StageChecksTests : IDisposable
         var report = StageChecks.Check(_lab, timing, new CheckOptions { FirstLevel = true });
         Assert.DoesNotContain(report.Failures, f => f.Contains("goalkeeper"));
         Assert.Equal(new[] { "the goalkeeper on 0,4 changes neither par nor the optimal lines: it only times the swipes" }, report.DesignFailures);
-        Assert.False(report.Ok, "the generator keeps only stages that meet the design rule");
+        Assert.False((report with { Failures = Array.Empty<string>() }).Ok, "the generator keeps only stages that meet the design rule");
         Assert.Empty(StageChecks.Check(_lab, timing, new CheckOptions { FirstLevel = true, Design = false }).DesignFailures);
 
         // Standing in the shot's column for good, it closes the short route: par is another.
