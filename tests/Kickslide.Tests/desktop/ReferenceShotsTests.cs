@@ -37,7 +37,9 @@ public sealed class ReferenceShotsTests : IDisposable
             var args = new List<string> { "shots", "--script", Path.Combine(References, script), "--out", _dir,
                 "--size", "540x960", "--skip-splash", "--content", DesktopProcess.Content };
             if (from is not null) args.AddRange(new[] { "--from", Path.Combine(References, from) });
-            var (code, _, stderr) = DesktopProcess.Run(args.ToArray());
+            // The headless calendar is read in the local zone, and the stage of the day follows the date:
+            // every machine draws the references in one zone.
+            var (code, _, stderr) = DesktopProcess.RunWith(new Dictionary<string, string> { ["TZ"] = "UTC" }, args.ToArray());
             Assert.True(code == 0, $"{script}: {stderr}");
         }
 
