@@ -101,7 +101,7 @@ public sealed class ValidateTool
         }
         if (options.Quality)
         {
-            CheckMirrors(rows);
+            CheckMirrors(rows, names is { Count: > 0 } ? campaign.Select(c => c.Grid).ToList() : null);
             // The rules between stages read the campaign as a whole, in its order; stages named
             // alone are compared with the others as their stored lines describe them.
             if (options.Design != DesignRules.Skip) CheckDesign(rows, places, names is not { Count: > 0 }, options.Design == DesignRules.Fail);
@@ -175,13 +175,20 @@ public sealed class ValidateTool
     }
 
     // Two stages that are one another's mirror image play alike: the campaign keeps only one.
-    private void CheckMirrors(Row[] rows)
+    // Stages named alone are held against every other stage of the campaign, before or after them.
+    private void CheckMirrors(Row[] rows, IReadOnlyList<string>? campaign)
     {
+        string? KeyOf(string stage) => GridTemplate.Load(_content, stage) is { } template ? StageGenerator.MirrorKey(BoardFormats.FromTemplate(template)) : null;
         var seen = new Dictionary<string, string>();
+        if (campaign is not null)
+        {
+            var named = rows.Select(r => r.Stage).ToHashSet();
+            foreach (var stage in campaign.Where(s => !named.Contains(s)))
+                if (KeyOf(stage) is { } key) seen.TryAdd(key, stage);
+        }
         foreach (var row in rows)
         {
-            if (GridTemplate.Load(_content, row.Stage) is not { } template) continue;
-            var key = StageGenerator.MirrorKey(BoardFormats.FromTemplate(template));
+            if (KeyOf(row.Stage) is not { } key) continue;
             if (seen.TryGetValue(key, out var other)) row.Failures.Add($"the same stage as {other} (or its mirror image)");
             else seen[key] = row.Stage;
         }

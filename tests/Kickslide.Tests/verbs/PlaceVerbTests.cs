@@ -60,6 +60,7 @@ public sealed class PlaceRefusalTests : PlaceVerbCase
         var content = new ContentStore(Root);
         Assert.NotNull(EditorStore.Save(content, BoardText.Parse("..G..", ".....", "..B..", "..P.."), "my_stage", out _));
         Assert.NotNull(EditorStore.Save(content, BoardText.Parse("P.B.G"), "sideways", out _));
+        File.Copy(Path.Combine(Root, "grids", "gr5s2.json"), Path.Combine(Root, "grids", "twin.json"));
         var before = Snapshot(Root);
 
         // A one-swipe sketch: winnable, but not what the campaign's content checks accept.
@@ -77,6 +78,11 @@ public sealed class PlaceRefusalTests : PlaceVerbCase
         var opener = Run("place", "sideways", "--league", "1", "--level", "1", "--stage", "1");
         Assert.Equal(1, opener.Code);
         Assert.Contains("hint", opener.Err);
+
+        // A copy of a later stage, placed before it: only the stage placed is checked, against all the others.
+        var twin = Run("place", "twin", "--league", "1", "--level", "3");
+        Assert.Equal(1, twin.Code);
+        Assert.Contains("kickslide: twin: the same stage as gr5s2 (or its mirror image)", twin.Err);
 
         Assert.Equal(before, Snapshot(Root));
         NothingLeftBehind();
