@@ -6,6 +6,9 @@ public sealed record CheckOptions
     /// <summary>States one search may store before the check counts as not proven.</summary>
     public int MaxStates { get; init; } = 300_000;
 
+    /// <summary>States the exploration behind the depth measures and the goalkeeper rule may store.</summary>
+    public int DepthStates { get; init; } = 150_000;
+
     /// <summary>Distinct optimal lines a stage may have (orders of the same swipes count once).</summary>
     public int MaxOptimalLines { get; init; } = 2;
 
@@ -28,4 +31,7 @@ public sealed record CheckOptions
     public bool FirstLevel { get; init; }
 
     public int Seed { get; init; } = 20261224;
+
+    /// <summary>Also hold the stage to the design rules that go beyond soundness (a goalkeeper must shape the route, not only time it).</summary>
+    public bool Design { get; init; } = true;
 }

@@ -34,11 +34,20 @@ public sealed record GenerateRequest
     /// </summary>
     public bool Crowd { get; init; }
 
-    /// <summary>Candidates to propose at most.</summary>
+    /// <summary>Candidates to propose at most: the budget, so that a seed keeps the same boards on any machine.</summary>
     public int MaxTries { get; init; } = 5000;
 
-    /// <summary>Time budget of the whole run; the run stops with what it kept when it is spent.</summary>
-    public double MaxSeconds { get; init; } = 120;
+    /// <summary>
+    /// An optional time budget on top of the candidates; a run it stops depends on the machine's
+    /// speed, and says so (out of time). Null: none.
+    /// </summary>
+    public double? MaxSeconds { get; init; }
+
+    /// <summary>Spread the kept boards over the par range: each par holds at most its share of the count.</summary>
+    public bool Spread { get; init; } = true;
+
+    /// <summary>Also measure each kept board's depth (reachable positions, dead ends, …) and report it.</summary>
+    public bool Depth { get; init; }
 
     public CheckOptions Checks { get; init; } = new();
 

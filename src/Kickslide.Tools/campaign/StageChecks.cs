@@ -30,8 +30,9 @@ public static class StageChecks
         if (fair is null) failures.Add("no fair line is known");
         else if (solved.FairPar != par) failures.Add($"the fair line takes {solved.FairPar} swipes, par is {par}");
 
-        // A keeper that only makes a fair hand wait for the gap still matters.
+        // A keeper that only makes a fair hand wait for the gap still matters to the content checks.
         failures.AddRange(IdlePieces(lab, board, par, (fair ?? solved.SolutionSteps!).Any(x => x.IsWait), options));
+        var design = options.Design ? KeeperOnlyTimes(lab, board, par, options).ToList() : new List<string>();
 
         var lines = CountOptimalLines(model, par, options.MaxOptimalLines + 1, options.MaxStates);
         if (lines is null) failures.Add($"the optimal lines cannot be counted within {options.MaxStates} states");
@@ -59,13 +60,15 @@ public static class StageChecks
         return new StageReport(par, fair is null ? null : LineStep.Format(fair), lines ?? 0, ballTurns, walks, random, failures)
         {
             WaitFrames = fair?.Where(s => s.IsWait).Sum(s => s.WaitFrames) ?? 0,
+            DesignFailures = design,
         };
     }
 
     /// <summary>
     /// Pieces (coins and the player aside) whose removal leaves the stage as it was: the same par,
     /// and, for a stage that needs timing, still a need to wait. A goalkeeper that only makes the
-    /// player wait for the gap matters; one that nothing ever meets does not.
+    /// player wait for the gap passes that much; the campaign's design asks more of it (see
+    /// <see cref="KeeperOnlyTimes"/>).
     /// </summary>
     public static IEnumerable<string> IdlePieces(BoardLab lab, EditorBoard board, int par, bool needsWait, CheckOptions options)
     {
@@ -77,6 +80,43 @@ public static class StageChecks
             if (verdict is null) yield return $"the {Name(e)} on {e.Cell.X},{e.Cell.Y}: its removal cannot be judged within {options.MaxStates} states";
             else if (verdict.Value.Par == par && !(needsWait && !verdict.Value.Waits)) yield return $"the {Name(e)} on {e.Cell.X},{e.Cell.Y} does not matter";
         }
+    }
+
+    /// <summary>
+    /// Goalkeepers that do no more than make the player wait for a gap: without one, par and the
+    /// set of optimal lines (their swipes in order) stay the same, so the keeper times a swipe
+    /// but never shapes the route. Keepers whose removal changes par are not looked at again.
+    /// </summary>
+    public static IEnumerable<string> KeeperOnlyTimes(BoardLab lab, EditorBoard board, int par, CheckOptions options)
+    {
+        for (var i = 0; i < board.Entities.Length; i++)
+        {
+            var e = board.Entities[i];
+            if (e.Template != "goalkeeper") continue;
+            if (WithoutPiece(lab, board, i, options.MaxStates, par) is not { } verdict || verdict.Par != par) continue;
+            var same = SameOptimalLines(lab, board, board.With(board.Entities.RemoveAt(i)), options.DepthStates);
+            if (same is null) yield return $"the goalkeeper on {e.Cell.X},{e.Cell.Y}: whether it changes the optimal lines cannot be judged within {options.DepthStates} states";
+            else if (same.Value) yield return $"the goalkeeper on {e.Cell.X},{e.Cell.Y} changes neither par nor the optimal lines: it only times the swipes";
+        }
+    }
+
+    /// <summary>
+    /// Whether two boards have the same optimal lines, as swipes in order (waits left out); null
+    /// when either set cannot be listed in full within <paramref name="maxStates"/> states.
+    /// </summary>
+    public static bool? SameOptimalLines(BoardLab lab, EditorBoard a, EditorBoard b, int maxStates)
+    {
+        HashSet<string>? Lines(EditorBoard board)
+        {
+            var model = lab.Model(board, out _);
+            if (model is null) return null;
+            var graph = new DepthGraph(model, maxStates);
+            var goals = board.Entities.Where(e => e.Template == "goal").Select(e => e.Cell).ToList();
+            var (lines, complete) = DepthMeasures.OptimalLines(graph, model, goals, 256);
+            return complete ? lines.Keys.ToHashSet() : null;
+        }
+        var (x, y) = (Lines(a), Lines(b));
+        return x is null || y is null ? null : x.SetEquals(y);
     }
 
     /// <summary>

@@ -22,7 +22,12 @@ public static partial class StageGenerator
     // A first look at a candidate is cheap; the full checks only see the few that survive it.
     private const int QuickStates = 60_000;
 
-    public static GenerateResult Run(BoardLab lab, GenerateRequest request, ISet<string>? seen = null, CancellationToken cancel = default)
+    /// <param name="seen">Mirror keys of boards not to make again (the campaign's, other batches').</param>
+    /// <param name="ideas">
+    /// Near-duplicate keys not to make again: a board moved across the pitch or mirrored, or
+    /// another board with the same line shape and pieces (<see cref="IdeaKeys"/>); the batch's own are added.
+    /// </param>
+    public static GenerateResult Run(BoardLab lab, GenerateRequest request, ISet<string>? seen = null, ISet<string>? ideas = null, CancellationToken cancel = default)
     {
         var rejected = new Dictionary<string, int>();
         void Reject(string why) => rejected[why] = rejected.GetValueOrDefault(why) + 1;
@@ -30,8 +35,13 @@ public static partial class StageGenerator
         var rng = new Random(request.Seed);
         var kept = new List<GeneratedStage>();
         seen ??= new HashSet<string>();
+        ideas ??= new HashSet<string>();
         var tried = 0;
         var outOfTime = false;
+        // Each par of the range holds at most its share of the count, so the batch spreads over it.
+        var pars = request.ParMax - request.ParMin + 1;
+        var share = request.Spread ? (request.Count + pars - 1) / pars : request.Count;
+        var perPar = new Dictionary<int, int>();
         while (kept.Count < request.Count && tried < request.MaxTries)
         {
             if (cancel.IsCancellationRequested || clock.Elapsed.TotalSeconds > request.MaxSeconds)
@@ -40,7 +50,9 @@ public static partial class StageGenerator
                 break;
             }
             tried++;
-            var board = Grow(lab, rng, Propose(rng, request, crowd: request.Crowd), request);
+            // Grow towards a par that still has room, so the batch spreads over the range.
+            var open = Enumerable.Range(request.ParMin, pars).Where(p => perPar.GetValueOrDefault(p) < share).ToList();
+            var board = Grow(lab, rng, Propose(rng, request, crowd: request.Crowd), request, open);
             string why = "no win within the par range";
             var stage = board is null ? null : Refine(lab, board, request, out why);
             if (stage is null)
@@ -54,10 +66,27 @@ public static partial class StageGenerator
                 Reject("a mirror image of one kept");
                 continue;
             }
+            var near = ShiftKey(stage);
+            if (ideas.Contains(near))
+            {
+                Reject("the same board moved or mirrored");
+                continue;
+            }
             var report = StageChecks.Check(lab, stage, request.Checks);
             if (!report.Ok || report.Par < request.ParMin || report.Par > request.ParMax)
             {
                 Reject(report.Ok ? "par out of range" : Digits().Replace(report.Failures[0], "N"));
+                continue;
+            }
+            if (perPar.GetValueOrDefault(report.Par!.Value) >= share)
+            {
+                Reject("its par has its share of the batch");
+                continue;
+            }
+            var idea = IdeaKey(stage, report.FairLine!);
+            if (ideas.Contains(idea))
+            {
+                Reject("the same line shape and pieces as one kept or in the campaign");
                 continue;
             }
             if (!Keeps(lab, stage, report))
@@ -66,7 +95,13 @@ public static partial class StageGenerator
                 continue;
             }
             seen.Add(key);
-            kept.Add(new GeneratedStage(stage, report, tried));
+            ideas.Add(near);
+            ideas.Add(idea);
+            perPar[report.Par!.Value] = perPar.GetValueOrDefault(report.Par!.Value) + 1;
+            DepthReport? depth = null;
+            if (request.Depth && lab.Model(stage, out _) is { } model)
+                depth = DepthMeasures.Measure(model, stage, LineStep.ParseLine(report.FairLine!), new DepthOptions { MaxStates = request.Checks.DepthStates });
+            kept.Add(new GeneratedStage(stage, report, tried) { Depth = depth });
         }
         return new GenerateResult(kept, tried, clock.Elapsed.TotalSeconds, outOfTime) { Rejected = rejected };
     }
@@ -158,10 +193,11 @@ public static partial class StageGenerator
     /// par (a piece that changes nothing is not worth a cell), until par reaches a target drawn
     /// from the range and every kind asked for is on the board. Null when it never gets there.
     /// </summary>
-    public static EditorBoard? Grow(BoardLab lab, Random rng, EditorBoard board, GenerateRequest r)
+    /// <param name="targets">The pars to grow towards (one drawn by lot); by default the request's whole range.</param>
+    public static EditorBoard? Grow(BoardLab lab, Random rng, EditorBoard board, GenerateRequest r, IReadOnlyList<int>? targets = null)
     {
         var depth = r.ParMax;
-        var target = r.ParMin + rng.Next(r.ParMax - r.ParMin + 1);
+        var target = targets is { Count: > 0 } ? targets[rng.Next(targets.Count)] : r.ParMin + rng.Next(r.ParMax - r.ParMin + 1);
         var current = Quick(lab, board, depth);
         var kinds = r.Kinds.Where(k => k != "coin" && k != "goalkeeper").ToList();
         var all = kinds.Concat(r.Extra.Where(k => k != "coin" && k != "goalkeeper")).Distinct().ToList();
@@ -318,6 +354,43 @@ public static partial class StageGenerator
             for (var k = 1 + rng.Next(2); k > 0; k--) Put("red_referee", Free(Open), new GridPosition(0, -1));
         if (r.Kinds.Contains("coin")) Put("coin", Free(Open), new GridPosition(0, 1));
         return new EditorBoard(new GridSize(w, h), entities);
+    }
+
+    /// <summary>The near-duplicate keys of a stage with its line: where it stands aside, and its idea.</summary>
+    public static IEnumerable<string> IdeaKeys(EditorBoard board, string line) => new[] { ShiftKey(board), IdeaKey(board, line) };
+
+    /// <summary>A stage's idea: its line's shape (mirrors folded, waits as one) and its pieces.</summary>
+    public static string IdeaKey(EditorBoard board, string line) =>
+        "idea:" + StageDesign.ShapeOf(LineStep.ParseLine(line)) + "|" + StageDesign.PiecesOf(board);
+
+    /// <summary>
+    /// The board cut to the cells its pieces take, mirrors folded: the same stage moved a row or a
+    /// column reads alike. Pieces against an edge play off it, so where the cut meets the pitch's
+    /// edge a row or column of walls stands for it; elsewhere the cut keeps one empty cell of room.
+    /// </summary>
+    public static string ShiftKey(EditorBoard board)
+    {
+        var pieces = board.Entities.Where(e => e.Template != "coin").ToList();
+        if (pieces.Count == 0) return "shift:";
+        int x0 = pieces.Min(e => e.Cell.X), y0 = pieces.Min(e => e.Cell.Y);
+        int x1 = pieces.Max(e => e.Cell.X), y1 = pieces.Max(e => e.Cell.Y);
+        var (w, h) = (x1 - x0 + 3, y1 - y0 + 3);
+        var moved = pieces.Select(e => e with
+        {
+            Cell = new GridPosition(e.Cell.X - x0 + 1, e.Cell.Y - y0 + 1),
+            Route = e.Route.Select(p => EditorEntity.IsStop(p) ? p : new GridPosition(p.X - x0 + 1, p.Y - y0 + 1)).ToImmutableArray(),
+        }).ToList();
+        var frame = new List<EditorEntity>();
+        void Edge(bool real, Func<int, GridPosition> cell, int n)
+        {
+            if (!real) return;
+            for (var i = 0; i < n; i++) frame.Add(new EditorEntity("wall", cell(i), new GridPosition(0, 1)));
+        }
+        Edge(x0 == 0, i => new GridPosition(0, i), h);
+        Edge(x1 == board.Size.Width - 1, i => new GridPosition(w - 1, i), h);
+        Edge(y0 == 0, i => new GridPosition(i, 0), w);
+        Edge(y1 == board.Size.Height - 1, i => new GridPosition(i, h - 1), w);
+        return "shift:" + MirrorKey(new EditorBoard(new GridSize(w, h), moved.Concat(frame.DistinctBy(f => f.Cell))));
     }
 
     /// <summary>

@@ -28,8 +28,8 @@ public sealed class EditorController
     private float _ghostFrom;
     private int _ghostRevision = -1;
 
-    // A change to the campaign is proved off the main thread (the whole campaign is validated as it
-    // would be); the editor waits behind a "proving" card meanwhile, so that the board saved is the
+    // A change to the campaign is proved off the main thread (the stages it touches are validated as
+    // they would be); the editor waits behind a "proving" card meanwhile, so that the board saved is the
     // board proved and no second change starts over the first.
     private Task<(string Message, bool Error, Action? Then)>? _authoring;
     private bool _quitAfterSave;

@@ -40,10 +40,32 @@ public sealed class ValidateTool
     public sealed record Row(string Stage, string Size, int? Par, int? FairPar, string? Stored, List<string> Failures)
     {
         public bool Ok => Failures.Count == 0;
+
+        /// <summary>
+        /// What the campaign's design rules find (depth, keepers that only time the swipes, timing
+        /// both ways, variety, difficulty order): failures only when asked for, since the shipped
+        /// campaign is not yet rebuilt to them.
+        /// </summary>
+        public List<string> Warnings { get; init; } = new();
+
+        /// <summary>The depth measures (with the content checks), beside par.</summary>
+        public DepthReport? Depth { get; init; }
+
+        /// <summary>What tells this stage from the others (with the content checks and a stored line that plays).</summary>
+        public StageDesign? Design { get; init; }
+
+        /// <summary>The stored line's timing margin in frames (on a board where something moves on its own).</summary>
+        public int? Margin { get; init; }
+
+        public double? Difficulty => Depth is { } d && Par is { } p ? d.Difficulty(p) : null;
     }
 
     /// <param name="Quality">Also hold each stage to the campaign's content checks (every piece matters, few optimal lines, ball turns, random play, coins within par + 2) and the campaign to no two stages alike under mirroring.</param>
-    public sealed record Options(bool Prove = false, bool Write = false, int MaxStates = 1_000_000, int CoinStates = 200_000, bool Quality = true, long? MaxBytes = null);
+    /// <param name="Design">What becomes of the design rules (with the content checks): warnings, failures, or not looked at (the depth search behind them is most of validate's time).</param>
+    public sealed record Options(bool Prove = false, bool Write = false, int MaxStates = 1_000_000, int CoinStates = 200_000, bool Quality = true, long? MaxBytes = null,
+        DesignRules Design = DesignRules.Warn);
+
+    public enum DesignRules { Warn, Fail, Skip }
 
     /// <summary>The campaign's stages as (grid template, arena template), in campaign order.</summary>
     public IReadOnlyList<(string Grid, string Arena)> Campaign()
@@ -67,20 +89,23 @@ public sealed class ValidateTool
         // Stages are independent: each is checked in a headless world of its own, several at once.
         var rows = new Row[stages.Count];
         var parallel = new ParallelOptions { CancellationToken = cancel, MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 8) };
-        var levels = GameLevels.Load(_content);
-        var firstLevel = levels.Leagues.Count == 0 || levels.Leagues[0].Levels.Count == 0
-            ? new HashSet<string>()
-            : levels.Leagues[0].Levels[0].Stages.Select(s => s.StageResource).ToHashSet();
+        var places = Places(GameLevels.Load(_content));
         try
         {
-            Parallel.For(0, stages.Count, parallel, i => rows[i] = CheckOrFail(stages[i].Item1, stages[i].Item2, options, firstLevel.Contains(stages[i].Item1)));
+            Parallel.For(0, stages.Count, parallel, i => rows[i] = CheckOrFail(stages[i].Item1, stages[i].Item2, options, places.GetValueOrDefault(stages[i].Item1)));
         }
         catch (AggregateException e) when (e.InnerExceptions.OfType<ReplayDisagreementException>().FirstOrDefault() is { } disagreement)
         {
             // Nothing is stored when one line the solver found does not win in the game.
             throw disagreement;
         }
-        if (options.Quality) CheckMirrors(rows);
+        if (options.Quality)
+        {
+            CheckMirrors(rows, names is { Count: > 0 } ? campaign.Select(c => c.Grid).ToList() : null);
+            // The rules between stages read the campaign as a whole, in its order; stages named
+            // alone are compared with the others as their stored lines describe them.
+            if (options.Design != DesignRules.Skip) CheckDesign(rows, places, names is not { Count: > 0 }, options.Design == DesignRules.Fail);
+        }
         if (options.Write)
         {
             var order = campaign.Select(c => c.Grid).ToList();
@@ -91,14 +116,79 @@ public sealed class ValidateTool
         return rows.ToList();
     }
 
-    // Two stages that are one another's mirror image play alike: the campaign keeps only one.
-    private void CheckMirrors(Row[] rows)
+    /// <summary>Each stage's league, level in it, and level in the whole campaign.</summary>
+    private static Dictionary<string, (int League, int Level, int Ordinal)> Places(GameLevels levels)
     {
+        var places = new Dictionary<string, (int, int, int)>();
+        var ordinal = 0;
+        for (var l = 0; l < levels.Leagues.Count; l++)
+        for (var v = 0; v < levels.Leagues[l].Levels.Count; v++, ordinal++)
+            foreach (var s in levels.Leagues[l].Levels[v].Stages)
+                places.TryAdd(s.StageResource, (l, v, ordinal));
+        return places;
+    }
+
+    /// <param name="whole">The rows are the whole campaign; otherwise the other stages are read from their stored lines, without depth, and only the rows' own findings kept.</param>
+    private void CheckDesign(Row[] rows, Dictionary<string, (int League, int Level, int Ordinal)> places, bool whole, bool asFailures)
+    {
+        if (rows.Length == 0) return;
+        var checkedRows = rows.Where(r => r.Depth is not null && r.Design is not null && r.Par is not null && places.ContainsKey(r.Stage)).ToDictionary(r => r.Stage);
+        var stages = new List<CampaignDesign.Stage>();
+        foreach (var (name, place) in places.OrderBy(p => p.Value.Ordinal))
+        {
+            if (checkedRows.TryGetValue(name, out var r))
+                stages.Add(new CampaignDesign.Stage(r.Stage, place.League, place.Level, place.Ordinal, r.Par!.Value, r.Depth!, r.Design!));
+            else if (!whole && StoredDesign(name) is { } other)
+                stages.Add(new CampaignDesign.Stage(name, place.League, place.Level, place.Ordinal, other.Par, null, other.Design));
+        }
+        var mine = rows.Select(r => r.Stage).ToHashSet();
+        foreach (var (stage, finding) in CampaignDesign.CheckAcross(stages))
+        {
+            if (stage != "campaign" && !mine.Contains(stage)) continue;
+            var row = rows.FirstOrDefault(r => r.Stage == stage) ?? rows[0];
+            (asFailures ? row.Failures : row.Warnings).Add(stage == "campaign" ? $"the campaign: {finding}" : finding);
+        }
+    }
+
+    /// <summary>A stage's design as its stored line and par describe it, or null when either is missing or the line does not parse.</summary>
+    private (int Par, StageDesign Design)? StoredDesign(string name)
+    {
+        string? stored;
+        int? par;
+        lock (_records)
+        {
+            stored = _records.Lines.GetValueOrDefault(name);
+            par = _records.Pars.GetValueOrDefault(name)?.Par;
+        }
+        if (stored is null || par is null || GridTemplate.Load(_content, name) is not { } template) return null;
+        try
+        {
+            var line = LineStep.ParseLine(stored);
+            var board = BoardFormats.FromTemplate(template);
+            using var lab = new BoardLab(_content);
+            return lab.Model(board, out _) is { } model ? (par.Value, StageDesign.Of(model, board, line)) : null;
+        }
+        catch (FormatException)
+        {
+            return null;
+        }
+    }
+
+    // Two stages that are one another's mirror image play alike: the campaign keeps only one.
+    // Stages named alone are held against every other stage of the campaign, before or after them.
+    private void CheckMirrors(Row[] rows, IReadOnlyList<string>? campaign)
+    {
+        string? KeyOf(string stage) => GridTemplate.Load(_content, stage) is { } template ? StageGenerator.MirrorKey(BoardFormats.FromTemplate(template)) : null;
         var seen = new Dictionary<string, string>();
+        if (campaign is not null)
+        {
+            var named = rows.Select(r => r.Stage).ToHashSet();
+            foreach (var stage in campaign.Where(s => !named.Contains(s)))
+                if (KeyOf(stage) is { } key) seen.TryAdd(key, stage);
+        }
         foreach (var row in rows)
         {
-            if (GridTemplate.Load(_content, row.Stage) is not { } template) continue;
-            var key = StageGenerator.MirrorKey(BoardFormats.FromTemplate(template));
+            if (KeyOf(row.Stage) is not { } key) continue;
             if (seen.TryGetValue(key, out var other)) row.Failures.Add($"the same stage as {other} (or its mirror image)");
             else seen[key] = row.Stage;
         }
@@ -106,11 +196,11 @@ public sealed class ValidateTool
 
     // A stage whose check throws is that stage's failure line, not the end of the run: the other
     // stages are still checked and the table still printed.
-    private Row CheckOrFail(string name, string arena, Options options, bool firstLevel)
+    private Row CheckOrFail(string name, string arena, Options options, (int League, int Level, int Ordinal) place)
     {
         try
         {
-            return Check(name, arena, options, firstLevel);
+            return Check(name, arena, options, place);
         }
         catch (Exception e) when (e is not (ReplayDisagreementException or OperationCanceledException or OutOfMemoryException))
         {
@@ -118,8 +208,9 @@ public sealed class ValidateTool
         }
     }
 
-    private Row Check(string name, string arena, Options options, bool firstLevel = false)
+    private Row Check(string name, string arena, Options options, (int League, int Level, int Ordinal) place)
     {
+        var firstLevel = place.Ordinal == 0;
         var failures = new List<string>();
         string? stored;
         StageRecords.ParRecord? pars;
@@ -151,8 +242,18 @@ public sealed class ValidateTool
             }
             if (options.Write && r.Outcome == SolveOutcome.Solved)
             {
-                // The fair line when there is one; otherwise the shortest win, and no fair par.
+                // The fair line when there is one; otherwise the shortest win, and no fair par. Where
+                // something moves on its own, the line kept is the one with the widest timing margin
+                // on both sides, among the par lines when one of them is fair, else the fair line's waits centred.
                 var line = r.FairSolution ?? r.Solution!;
+                if (loaded.Model.HasDynamic && r.FairSteps is { } fairSteps)
+                {
+                    var graph = new DepthGraph(loaded.Model, new CheckOptions().DepthStates);
+                    var candidates = r.FairPar == r.Par ? DepthMeasures.OptimalPlays(graph, 16) : new List<IReadOnlyList<LineStep>>();
+                    candidates.Add(fairSteps);
+                    if (TimingFairness.Widest(loaded.Model, candidates) is { } widest && LineStep.Swipes(widest.Line) == r.FairPar)
+                        line = LineStep.Format(widest.Line);
+                }
                 LineCheck.Require(_content, board, line, r.FairSolution is not null ? r.FairPar!.Value : r.Par!.Value);
                 lock (_records)
                 {
@@ -170,8 +271,9 @@ public sealed class ValidateTool
             }
         }
 
+        IReadOnlyList<LineStep>? storedSteps = null;
         if (stored is null) failures.Add("no stored line");
-        else CheckStoredLine(loaded, stored, par, fairPar, failures);
+        else storedSteps = CheckStoredLine(loaded, stored, par, fairPar, failures);
         if (pars is null && !options.Write) failures.Add("no stored par");
         else if (pars is { Par: null } && !options.Prove && !options.Write) failures.Add("no par is known: the solver has not proved this stage");
 
@@ -182,16 +284,55 @@ public sealed class ValidateTool
             if (r.Outcome == SolveOutcome.Unsolvable) failures.Add($"the coin on {at.X},{at.Y} is on no winning line");
             else if (r.Outcome == SolveOutcome.Unknown) failures.Add($"the coin on {at.X},{at.Y} is not proven collectable within {options.CoinStates} states");
         }
+        DepthReport? depth = null;
+        StageDesign? design = null;
+        int? margin = null;
+        // The design rules' findings on this stage alone.
+        var findings = new List<string>();
         if (options.Quality && board.Template is { } grid)
         {
             using var lab = new BoardLab(_content);
-            var report = StageChecks.Check(lab, BoardFormats.FromTemplate(grid), new CheckOptions { FirstLevel = firstLevel });
+            var skip = options.Design == DesignRules.Skip;
+            var report = StageChecks.Check(lab, BoardFormats.FromTemplate(grid), new CheckOptions { FirstLevel = firstLevel, Design = !skip });
             // What the stored-line checks above already said is not said twice.
             foreach (var f in report.Failures)
                 if (f != "no fair line is known" && f != "no winning line exists") failures.Add(f);
+            findings.AddRange(report.DesignFailures);
         }
-        return new Row(name, size, par, fairPar, stored, failures);
+        if (options.Quality && options.Design != DesignRules.Skip && board.Template is { } designed)
+        {
+            var edited = BoardFormats.FromTemplate(designed);
+            var graph = new DepthGraph(loaded.Model, new CheckOptions().DepthStates);
+            depth = DepthMeasures.Measure(graph, loaded.Model, edited, storedSteps);
+            if (storedSteps is not null && loaded.Model.HasDynamic) margin = CheckTiming(loaded.Model, graph, storedSteps, par, findings);
+            if (storedSteps is not null) design = StageDesign.Of(loaded.Model, edited, storedSteps);
+            if (par is { } p)
+                findings.AddRange(CampaignDesign.CheckStage(new CampaignDesign.Stage(name, place.League, place.Level, place.Ordinal, p, depth,
+                    design ?? new StageDesign("", "", "", Array.Empty<string>(), false))));
+        }
+        if (options.Design == DesignRules.Fail) failures.AddRange(findings);
+        return new Row(name, size, par, fairPar, stored, failures) { Depth = depth, Design = design, Margin = margin, Warnings = options.Design == DesignRules.Warn ? findings : new() };
     }
+
+    /// <summary>
+    /// A stored line on a board that moves on its own must survive a human's timing on both sides,
+    /// win with each wait a quarter second off, and have the widest margin of the par lines. Returns its margin.
+    /// </summary>
+    private static int? CheckTiming(BoardModel model, DepthGraph graph, IReadOnlyList<LineStep> stored, int? par, List<string> failures)
+    {
+        var text = LineStep.Format(stored);
+        if (!TimingFairness.IsFairBothWays(model, stored))
+            failures.Add($"the stored line \"{text}\" is not fair both ways: a swipe up to 0.25 s early or 0.5 s late loses");
+        if (!TimingFairness.WinsWithWaitsOff(model, stored))
+            failures.Add($"the stored line \"{text}\" loses with a wait 0.25 s off");
+        var margin = TimingFairness.Margin(model, stored);
+        if (par is { } p && LineStep.Swipes(stored) == p && margin is { } m
+            && TimingFairness.Widest(model, DepthMeasures.OptimalPlays(graph, 16)) is { } widest && widest.Margin > m)
+            failures.Add($"\"{LineStep.Format(widest.Line)}\" wins in as many swipes with a wider timing margin ({Seconds(widest.Margin)} against {Seconds(m)})");
+        return margin;
+    }
+
+    private static string Seconds(int frames) => frames == int.MaxValue ? "any" : (frames / 60.0).ToString("0.00", CultureInfo.InvariantCulture) + " s";
 
     /// <summary>
     /// Each tutorial hint points along the swipe its stage is won by: the openers of the first two
@@ -245,7 +386,8 @@ public sealed class ValidateTool
         return swipes;
     }
 
-    private static void CheckStoredLine(LoadedBoard loaded, string stored, int? par, int? fairPar, List<string> failures)
+    /// <summary>The stored line's steps when it wins in the turn loop, else null; what is wrong with it goes to <paramref name="failures"/>.</summary>
+    private static IReadOnlyList<LineStep>? CheckStoredLine(LoadedBoard loaded, string stored, int? par, int? fairPar, List<string> failures)
     {
         IReadOnlyList<LineStep> line;
         try
@@ -255,19 +397,20 @@ public sealed class ValidateTool
         catch (FormatException e)
         {
             failures.Add($"stored line: {e.Message}");
-            return;
+            return null;
         }
         var outcome = loaded.Play(line);
         if (outcome != Game.StageOutcome.Won)
         {
             failures.Add($"the stored line \"{stored}\" does not win in the turn loop ({outcome.Text()})");
-            return;
+            return null;
         }
         if (!Search.IsFair(loaded.Model, line)) failures.Add($"the stored line \"{stored}\" is not fair: a late swipe loses");
         var swipes = LineStep.Swipes(line);
         if (fairPar is null) failures.Add("no fair line is known");
         else if (swipes != fairPar) failures.Add($"the stored line has {swipes} swipes, the fair par is {fairPar}");
         if (par is { } p && fairPar is { } f && p > f) failures.Add($"par {p} is above the fair par {f}");
+        return line;
     }
 
     private void CheckBake(LoadedBoard loaded, BoardDescription board, List<string> failures)
@@ -294,13 +437,27 @@ public sealed class ValidateTool
     private static bool Same<T>(T? stored, T fresh) =>
         JsonSerializer.Serialize(stored, ContentStore.JsonOptions) == JsonSerializer.Serialize(fresh, ContentStore.JsonOptions);
 
-    /// <summary>The table: stage, size, par, fairPar, stored, verdict.</summary>
+    /// <summary>
+    /// The table: stage, size, par, fairPar, stored, the depth measures (reachable positions, a +
+    /// when the exploration was cut short; share of dead ends; first swipes that keep the stage
+    /// winnable; moves of the stored line against instinct; optimal lines without one, of all;
+    /// greedy and human-paced random win shares; difficulty), verdict.
+    /// </summary>
     public static void Print(IReadOnlyList<Row> rows, TextWriter o)
     {
-        o.WriteLine($"{"stage",-8} {"size",-6} {"par",4} {"fairPar",7}  {"stored",-28} verdict");
+        o.WriteLine($"{"stage",-8} {"size",-6} {"par",4} {"fairPar",7}  {"stored",-28} {"states",7} {"dead",5} {"first",5} {"away",4} {"plain",7} {"greedy",6} {"random",6} {"diff",5} {"margin",6} verdict");
         foreach (var r in rows)
-            o.WriteLine($"{r.Stage,-8} {r.Size,-6} {Num(r.Par),4} {Num(r.FairPar),7}  {Trim(r.Stored ?? "-", 28),-28} {(r.Ok ? "ok" : "FAIL")}");
+        {
+            var d = r.Depth;
+            var depth = d is null
+                ? $"{"-",7} {"-",5} {"-",5} {"-",4} {"-",7} {"-",6} {"-",6} {"-",5}"
+                : $"{d.States.ToString(CultureInfo.InvariantCulture) + (d.Complete ? "" : "+"),7} {Pct(d.DeadEndShare),5} {d.WinnableFirstMoves + "/4",5} {d.CounterIntuitiveOnLine,4} {$"{d.PlainOptimalLines}/{d.OptimalLines}",7} {Pct(d.GreedyWinShare),6} {Pct(d.RandomWinShare),6} {r.Difficulty?.ToString("0.0", CultureInfo.InvariantCulture) ?? "-",5}";
+            var margin = r.Margin is { } m ? Seconds(m).Replace(" s", "", StringComparison.Ordinal) : "-";
+            o.WriteLine($"{r.Stage,-8} {r.Size,-6} {Num(r.Par),4} {Num(r.FairPar),7}  {Trim(r.Stored ?? "-", 28),-28} {depth} {margin,6} {(!r.Ok ? "FAIL" : r.Warnings.Count > 0 ? "warn" : "ok")}");
+        }
     }
+
+    private static string Pct(double v) => (v * 100).ToString("0", CultureInfo.InvariantCulture) + "%";
 
     private static string Num(int? v) => v?.ToString(CultureInfo.InvariantCulture) ?? "-";
     private static string Trim(string s, int n) => s.Length <= n ? s : s[..(n - 1)] + "…";

@@ -17,7 +17,10 @@ namespace Kickslide.Verbs;
 /// </summary>
 public static class GenerateVerb
 {
-    public sealed record Options(GenerateRequest Request, string? Write, string? Plan, string? Content, bool CoinsOnly = false, bool Fill = false);
+    public sealed record Options(GenerateRequest Request, string? Write, string? Plan, string? Content, bool CoinsOnly = false, bool Fill = false)
+    {
+        public bool AgainstCampaign { get; init; }
+    }
 
     public static Command Command(VerbIo io)
     {
@@ -33,7 +36,14 @@ public static class GenerateVerb
         var extra = new Option<string>("--extra") { Description = "Kinds a kept stage may also have, where they come to matter", HelpName = "LIST", DefaultValueFactory = _ => "" };
         var require = new Option<string>("--require") { Description = "Kinds without which a kept stage cannot be won", HelpName = "LIST", DefaultValueFactory = _ => "" };
         var tries = CommonOptions.PositiveInt("--tries", "Candidates to propose at most (default 5000)");
-        var seconds = CommonOptions.PositiveSeconds("--max-seconds", "Time budget of the run", 120);
+        var seconds = new Option<double?>("--max-seconds") { Description = "A time budget on top of --tries (a run it stops depends on the machine's speed; with --plan, default 120)", HelpName = "SECONDS" };
+        seconds.Validators.Add(r =>
+        {
+            var v = r.GetValueOrDefault<double?>();
+            if (v is { } x && (!(x > 0) || double.IsInfinity(x))) r.AddError("option --max-seconds needs a positive number of seconds");
+        });
+        var depth = new Option<bool>("--depth") { Description = "Also report each kept stage's depth: reachable positions, dead ends, first swipes that keep it winnable, moves against instinct, greedy and random win shares, difficulty" };
+        var fresh = new Option<bool>("--against-campaign") { Description = "Reject boards that near-duplicate a stage of the campaign (moved, mirrored, or the same line shape and pieces)" };
         var crowd = new Option<bool>("--crowd") { Description = "Start each candidate crowded with spares of the kinds asked for, for the refinement to thin out" };
         var first = new Option<bool>("--first-level") { Description = "Hold the stages to the first level's checks (no ball-turn, walking or random-play limits)" };
         var write = new Option<string?>("--write") { Description = "Store the kept boards as grid templates PREFIX-01, PREFIX-02 … in content/grids", HelpName = "PREFIX" };
@@ -43,7 +53,7 @@ public static class GenerateVerb
         var content = CommonOptions.Content();
         var command = new Command("generate", "Propose stages and keep the ones the solver proves and the content checks accept")
         {
-            size, kinds, extra, par, count, seed, balls, goals, keepers, patrol, require, crowd, tries, seconds, first, write, plan, coinsOnly, fill, content,
+            size, kinds, extra, par, count, seed, balls, goals, keepers, patrol, require, crowd, tries, seconds, depth, fresh, first, write, plan, coinsOnly, fill, content,
         };
         command.SetAction(r =>
         {
@@ -65,9 +75,10 @@ public static class GenerateVerb
                 Crowd = r.GetValue(crowd),
                 MaxTries = r.GetValue(tries) ?? 5000,
                 MaxSeconds = r.GetValue(seconds),
+                Depth = r.GetValue(depth),
                 Checks = new CheckOptions { FirstLevel = r.GetValue(first) },
             };
-            return Run(new Options(request, r.GetValue(write), r.GetValue(plan), r.GetValue(content), r.GetValue(coinsOnly), r.GetValue(fill)), io);
+            return Run(new Options(request, r.GetValue(write), r.GetValue(plan), r.GetValue(content), r.GetValue(coinsOnly), r.GetValue(fill)) { AgainstCampaign = r.GetValue(fresh) }, io);
         });
         return command;
     }
@@ -78,10 +89,12 @@ public static class GenerateVerb
         // Writing is authoring: into the source tree's content, not the copy beside the executable.
         var writes = o.Write is not null || o.Plan is not null;
         var content = new ContentStore(o.Content ?? (writes ? ContentStore.LocateSource() : null) ?? ContentStore.Locate());
-        if (o.Plan is not null) return RunPlan(o.Plan, content, io, o.CoinsOnly, o.Fill, o.Request.MaxSeconds);
+        if (o.Plan is not null) return RunPlan(o.Plan, content, io, o.CoinsOnly, o.Fill, o.Request.MaxSeconds ?? 120);
 
         using var lab = new BoardLab(content);
-        var result = StageGenerator.Run(lab, o.Request);
+        HashSet<string>? seen = null, ideas = null;
+        if (o.AgainstCampaign) (seen, ideas) = CampaignKeys(content);
+        var result = StageGenerator.Run(lab, o.Request, seen, ideas);
         var stages = new JsonArray();
         for (var i = 0; i < result.Kept.Count; i++)
         {
@@ -94,6 +107,7 @@ public static class GenerateVerb
                 ["ballTurns"] = k.Report.BallTurns,
                 ["randomWins"] = Math.Round(k.Report.RandomWinShare, 3),
                 ["candidate"] = k.Candidate,
+                ["depth"] = k.Depth is { } d ? Depth(d, k.Report.Par ?? 0) : null,
                 ["board"] = new JsonArray(BoardText.Rows(k.Board).Select(r => (JsonNode)JsonValue.Create(r)!).ToArray()),
             };
             if (o.Write is { } p)
@@ -116,6 +130,49 @@ public static class GenerateVerb
         if (result.Kept.Count < o.Request.Count)
             io.Err.WriteLine($"kept {result.Kept.Count} of the {o.Request.Count} asked for after {result.Tried} candidates");
         return 0;
+    }
+
+    private static JsonObject Depth(DepthReport d, int par) => new()
+    {
+        ["states"] = d.States,
+        ["complete"] = d.Complete,
+        ["deadEnds"] = Math.Round(d.DeadEndShare, 3),
+        ["winnableFirstMoves"] = d.WinnableFirstMoves,
+        ["counterIntuitive"] = d.CounterIntuitiveOnLine,
+        ["optimalLines"] = d.OptimalLines,
+        ["plainOptimalLines"] = d.PlainOptimalLines,
+        ["greedyWins"] = Math.Round(d.GreedyWinShare, 3),
+        ["randomWins"] = Math.Round(d.RandomWinShare, 3),
+        ["difficulty"] = Math.Round(d.Difficulty(par), 2),
+    };
+
+    /// <summary>The campaign's stages as the generator's keys: mirror keys, and near-duplicate keys with their stored lines.</summary>
+    private static (HashSet<string> Seen, HashSet<string> Ideas) CampaignKeys(ContentStore content)
+    {
+        var seen = new HashSet<string>();
+        var ideas = new HashSet<string>();
+        var records = Kickslide.App.StageRecords.Load(content);
+        foreach (var league in Game.Settings.GameLevels.Load(content).Leagues)
+        foreach (var level in league.Levels)
+        foreach (var stage in level.Stages)
+        {
+            if (Game.Templates.GridTemplate.Load(content, stage.StageResource) is not { } grid) continue;
+            var board = BoardFormats.FromTemplate(grid);
+            seen.Add(StageGenerator.MirrorKey(board));
+            ideas.Add(StageGenerator.ShiftKey(board));
+            if (records.Lines.TryGetValue(stage.StageResource, out var line))
+            {
+                try
+                {
+                    ideas.Add(StageGenerator.IdeaKey(board, line));
+                }
+                catch (FormatException)
+                {
+                    // A damaged stored line is validate's to report; the board's other keys still count.
+                }
+            }
+        }
+        return (seen, ideas);
     }
 
     private static int RunPlan(string path, ContentStore content, VerbIo io, bool coinsOnly, bool fill, double seconds)

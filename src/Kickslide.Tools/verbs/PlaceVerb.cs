@@ -65,6 +65,7 @@ public static class PlaceVerb
             ["arena"] = placed.Arena,
             ["cameraPosition"] = new JsonArray(placed.CameraPosition.Select(c => (JsonNode)JsonValue.Create(c)!).ToArray()),
             ["failures"] = new JsonArray(outcome.Failures.Select(f => (JsonNode)JsonValue.Create(f)!).ToArray()),
+            ["designWarnings"] = new JsonArray(outcome.Warnings.Select(f => (JsonNode)JsonValue.Create(f)!).ToArray()),
         }.ToJsonString(PlaceVerb.Readable));
         return outcome.Ok ? 0 : 1;
     }
@@ -76,5 +77,6 @@ public static class PlaceVerb
         foreach (var f in outcome.Failures) io.Err.WriteLine($"kickslide: {f}");
         if (!outcome.Ok) io.Err.WriteLine("kickslide: refused: the campaign would fail validate; nothing was written");
         foreach (var f in outcome.Known) io.Err.WriteLine($"kickslide: already failing before this change: {f}");
+        foreach (var w in outcome.Warnings) io.Err.WriteLine($"kickslide: design warning: {w}");
     }
 }

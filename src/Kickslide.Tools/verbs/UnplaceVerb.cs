@@ -40,6 +40,7 @@ public static class UnplaceVerb
             ["stage"] = from.Stage + 1,
             ["levelRemoved"] = levelRemoved,
             ["failures"] = new JsonArray(outcome.Failures.Select(f => (JsonNode)JsonValue.Create(f)!).ToArray()),
+            ["designWarnings"] = new JsonArray(outcome.Warnings.Select(f => (JsonNode)JsonValue.Create(f)!).ToArray()),
         }.ToJsonString(PlaceVerb.Readable));
         return outcome.Ok ? 0 : 1;
     }

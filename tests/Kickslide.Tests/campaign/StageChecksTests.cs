@@ -73,23 +73,39 @@ public sealed class StageChecksTests : IDisposable
         Assert.True(StageChecks.RandomWinShare(model, new CheckOptions()) > 0.10, "random swipes win a board this open");
     }
 
+    private static EditorBoard WithRoute(EditorBoard board, params Game.Grid.GridPosition[] route) =>
+        board.With(board.Entities.Select(e => e.Template == "goalkeeper" ? e with { Route = System.Collections.Immutable.ImmutableArray.Create(route) } : e));
+
     [Fact]
-    public void A_needed_wait_makes_a_goalkeeper_matter_even_when_par_is_unchanged()
+    public void A_goalkeeper_that_only_times_a_swipe_is_sound_but_falls_short_of_the_design_rule()
     {
-        var board = BoardText.Parse(
+        var rows = new[]
+        {
             "..G...",
             "K.....",
             "......",
             "..B...",
             "......",
-            "..P...");
-        board = board.With(board.Entities.Select(e => e.Template == "goalkeeper"
-            ? e with { Route = System.Collections.Immutable.ImmutableArray.Create(new Game.Grid.GridPosition(0, 4), new Game.Grid.GridPosition(3, 4)) }
-            : e));
-        var keeper = board.Entities.IndexOf(board.Entities.First(e => e.Template == "goalkeeper"));
-        var without = StageChecks.WithoutPiece(_lab, board, keeper, 100_000, 3);
-        Assert.Equal((1, false), without!.Value);
-        var report = StageChecks.Check(_lab, board, new CheckOptions { FirstLevel = true });
+            "..P...",
+        };
+        // Walking across the shot, it at most decides when the player may shoot: the line is still "U".
+        var timing = WithRoute(BoardText.Parse(rows), new Game.Grid.GridPosition(0, 4), new Game.Grid.GridPosition(3, 4));
+        var keeper = timing.Entities.IndexOf(timing.Entities.First(e => e.Template == "goalkeeper"));
+        Assert.Equal((1, false), StageChecks.WithoutPiece(_lab, timing, keeper, 100_000, 3)!.Value);
+        // A needed wait is enough for the content checks; the design rule names it.
+        Assert.Empty(StageChecks.IdlePieces(_lab, timing, 1, needsWait: true, new CheckOptions()));
+        Assert.Equal(new[] { "the goalkeeper on 0,4 does not matter" }, StageChecks.IdlePieces(_lab, timing, 1, needsWait: false, new CheckOptions()).ToList());
+        var report = StageChecks.Check(_lab, timing, new CheckOptions { FirstLevel = true });
         Assert.DoesNotContain(report.Failures, f => f.Contains("goalkeeper"));
+        Assert.Equal(new[] { "the goalkeeper on 0,4 changes neither par nor the optimal lines: it only times the swipes" }, report.DesignFailures);
+        Assert.False((report with { Failures = Array.Empty<string>() }).Ok, "the generator keeps only stages that meet the design rule");
+        Assert.Empty(StageChecks.Check(_lab, timing, new CheckOptions { FirstLevel = true, Design = false }).DesignFailures);
+
+        // Standing in the shot's column for good, it closes the short route: par is another.
+        var wall = WithRoute(BoardText.Parse(rows), new Game.Grid.GridPosition(2, 4), Game.Grid.GridPosition.Undefined);
+        wall = wall.With(wall.Entities.Select(e => e.Template == "goalkeeper" ? e with { Cell = new Game.Grid.GridPosition(2, 4) } : e));
+        var par = StageSolver.Solve(Model(wall), new SolveOptions { Fair = false }).Par;
+        Assert.NotEqual(1, par);
+        Assert.Empty(StageChecks.KeeperOnlyTimes(_lab, wall, par ?? 0, new CheckOptions()));
     }
 }

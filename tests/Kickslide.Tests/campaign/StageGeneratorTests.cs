@@ -15,7 +15,7 @@ public sealed class StageGeneratorTests : IDisposable
 
     private static readonly GenerateRequest Request = new()
     {
-        Width = 6, Height = 8, Kinds = new[] { "cone" }, ParMin = 4, ParMax = 6, Count = 2, Seed = 11, MaxTries = 400,
+        Width = 6, Height = 8, Kinds = new[] { "cone" }, ParMin = 4, ParMax = 6, Count = 2, Seed = 11, MaxTries = 400, Spread = false,
     };
 
     [Fact]
@@ -34,6 +34,39 @@ public sealed class StageGeneratorTests : IDisposable
             Assert.True(again.Ok, string.Join("; ", again.Failures));
         }
         Assert.NotEqual(a.Kept.Select(k => k.Board.ToString()), StageGenerator.Run(_lab, Request with { Seed = 12 }).Kept.Select(k => k.Board.ToString()));
+    }
+
+    [Fact]
+    public void A_spread_batch_keeps_no_par_beyond_its_share_of_the_count()
+    {
+        // Four over pars 4 to 6: at most two of any par; what this seed finds most is turned away past that.
+        var run = StageGenerator.Run(_lab, Request with { Count = 4, Spread = true });
+        Assert.All(run.Kept.GroupBy(k => k.Report.Par), g => Assert.True(g.Count() <= 2, $"{g.Count()} stages of par {g.Key}"));
+        Assert.True(run.Rejected.GetValueOrDefault("its par has its share of the batch") > 0, string.Join(", ", run.Rejected.Keys));
+    }
+
+    [Fact]
+    public void Boards_moved_across_the_pitch_are_near_duplicates_and_a_batch_avoids_the_ideas_it_is_given()
+    {
+        // One column to the right, clear of the side edges as before: the same stage.
+        var board = BoardText.Parse(".G.....", ".>.....", ".o..B..", "....P..", ".......");
+        var moved = BoardText.Parse("..G....", "..>....", "..o..B.", ".....P.", ".......");
+        var other = BoardText.Parse(".G.....", ".>.....", ".o.B...", "....P..", ".......");
+        // The goal taken off the edge plays otherwise: not the same.
+        var lowered = BoardText.Parse(".......", ".G.....", ".>.....", ".o..B..", "....P..");
+        Assert.Equal(StageGenerator.ShiftKey(board), StageGenerator.ShiftKey(moved));
+        Assert.NotEqual(StageGenerator.ShiftKey(board), StageGenerator.ShiftKey(other));
+        Assert.NotEqual(StageGenerator.ShiftKey(board), StageGenerator.ShiftKey(lowered));
+
+        var first = StageGenerator.Run(_lab, Request);
+        Assert.NotEmpty(first.Kept);
+        var ideas = first.Kept.SelectMany(k => StageGenerator.IdeaKeys(k.Board, k.Report.FairLine!)).ToHashSet();
+        var second = StageGenerator.Run(_lab, Request, ideas: ideas);
+        Assert.NotEmpty(second.Kept);
+        foreach (var k in second.Kept)
+            Assert.DoesNotContain(StageGenerator.IdeaKey(k.Board, k.Report.FairLine!), first.Kept.Select(f => StageGenerator.IdeaKey(f.Board, f.Report.FairLine!)));
+        Assert.True(second.Rejected.ContainsKey("the same line shape and pieces as one kept or in the campaign") || second.Rejected.ContainsKey("the same board moved or mirrored"),
+            string.Join(", ", second.Rejected.Keys));
     }
 
     [Fact]

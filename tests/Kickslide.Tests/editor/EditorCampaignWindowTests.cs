@@ -58,7 +58,7 @@ public sealed class EditorCampaignWindowTests(ITestOutputHelper output) : IDispo
         Assert.Equal(0, editor.ExitCode);
 
         Assert.Equal(campaign, PlaceVerbTests.Snapshot(d.Content));
-        var validate = DesktopProcess.Run("validate", "--content", d.Content);
+        var validate = DesktopProcess.Run("validate", "--no-design", "--content", d.Content);
         Assert.True(validate.ExitCode == 0, validate.Stderr);
     }
 

@@ -99,7 +99,7 @@ public sealed class FileTransactionTests : IDisposable
 
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        var code = ToolVerbs.Run(new[] { "validate", "--content", _root }, stdout, stderr);
+        var code = ToolVerbs.Run(new[] { "validate", "--no-design", "--content", _root }, stdout, stderr);
         Assert.True(code == 0, stderr.ToString());
         Assert.Contains("completed an interrupted change", stderr.ToString());
         Assert.Equal(before, Snapshot());

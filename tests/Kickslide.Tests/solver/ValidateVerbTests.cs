@@ -50,7 +50,8 @@ public sealed class ValidateVerbTests : IDisposable
     public void The_shipped_campaign_fails_only_where_it_is_known_to()
     {
         // --prove: the stored par and fair par are found again by the solver, not taken on trust.
-        var (code, stdout, stderr) = Run("--prove", "--coin-states", "100000");
+        // The design rules are not met yet by the shipped stages and only warn: they are left out here.
+        var (code, stdout, stderr) = Run("--prove", "--coin-states", "100000", "--no-design");
         var rows = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.StartsWith("stage", rows[0]);
         Assert.Equal(Game.Settings.GameLevels.Load(new Engine.ContentStore(Board.ContentDir)).Leagues.Sum(l => l.Levels.Sum(v => v.Stages.Count)), rows.Length - 1);
@@ -66,6 +67,32 @@ public sealed class ValidateVerbTests : IDisposable
     }
 
     [Fact]
+    public void The_design_rules_warn_fail_with_design_and_are_left_out_with_no_design()
+    {
+        // gr8s0 is among the stages not yet rebuilt to the design rules: its keeper only times the
+        // swipe, and its line and pieces are gr7s0's. Named alone, it is compared with the others' stored lines.
+        var (code, stdout, stderr) = Run("gr8s0");
+        Assert.True(code == 0, stderr);
+        var lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var warnings = lines.Where(l => l.StartsWith("design warning: gr8s0: ", StringComparison.Ordinal)).Select(l => l["design warning: ".Length..]).ToList();
+        Assert.Contains(warnings, w => w.Contains("only times the swipes", StringComparison.Ordinal));
+        Assert.Contains(warnings, w => w.Contains("the same line shape (W D L D R) and pieces (ball goal goalkeeper) as gr7s0", StringComparison.Ordinal));
+        Assert.Equal(warnings.Count + 1, lines.Length);
+        Assert.Matches(@"gr8s0 .* warn", stdout);
+
+        var strict = Run("--design", "gr8s0");
+        Assert.Equal(1, strict.Code);
+        Assert.Equal(warnings, strict.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => l.StartsWith("gr8s0: ", StringComparison.Ordinal)));
+        Assert.Matches(@"gr8s0 .* FAIL", strict.Out);
+
+        var sound = Run("--no-design", "gr8s0");
+        Assert.Equal((0, ""), (sound.Code, sound.Err));
+        Assert.Matches(@"gr8s0 .* ok", sound.Out);
+
+        Assert.Equal(2, Run("--design", "--no-design", "gr8s0").Code);
+    }
+
+    [Fact]
     public void A_broken_stored_line_fails_and_is_named()
     {
         var content = CopyContent();
@@ -74,7 +101,7 @@ public sealed class ValidateVerbTests : IDisposable
         lines["gr0s3"] = "R U R";
         File.WriteAllText(path, JsonSerializer.Serialize(lines));
 
-        var (code, stdout, stderr) = Run("--content", content, "gr0s2", "gr0s3");
+        var (code, stdout, stderr) = Run("--content", content, "gr0s2", "gr0s3", "--no-design");
         Assert.Equal(1, code);
         Assert.Contains("gr0s3: the stored line \"R U R\" does not win", stderr);
         Assert.DoesNotContain("gr0s2:", stderr);

@@ -60,6 +60,7 @@ public sealed class PlaceRefusalTests : PlaceVerbCase
         var content = new ContentStore(Root);
         Assert.NotNull(EditorStore.Save(content, BoardText.Parse("..G..", ".....", "..B..", "..P.."), "my_stage", out _));
         Assert.NotNull(EditorStore.Save(content, BoardText.Parse("P.B.G"), "sideways", out _));
+        File.Copy(Path.Combine(Root, "grids", "gr5s2.json"), Path.Combine(Root, "grids", "twin.json"));
         var before = Snapshot(Root);
 
         // A one-swipe sketch: winnable, but not what the campaign's content checks accept.
@@ -78,9 +79,14 @@ public sealed class PlaceRefusalTests : PlaceVerbCase
         Assert.Equal(1, opener.Code);
         Assert.Contains("hint", opener.Err);
 
+        // A copy of a later stage, placed before it: only the stage placed is checked, against all the others.
+        var twin = Run("place", "twin", "--league", "1", "--level", "3");
+        Assert.Equal(1, twin.Code);
+        Assert.Contains("kickslide: twin: the same stage as gr5s2 (or its mirror image)", twin.Err);
+
         Assert.Equal(before, Snapshot(Root));
         NothingLeftBehind();
-        Assert.Equal(0, Run("validate").Code);
+        Assert.Equal(0, Run("validate", "--no-design").Code);
     }
 
 }
@@ -102,7 +108,7 @@ public sealed class PlaceRoundTripTests : PlaceVerbCase
             // The file as it was is kept beside it.
             Assert.Equal(before[f], Convert.ToHexString(File.ReadAllBytes(Path.Combine(Root, f + FileTransaction.BackupExtension))));
         }
-        var validate = Run("validate");
+        var validate = Run("validate", "--no-design");
         Assert.True(validate.Code == 0, validate.Err);
         Assert.DoesNotContain("gr5s2", validate.Out);
 
@@ -111,6 +117,11 @@ public sealed class PlaceRoundTripTests : PlaceVerbCase
         json = Json(placed.Out);
         Assert.True(json["placed"]!.GetValue<bool>());
         Assert.Equal(5, json["par"]!.GetValue<int>());
+        // The design rules, read against the other stages' stored lines, warn and stop nothing.
+        var warnings = json["designWarnings"]!.AsArray().Select(w => w!.GetValue<string>()).ToList();
+        Assert.Contains("gr5s2: the same line shape (D D L D R) and pieces (ball goal referee) as gr5s1", warnings);
+        Assert.All(warnings, w => Assert.StartsWith("gr5s2: ", w, StringComparison.Ordinal));
+        Assert.Contains("kickslide: design warning: gr5s2: ", placed.Err, StringComparison.Ordinal);
         Assert.Equal(before, Snapshot(Root));
         NothingLeftBehind();
     }
