@@ -21,6 +21,13 @@ public class RaylibAudioTests
         var first = audio.Play("goal", 0.5f);
         Assert.NotEqual(0, first);
         audio.WaitUntilSettled();
+        if (!audio.IsDeviceOpen && log.Messages.Any(m => m.Contains("faster than real time", StringComparison.Ordinal)))
+        {
+            // A null output found racing was closed at once: sounds are timed on the clock from then on,
+            // and what follows is the clock's to check (the mixing pace tests).
+            Assert.DoesNotContain(log.Messages, m => m.Contains("No audio device", StringComparison.Ordinal));
+            return;
+        }
         if (!audio.IsDeviceOpen)
         {
             // No sound card here: found out at the first sound, said once, silence after.
