@@ -42,6 +42,13 @@ public sealed class EditorWindow : IOverlayRenderer, IDisposable
     /// <summary>The grid template the board is saved as with Ctrl+S; null until it has one.</summary>
     public string? Name => _controller.Name;
 
+    /// <summary>Where Ctrl+A puts the board: the player's shelf, when the editor was given one.</summary>
+    public Func<Kickslide.Editor.EditorBoard, string?, string?>? AddToShelf
+    {
+        get => _controller.AddToShelf;
+        set => _controller.AddToShelf = value;
+    }
+
     public bool QuitRequested => _controller.QuitRequested;
 
     public void UseThumbnails(PaletteThumbnails thumbs) => _thumbs = thumbs;

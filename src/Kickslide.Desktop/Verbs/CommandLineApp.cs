@@ -27,6 +27,7 @@ public static class CommandLineApp
         ToolVerbs.Named("unplace"),
         ("shots", ShotsVerb.Command),
         ToolVerbs.Named("generate"),
+        ToolVerbs.Named("daily"),
         ("icon", IconVerb.Command),
     };
 

@@ -29,7 +29,7 @@ public static class EditVerb
     public const int DefaultHeight = 9;
 
     public sealed record Options(string? Board, string? New, string? Code, string? Content, string? Size, string? Screenshot, int? Frames,
-        int Seed, bool NoAntialias);
+        int Seed, bool NoAntialias, string? DataDir = null);
 
     public static Command Command(VerbIo io)
     {
@@ -46,12 +46,13 @@ public static class EditVerb
         var frames = CommonOptions.PositiveInt("--frames", "Close the window after N frames");
         var seed = CommonOptions.Seed(1);
         var noAntialias = new Option<bool>("--no-antialias") { Description = "Ask for no multisampling" };
-        var command = new Command("edit", "The stage editor: paint a board, see its par, test-play it, save it into content/grids, share it as a code, place it in the campaign (Ctrl+L) or take it out (Ctrl+Shift+L)")
+        var dataDir = CommonOptions.DataDir();
+        var command = new Command("edit", "The stage editor: paint a board, see its par, test-play it, save it into content/grids, share it as a code, place it in the campaign (Ctrl+L) or take it out (Ctrl+Shift+L), add it to the player's shelf (Ctrl+A)")
         {
-            board, fresh, code, content, size, screenshot, frames, seed, noAntialias,
+            board, fresh, code, content, size, screenshot, frames, seed, noAntialias, dataDir,
         };
         command.SetAction(r => Run(new Options(r.GetValue(board), r.GetValue(fresh), r.GetValue(code), r.GetValue(content), r.GetValue(size),
-            r.GetValue(screenshot), r.GetValue(frames), r.GetValue(seed), r.GetValue(noAntialias)), io));
+            r.GetValue(screenshot), r.GetValue(frames), r.GetValue(seed), r.GetValue(noAntialias), r.GetValue(dataDir)), io));
         return command;
     }
 
@@ -90,6 +91,9 @@ public static class EditVerb
             appInstallers: new DesktopPlatformInstaller());
         host.Attach(session.World);
         using var editor = window = new EditorWindow(session, host.Fonts, name, stderr);
+        // The shelf of the data folder the game plays from: a board added here is on the game's shelf.
+        var shelf = new Kickslide.Shelf.ShelfStore(content, Engine.Prefs.PreferencesLocation.ConfigDirectory(o.DataDir));
+        editor.AddToShelf = (b, n) => shelf.AddBoard(b, n);
         editor.UseThumbnails(PaletteThumbnails.Render(host.Renderer!, EditorPalette.Entries(session.Catalogue)));
         host.Overlays.Add(editor);
         var framed = (Size: default(GridSize), Screen: default(Vec2i), At: Vec3.Zero);

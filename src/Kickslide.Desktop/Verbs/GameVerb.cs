@@ -118,7 +118,7 @@ public static class GameVerb
             w.Input.Touch = host.Input;
             w.Input.Pointer = host.Input;
             w.Input.Keyboard = host.Input;
-            var platform = GameApp.DefaultPlatform(options, lifecycle: lifecycle, platformInstallers: new[] { new DesktopPlatformInstaller() });
+            var platform = GameApp.DefaultPlatform(options, lifecycle: lifecycle, platformInstallers: new Engine.Container.IInstaller[] { new DesktopPlatformInstaller(), new EditorLauncher(options.ContentDir, options.DataDir) });
             KeyShortcuts.Install(w);
             var started = GameBuilder.Shipped(platform).StartGame(w, options.SkipSplash);
             return (World: w, App: started);

@@ -19,7 +19,7 @@ public sealed class UiFocus : IFrameHook
     private static readonly ConditionalWeakTable<World, UiFocus> Focuses = new();
 
     private readonly World _world;
-    private readonly List<Button> _reachable = new();
+    private readonly List<Selectable> _reachable = new();
     private readonly List<FocusScope> _scopes = new();
     private readonly List<KeyCaption> _captions = new();
     private FocusScope? _scope;
@@ -48,7 +48,7 @@ public sealed class UiFocus : IFrameHook
         lock (Focuses) return Focuses.TryGetValue(world, out var f) ? f : null;
     }
 
-    public Button? Focused { get; private set; }
+    public Selectable? Focused { get; private set; }
 
     /// <summary>Whether the ring shows round <see cref="Focused"/>.</summary>
     public bool RingShown => Focused is not null && (_scope is not null || _navigated);
@@ -74,9 +74,9 @@ public sealed class UiFocus : IFrameHook
     }
 
     /// <summary>The buttons the focus can reach now, in drawing order.</summary>
-    public IReadOnlyList<Button> Reachable => _reachable;
+    public IReadOnlyList<Selectable> Reachable => _reachable;
 
-    public bool IsReachable(Button button) => _reachable.Contains(button);
+    public bool IsReachable(Selectable element) => _reachable.Contains(element);
 
     internal void Track(KeyCaption caption)
     {
@@ -85,11 +85,11 @@ public sealed class UiFocus : IFrameHook
 
     internal void Untrack(KeyCaption caption) => _captions.Remove(caption);
 
-    /// <summary>Moves the focus to <paramref name="button"/> (null clears it) and shows the ring.</summary>
-    public void Focus(Button? button)
+    /// <summary>Moves the focus to <paramref name="element"/> (null clears it) and shows the ring.</summary>
+    public void Focus(Selectable? element)
     {
-        Focused = button;
-        _navigated = button is not null;
+        Focused = element;
+        _navigated = element is not null;
     }
 
     public void OnFrame(float deltaTime)
@@ -117,8 +117,17 @@ public sealed class UiFocus : IFrameHook
         {
             if (keys.WasPressed(Key.Up) || pad.WasPressed(PadButton.Up)) MoveToward(new Vec2(0, -1));
             if (keys.WasPressed(Key.Down) || pad.WasPressed(PadButton.Down)) MoveToward(new Vec2(0, 1));
-            if (keys.WasPressed(Key.Left) || pad.WasPressed(PadButton.Left)) MoveToward(new Vec2(-1, 0));
-            if (keys.WasPressed(Key.Right) || pad.WasPressed(PadButton.Right)) MoveToward(new Vec2(1, 0));
+            // On a slider Left and Right move its value a step; everywhere else they move the focus.
+            if (keys.WasPressed(Key.Left) || pad.WasPressed(PadButton.Left))
+            {
+                if (Focused is Slider slider) slider.Nudge(-1);
+                else MoveToward(new Vec2(-1, 0));
+            }
+            if (keys.WasPressed(Key.Right) || pad.WasPressed(PadButton.Right))
+            {
+                if (Focused is Slider slider) slider.Nudge(1);
+                else MoveToward(new Vec2(1, 0));
+            }
         }
         if (!moved && (keys.WasPressed(Key.Enter) || keys.WasPressed(Key.KeypadEnter) || keys.WasPressed(Key.Space) || pad.WasPressed(PadButton.A)))
             Press();
@@ -133,7 +142,8 @@ public sealed class UiFocus : IFrameHook
     /// </summary>
     private void ShowEnterCaption()
     {
-        var wanted = RingShown && Focused is { } f && (f.GetComponent<KeyCaption>() is not { } own || own.WhenFocused) ? Focused : null;
+        // A slider is moved with Left and Right, not pressed: it names no Enter.
+        var wanted = RingShown && Focused is Button f && (f.GetComponent<KeyCaption>() is not { } own || own.WhenFocused) ? f : null;
         if (_enterCaption is { } shown && (wanted is null || shown.GameObject != wanted.GameObject))
         {
             _enterCaption = null;
@@ -154,7 +164,7 @@ public sealed class UiFocus : IFrameHook
     /// <summary>Presses the focused button through its click listeners; false when nothing is focused or it cannot be pressed.</summary>
     public bool Press()
     {
-        if (Focused is not { } button || !IsReachable(button)) return false;
+        if (Focused is not Button button || !IsReachable(button)) return false;
         return button.Click();
     }
 
@@ -187,7 +197,7 @@ public sealed class UiFocus : IFrameHook
             return;
         }
         var from = CentreOf(Focused);
-        Button? best = null;
+        Selectable? best = null;
         var bestScore = float.MaxValue;
         foreach (var b in _reachable)
         {
@@ -207,7 +217,7 @@ public sealed class UiFocus : IFrameHook
         else _navigated = true;
     }
 
-    private static Vec2 CentreOf(Button b) => b.GameObject.GetComponent<RectTransform>()?.Rect.Center ?? Vec2.Zero;
+    private static Vec2 CentreOf(Selectable b) => b.GameObject.GetComponent<RectTransform>()?.Rect.Center ?? Vec2.Zero;
 
     /// <summary>
     /// Works out the open scope and the reachable buttons from the canvases as they stand, and keeps
@@ -254,6 +264,7 @@ public sealed class UiFocus : IFrameHook
     {
         if (!o.ActiveInHierarchy) return;
         if (o.GetComponent<Button>() is { IsInteractable: true } b) _reachable.Add(b);
+        else if (o.GetComponent<Slider>() is { IsInteractable: true } slider) _reachable.Add(slider);
         var children = o.Children;
         for (var i = 0; i < children.Count; i++)
         {

@@ -62,6 +62,12 @@ public sealed class EditorController
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>
+    /// Puts the board on the player's shelf, named after its template: null when it was added,
+    /// else why not. Ctrl+A calls it while editing and while test-playing; without one there is no shelf.
+    /// </summary>
+    public Func<EditorBoard, string?, string?>? AddToShelf { get; set; }
+
     public IReadOnlyList<EntityTemplate> Palette => _palette;
 
     public int SelectedIndex { get; private set; }
@@ -178,7 +184,8 @@ public sealed class EditorController
     /// <summary>A key pressed this frame; the modifiers are those held with it.</summary>
     public void KeyPressed(Key key, bool ctrl = false, bool shift = false)
     {
-        if (Prompt is not null) PromptKey(key);
+        if (Prompt is null && ctrl && key == Key.A) ShelfBoard();
+        else if (Prompt is not null) PromptKey(key);
         else if (_session.Mode == EditorMode.Playing) PlayKey(key);
         else if (ctrl) CtrlKey(key, shift);
         else EditKey(key);
@@ -432,6 +439,19 @@ public sealed class EditorController
     }
 
     private void AskSaveAs() => Prompt = new EditorPrompt(EditorPromptKind.SaveAs, "Save as (letters, digits, _ and -):", takesText: true, text: Name ?? "");
+
+    /// <summary>The board as edited (its route closed as it will be walked) proven and put on the shelf.</summary>
+    private void ShelfBoard()
+    {
+        if (AddToShelf is null)
+        {
+            ShowStatus("there is no shelf to add to here", error: true);
+            return;
+        }
+        EndRoute();
+        var refused = AddToShelf(_session.Editor.Board, Name);
+        ShowStatus(refused is null ? "Added to the shelf: play it from the league map's SHELF" : $"not added to the shelf: {refused}", error: refused is not null);
+    }
 
     private void AskPlace()
     {

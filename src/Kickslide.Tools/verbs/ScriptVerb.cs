@@ -78,7 +78,7 @@ public static class ScriptVerb
             int argCount;
             switch (verb)
             {
-                case "wait" or "swipe" or "click" or "focus" or "key":
+                case "wait" or "swipe" or "click" or "focus" or "key" or "copy":
                     argCount = 1;
                     break;
                 case "pause" or "resume" or "quit" or "ready":
@@ -88,7 +88,7 @@ public static class ScriptVerb
                     argCount = 1;
                     break;
                 default:
-                    throw new VerbException($"{path}:{n}: unknown command \"{Excerpt(verb)}\" (wait, swipe, click, key, focus, pause, resume, ready, quit{(withShots ? ", shot" : "")})");
+                    throw new VerbException($"{path}:{n}: unknown command \"{Excerpt(verb)}\" (wait, swipe, click, key, copy, focus, pause, resume, ready, quit{(withShots ? ", shot" : "")})");
             }
             if (words.Length != argCount + 1)
                 Fail(argCount == 0 ? $"{verb} takes no argument" : $"{verb} takes one argument");
@@ -230,6 +230,10 @@ public static class ScriptVerb
                         driver.RunFrame();
                         keyboard.ReleaseAll();
                         break;
+                    case "copy":
+                        // Text put on the clipboard as another program would, for a paste to find.
+                        driver.World.Input.Clipboard.Text = c.Argument;
+                        break;
                     case "focus":
                         driver.World.Invoke(() => lifecycle.SetFocus(c.Argument == "gained"));
                         break;
@@ -366,6 +370,8 @@ public static class ScriptVerb
                 ["pieceCard"] = PieceCardOpen(app),
                 ["lossBanner"] = LossBannerText(app),
                 ["hint"] = app.World.Scenes.ToList().SelectMany(s => s.FindComponents<HudCounterLabel>(_ => true)).FirstOrDefault()?.HintText,
+                ["daily"] = DailySummary.Of(app),
+                ["shelf"] = DailySummary.Shelf(app),
             },
         };
     }

@@ -23,6 +23,7 @@ public static class ToolVerbs
         ("place", PlaceVerb.Command),
         ("unplace", UnplaceVerb.Command),
         ("generate", GenerateVerb.Command),
+        ("daily", DailyVerb.Command),
     };
 
     public static (string Name, Func<VerbIo, Command> Make) Named(string name) => Verbs.Single(v => v.Name == name);

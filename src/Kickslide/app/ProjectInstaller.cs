@@ -45,6 +45,11 @@ public sealed class ProjectInstaller : IInstaller
             b.BindTransient<IFreePlayState, FreePlayState>();
             // Made at start, so damaged records are repaired as the stored position is.
             b.BindSingle<MedalBook>(eager: true);
+            b.BindSingle<DailyBook>(eager: true);
+            b.BindSingle<Kickslide.Daily.DailyService>(Contract.InterfacesAndSelf);
+            var shelfFolder = _platform.ConfigFolder;
+            b.Builder.Register(c => new Kickslide.Shelf.ShelfStore(c.Resolve<ContentStore>(), shelfFolder, c.Resolve<MedalBook>()))
+                .AsSelf().As<IShelf>().SingleInstance();
         }
         else
         {

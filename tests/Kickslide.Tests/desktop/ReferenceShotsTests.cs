@@ -27,7 +27,7 @@ public sealed class ReferenceShotsTests : IDisposable
     public static string References => Path.Combine(AppContext.BaseDirectory, "desktop", "references");
 
     /// <summary>The scripts and the data folders they start from; the same list the regeneration script runs.</summary>
-    public static readonly (string Script, string? From)[] Runs = { ("grass.script", null), ("beach.script", "beach"), ("fail.script", "fail"), ("figures.script", "figures"), ("pause.script", null), ("cards.script", "cards") };
+    public static readonly (string Script, string? From)[] Runs = { ("grass.script", null), ("beach.script", "beach"), ("fail.script", "fail"), ("figures.script", "figures"), ("pause.script", null), ("cards.script", "cards"), ("daily.script", null) };
 
     [DisplayFact]
     public void The_fixed_moments_look_like_their_reference_pictures()
@@ -37,7 +37,9 @@ public sealed class ReferenceShotsTests : IDisposable
             var args = new List<string> { "shots", "--script", Path.Combine(References, script), "--out", _dir,
                 "--size", "540x960", "--skip-splash", "--content", DesktopProcess.Content };
             if (from is not null) args.AddRange(new[] { "--from", Path.Combine(References, from) });
-            var (code, _, stderr) = DesktopProcess.Run(args.ToArray());
+            // The headless calendar is read in the local zone, and the stage of the day follows the date:
+            // every machine draws the references in one zone.
+            var (code, _, stderr) = DesktopProcess.RunWith(new Dictionary<string, string> { ["TZ"] = "UTC" }, args.ToArray());
             Assert.True(code == 0, $"{script}: {stderr}");
         }
 

@@ -118,7 +118,21 @@ public class PauseMenuTests
         Assert.True(h.Hud.IsSettingsOpened);
         Assert.True(capture.TakesSwipes);
         var focus = UiFocus.Find(h.World)!;
-        Assert.Equal(new[] { "SfxOnButton", "HapticOnButton" }, focus.Reachable.Select(b => b.GameObject.Name));
+        Assert.Equal(new[] { "SfxOnButton", "HapticOnButton", "SfxVolumeSlider", "AmbienceVolumeSlider" }, focus.Reachable.Select(b => b.GameObject.Name));
+
+        // The arrows reach the effects slider; there Left and Right move its value a step, kept as the
+        // volume, and the ambience is left alone.
+        Press(h, keys, Key.Down);
+        Press(h, keys, Key.Down);
+        Assert.Equal("SfxVolumeSlider", focus.Focused?.GameObject.Name);
+        Press(h, keys, Key.Left);
+        Press(h, keys, Key.Left);
+        Press(h, keys, Key.Left);
+        Press(h, keys, Key.Right);
+        var prefs = h.Game.Resolve<Engine.IPreferences>();
+        Assert.Equal(80, prefs.GetInt("SFX_VOLUME"));
+        Assert.False(prefs.HasKey("AMBIENCE_VOLUME"));
+        Assert.Equal("SfxVolumeSlider", focus.Focused?.GameObject.Name);
         Press(h, keys, Key.Escape);
         h.Frames(1);
         Assert.False(h.Hud.IsSettingsOpened);

@@ -11,7 +11,7 @@ public class WindowFlowTests
     {
         using var h = UiHarness.Create(stagesCount: 4, stage: 0, level: 2);
 
-        Assert.Equal(new[] { "StartWindow", "VictoryWindow", "FailWindow", "LeagueMapWindow", "PauseMenu" }, h.Ui.Windows.Select(w => w.GetType().Name));
+        Assert.Equal(new[] { "StartWindow", "VictoryWindow", "FailWindow", "LeagueMapWindow", "ShelfWindow", "PauseMenu" }, h.Ui.Windows.Select(w => w.GetType().Name));
         Assert.All(h.Ui.Windows, w => Assert.False(w.IsActive));
         Assert.True(h.Find("MainHud").ActiveInHierarchy);
         Assert.True(h.Find("SkipStageBar").ActiveInHierarchy);

@@ -66,8 +66,9 @@ public sealed class StageBuilder : IStageBuilder
             arenaName = record.Arena;
         }
 
+        var outside = (_gameState as GameState)?.Outside;
         var stage = new SceneObject(_context.World, string.Format(CultureInfo.InvariantCulture, "Stage_{0}", stageIdx), _context.Scene);
-        var gridInstance = Create(_gridFactory, gridName, stage, Vec3.Zero);
+        var gridInstance = outside is null ? Create(_gridFactory, gridName, stage, Vec3.Zero) : CreateOutside(outside, stage);
         var grid = gridInstance?.GetComponentInChildren<IGameGrid>(includeInactive: true);
         if (gridInstance is null || grid is null)
         {
@@ -82,6 +83,17 @@ public sealed class StageBuilder : IStageBuilder
         var size = grid.GridSize;
         Create(_arenaFactory, arenaName, stage, new Vec3(size.Width * 0.5f, 0f, size.Height * 0.5f));
         return stage;
+    }
+
+    /// <summary>A stage from outside the campaign, built from the board it was proven on rather than by name.</summary>
+    private SceneObject? CreateOutside(OutsideStage outside, SceneObject parent)
+    {
+        var catalogue = _context.Resolve<GameEntities>();
+        var instance = outside.Template.Instantiate(_context, catalogue);
+        instance.Position = Vec3.Zero;
+        instance.Rotation = System.Numerics.Quaternion.Identity;
+        instance.SetParent(parent, worldPositionStays: true);
+        return instance;
     }
 
     /// <summary>One template instance at <paramref name="offset"/> (world), unrotated, under <paramref name="parent"/>.</summary>

@@ -158,11 +158,12 @@ public sealed class LevelController : ILevelController, IInitializable, IDisposa
         var grid = stage.GetComponentInChildren<IGameGrid>(includeInactive: true);
         var p = stage.Position;
         var record = _gameLevels.StageAt(_gameState.CurrentLeague, _gameState.CurrentLevel, stageIdx);
+        var camera = (_gameState as GameState)?.Outside is { } outside ? StageCamera.For(outside.Template.GridSize) : record?.CameraPosition;
         var level = _level;
 
         if (!inPlace || isNewStageForTest)
         {
-            if (record is not null) _cameraController.AdjustCamera(record.CameraPosition);
+            if (camera is { } c) _cameraController.AdjustCamera(c);
             var generation = ++_scrollGeneration;
             _scroll = World.Tweens.Move(level, -p, _visualSettings.LevelScrollingSpeed).OnComplete(() =>
             {
@@ -184,7 +185,7 @@ public sealed class LevelController : ILevelController, IInitializable, IDisposa
         {
             _airAmbient.SetAirAmbient(stage);
             level.Position = -p;
-            if (record is not null) _cameraController.SetCamera(record.CameraPosition);
+            if (camera is { } c) _cameraController.SetCamera(c);
             _signalBus.Fire(new StageLoaded { Grid = grid, StageNumber = stageIdx });
         }
     }

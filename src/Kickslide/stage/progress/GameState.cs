@@ -26,8 +26,9 @@ public sealed class GameState : IGameState, IInitializable
     private bool _resumeAfterReplay;
 
     /// <summary>A level played again: its stages from <see cref="First"/> to <see cref="Last"/>, the one in play at <see cref="Stage"/>.</summary>
-    private sealed class Replay(int league, int level, int first, int last)
+    private sealed class Replay(int league, int level, int first, int last, OutsideStage? outside = null)
     {
+        public OutsideStage? Outside { get; } = outside;
         public int League { get; } = league;
         public int Level { get; } = level;
         public int First { get; } = first;
@@ -55,13 +56,26 @@ public sealed class GameState : IGameState, IInitializable
 
     public bool IsReplaying => _replay is not null;
 
+    /// <summary>The stage from outside the campaign in play, or null.</summary>
+    public OutsideStage? Outside => _replay?.Outside;
+
+    /// <summary>
+    /// Plays a stage from outside the campaign on its own, in the ground of the campaign's level;
+    /// like a replay it writes no progress key, and the level after it is the campaign's own.
+    /// </summary>
+    public void PlayOutside(OutsideStage stage)
+    {
+        var (league, level) = CampaignPosition;
+        _replay = new Replay(Math.Max(0, league), Math.Max(0, level), 0, 0, stage);
+    }
+
     public int IsFreePlay => InFreePlay ? 1 : 0;
 
     public int StagesCount
     {
         get
         {
-            if (_replay is { } r) return _gameLevels.StageCount(r.League, r.Level);
+            if (_replay is { } r) return r.Outside is null ? _gameLevels.StageCount(r.League, r.Level) : 1;
             if (InFreePlay) return _freePlayState.StagesCount;
             if (_currentLeague < 0 || _currentLeague >= _gameLevels.Leagues.Count) return 0;
             return _gameLevels.StageCount(_currentLeague, CurrentLevel);

@@ -76,7 +76,8 @@ public sealed class MedalTracker
             return;
         }
         var medal = MedalRules.For(_swipes.Count, _swipes.Par, _swipes.FairPar, Hinted);
-        Remember(stage, _book?.Record(key, medal, _swipes.Count)
+        var record = (_gameState as GameState)?.Outside?.Record;
+        Remember(stage, record?.Invoke(medal, _swipes.Count) ?? _book?.Record(key, medal, _swipes.Count)
                         ?? new StageResult(key, medal, _swipes.Count, null, new StageBest(medal, _swipes.Count)));
     }
 

@@ -76,6 +76,13 @@ public sealed class SwipeCounter
         Par = null;
         FairPar = null;
         StageKey = null;
+        if (_gameState is GameState { Outside: { } outside })
+        {
+            StageKey = outside.Key;
+            Par = outside.Par;
+            FairPar = outside.FairPar;
+            return;
+        }
         if (_gameState is null || _levels is null || _records is null) return;
         StageKey = MedalBook.StageKey(_levels, _gameState.CurrentLeague, _gameState.CurrentLevel, _gameState.CurrentStage);
         if (StageKey is null || !_records.Pars.TryGetValue(StageKey, out var record)) return;

@@ -40,6 +40,7 @@ public sealed class UiSceneBuilder(Action<UiBuilder>? developmentCanvas = null) 
         BuildVictoryWindow(ui, root);
         BuildFailWindow(ui, root);
         LeagueMapLayout.Build(ui, root);
+        ShelfLayout.Build(ui, root);
         BuildPieceCards(ui, root);
         // Last: drawn over every other window, so it can open over the victory or fail window too.
         BuildPauseMenu(ui, root);
@@ -345,17 +346,21 @@ public sealed class UiSceneBuilder(Action<UiBuilder>? developmentCanvas = null) 
 
     private static void BuildStartWindow(UiBuilder ui, SceneObject canvas)
     {
-        var (window, panel) = Window(ui, canvas, "StartWindow", "KICKSLIDE", UiTheme.Green, UiTheme.GreenDark, 530);
+        var (window, panel) = Window(ui, canvas, "StartWindow", "KICKSLIDE", UiTheme.Green, UiTheme.GreenDark, 640);
         var start = window.AddComponent<StartWindow>();
         ui.Icon(panel, "Ball", IconKind.Ball, UiColor.White, rt => rt.Place(new Vec2(0.5f, 0), new Vec2(150, 150), new Vec2(0, 84), new Vec2(0.5f, 0)));
         ui.Label(panel, "Tagline", "Slide, kick, score!", 30, UiTheme.InkSoft, rt => rt.Place(new Vec2(0.5f, 0), new Vec2(400, 50), new Vec2(0, 250), new Vec2(0.5f, 0)));
-        var button = ui.Button(panel, "StartButton", rt => rt.Place(new Vec2(0.5f, 1), new Vec2(300, 92), new Vec2(0, -124)),
+        var button = ui.Button(panel, "StartButton", rt => rt.Place(new Vec2(0.5f, 1), new Vec2(300, 92), new Vec2(0, -234)),
             UiTheme.Green, UiTheme.GreenDark, "PLAY", IconKind.Play, fontSize: 40);
         button.OnClick.AddListener(start.OnStartGameClicked);
-        var map = ui.Button(panel, "LeagueMapButton", rt => rt.Place(new Vec2(0.5f, 1), new Vec2(300, 68), new Vec2(0, -36)),
+        var map = ui.Button(panel, "LeagueMapButton", rt => rt.Place(new Vec2(0.5f, 1), new Vec2(300, 68), new Vec2(0, -146)),
             UiTheme.Blue, UiTheme.BlueDark, "LEAGUE MAP", IconKind.Trophy, fontSize: 30);
         map.OnClick.AddListener(start.OnLeagueMapClicked);
         KeyCaption.Attach(button, "Enter", "A");
+        var daily = ui.Button(panel, "DailyButton", rt => rt.Place(new Vec2(0.5f, 1), new Vec2(300, 60), new Vec2(0, -68)),
+            UiTheme.Orange, UiTheme.OrangeDark, "STAGE OF THE DAY", IconKind.Star, fontSize: 26);
+        daily.OnClick.AddListener(start.OnDailyClicked);
+        start._dailyInfo = ui.Label(panel, "DailyInfo", "", 22, UiTheme.InkSoft, rt => rt.Place(new Vec2(0.5f, 1), new Vec2(400, 30), new Vec2(0, -22)));
     }
 
     private static void BuildVictoryWindow(UiBuilder ui, SceneObject canvas)
@@ -455,6 +460,8 @@ public sealed class UiSceneBuilder(Action<UiBuilder>? developmentCanvas = null) 
         menu._leagueMap = Entry("LeagueMapButton", "LEAGUE MAP", UiTheme.Blue, UiTheme.BlueDark, menu.OnLeagueMapClicked);
         menu._pieceCards = Entry("PieceCardsButton", "PIECE CARDS", UiTheme.Blue, UiTheme.BlueDark, menu.OnPieceCardsClicked);
         menu._settings = Entry("MenuSettingsButton", "SETTINGS", UiTheme.PanelSoft, UiTheme.Track, menu.OnSettingsClicked, UiTheme.Ink);
+        menu._daily = Entry("MenuDailyButton", "STAGE OF THE DAY", UiTheme.Orange, UiTheme.OrangeDark, menu.OnDailyClicked);
+        menu._editor = Entry("MenuEditorButton", "STAGE EDITOR", UiTheme.PanelSoft, UiTheme.Track, menu.OnEditorClicked, UiTheme.Ink);
         menu._quit = Entry("QuitButton", "QUIT", UiTheme.PanelSoft, UiTheme.Track, menu.OnQuitClicked, UiTheme.Ink);
     }
 }

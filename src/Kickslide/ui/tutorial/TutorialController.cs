@@ -29,7 +29,8 @@ public sealed class TutorialController : Component, ITutorialController
 
     public bool IsCompleted => isCompleted;
 
-    private int League => _gameState?.CurrentLeague ?? -1;
+    // A stage from outside the campaign stands in the campaign's ground but teaches nothing of its first levels.
+    private int League => _gameState is GameState { Outside: not null } ? -1 : _gameState?.CurrentLeague ?? -1;
     private int Level => _gameState?.CurrentLevel ?? -1;
     private int Stage => _gameState?.CurrentStage ?? -1;
 
@@ -54,6 +55,11 @@ public sealed class TutorialController : Component, ITutorialController
 
     public void OnStageCreated(int currentStage)
     {
+        if (_gameState is GameState { Outside: not null })
+        {
+            HideTutorial();
+            return;
+        }
         if (currentStage != 0 || isCompleted || League != 0) return;
         if (Level == 0) ShowStage1Tutorial();
         else if (Level == 1) ShowStage2Tutorial();

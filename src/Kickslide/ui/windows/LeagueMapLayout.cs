@@ -38,6 +38,9 @@ internal static class LeagueMapLayout
         var close = ui.Button(panel, "LeagueMapClose", rt => rt.Place(new Vec2(1, 0), new Vec2(64, 64), new Vec2(-12, 12)),
             UiTheme.PanelSoft, UiTheme.Track, icon: IconKind.Close, round: true, ink: UiTheme.Ink);
         close.OnClick.AddListener(map.OnCloseClicked);
+        var shelf = ui.Button(panel, "LeagueMapShelf", rt => rt.Place(new Vec2(0, 0), new Vec2(76, 64), new Vec2(12, 12)),
+            UiTheme.Orange, UiTheme.OrangeDark, "SHELF", fontSize: 18);
+        shelf.OnClick.AddListener(map.OnShelfClicked);
 
         // The league and page: arrows either side of its name walk every page of every league.
         var previous = ui.Button(panel, "LeaguePrevious", rt => rt.Place(new Vec2(0, 0), new Vec2(64, 60), new Vec2(20, 66)),

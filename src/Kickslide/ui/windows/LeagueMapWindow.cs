@@ -98,6 +98,9 @@ public sealed class LeagueMapWindow : BaseWindow
 
     public void OnCloseClicked() => (_uiController as UiController)?.CloseLeagueMap();
 
+    /// <summary>The player's own shelf, opened over the map; closing it comes back here.</summary>
+    public void OnShelfClicked() => (_uiController as UiController)?.GetWindow<ShelfWindow>()?.Show();
+
     public void OnPreviousPageClicked() => TurnPage(-1);
 
     public void OnNextPageClicked() => TurnPage(1);

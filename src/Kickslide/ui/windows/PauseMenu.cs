@@ -1,6 +1,7 @@
 using Engine;
 using Engine.AppLifecycle;
 using Engine.UI;
+using Game.Progress;
 
 namespace Game.UI;
 
@@ -20,6 +21,8 @@ public sealed class PauseMenu : BaseWindow
     internal Button? _pieceCards;
     internal Button? _settings;
     internal Button? _quit;
+    internal Button? _daily;
+    internal Button? _editor;
 
     private ILeagueMapOpener? _mapOpener;
     private IPieceCardsOpener? _cardsOpener;
@@ -67,6 +70,8 @@ public sealed class PauseMenu : BaseWindow
         if (GameObject.ActiveSelf) return;
         _leagueMap?.GameObject.SetActive(_mapOpener is not null);
         _pieceCards?.GameObject.SetActive(_cardsOpener is not null);
+        _daily?.GameObject.SetActive(_dailyOffer is not null);
+        _editor?.GameObject.SetActive(_editorLauncher is not null);
         Arrange();
         // Shown at once, without the pop the other windows make: the world's tweens stand still with it.
         GameObject.SetActive(true);
@@ -105,7 +110,7 @@ public sealed class PauseMenu : BaseWindow
     private void Arrange()
     {
         var y = Top;
-        foreach (var b in new[] { _resume, _restart, _leagueMap, _pieceCards, _settings, _quit })
+        foreach (var b in new[] { _resume, _restart, _leagueMap, _pieceCards, _settings, _daily, _editor, _quit })
         {
             if (b is null || !b.GameObject.ActiveSelf) continue;
             if (b.GameObject.GetComponent<RectTransform>() is { } rt) rt.AnchoredPosition = new Vec2(0, y);
@@ -127,6 +132,33 @@ public sealed class PauseMenu : BaseWindow
     {
         Hide();
         _mapOpener?.OpenLeagueMap();
+    }
+
+    /// <summary>Plays today's stage from wherever play stood; the campaign's level comes after it.</summary>
+    public void OnDailyClicked()
+    {
+        if (_dailyOffer?.TodaysStage(out _) is not { } stage) return;
+        Hide();
+        OutsidePlay.Start(stage, _dailyState, _uiController, _signalBus);
+    }
+
+    /// <summary>The stage editor in a window of its own (desktop only); the game is paused until the menu is closed.</summary>
+    public void OnEditorClicked()
+    {
+        Hide();
+        _editorLauncher?.OpenEditor(out _);
+    }
+
+    private IDailyOffer? _dailyOffer;
+    private IGameState? _dailyState;
+    private IEditorLauncher? _editorLauncher;
+
+    [Inject]
+    public void DailyConstructor(IDailyOffer? daily, IGameState? state, IEditorLauncher? editor)
+    {
+        _dailyOffer = daily;
+        _dailyState = state;
+        _editorLauncher = editor;
     }
 
     public void OnPieceCardsClicked()

@@ -74,7 +74,8 @@ public sealed class VictoryWindow : BaseWindow
             if (i >= count) continue;
             StageResult? won = null;
             if (_medals?.LevelResults.TryGetValue(i, out var r) == true) won = r;
-            var key = _gameState is null || _levels is null ? null : MedalBook.StageKey(_levels, _gameState.CurrentLeague, _gameState.CurrentLevel, i);
+            var key = _gameState is GameState { Outside: { } outside } ? outside.Key
+                : _gameState is null || _levels is null ? null : MedalBook.StageKey(_levels, _gameState.CurrentLeague, _gameState.CurrentLevel, i);
             var best = won is null && key is not null ? _book?.Best(key) : null;
             var medal = won?.Medal ?? best?.Medal ?? Medal.None;
             var swipes = won?.Swipes ?? best?.Swipes;
