@@ -26,6 +26,11 @@ public static class Program
             SolverReport.Run(Console.Out);
             return;
         }
+        if (args is ["board-limits", .. var files])
+        {
+            BoardLimitTimes.Run(Console.Out, files);
+            return;
+        }
         if (args is ["editor-verdict", ..])
         {
             EditorVerdictTimes.Run(Console.Out);

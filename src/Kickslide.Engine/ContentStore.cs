@@ -30,7 +30,10 @@ public sealed partial class ContentStore
     [GeneratedRegex(@"\A[A-Za-z0-9_-]+\z")]
     private static partial Regex NamePattern();
 
-    public static bool IsValidName(string? name) => !string.IsNullOrEmpty(name) && name.Length <= 128 && NamePattern().IsMatch(name);
+    public static bool IsValidName(string? name) => !string.IsNullOrEmpty(name) && name.Length <= MaxNameLength && NamePattern().IsMatch(name);
+
+    /// <summary>The longest content name.</summary>
+    public const int MaxNameLength = 128;
 
     /// <summary>The file of <paramref name="name"/> in <paramref name="folder"/>, or null (logged) for a refused name.</summary>
     public string? PathOf(string folder, string name, string extension = ".json")

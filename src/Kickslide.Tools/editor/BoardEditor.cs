@@ -1,3 +1,4 @@
+using Game.Boards;
 using System.Collections.Immutable;
 using Game.Grid;
 
@@ -15,12 +16,19 @@ public sealed class BoardEditor
     private int _revision;
     private EditorBoard _saved;
 
-    public BoardEditor(EditorBoard board, int historyCapacity = EditHistory.DefaultCapacity)
+    private readonly Func<string, bool> _isKeeper;
+
+    /// <param name="isKeeper">Whether a template is a goalkeeper's (counted against the keepers a board may hold); by default the shipped one.</param>
+    public BoardEditor(EditorBoard board, int historyCapacity = EditHistory.DefaultCapacity, Func<string, bool>? isKeeper = null)
     {
         _board = board;
         _saved = board;
         _history = new EditHistory(historyCapacity);
+        _isKeeper = isKeeper ?? (t => t == "goalkeeper");
     }
+
+    /// <summary>Why the last edit was refused when a board limit refused it; null otherwise (also when it changed nothing).</summary>
+    public string? Refusal { get; private set; }
 
     public EditorBoard Board => _board;
     public EditHistory History => _history;
@@ -41,9 +49,14 @@ public sealed class BoardEditor
     /// <summary>Paints <paramref name="template"/> on a cell, replacing whatever stood there.</summary>
     public bool Paint(string template, GridPosition cell, GridPosition? facing = null)
     {
+        Refusal = null;
         if (!_board.Contains(cell)) return false;
         var here = _board.At(cell).ToList();
         if (here.Count == 1 && here[0].Template == template && (facing is null || here[0].Facing == facing)) return false;
+        if (_board.Entities.Length - here.Count + 1 > BoardLimits.MaxEntities)
+            return Refuse($"a board holds at most {BoardLimits.MaxEntities} entities: erase one first");
+        if (_isKeeper(template) && _board.Entities.Count(e => e.Cell != cell && IsKeeper(e)) + 1 > BoardLimits.MaxKeepers)
+            return Refuse($"a board holds at most {BoardLimits.MaxKeepers} goalkeepers");
         var entity = new EditorEntity(template, Cell(cell), facing ?? DefaultFacing(template, cell, _board.Size));
         return Apply(_board.With(_board.Entities.Where(e => e.Cell != cell).Append(entity)));
     }
@@ -97,6 +110,7 @@ public sealed class BoardEditor
     /// </summary>
     public bool AddWaypoint(GridPosition owner, GridPosition cell)
     {
+        Refusal = null;
         if (!_board.Contains(cell) || _board.FirstAt(owner) is not { } keeper) return false;
         cell = Cell(cell);
         var route = keeper.Route.IsEmpty ? ImmutableArray.Create(Cell(keeper.Cell)) : keeper.Route;
@@ -106,6 +120,8 @@ public sealed class BoardEditor
         if (Corner(last, cell) is { } corner) next.Add(corner);
         if (cell != route[0] || route.Length == 1) next.Add(cell);
         if (next.Count == route.Length) return keeper.Route.IsEmpty && SetRoute(keeper, route);
+        // One point is kept for the corner that closes the round.
+        if (next.Count > BoardLimits.MaxRoutePoints - 1) return Refuse(RouteFull);
         return SetRoute(keeper, next.ToImmutable());
     }
 
@@ -128,7 +144,9 @@ public sealed class BoardEditor
     /// <summary>Adds a "stop" to the route: the keeper halts there for good.</summary>
     public bool AddStop(GridPosition owner)
     {
+        Refusal = null;
         if (_board.FirstAt(owner) is not { } keeper || keeper.Route.IsEmpty || EditorEntity.IsStop(keeper.Route[^1])) return false;
+        if (keeper.Route.Length + 1 > BoardLimits.MaxRoutePoints) return Refuse(RouteFull);
         return SetRoute(keeper, keeper.Route.Add(GridPosition.Undefined));
     }
 
@@ -167,6 +185,16 @@ public sealed class BoardEditor
             done = true;
             return e with { Route = route };
         })));
+    }
+
+    private static string RouteFull => $"a route has at most {BoardLimits.MaxRoutePoints} points";
+
+    private bool IsKeeper(EditorEntity e) => !e.Route.IsEmpty || _isKeeper(e.Template);
+
+    private bool Refuse(string why)
+    {
+        Refusal = why;
+        return false;
     }
 
     private bool Apply(EditorBoard next)

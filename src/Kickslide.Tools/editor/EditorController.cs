@@ -115,7 +115,7 @@ public sealed class EditorController
         if (RouteOwner is { } k)
             return new (string, Action)[]
             {
-                ("Stop", () => Edit(_session.Editor.AddStop(k), "a stop needs a waypoint before it")),
+                ("Stop", () => Edit(_session.Editor.AddStop(k), _session.Editor.Refusal ?? "a stop needs a waypoint before it")),
                 ("Back", () => Edit(_session.Editor.RemoveLastWaypoint(k))),
                 ("Clear", () => Edit(_session.Editor.ClearRoute(k))),
                 ("Done", EndRoute),
@@ -280,7 +280,7 @@ public sealed class EditorController
         {
             if (key == Key.Enter) EndRoute();
             else if (key == Key.Backspace) Edit(editor.RemoveLastWaypoint(k));
-            else if (key == Key.Period) Edit(editor.AddStop(k), "a stop needs a waypoint before it");
+            else if (key == Key.Period) Edit(editor.AddStop(k), editor.Refusal ?? "a stop needs a waypoint before it");
         }
         if (Hover is { } h)
         {
@@ -304,7 +304,7 @@ public sealed class EditorController
         var editor = _session.Editor;
         if (RouteOwner is not null) return;
         if (_press.Button == PointerButton.Secondary) Edit(editor.Erase(over));
-        else if (!_press.StartOccupied && SelectedKind is { } kind) Edit(editor.Paint(kind, over));
+        else if (!_press.StartOccupied && SelectedKind is { } kind) Edit(editor.Paint(kind, over), editor.Refusal);
     }
 
     /// <summary>A button went down with the pointer on the board (at <see cref="Hover"/>).</summary>
@@ -318,7 +318,7 @@ public sealed class EditorController
             if (RouteOwner is { } k) Edit(editor.RemoveLastWaypoint(k));
             else Edit(editor.Erase(cell));
         }
-        else if (RouteOwner is null && !_press.StartOccupied && SelectedKind is { } kind) Edit(editor.Paint(kind, cell));
+        else if (RouteOwner is null && !_press.StartOccupied && SelectedKind is { } kind) Edit(editor.Paint(kind, cell), editor.Refusal);
     }
 
     /// <summary>
@@ -334,7 +334,7 @@ public sealed class EditorController
         if (RouteOwner is { } keeper)
         {
             // The keeper's own cell is a point like any other: it starts the route, or closes the round.
-            if (!press.Left) Edit(editor.AddWaypoint(keeper, press.Start), WhyNoWaypoint(keeper, press.Start));
+            if (!press.Left) Edit(editor.AddWaypoint(keeper, press.Start), editor.Refusal ?? WhyNoWaypoint(keeper, press.Start));
             return;
         }
         if (!press.StartOccupied) return;
@@ -355,7 +355,7 @@ public sealed class EditorController
                 ? "This route does not start on the keeper's cell: it cuts across (red). Clear redoes it"
                 : "Route: click cells; corners go row first · Done closes it");
         }
-        else if (SelectedKind is { } kind) Edit(editor.Paint(kind, press.Start));
+        else if (SelectedKind is { } kind) Edit(editor.Paint(kind, press.Start), editor.Refusal);
     }
 
     /// <summary>The wheel turned over the board: what is under the pointer turns with it (away from the author turns it anticlockwise).</summary>

@@ -47,7 +47,7 @@ public sealed class EditorSession : IDisposable
         // In the window the host's steps move the test-play's time, as they move the game's.
         World = world ?? new World(ManualTimeProvider.StartingNow(), TimeProvider.System);
         // The board is there before the scene that reads it is composed.
-        Editor = new BoardEditor(board);
+        Editor = new BoardEditor(board, isKeeper: t => Catalogue is { } c && EditorPalette.HasRoute(c, t));
         EditorSceneBuilder? editorScene = null;
         _app = new GameBuilder(PlatformServices.Headless(content, seed, installers: appInstallers))
             .StartEditor(World, app => editorScene = new EditorSceneBuilder(app, () => Editor.Board, app.Resolve<PerimeterMeshSettings>().Data, frame));

@@ -1,3 +1,4 @@
+using Game.Boards;
 using Game.Grid;
 using Kickslide.Editor;
 
@@ -190,4 +191,33 @@ public class BoardEditorTests
         e.Redo();
         Assert.True(e.IsDirty);
     }
+
+    [Fact]
+    public void An_edit_past_a_board_limit_is_refused_with_the_limit_and_changes_nothing()
+    {
+        // A full 32x32 board: 256 entities, sixteen of them keepers.
+        var full = new EditorBoard(new GridSize(32, 32), Enumerable.Range(0, BoardLimits.MaxEntities).Select(i =>
+            new EditorEntity(i < BoardLimits.MaxKeepers ? "goalkeeper" : "wall", At(i % 32, i / 32), At(0, 1))));
+        var e = new BoardEditor(full);
+        Assert.False(e.Paint("coin", At(5, 20)));
+        Assert.Equal("a board holds at most 256 entities: erase one first", e.Refusal);
+        Assert.True(e.Paint("coin", At(31, 7)));     // over a wall: the count stays
+        Assert.Null(e.Refusal);
+        Assert.True(e.Erase(At(30, 7)));
+        Assert.False(e.Paint("goalkeeper", At(5, 20)));
+        Assert.Equal("a board holds at most 16 goalkeepers", e.Refusal);
+        Assert.True(e.Paint("goalkeeper", At(0, 0), At(1, 0)));  // a keeper over a keeper
+
+        // A route fills up to its limit, keeping one point for the corner that closes the round.
+        var keeper = At(1, 0);
+        for (var i = 0; e.AddWaypoint(keeper, At(i % 2 == 0 ? 20 : 10, 0)); i++) { }
+        Assert.Equal("a route has at most 64 points", e.Refusal);
+        Assert.Equal(BoardLimits.MaxRoutePoints - 1, e.Board.FirstAt(keeper)!.Route.Length);
+        Assert.True(e.AddStop(keeper));
+        Assert.Equal(BoardLimits.MaxRoutePoints, e.Board.FirstAt(keeper)!.Route.Length);
+        Assert.True(BoardReaderAccepts(e.Board));
+    }
+
+    private static bool BoardReaderAccepts(EditorBoard board) =>
+        BoardFormats.ToDescription(board, Game.Settings.GameEntities.Load(Fixtures.Board.Content), "edited", out _) is not null;
 }

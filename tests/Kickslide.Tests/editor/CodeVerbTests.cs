@@ -52,24 +52,34 @@ public class CodeVerbTests
         Assert.Contains("board code", r.Err);
     }
 
-    [Fact]
-    public void No_code_is_printed_for_a_board_whose_code_the_code_readers_refuse()
+    [Theory]
+    // Sixteen keepers walking their row back and forth: at the route limit the printed code plays;
+    // one point more and the board itself is refused, so no code is printed for it.
+    [InlineData(64, null)]
+    [InlineData(65, "has a route of 65 points, more than a route may have (64 at most)")]
+    public void A_board_at_the_limits_gets_a_code_that_plays_and_one_past_them_gets_none(int points, string? refusal)
     {
-        // Ten keepers walking a row back and forth 4,096 times each: a legal board whose code is
-        // longer than any code a reader takes.
         var rows = new string[32];
         for (var y = 0; y < 32; y++)
-            rows[31 - y] = y is 0 or 31 ? new string('#', 32) : "#" + (y == 1 ? "P" : y == 2 ? "B" : y == 30 ? "G" : y is >= 5 and < 25 && y % 2 == 1 ? "K" : ".") + new string('.', 29) + "#";
-        string Route(int y) => string.Join(";", Enumerable.Range(0, 4096).Select(i => $"{(i % 2 == 0 ? 1 : 30)},{y},0"));
+            rows[31 - y] = y is 0 or 31 ? new string('#', 32) : "#" + (y == 1 ? "P" : y == 2 ? "B" : y == 30 ? "G" : y is >= 3 and <= 18 ? "K" : ".") + new string('.', 29) + "#";
+        string Route(int y) => string.Join(";", Enumerable.Range(0, points).Select(i => $"{(i % 2 == 0 ? 1 : 30)},{y},0"));
         var dir = Directory.CreateTempSubdirectory("kickslide-code-").FullName;
         try
         {
             var file = Path.Combine(dir, "long-routes.json");
             File.WriteAllText(file, Board.Schema(rows, (c, x, y) => c == 'K' ? Board.Route(Route(y)) : null));
             var r = Run("code", file, "--content", Board.ContentDir);
-            Assert.Equal(2, r.Code);
-            Assert.Equal("", r.Out);
-            Assert.Contains("--code would refuse it", r.Err);
+            if (refusal is not null)
+            {
+                Assert.Equal(2, r.Code);
+                Assert.Equal("", r.Out);
+                Assert.Contains(refusal, r.Err);
+                return;
+            }
+            Assert.True(r.Code == 0, r.Err);
+            var code = Json(r.Out)["code"]!.GetValue<string>();
+            var sim = Run("sim", "--code", code, "--moves", "R", "--content", Board.ContentDir);
+            Assert.True(sim.Code == 0, sim.Err);
         }
         finally
         {

@@ -84,7 +84,7 @@ public sealed class EditorStoreTests : IDisposable
         { "{ \"GridSize\": {\"Width\": 3, \"Height\": 3}, \"Entities\": [ {\"Template\": \"dragon\"} ] }", "\"dragon\", which the catalogue does not have" },
         { "{ \"GridSize\": {\"Width\": 0, \"Height\": 3} }", "at least one cell" },
         { "{ \"GridSize\": {\"Width\": 100000, \"Height\": 100000} }", "larger than" },
-        { "{ \"GridSize\": {\"Width\": 40, \"Height\": 3} }", "larger than the 32x32 the editor takes" },
+        { "{ \"GridSize\": {\"Width\": 40, \"Height\": 3} }", "larger than a board may be (32x32 cells at most)" },
         { "{ \"GridSize\": {\"Width\": 3, \"Height\": 3}, \"Entities\": [ {\"Template\": \"goalkeeper\", \"Waypoints\": \"1,1,0;7,1,0\"} ] }", "leaves the board" },
         { "{ \"GridDimensions\": {\"Width\": 3, \"Height\": 3}, \"Entities\": [ {\"Type\": \"Other\"} ] }", "\"Other\"" },
         { "{ \"Width\": 3 }", "neither a stage schema" },

@@ -1,4 +1,6 @@
 using System.Collections.Immutable;
+using Engine;
+using Game.Boards;
 using Game.Grid;
 using Game.Templates;
 using Kickslide.Editor;
@@ -101,5 +103,53 @@ public class ShareCodeTests
         var badName = ShareCode.Encode(new EditorBoard(new GridSize(3, 3), new[] { new EditorEntity("../wall", new GridPosition(1, 1), new GridPosition(0, 1)) }));
         Assert.Null(ShareCode.TryDecode(badName, out error));
         Assert.Contains("plain name", error);
+    }
+
+    /// <summary>
+    /// A board at every limit: 32×32, 256 entities, the first sixteen keepers walking 64-point
+    /// routes along the top row, so every number in the code is as long as it gets;
+    /// each entity of <paramref name="template"/> (a keeper's own when null) with every override.
+    /// </summary>
+    private static EditorBoard AtTheLimits(string? template = null, int side = BoardLimits.MaxSide, int entities = BoardLimits.MaxEntities,
+        int keepers = BoardLimits.MaxKeepers, int points = BoardLimits.MaxRoutePoints)
+    {
+        var route = Enumerable.Range(0, points).Select(i => new GridPosition(i % 2 == 0 ? 0 : side - 1, side - 1)).ToImmutableArray();
+        return new EditorBoard(new GridSize(side, side), Enumerable.Range(0, entities).Select(i =>
+            new EditorEntity(template ?? (i < keepers ? "goalkeeper" : "wall"), new GridPosition(side - 1 - i % side, side - 1 - i / side % side), new GridPosition(-1, 1))
+            {
+                Speed = 99.5f, TurnSpeed = 0.125f, Value = 7,
+                Route = i < keepers ? route : ImmutableArray<GridPosition>.Empty,
+            }));
+    }
+
+    private static IEnumerable<string> Flat(EditorBoard board) =>
+        board.Entities.Select(e => $"{e.Template} {e.Cell} {e.Facing} {e.Speed} {e.TurnSpeed} {e.Value} {string.Join(';', e.Route)}");
+
+    [Fact]
+    public void A_board_at_every_limit_comes_back_from_its_code_and_the_longest_such_code_is_taken()
+    {
+        var board = AtTheLimits();
+        var code = ShareCode.Encode(board);
+        var back = EditorStore.FromCode(code, Game.Settings.GameEntities.Load(Board.Content), out var error);
+        Assert.True(back is not null, error);
+        Assert.Equal(Flat(board), Flat(back));
+
+        // Every entity of a template with the longest name a content file may have: the longest
+        // code within the limits still decodes (the catalogue would then decide on the names).
+        var longest = AtTheLimits(new string('k', ContentStore.MaxNameLength));
+        var longestCode = ShareCode.Encode(longest);
+        Assert.InRange(longestCode.Length, ShareCode.MaxLength - 8, ShareCode.MaxLength);
+        Assert.Equal(Flat(longest), Flat(ShareCode.Decode(longestCode)));
+    }
+
+    [Theory]
+    [InlineData(BoardLimits.MaxSide + 1, BoardLimits.MaxEntities, 1, 2, "each side must be 1 to 32 cells")]
+    [InlineData(BoardLimits.MaxSide, BoardLimits.MaxEntities + 1, 1, 2, "holds 257 entities, more than a board may hold (256 at most)")]
+    [InlineData(BoardLimits.MaxSide, 20, BoardLimits.MaxKeepers + 1, 2, "more goalkeepers' routes than a board may hold (16 at most)")]
+    [InlineData(BoardLimits.MaxSide, 20, 1, BoardLimits.MaxRoutePoints + 1, "a route of 65 points, more than a route may have (64 at most)")]
+    public void A_code_one_past_a_limit_is_refused_naming_it(int side, int entities, int keepers, int points, string reason)
+    {
+        Assert.Null(ShareCode.TryDecode(ShareCode.Encode(AtTheLimits(null, side, entities, keepers, points)), out var error));
+        Assert.Contains(reason, error);
     }
 }

@@ -27,7 +27,7 @@ public sealed class BoardReaderTests
     [InlineData("{\"GridSize\":{\"Width\":2,\"Height\":1},\"Entities\":[{\"Template\":\"dragon\"}]}", "entity template \"dragon\", which the catalogue does not have")]
     [InlineData("{\"gridSize\":{\"Width\":2,\"Height\":1},\"entities\":[{\"Template\":\"wall\",\"Position\":{\"X\":5,\"Y\":0}}]}", "(wall) at 5,0 is outside the 2x1 grid")]
     [InlineData("{\"GridSize\":{\"Width\":5000,\"Height\":2}}", "5000x2 grid is larger than")]
-    [InlineData("{\"GridSize\":{\"Width\":257,\"Height\":1}}", "257x1 grid is larger than a board may be (256x256 cells at most)")]
+    [InlineData("{\"GridSize\":{\"Width\":33,\"Height\":1}}", "33x1 grid is larger than a board may be (32x32 cells at most)")]
     [InlineData("{\"GridSize\":{\"Width\":3,\"Height\":1},\"Entities\":[{\"Template\":\"goalkeeper\",\"Speed\":3e38}]}", "entity 0 (goalkeeper) has the Speed 3E+38, outside 0 to 100")]
     [InlineData("{\"GridSize\":{\"Width\":3,\"Height\":1},\"Entities\":[{\"Template\":\"player\",\"TurnSpeed\":-1}]}", "has the TurnSpeed -1")]
     [InlineData("{\"GridSize\":{\"Width\":3,\"Height\":1},\"Entities\":[{\"Template\":\"goalkeeper\",\"Waypoints\":\"1,0;2,0\"}]}", "has the route \"1,0;2,0\", which does not read")]
@@ -65,14 +65,48 @@ public sealed class BoardReaderTests
         Assert.Equal(template.Size, template.Template.GridSize);
     }
 
-    [Fact]
-    public void A_board_at_the_limits_passes_and_one_entity_more_does_not()
+    /// <summary>
+    /// A board of <paramref name="side"/>×<paramref name="side"/> holding <paramref name="entities"/>
+    /// entities, the first <paramref name="keepers"/> of them goalkeepers walking routes of
+    /// <paramref name="points"/> points along their row; as a stage schema or a grid template.
+    /// </summary>
+    private static string Sized(bool template, int width, int height, int entities, int keepers = 0, int points = 0)
     {
-        string Walls(int count) => "{\"GridDimensions\":{\"Width\":256,\"Height\":256},\"Entities\":[" +
-            string.Join(',', Enumerable.Range(0, count).Select(i => $"{{\"Type\":\"Wall\",\"Position\":{{\"X\":{i % 256},\"Y\":{i / 256}}}}}")) + "]}";
+        string Route(int y) => string.Join(';', Enumerable.Range(0, points).Select(i => $"{i % width},{y},0"));
+        var items = Enumerable.Range(0, entities).Select(i =>
+        {
+            var (x, y) = (i % width, i / width % height);
+            var keeper = i < keepers;
+            return template
+                ? $"{{\"Template\":\"{(keeper ? "goalkeeper" : "wall")}\",\"Position\":{{\"X\":{x},\"Y\":{y}}}{(keeper && points > 0 ? $",\"Waypoints\":\"{Route(y)}\"" : "")}}}"
+                : $"{{\"Type\":\"{(keeper ? "MovingEnemy" : "Wall")}\",\"Position\":{{\"X\":{x},\"Y\":{y}}}" +
+                  (keeper && points > 0 ? $",\"Characteristics\":[{{\"Name\":\"WayPoints\",\"Attributes\":[{{\"Name\":\"Waypoint\",\"Value\":\"{Route(y)}\"}}]}}]" : "") + "}";
+        });
+        return $"{{\"{(template ? "GridSize" : "GridDimensions")}\":{{\"Width\":{width},\"Height\":{height}}},\"Entities\":[{string.Join(',', items)}]}}";
+    }
 
-        Assert.True(BoardReader.Parse(Walls(BoardLimits.MaxEntities), "full.json").IsValid);
-        Assert.Contains("20001 entities are more than a board may hold (20000)", BoardReader.Parse(Walls(BoardLimits.MaxEntities + 1), "over.json").Error);
+    [Theory]
+    // At every limit a board loads; one past it is refused, naming the limit.
+    [InlineData(false, 32, 32, 256, 16, 64, null)]
+    [InlineData(true, 32, 32, 256, 16, 64, null)]
+    [InlineData(false, 33, 32, 1, 0, 0, "a 33x32 grid is larger than a board may be (32x32 cells at most)")]
+    [InlineData(true, 32, 33, 1, 0, 0, "a 32x33 grid is larger than a board may be (32x32 cells at most)")]
+    [InlineData(false, 32, 32, 257, 0, 0, "257 entities are more than a board may hold (256 at most)")]
+    [InlineData(true, 32, 32, 257, 0, 0, "257 entities are more than a board may hold (256 at most)")]
+    [InlineData(false, 32, 32, 20, 17, 2, "17 goalkeepers are more than a board may hold (16 at most)")]
+    // A keeper counts whether or not it has a route of its own.
+    [InlineData(true, 32, 32, 20, 17, 0, "17 goalkeepers are more than a board may hold (16 at most)")]
+    [InlineData(false, 32, 32, 1, 1, 65, "entity 0 (MovingEnemy) has a route of 65 points, more than a route may have (64 at most)")]
+    [InlineData(true, 32, 32, 1, 1, 65, "entity 0 (goalkeeper) has a route of 65 points, more than a route may have (64 at most)")]
+    public void A_board_at_each_limit_loads_and_one_past_it_is_refused_naming_the_limit(bool template, int width, int height, int entities, int keepers, int points, string? refusal)
+    {
+        var read = BoardReader.Parse(Sized(template, width, height, entities, keepers, points), "limits.json", Catalogue);
+        if (refusal is null)
+        {
+            Assert.True(read.IsValid, read.Error);
+            Assert.Equal(entities, read.Board!.EntityCount);
+        }
+        else Assert.Equal($"limits.json: {refusal}", read.Error);
     }
 
     [Fact]

@@ -107,6 +107,9 @@ public static class BoardReader
         schema.Entities ??= new List<SerializationContainer.Entity>();
 
         if (CheckSize(schema.GridDimensions, schema.Entities.Count) is { } sizeProblem) return BoardReadResult.Fail(source, sizeProblem);
+        var keepers = schema.Entities.Count(e => e is not null && (e.Type == SerializableEntityType.MovingEnemy
+            || (e.Characteristics?.Any(c => c?.Name == "WayPoints") ?? false)));
+        if (CheckKeepers(keepers) is { } keeperProblem) return BoardReadResult.Fail(source, keeperProblem);
         for (var i = 0; i < schema.Entities.Count; i++)
         {
             var e = schema.Entities[i];
@@ -140,6 +143,12 @@ public static class BoardReader
 
         if (CheckSize(template.GridSize, template.Entities.Count) is { } sizeProblem) return BoardReadResult.Fail(source, sizeProblem);
         var known = catalogue?.Entities.Select(x => x.Template.Name).ToHashSet(StringComparer.Ordinal);
+        // A keeper is known by its template's class where there is a catalogue, by the shipped name where not.
+        bool IsKeeper(GridTemplateEntity? e) => e is not null && (e.Waypoints is not null
+            || (catalogue?.Entities.FirstOrDefault(x => x.Template.Name == e.Template)?.Template.ControllerType is { } type
+                ? type.IsAssignableTo(typeof(Game.Entity.IWayPointProvider))
+                : e.Template == "goalkeeper"));
+        if (CheckKeepers(template.Entities.Count(IsKeeper)) is { } keeperProblem) return BoardReadResult.Fail(source, keeperProblem);
         for (var i = 0; i < template.Entities.Count; i++)
         {
             var e = template.Entities[i];
@@ -165,9 +174,13 @@ public static class BoardReader
         if (size.Width > BoardLimits.MaxSide || size.Height > BoardLimits.MaxSide || (long)size.Width * size.Height > BoardLimits.MaxCells)
             return $"a {size.Width}x{size.Height} grid is larger than a board may be ({BoardLimits.MaxSide}x{BoardLimits.MaxSide} cells at most)";
         if (entities > BoardLimits.MaxEntities)
-            return $"{entities} entities are more than a board may hold ({BoardLimits.MaxEntities})";
+            return $"{entities} entities are more than a board may hold ({BoardLimits.MaxEntities} at most)";
         return null;
     }
+
+    private static string? CheckKeepers(int keepers) => keepers > BoardLimits.MaxKeepers
+        ? $"{keepers} goalkeepers are more than a board may hold ({BoardLimits.MaxKeepers} at most)"
+        : null;
 
     private static string? CheckCell(GridSize size, GridPosition p, int index, string what) =>
         p.X < 0 || p.Y < 0 || p.X >= size.Width || p.Y >= size.Height
@@ -198,6 +211,8 @@ public static class BoardReader
     private static string? CheckRoute(GridSize size, string route, int index, string entity)
     {
         if (!new WaypointSerializer().TryDeserialize(route, out var value) || value is not GridPosition[] points) return null;
+        if (points.Length > BoardLimits.MaxRoutePoints)
+            return $"entity {index} ({Excerpt.Of(entity, 32)}) has a route of {points.Length} points, more than a route may have ({BoardLimits.MaxRoutePoints} at most)";
         var undefined = GridPosition.Undefined;
         foreach (var p in points)
         {

@@ -1,4 +1,5 @@
 using System.Collections.Immutable;
+using Game.Boards;
 using Game.Grid;
 
 namespace Kickslide.Editor;
@@ -6,8 +7,8 @@ namespace Kickslide.Editor;
 /// <summary>A board as the editor holds it: its size and its entities in authored order. Immutable.</summary>
 public sealed class EditorBoard
 {
-    /// <summary>The largest board the editor makes or resizes to, each way.</summary>
-    public const int MaxSide = 32;
+    /// <summary>The largest board the editor makes or resizes to, each way: any board's.</summary>
+    public const int MaxSide = BoardLimits.MaxSide;
 
     public EditorBoard(GridSize size, IEnumerable<EditorEntity>? entities = null)
     {

@@ -1,6 +1,7 @@
 using System.Collections.Immutable;
 using System.Text;
 using Engine;
+using Game.Boards;
 using Game.Grid;
 
 namespace Kickslide.Editor;
@@ -17,11 +18,23 @@ public static class ShareCode
     public const string Prefix = "KS";
     public const int Version = 1;
 
-    /// <summary>Anything longer is not a code we wrote; refused before decoding.</summary>
-    public const int MaxLength = 1 << 16;
+    /// <summary>
+    /// The longest code of a board within <see cref="BoardLimits"/>: every entity of a named
+    /// template with the longest name and every override, every keeper with the longest route.
+    /// Anything longer is not a code we wrote and is refused before decoding; a board the reader
+    /// takes always has a code that loads.
+    /// </summary>
+    public static int MaxLength { get; } = LongestCode();
 
-    /// <summary>The largest board a code may describe, each way (as the board reader allows).</summary>
-    public const int MaxSide = 4096;
+    private static int LongestCode()
+    {
+        static int VarintBytes(long v) => v < 1 << 7 ? 1 : v < 1 << 14 ? 2 : v < 1 << 21 ? 3 : v < 1 << 28 ? 4 : 5;
+        var entity = 2 + ContentStore.MaxNameLength + 1 + 2 * VarintBytes(BoardLimits.MaxSide - 1) + 3 * 4;
+        var route = VarintBytes(BoardLimits.MaxRoutePoints) + BoardLimits.MaxRoutePoints * VarintBytes(BoardLimits.MaxCells);
+        var bytes = 1 + 2 * VarintBytes(BoardLimits.MaxSide) + VarintBytes(BoardLimits.MaxEntities)
+                    + BoardLimits.MaxEntities * entity + BoardLimits.MaxKeepers * route + 4;
+        return $"{Prefix}{Version}.".Length + (bytes * 4 + 2) / 3;
+    }
 
     // The order is the format: never reorder, only append.
     private static readonly string[] Kinds =
@@ -111,12 +124,14 @@ public static class ShareCode
         if (r.Byte() != Version) throw new FormatException("the board code's contents are of another version");
         var width = r.Varint();
         var height = r.Varint();
-        if (width is < 1 or > MaxSide || height is < 1 or > MaxSide)
-            throw new FormatException($"the board code describes a {width}x{height} board; each side must be 1 to {MaxSide} cells");
+        if (width is < 1 or > BoardLimits.MaxSide || height is < 1 or > BoardLimits.MaxSide)
+            throw new FormatException($"the board code describes a {width}x{height} board; each side must be 1 to {BoardLimits.MaxSide} cells");
         var size = new GridSize(width, height);
         var count = r.Varint();
-        if (count > (long)width * height * 4 || count > 1 << 20) throw new FormatException("the board code holds more entities than its board can");
+        if (count > BoardLimits.MaxEntities)
+            throw new FormatException($"the board code holds {count} entities, more than a board may hold ({BoardLimits.MaxEntities} at most)");
         var entities = new List<EditorEntity>(count);
+        var routes = 0;
         for (var i = 0; i < count; i++)
         {
             var kind = r.Byte();
@@ -139,8 +154,12 @@ public static class ShareCode
             if ((meta & HasValue) != 0) entity = entity with { Value = r.Float() };
             if ((meta & HasRoute) != 0)
             {
+                if (++routes > BoardLimits.MaxKeepers)
+                    throw new FormatException($"the board code has more goalkeepers' routes than a board may hold ({BoardLimits.MaxKeepers} at most)");
                 var points = r.Varint();
-                if (points is < 1 or > 4096) throw new FormatException("the board code has a route of a length this game does not take");
+                if (points < 1) throw new FormatException("the board code has an empty route");
+                if (points > BoardLimits.MaxRoutePoints)
+                    throw new FormatException($"the board code has a route of {points} points, more than a route may have ({BoardLimits.MaxRoutePoints} at most)");
                 var route = ImmutableArray.CreateBuilder<GridPosition>(points);
                 for (var p = 0; p < points; p++)
                 {
