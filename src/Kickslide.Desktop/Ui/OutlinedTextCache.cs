@@ -14,6 +14,12 @@ namespace Kickslide.Desktop.Ui;
 /// The texture holds colour already multiplied by coverage, and is laid over the screen as such:
 /// the result is the copies drawn one over the other, to within rounding. A label is cached only
 /// once it has looked the same for two frames running: one that moves or fades is drawn directly.
+///
+/// A label is drawn into a render texture and then copied into a plain texture, and the render
+/// texture freed. Drawing from a texture that is still a framebuffer's made the software renderer
+/// finish the frame's scene then and there at the first such label of every frame: the main
+/// thread waited about as long as the 3D part took to rasterise, and the frame was split in two
+/// passes over the window's samples.
 /// </summary>
 internal sealed class OutlinedTextCache : IDisposable
 {
@@ -36,9 +42,9 @@ internal sealed class OutlinedTextCache : IDisposable
 
     private readonly record struct Key(uint Texture, string Text, float Size, float Spacing, uint Fill, uint Outline, float Offset, float FracX, float FracY);
 
-    private sealed class Entry(RenderTexture2D target, int margin)
+    private sealed class Entry(Texture2D texture, int margin)
     {
-        public RenderTexture2D Target { get; } = target;
+        public Texture2D Texture { get; } = texture;
         public int Margin { get; } = margin;
         public long LastShown { get; set; }
     }
@@ -59,7 +65,7 @@ internal sealed class OutlinedTextCache : IDisposable
             if (_frame - entry.LastShown >= IdleFrames) _stale.Add(key);
         foreach (var key in _stale)
         {
-            Raylib.UnloadRenderTexture(_entries[key].Target);
+            Raylib.UnloadTexture(_entries[key].Texture);
             _entries.Remove(key);
         }
         _stale.Clear();
@@ -84,7 +90,7 @@ internal sealed class OutlinedTextCache : IDisposable
             _entries[key] = entry;
         }
         entry.LastShown = _frame;
-        var t = entry.Target.Texture;
+        var t = entry.Texture;
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         Raylib.DrawTextureRec(t, new Rectangle(0, 0, t.Width, -t.Height), new Vector2(x - entry.Margin, y - entry.Margin), Color.White);
         Raylib.EndBlendMode();
@@ -102,7 +108,6 @@ internal sealed class OutlinedTextCache : IDisposable
         var height = (int)MathF.Ceiling(measured.Y) + 2 * margin + 1;
         var target = Raylib.LoadRenderTexture(width, height);
         if (!Raylib.IsRenderTextureValid(target)) return null;
-        Raylib.SetTextureFilter(target.Texture, TextureFilter.Point);
 
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
@@ -118,12 +123,20 @@ internal sealed class OutlinedTextCache : IDisposable
         Raylib.DrawTextEx(font, text, at, key.Size, key.Spacing, fill);
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
-        return new Entry(target, margin);
+        // The copy keeps the render texture's rows as they are (bottom up), so it is laid on flipped as that was.
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        Raylib.UnloadRenderTexture(target);
+        if (!Raylib.IsImageValid(image)) return null;
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        if (!Raylib.IsTextureValid(texture)) return null;
+        Raylib.SetTextureFilter(texture, TextureFilter.Point);
+        return new Entry(texture, margin);
     }
 
     public void Dispose()
     {
-        foreach (var entry in _entries.Values) Raylib.UnloadRenderTexture(entry.Target);
+        foreach (var entry in _entries.Values) Raylib.UnloadTexture(entry.Texture);
         _entries.Clear();
     }
 }
