@@ -9,8 +9,11 @@ namespace Engine;
 /// </summary>
 public static class AtomicFile
 {
-    /// <summary>Writes <paramref name="text"/> as UTF-8 without a byte-order mark; false, with a one-line reason, when it cannot.</summary>
-    public static bool TryWriteText(string path, string text, out string error)
+    /// <summary>
+    /// Writes <paramref name="text"/> as UTF-8 without a byte-order mark; false, with a one-line
+    /// reason, when it cannot. With <paramref name="backup"/>, the file replaced is kept there.
+    /// </summary>
+    public static bool TryWriteText(string path, string text, out string error, string? backup = null)
     {
         // A fresh name, created exclusively: a file or a link already at a fixed ".tmp" name would
         // otherwise be opened and written through.
@@ -25,7 +28,8 @@ public static class AtomicFile
                 stream.Write(new UTF8Encoding(encoderShouldEmitUTF8Identifier: false).GetBytes(text));
                 stream.Flush(flushToDisk: true);
             }
-            File.Move(temp, path, overwrite: true);
+            if (backup is not null && File.Exists(path)) File.Replace(temp, path, backup, ignoreMetadataErrors: true);
+            else File.Move(temp, path, overwrite: true);
             error = "";
             return true;
         }

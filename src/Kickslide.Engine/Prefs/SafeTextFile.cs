@@ -1,11 +1,10 @@
-using System.Text;
-
 namespace Engine.Prefs;
 
 /// <summary>
 /// A small text file of the player's own, written as the preferences are: into a temporary file
 /// created exclusively and flushed to disk, then renamed over the old one, whose last version is
 /// kept as NAME.bak. A kill at any moment leaves the old file or the new one, never half of one.
+/// Read as every file the game reads: only a regular file, its size counted while reading.
 /// </summary>
 public static class SafeTextFile
 {
@@ -14,42 +13,27 @@ public static class SafeTextFile
     /// <summary>Writes <paramref name="text"/>; false (and a log line) when the folder refuses it, the old file kept.</summary>
     public static bool Write(string path, string text)
     {
-        string? temp = null;
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            temp = path + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp";
-            using (var tmp = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                tmp.Write(new UTF8Encoding(false).GetBytes(text));
-                tmp.Flush(flushToDisk: true);
-            }
-            if (File.Exists(path)) File.Replace(temp, path, path + BackupExtension, ignoreMetadataErrors: true);
-            else File.Move(temp, path);
-            temp = null;
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Could not save {path}: {e.Message}");
-            return false;
-        }
-        finally
-        {
-            if (temp is not null)
-            {
-                try { File.Delete(temp); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-            }
-        }
+        if (AtomicFile.TryWriteText(path, text, out var error, path + BackupExtension)) return true;
+        Log.Error($"Could not save {path}: {error}");
+        return false;
     }
 
-    /// <summary>The file's text, or null when there is none (or it cannot be read, with a log line).</summary>
+    /// <summary>
+    /// The file's text, or null when there is none; what cannot be read (a FIFO, a device, a file
+    /// past the small-file cap) is set aside with a log line and reads as none.
+    /// </summary>
     public static string? Read(string path)
     {
+        if (FileKind.Of(path) == EntryKind.Missing) return null;
         try
         {
-            return File.Exists(path) ? File.ReadAllText(path) : null;
+            return BoundedFile.ReadText(path, BoundedFile.SmallFileBytes);
+        }
+        catch (UnreadableFileException e)
+        {
+            Log.Error(e.Message);
+            MoveAside(path);
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -61,16 +45,7 @@ public static class SafeTextFile
     /// <summary>Moves a damaged file aside to a free ".corrupt" name, so the next save does not bury it.</summary>
     public static void MoveAside(string path)
     {
-        try
-        {
-            var aside = path + ".corrupt";
-            for (var n = 1; File.Exists(aside); n++) aside = $"{path}.corrupt{n}";
-            File.Move(path, aside);
-            Log.Warning($"{path} is damaged: kept as {aside}.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Could not move the damaged {path} aside: {e.Message}");
-        }
+        if (BoundedFile.SetAside(path) is { } aside) Log.Warning($"{path} is damaged: kept as {aside}.");
+        else Log.Error($"Could not move the damaged {path} aside.");
     }
 }

@@ -80,6 +80,18 @@ public sealed class ShelfStoreTests : IDisposable
     }
 
     [Fact]
+    public async Task A_fifo_in_the_shelf_s_place_is_set_aside_and_read_as_no_shelf_without_waiting()
+    {
+        Directory.CreateDirectory(_dir);
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", FilePath)) mkfifo.WaitForExit();
+        // A FIFO opened for reading waits for a writer: the shelf must not open it at all.
+        Assert.Equal(0, await Task.Run(() => Open().Entries.Count).WaitAsync(TimeSpan.FromSeconds(10)));
+        Assert.Single(Directory.GetFiles(_dir, ShelfStore.FileName + ".corrupt*"));
+        Assert.Null(Open().AddCode(Winnable));
+        Assert.Single(Open().Entries);
+    }
+
+    [Fact]
     public void A_win_on_the_shelf_keeps_its_medal_under_the_board_s_own_name()
     {
         var prefs = new MemoryPreferences();
