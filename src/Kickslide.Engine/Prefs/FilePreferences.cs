@@ -179,7 +179,7 @@ public sealed class FilePreferences : IPreferences
         if (story.Count > 0) Log.Warning($"Preferences: {string.Join("; ", story)}; starting from defaults.");
     }
 
-    private static string Damaged(string path, string reason) => SetAside(path) is { } aside
+    private static string Damaged(string path, string reason) => BoundedFile.SetAside(path) is { } aside
         ? $"{path} is damaged ({reason}), kept as {aside}"
         : $"{path} is damaged ({reason}) and could not be moved aside";
 
@@ -221,24 +221,6 @@ public sealed class FilePreferences : IPreferences
         int n;
         while (bytes.Length <= PreferencesReader.MaxFileBytes && (n = stream.Read(chunk, 0, chunk.Length)) > 0) bytes.Write(chunk, 0, n);
         return bytes.ToArray();
-    }
-
-    /// <summary>Moves what stands at <paramref name="path"/> to a free ".corrupt" name; that name, or null when it could not be moved.</summary>
-    private static string? SetAside(string path)
-    {
-        var aside = path + ".corrupt";
-        for (var n = 1; FileKind.Taken(aside); n++) aside = $"{path}.corrupt{n}";
-        try
-        {
-            if (Directory.Exists(path) && new FileInfo(path).LinkTarget is null) Directory.Move(path, aside);
-            else File.Move(path, aside);
-            return aside;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Debug($"Could not move {path} aside: {e.Message}");
-            return null;
-        }
     }
 
     private sealed record SavedFile(int version, Dictionary<string, int> ints, Dictionary<string, string> strings)

@@ -147,28 +147,8 @@ public static class StageChecks
     };
 
     /// <summary>Turns of the line in which some ball moved, and turns that only walked.</summary>
-    public static (int BallTurns, int Walks) BallTurns(BoardModel start, IReadOnlyList<LineStep> line)
-    {
-        var sim = start.Clone();
-        var balls = sim.Balls;
-        int moved = 0, walks = 0;
-        foreach (var s in line)
-        {
-            if (sim.IsOver) break;
-            if (s.IsWait)
-            {
-                sim.RunFrames(s.WaitFrames);
-                continue;
-            }
-            var before = balls.Select(sim.EntityAt).Select(b => (b.Attached, b.X, b.Y)).ToArray();
-            sim.Swipe(s.Dx, s.Dy);
-            sim.Settle();
-            var after = balls.Select(sim.EntityAt).Select(b => (b.Attached, b.X, b.Y)).ToArray();
-            if (before.SequenceEqual(after)) walks++;
-            else moved++;
-        }
-        return (moved, walks);
-    }
+    public static (int BallTurns, int Walks) BallTurns(BoardModel start, IReadOnlyList<LineStep> line) =>
+        Kickslide.Daily.StageProof.BallTurns(start, line);
 
     /// <summary>Share of seeded random plays (each swipe at the first idle frame) that win.</summary>
     public static double RandomWinShare(BoardModel start, CheckOptions options)

@@ -5,6 +5,7 @@ using Game.Grid;
 using Game.Templates;
 using Game.UI;
 using Game.View;
+using Kickslide.Editor;
 
 namespace Kickslide.App;
 
@@ -73,38 +74,17 @@ public sealed class PieceDemos(ContentStore content) : IPieceDemos
     /// <summary>A grid template of a text board (the rows above), every piece made from its entity template.</summary>
     public static GridTemplate Template(string[] rows, string? route)
     {
-        var height = rows.Length;
-        var template = new GridTemplate { Name = "", GridSize = new GridSize(rows.Max(r => r.Length), height) };
-        for (var row = 0; row < height; row++)
+        var template = BoardFormats.ToTemplate(BoardText.Parse(rows));
+        // On a card the keeper walks its route from facing the pitch, and the referee faces the player
+        // who runs at him from the left.
+        foreach (var e in template.Entities)
         {
-            var y = height - 1 - row;
-            for (var x = 0; x < rows[row].Length; x++)
+            if (e.Template == "goalkeeper")
             {
-                var (name, dx, dy) = rows[row][x] switch
-                {
-                    '#' => ("wall", 0, 1),
-                    'P' => ("player", 0, 1),
-                    'B' => ("ball", 0, 1),
-                    'G' => ("goal", 0, -1),
-                    'K' => ("goalkeeper", 0, -1),
-                    'X' => ("red_referee", -1, 0),
-                    'C' => ("coin", 0, 1),
-                    'o' => ("infield_obstacle", 0, 1),
-                    '>' => ("enemy", 1, 0),
-                    '<' => ("enemy", -1, 0),
-                    '^' => ("enemy", 0, 1),
-                    'v' => ("enemy", 0, -1),
-                    _ => ((string?)null, 0, 0),
-                };
-                if (name is null) continue;
-                template.Entities.Add(new GridTemplateEntity
-                {
-                    Template = name,
-                    Position = new GridPosition(x, y),
-                    Direction = new GridPosition(dx, dy),
-                    Waypoints = name == "goalkeeper" ? route : null,
-                });
+                e.Direction = new GridPosition(0, -1);
+                e.Waypoints = route;
             }
+            else if (e.Template == "red_referee") e.Direction = new GridPosition(-1, 0);
         }
         return template;
     }

@@ -43,7 +43,7 @@ public sealed record StageProof(int? Par, int? FairPar, string? Line, IReadOnlyL
         if (strict)
         {
             failures.AddRange(IdlePieces(bench, board, par));
-            var ballTurns = BallTurns(model, line);
+            var ballTurns = BallTurns(model, line).BallTurns;
             if (ballTurns < minBallTurns) failures.Add($"only {ballTurns} turn(s) move a ball");
             var wins = RandomWins(model);
             // Integers only: the verdict must not hang on how a platform rounds.
@@ -89,12 +89,12 @@ public sealed record StageProof(int? Par, int? FairPar, string? Line, IReadOnlyL
         return r.Outcome == SolveOutcome.Solved ? r.Par : r.Outcome == SolveOutcome.Unsolvable ? null : int.MaxValue;
     }
 
-    /// <summary>Turns of the line in which some ball moved.</summary>
-    public static int BallTurns(BoardModel start, IReadOnlyList<LineStep> line)
+    /// <summary>Turns of the line in which some ball moved, and turns that only walked.</summary>
+    public static (int BallTurns, int Walks) BallTurns(BoardModel start, IReadOnlyList<LineStep> line)
     {
         var sim = start.Clone();
         var balls = sim.Balls;
-        var moved = 0;
+        int moved = 0, walks = 0;
         foreach (var s in line)
         {
             if (sim.IsOver) break;
@@ -106,9 +106,10 @@ public sealed record StageProof(int? Par, int? FairPar, string? Line, IReadOnlyL
             var before = balls.Select(sim.EntityAt).Select(b => (b.Attached, b.X, b.Y)).ToArray();
             sim.Swipe(s.Dx, s.Dy);
             sim.Settle();
-            if (!before.SequenceEqual(balls.Select(sim.EntityAt).Select(b => (b.Attached, b.X, b.Y)))) moved++;
+            if (before.SequenceEqual(balls.Select(sim.EntityAt).Select(b => (b.Attached, b.X, b.Y)))) walks++;
+            else moved++;
         }
-        return moved;
+        return (moved, walks);
     }
 
     /// <summary>How many of the seeded random hands (each swipe at the first idle frame) win.</summary>
